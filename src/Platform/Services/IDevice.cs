@@ -1,0 +1,20 @@
+namespace HazardSprint.Platform.Services;
+
+/// <summary>Services of the machine the game runs on.</summary>
+public interface IDevice
+{
+    /// <summary>A short haptic nudge (gamepad rumble or a camera nudge on the desktop).</summary>
+    void Vibrate();
+
+    /// <summary>Opens an http or https address with the system's handler; anything else is refused and logged.</summary>
+    void OpenUrl(string address);
+
+    /// <summary>Asks the game to quit normally at the end of the frame.</summary>
+    void Quit();
+
+    /// <summary>True when the internet was reachable at the last check (checked off the frame loop).</summary>
+    bool IsInternetReachable { get; }
+
+    /// <summary>Writes the next drawn frame to a PNG file at the given multiple of the window size.</summary>
+    void CaptureScreenshot(string path, int superSize = 1);
+}
