@@ -1,0 +1,107 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using HazardSprint.Platform.Events;
+
+namespace HazardSprint.Platform.Core;
+
+/// <summary>
+/// The scene fields of a component or record type: public instance fields (unless marked
+/// <see cref="NotSceneDataAttribute"/>) and non-public ones marked <see cref="SceneFieldAttribute"/>.
+/// Worked out once per type and shared by the scene loader and the object copier.
+/// </summary>
+internal sealed class FieldSchema
+{
+    private static readonly ConcurrentDictionary<Type, FieldSchema> Cache = new();
+
+    private FieldSchema(Type type, FieldSlot[] slots, Func<object> create)
+    {
+        Type = type;
+        Slots = slots;
+        Create = create;
+        ByName = slots.ToDictionary(s => s.Name, StringComparer.Ordinal);
+    }
+
+    public Type Type { get; }
+    public FieldSlot[] Slots { get; }
+    public Dictionary<string, FieldSlot> ByName { get; }
+    /// <summary>Makes a new instance with the type's own defaults.</summary>
+    public Func<object> Create { get; }
+
+    public static FieldSchema For(Type type) => Cache.GetOrAdd(type, Build);
+
+    public static FieldKind KindOf(Type t)
+    {
+        if (t == typeof(GameObject)) return FieldKind.GameObject;
+        if (t == typeof(Transform)) return FieldKind.Transform;
+        if (typeof(Component).IsAssignableFrom(t)) return FieldKind.Component;
+        if (t == typeof(CustomEvents)) return FieldKind.Events;
+        if (t.IsArray) return FieldKind.Array;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return FieldKind.List;
+        if (t.IsValueType || t == typeof(string) || typeof(ISharedAsset).IsAssignableFrom(t) || t.IsInterface || t.IsAbstract || typeof(Delegate).IsAssignableFrom(t))
+            return FieldKind.Value;
+        return FieldKind.Record;
+    }
+
+    private static FieldSchema Build(Type type)
+    {
+        var slots = new List<FieldSlot>();
+        var chain = new Stack<Type>();
+        for (var t = type; t is not null && t != typeof(object) && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
+            chain.Push(t);
+        foreach (var t in chain)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                bool scene = f.IsPublic ? f.GetCustomAttribute<NotSceneDataAttribute>() is null : f.GetCustomAttribute<SceneFieldAttribute>() is not null;
+                if (!scene) continue;
+                slots.Add(MakeSlot(f));
+            }
+        }
+        return new FieldSchema(type, slots.ToArray(), MakeFactory(type));
+    }
+
+    private static FieldSlot MakeSlot(FieldInfo f)
+    {
+        var kind = KindOf(f.FieldType);
+        Type? elem = kind switch
+        {
+            FieldKind.Array => f.FieldType.GetElementType(),
+            FieldKind.List => f.FieldType.GetGenericArguments()[0],
+            _ => null,
+        };
+        var obj = Expression.Parameter(typeof(object), "o");
+        var val = Expression.Parameter(typeof(object), "v");
+        var typed = Expression.Convert(obj, f.DeclaringType!);
+        var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(Expression.Field(typed, f), typeof(object)), obj).Compile();
+        var set = Expression.Lambda<Action<object, object?>>(
+            Expression.Assign(Expression.Field(typed, f), Expression.Convert(val, f.FieldType)), obj, val).Compile();
+        Action<object, object>? copy = null;
+        if (kind == FieldKind.Value)
+        {
+            var src = Expression.Parameter(typeof(object), "s");
+            var dst = Expression.Parameter(typeof(object), "d");
+            copy = Expression.Lambda<Action<object, object>>(
+                Expression.Assign(Expression.Field(Expression.Convert(dst, f.DeclaringType!), f),
+                    Expression.Field(Expression.Convert(src, f.DeclaringType!), f)), src, dst).Compile();
+        }
+        return new FieldSlot
+        {
+            Field = f,
+            Kind = kind,
+            ElementType = elem,
+            ElementKind = elem is null ? FieldKind.Value : KindOf(elem),
+            Get = get,
+            Set = set,
+            CopyValue = copy,
+        };
+    }
+
+    private static Func<object> MakeFactory(Type type)
+    {
+        if (type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)
+            return () => throw new InvalidOperationException($"{type.Name} cannot be made from scene data: it needs a public parameterless constructor.");
+        return Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(type), typeof(object))).Compile();
+    }
+}

@@ -1,0 +1,20 @@
+using System.Reflection;
+
+namespace HazardSprint.Platform.Core;
+
+/// <summary>One scene field of a type, with fast accessors compiled once.</summary>
+internal sealed class FieldSlot
+{
+    public required FieldInfo Field { get; init; }
+    public required FieldKind Kind { get; init; }
+    /// <summary>For arrays and lists: the element type and its kind.</summary>
+    public Type? ElementType { get; init; }
+    public FieldKind ElementKind { get; init; }
+    public required Func<object, object?> Get { get; init; }
+    public required Action<object, object?> Set { get; init; }
+    /// <summary>Copies the field from one instance to another without boxing (value kinds only).</summary>
+    public Action<object, object>? CopyValue { get; init; }
+
+    public string Name => Field.Name;
+    public Type Type => Field.FieldType;
+}

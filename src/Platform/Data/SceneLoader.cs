@@ -1,0 +1,467 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Events;
+using HazardSprint.Platform.Rendering;
+
+namespace HazardSprint.Platform.Data;
+
+/// <summary>
+/// Reads scene files (JSON) into a <see cref="SceneDefinition"/>. A file lists objects (name, id, tag, layer,
+/// active, position, rotation in Euler degrees, scale, components with field values, children), may include
+/// other object files, and may place copies of templates with overrides. References are strings:
+/// "@id" or "@id/Child/Path" for an object by id, "#template" for a template, "$material" for a material.
+/// Everything is checked at load; a fault stops the load with the file, object path and field.
+/// </summary>
+public sealed class SceneLoader
+{
+    private readonly string _contentRoot;
+    private readonly Dictionary<string, Type> _componentTypes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _templatesLoading = new(StringComparer.Ordinal);
+    private readonly List<Pending> _pending = new();
+
+    private sealed record Pending(Scope Scope, string File, GameObject Owner, Component Component, JsonElement Fields);
+
+    private sealed class Scope
+    {
+        public readonly Dictionary<string, GameObject> Ids = new(StringComparer.Ordinal);
+    }
+
+    /// <summary>A loader reading under <paramref name="contentRoot"/>, knowing the component types of <paramref name="assemblies"/>.</summary>
+    public SceneLoader(string contentRoot, params Assembly[] assemblies)
+    {
+        _contentRoot = contentRoot;
+        foreach (var asm in assemblies.Append(typeof(SceneLoader).Assembly).Distinct())
+        {
+            foreach (var t in asm.GetTypes())
+            {
+                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t)) continue;
+                if (_componentTypes.TryGetValue(t.Name, out var other) && other != t)
+                    throw new InvalidOperationException($"Two component types are named {t.Name}: {other.FullName} and {t.FullName}.");
+                _componentTypes[t.Name] = t;
+            }
+        }
+    }
+
+    /// <summary>The materials defined so far, by name.</summary>
+    public IReadOnlyDictionary<string, Material> Materials => _materials;
+
+    /// <summary>Loads a scene file (path relative to the content root).</summary>
+    public SceneDefinition LoadScene(string file)
+    {
+        var scope = new Scope();
+        var roots = new List<GameObject>();
+        using var doc = Parse(file);
+        var root = doc.RootElement;
+        if (root.TryGetProperty("materials", out var mats)) ReadMaterials(file, mats);
+        if (root.TryGetProperty("materialFiles", out var matFiles))
+        {
+            foreach (var mf in matFiles.EnumerateArray())
+            {
+                using var md = Parse(mf.GetString()!);
+                ReadMaterials(mf.GetString()!, md.RootElement.GetProperty("materials"));
+            }
+        }
+        if (!root.TryGetProperty("objects", out var objects))
+            throw new SceneDataException(file, "/", null, "a scene file needs an \"objects\" list");
+        foreach (var o in objects.EnumerateArray()) roots.Add(ReadObject(file, scope, o, null, "/"));
+        ResolvePending();
+        var templates = new Dictionary<string, GameObject>(_templates);
+        return new SceneDefinition(roots, templates);
+    }
+
+    /// <summary>The template with a name (file content/templates/NAME.json), loading it on first use.</summary>
+    public GameObject GetTemplate(string name, string fromFile = "?", string fromPath = "?")
+    {
+        if (_templates.TryGetValue(name, out var t)) return t;
+        if (!_templatesLoading.Add(name))
+            throw new SceneDataException(fromFile, fromPath, null, $"template '{name}' includes itself");
+        var file = $"templates/{name}.json";
+        if (!File.Exists(Path.Combine(_contentRoot, file)))
+            throw new SceneDataException(fromFile, fromPath, null, $"no template '{name}' ({file} is missing)");
+        using var doc = Parse(file);
+        if (doc.RootElement.TryGetProperty("materials", out var mats)) ReadMaterials(file, mats);
+        var scope = new Scope();
+        var element = doc.RootElement.TryGetProperty("object", out var obj) ? obj : doc.RootElement;
+        // Fields of a template resolve before anyone copies it.
+        var outer = new List<Pending>(_pending);
+        _pending.Clear();
+        var go = ReadObject(file, scope, element, null, "/");
+        ResolvePending();
+        _pending.AddRange(outer);
+        _templates[name] = go;
+        _templatesLoading.Remove(name);
+        return go;
+    }
+
+    private JsonDocument Parse(string file)
+    {
+        var full = Path.Combine(_contentRoot, file);
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllBytes(full), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new SceneDataException(file, "/", null, $"not valid JSON (line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}): {e.Message}");
+        }
+        catch (IOException e)
+        {
+            throw new SceneDataException(file, "/", null, $"cannot be read: {e.Message}");
+        }
+    }
+
+    private void ReadMaterials(string file, JsonElement mats)
+    {
+        foreach (var m in mats.EnumerateObject())
+        {
+            var color = m.Value.TryGetProperty("color", out var c) ? ParseColor(file, "materials", m.Name, c) : Color.White;
+            var mat = new Material(m.Name, color);
+            foreach (var p in m.Value.EnumerateObject())
+            {
+                if (p.Name == "color") continue;
+                var v = ParseColor(file, "materials", m.Name + "." + p.Name, p.Value);
+                mat.SetColor(p.Name, v);
+            }
+            _materials[m.Name] = mat;
+        }
+    }
+
+    private GameObject ReadObject(string file, Scope scope, JsonElement e, Transform? parent, string parentPath)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+            throw new SceneDataException(file, parentPath, null, "an object entry must be a JSON object");
+
+        if (e.TryGetProperty("include", out var inc))
+        {
+            var incFile = inc.GetString()!;
+            using var incDoc = Parse(incFile);
+            var incRoot = incDoc.RootElement.TryGetProperty("object", out var io) ? io : incDoc.RootElement;
+            return ReadObject(incFile, scope, incRoot, parent, parentPath);
+        }
+
+        GameObject go;
+        string name;
+        if (e.TryGetProperty("template", out var tpl))
+        {
+            var template = GetTemplate(tpl.GetString()!, file, parentPath);
+            go = SceneCloner.Clone(template);
+            name = e.TryGetProperty("name", out var tn) ? tn.GetString()! : template.Name;
+        }
+        else
+        {
+            name = e.TryGetProperty("name", out var n) ? n.GetString() ?? "Object" : "Object";
+            go = new GameObject(name);
+        }
+        go.Name = name;
+        string path = parentPath.EndsWith('/') ? parentPath + name : parentPath + "/" + name;
+        if (parent is not null) parent.AttachChildRaw(go.Transform);
+        ApplyObjectFields(file, scope, e, go, path);
+        return go;
+    }
+
+    /// <summary>Applies an entry's own values, components and children to an object (new, or a template copy being overridden).</summary>
+    private void ApplyObjectFields(string file, Scope scope, JsonElement e, GameObject go, string path)
+    {
+        foreach (var p in e.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "name": case "template": case "components": case "children": case "include": case "comment":
+                    break;
+                case "id":
+                    var id = p.Value.GetString()!;
+                    if (!scope.Ids.TryAdd(id, go))
+                        throw new SceneDataException(file, path, null, $"id '{id}' is used twice");
+                    break;
+                case "tag": go.Tag = p.Value.GetString() ?? ""; break;
+                case "layer": go.Layer = p.Value.GetInt32(); break;
+                case "active": go.SetActiveRaw(p.Value.GetBoolean()); break;
+                case "position": go.Transform.LocalPosition = ParseVector3(file, path, p.Name, p.Value); break;
+                case "rotation": go.Transform.LocalEulerAngles = ParseVector3(file, path, p.Name, p.Value); break;
+                case "scale":
+                    go.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number
+                        ? new Vector3(p.Value.GetSingle())
+                        : ParseVector3(file, path, p.Name, p.Value);
+                    break;
+                default:
+                    throw new SceneDataException(file, path, p.Name, "unknown object property (expected name, id, tag, layer, active, position, rotation, scale, components, children, template, include)");
+            }
+        }
+
+        if (e.TryGetProperty("components", out var comps))
+        {
+            foreach (var c in comps.EnumerateArray())
+            {
+                if (!c.TryGetProperty("type", out var typeName))
+                    throw new SceneDataException(file, path, null, "a component entry needs a \"type\"");
+                var tn = typeName.GetString()!;
+                if (!_componentTypes.TryGetValue(tn, out var type))
+                    throw new SceneDataException(file, path, null, $"unknown component type '{tn}'");
+                // On a template copy, an entry of a type the object already has overrides that component's fields.
+                var existing = go.GetComponent(type);
+                Component comp;
+                if (existing is not null && existing.GetType() == type) comp = existing;
+                else
+                {
+                    comp = (Component)FieldSchema.For(type).Create();
+                    comp.Attach(go);
+                    go.AddComponentRaw(comp);
+                }
+                _pending.Add(new Pending(scope, file, go, comp, c.Clone()));
+            }
+        }
+
+        if (e.TryGetProperty("children", out var children))
+        {
+            foreach (var ch in children.EnumerateArray())
+            {
+                // A child entry naming an existing child (of a template copy) overrides it; otherwise it adds a child.
+                if (!ch.TryGetProperty("template", out _) && !ch.TryGetProperty("include", out _) &&
+                    ch.TryGetProperty("name", out var cn) && go.Transform.Find(cn.GetString()!) is { } existingChild)
+                {
+                    ApplyObjectFields(file, scope, ch, existingChild.GameObject, path + "/" + cn.GetString());
+                    continue;
+                }
+                ReadObject(file, scope, ch, go.Transform, path);
+            }
+        }
+    }
+
+    private void ResolvePending()
+    {
+        var actions = new List<(Pending P, string Field, EventAction A)>();
+        foreach (var p in _pending)
+        {
+            var schema = FieldSchema.For(p.Component.GetType());
+            string path = p.Owner.Path;
+            foreach (var f in p.Fields.EnumerateObject())
+            {
+                if (f.Name == "type") continue;
+                if (f.Name == "enabled" && p.Component is Behaviour b)
+                {
+                    b.Enabled = f.Value.GetBoolean();
+                    continue;
+                }
+                if (!schema.ByName.TryGetValue(f.Name, out var slot))
+                    throw new SceneDataException(p.File, path, f.Name, $"{schema.Type.Name} has no scene field of that name");
+                var ctx = new Ctx(p.File, path, f.Name, p.Scope, actions, p);
+                slot.Set(p.Component, ParseValue(ctx, slot.Type, f.Value));
+            }
+        }
+        foreach (var (p, field, a) in actions)
+        {
+            var error = a.Bind();
+            if (error is not null) throw new SceneDataException(p.File, p.Owner.Path, field, error);
+        }
+        foreach (var p in _pending) p.Component.OnFieldsLoaded();
+        _pending.Clear();
+    }
+
+    private readonly record struct Ctx(string File, string Path, string Field, Scope Scope, List<(Pending, string, EventAction)> Actions, Pending Owner)
+    {
+        public SceneDataException Error(string message) => new(File, Path, Field, message);
+    }
+
+    private object? ParseValue(Ctx ctx, Type type, JsonElement v)
+    {
+        try
+        {
+            return ParseValueCore(ctx, type, v);
+        }
+        catch (SceneDataException)
+        {
+            throw;
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or KeyNotFoundException or OverflowException)
+        {
+            throw ctx.Error($"cannot read {Describe(v)} as {type.Name}: {e.Message}");
+        }
+    }
+
+    private object? ParseValueCore(Ctx ctx, Type type, JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.Null) return type.IsValueType ? Activator.CreateInstance(type) : null;
+        if (type == typeof(bool)) return v.GetBoolean();
+        if (type == typeof(int)) return v.GetInt32();
+        if (type == typeof(float)) return v.GetSingle();
+        if (type == typeof(double)) return v.GetDouble();
+        if (type == typeof(long)) return v.GetInt64();
+        if (type == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw ctx.Error("expected a text");
+        if (type.IsEnum)
+        {
+            if (v.ValueKind == JsonValueKind.Number) return Enum.ToObject(type, v.GetInt32());
+            if (Enum.TryParse(type, v.GetString(), false, out var ev)) return ev;
+            throw ctx.Error($"'{v.GetString()}' is not one of {string.Join(", ", Enum.GetNames(type))}");
+        }
+        if (type == typeof(Vector3)) return ParseVector3(ctx.File, ctx.Path, ctx.Field, v);
+        if (type == typeof(Vector2))
+        {
+            var a = Floats(ctx, v, 2);
+            return new Vector2(a[0], a[1]);
+        }
+        if (type == typeof(Vector4))
+        {
+            var a = Floats(ctx, v, 4);
+            return new Vector4(a[0], a[1], a[2], a[3]);
+        }
+        if (type == typeof(Quaternion)) return MathEx.Euler(ParseVector3(ctx.File, ctx.Path, ctx.Field, v));
+        if (type == typeof(Color)) return ParseColor(ctx.File, ctx.Path, ctx.Field, v);
+        if (type == typeof(Material))
+        {
+            var s = v.GetString() ?? "";
+            if (!s.StartsWith('$') || !_materials.TryGetValue(s[1..], out var mat))
+                throw ctx.Error($"no material '{s}' (materials are written \"$name\")");
+            return mat;
+        }
+        if (type == typeof(GameObject)) return ResolveObject(ctx, v);
+        if (type == typeof(Transform)) return ResolveObject(ctx, v).Transform;
+        if (typeof(Component).IsAssignableFrom(type))
+        {
+            var go = ResolveObject(ctx, v);
+            return go.GetComponent(type) ?? throw ctx.Error($"'{go.Path}' has no {type.Name}");
+        }
+        if (type == typeof(CustomEvents)) return ParseEvents(ctx, v);
+        if (type.IsArray)
+        {
+            var elem = type.GetElementType()!;
+            var items = v.EnumerateArray().Select(x => ParseValue(ctx, elem, x)).ToArray();
+            var arr = Array.CreateInstance(elem, items.Length);
+            for (int i = 0; i < items.Length; i++) arr.SetValue(items[i], i);
+            return arr;
+        }
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var elem = type.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(type)!;
+            foreach (var x in v.EnumerateArray()) list.Add(ParseValue(ctx, elem, x));
+            return list;
+        }
+        if (FieldSchema.KindOf(type) == FieldKind.Record)
+        {
+            if (v.ValueKind != JsonValueKind.Object) throw ctx.Error($"expected an object of {type.Name} fields");
+            var schema = FieldSchema.For(type);
+            var record = schema.Create();
+            foreach (var f in v.EnumerateObject())
+            {
+                if (!schema.ByName.TryGetValue(f.Name, out var slot))
+                    throw ctx.Error($"{type.Name} has no field '{f.Name}'");
+                slot.Set(record, ParseValue(ctx with { Field = ctx.Field + "." + f.Name }, slot.Type, f.Value));
+            }
+            return record;
+        }
+        throw ctx.Error($"fields of type {type.Name} cannot be set from scene data");
+    }
+
+    private CustomEvents ParseEvents(Ctx ctx, JsonElement v)
+    {
+        var events = new CustomEvents();
+        if (v.ValueKind != JsonValueKind.Array) throw ctx.Error("an action list is an array of {target, component, op, arg}");
+        foreach (var a in v.EnumerateArray())
+        {
+            var target = a.TryGetProperty("target", out var t) ? ResolveObject(ctx, t) : ctx.Owner.Owner;
+            var component = a.TryGetProperty("component", out var c) ? c.GetString() ?? "" : "";
+            if (!a.TryGetProperty("op", out var op)) throw ctx.Error("an action needs an \"op\"");
+            var action = new EventAction { Target = target, Component = component, Operation = op.GetString()! };
+            if (a.TryGetProperty("arg", out var arg)) action.Argument = ParseArgument(ctx, action, arg);
+            events.Actions.Add(action);
+            ctx.Actions.Add((ctx.Owner, ctx.Field, action));
+        }
+        return events;
+    }
+
+    /// <summary>Reads an action's argument as the type of the operation's one parameter.</summary>
+    private EventArgument ParseArgument(Ctx ctx, EventAction action, JsonElement arg)
+    {
+        Type? paramType = null;
+        if (action.Component is "GameObject" or "" && action.Operation == "SetActive") paramType = typeof(bool);
+        else
+        {
+            foreach (var comp in action.Target!.Components)
+            {
+                if (action.Component != "" && comp.GetType().Name != action.Component) continue;
+                var m = comp.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
+                    .FirstOrDefault(x => x.Name == action.Operation && x.GetParameters().Length == 1);
+                if (m is null) continue;
+                paramType = m.GetParameters()[0].ParameterType;
+                break;
+            }
+        }
+        if (paramType is null) throw ctx.Error($"no operation {action.Component}.{action.Operation} with one parameter on '{action.Target!.Path}'");
+        if (paramType == typeof(bool)) return EventArgument.Of(arg.GetBoolean());
+        if (paramType == typeof(int)) return EventArgument.Of(arg.GetInt32());
+        if (paramType == typeof(float)) return EventArgument.Of(arg.GetSingle());
+        if (paramType == typeof(string)) return EventArgument.Of(arg.GetString() ?? "");
+        var go = ResolveObject(ctx, arg);
+        object? value = paramType == typeof(GameObject) ? go
+            : paramType == typeof(Transform) ? go.Transform
+            : go.GetComponent(paramType) ?? throw ctx.Error($"'{go.Path}' has no {paramType.Name} for {action.Operation}");
+        return EventArgument.OfObject(value);
+    }
+
+    private GameObject ResolveObject(Ctx ctx, JsonElement v)
+    {
+        var s = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw ctx.Error("expected a reference such as \"@id\" or \"#template\"");
+        if (s.StartsWith('#')) return GetTemplate(s[1..], ctx.File, ctx.Path);
+        if (s == "@self") return ctx.Owner.Owner;
+        if (!s.StartsWith('@')) throw ctx.Error($"'{s}' is not a reference (\"@id\", \"@id/Child\", \"@self\", \"#template\")");
+        var body = s[1..];
+        int slash = body.IndexOf('/');
+        var id = slash < 0 ? body : body[..slash];
+        GameObject? go;
+        if (id == "self") go = ctx.Owner.Owner;
+        else if (!ctx.Scope.Ids.TryGetValue(id, out go)) throw ctx.Error($"no object with id '{id}'");
+        if (slash >= 0)
+        {
+            var t = go.Transform.FindPath(body[(slash + 1)..]) ?? throw ctx.Error($"'{go.Path}' has no descendant '{body[(slash + 1)..]}'");
+            go = t.GameObject;
+        }
+        return go;
+    }
+
+    private static float[] Floats(Ctx ctx, JsonElement v, int n)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) throw ctx.Error($"expected an array of {n} numbers");
+        return v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+    }
+
+    private static Vector3 ParseVector3(string file, string path, string field, JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3)
+            throw new SceneDataException(file, path, field, "expected an array of 3 numbers");
+        var a = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        return new Vector3(a[0], a[1], a[2]);
+    }
+
+    private static Color ParseColor(string file, string path, string field, JsonElement v)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            var s = v.GetString()!.TrimStart('#');
+            if ((s.Length == 6 || s.Length == 8) && uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var hex))
+            {
+                if (s.Length == 6) hex = (hex << 8) | 0xFF;
+                return Color.FromBytes((byte)(hex >> 24), (byte)(hex >> 16), (byte)(hex >> 8), (byte)hex);
+            }
+            throw new SceneDataException(file, path, field, $"'{v.GetString()}' is not a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a])");
+        }
+        if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
+        {
+            var a = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+            return new Color(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f);
+        }
+        throw new SceneDataException(file, path, field, "expected a colour (\"#RRGGBB\" or [r, g, b, a])");
+    }
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => $"\"{v.GetString()}\"",
+        JsonValueKind.Number => v.GetRawText(),
+        _ => v.ValueKind.ToString().ToLowerInvariant(),
+    };
+}

@@ -1,0 +1,25 @@
+using HazardSprint.Platform.Services;
+
+namespace HazardSprint.Platform.Loop;
+
+/// <summary>The services a runtime is built from: real ones in the game, headless or recording ones in tests.</summary>
+public sealed class GameServices
+{
+    /// <summary>The log.</summary>
+    public required ILog Log { get; init; }
+
+    /// <summary>The preferences store.</summary>
+    public required IPreferences Prefs { get; init; }
+
+    /// <summary>Input; headless runs use a scripted input.</summary>
+    public IInput Input { get; init; } = new ScriptedInput();
+
+    /// <summary>Sound; silent when there is no device.</summary>
+    public IAudio Audio { get; init; } = new SilentAudio();
+
+    /// <summary>Device services.</summary>
+    public IDevice Device { get; init; } = new HeadlessDevice();
+
+    /// <summary>Seed of the random numbers; null seeds from the clock.</summary>
+    public int? Seed { get; init; }
+}

@@ -1,0 +1,11 @@
+namespace HazardSprint.Platform.Loop;
+
+/// <summary>A runtime service the frame loop advances once per frame, after the behaviours' updates (tweens, animation).</summary>
+public interface IFrameSystem
+{
+    /// <summary>Advances by one frame of the given game time.</summary>
+    void Update(GameTime time);
+
+    /// <summary>Drops all state belonging to the scene being discarded.</summary>
+    void Reset();
+}
