@@ -1,0 +1,66 @@
+using System.Text;
+
+namespace HazardSprint.Platform.Services;
+
+/// <summary>
+/// The game's settings: store-page addresses, the internet check address, ad and mail settings.
+/// Read from settings.json and HAZARDSPRINT_* environment variables by <see cref="SettingsLoader"/>.
+/// <see cref="ToString"/> masks the mail password, so a settings object can be logged safely.
+/// </summary>
+public sealed record GameSettings
+{
+    /// <summary>The mask shown in place of a password that is set.</summary>
+    public const string SecretMask = "********";
+
+    /// <summary>The address the "rate us" button opens (the game's store page).</summary>
+    public string RateUsUrl { get; init; } = "https://hazardsprint.example/store";
+
+    /// <summary>The address the "more games" button opens.</summary>
+    public string MoreGamesUrl { get; init; } = "https://hazardsprint.example/games";
+
+    /// <summary>The address whose host is contacted to tell whether the internet is reachable.</summary>
+    public string InternetCheckUrl { get; init; } = "https://hazardsprint.example/";
+
+    /// <summary>The game id at the ad network; empty when ads are not set up.</summary>
+    public string AdGameId { get; init; } = string.Empty;
+
+    /// <summary>True to ask the ad network for test ads only.</summary>
+    public bool AdTestMode { get; init; } = true;
+
+    /// <summary>The mail server used to send redeem mails; empty when mail is not set up.</summary>
+    public string SmtpHost { get; init; } = string.Empty;
+
+    /// <summary>The mail server port (587, submission with STARTTLS, by default).</summary>
+    public int SmtpPort { get; init; } = 587;
+
+    /// <summary>The user name at the mail server.</summary>
+    public string SmtpUser { get; init; } = string.Empty;
+
+    /// <summary>The password at the mail server: never logged or shown; comes only from the environment or the settings file.</summary>
+    public string SmtpPassword { get; init; } = string.Empty;
+
+    /// <summary>The sender address of redeem mails.</summary>
+    public string SmtpFrom { get; init; } = string.Empty;
+
+    /// <summary>Where redeem mails are sent.</summary>
+    public string RedeemRecipient { get; init; } = string.Empty;
+
+    /// <summary>The settings as text with the password masked.</summary>
+    public string Describe() => ToString();
+
+    private bool PrintMembers(StringBuilder builder)
+    {
+        builder.Append("RateUsUrl = ").Append(RateUsUrl)
+            .Append(", MoreGamesUrl = ").Append(MoreGamesUrl)
+            .Append(", InternetCheckUrl = ").Append(InternetCheckUrl)
+            .Append(", AdGameId = ").Append(AdGameId)
+            .Append(", AdTestMode = ").Append(AdTestMode ? "true" : "false")
+            .Append(", SmtpHost = ").Append(SmtpHost)
+            .Append(", SmtpPort = ").Append(SmtpPort)
+            .Append(", SmtpUser = ").Append(SmtpUser)
+            .Append(", SmtpPassword = ").Append(SmtpPassword.Length == 0 ? "(not set)" : SecretMask)
+            .Append(", SmtpFrom = ").Append(SmtpFrom)
+            .Append(", RedeemRecipient = ").Append(RedeemRecipient);
+        return true;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Text;
+using System.Text.Json;
+
+namespace HazardSprint.Platform.Services;
+
+/// <summary>
+/// Loads <see cref="GameSettings"/>: defaults, then settings.json, then HAZARDSPRINT_* environment variables.
+/// A missing file gives the defaults; a malformed file gives the defaults and one warning; unknown keys and
+/// invalid values are ignored with a warning. Setting values are never written to the log.
+/// When settings.json does not exist, settings.example.json is written beside it with every key at its default
+/// (never a secret), so the player can find the keys and copy the ones they want.
+/// </summary>
+public sealed class SettingsLoader
+{
+    /// <summary>The prefix of the environment variables that override the settings file.</summary>
+    public const string EnvironmentPrefix = "HAZARDSPRINT_";
+
+    /// <summary>The name of the template file written beside a missing settings file.</summary>
+    public const string TemplateFileName = "settings.example.json";
+
+    private static readonly JsonDocumentOptions ParseOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    private readonly ILog log;
+    private readonly Func<string, string?> environment;
+
+    /// <summary>A loader that warns through <paramref name="log"/> and reads variables through <paramref name="environment"/> (the process environment when null).</summary>
+    public SettingsLoader(ILog log, Func<string, string?>? environment = null)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        this.log = log;
+        this.environment = environment ?? Environment.GetEnvironmentVariable;
+    }
+
+    /// <summary>True (the default) to write the template file when the settings file does not exist.</summary>
+    public bool WriteTemplate { get; init; } = true;
+
+    /// <summary>The template text: every setting at its default, indented JSON.</summary>
+    public static string TemplateJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            var defaults = new GameSettings();
+            writer.WriteStartObject();
+            foreach (var field in SettingField.All)
+            {
+                field.Write(writer, defaults);
+            }
+
+            writer.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    /// <summary>Loads the settings from the settings file of <paramref name="paths"/> and the environment.</summary>
+    public GameSettings Load(AppPaths paths)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        return Load(paths.SettingsFile);
+    }
+
+    /// <summary>Loads the settings from <paramref name="settingsFile"/> and the environment; never throws for a bad file.</summary>
+    public GameSettings Load(string settingsFile)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(settingsFile);
+        var settings = new GameSettings();
+        var path = Path.GetFullPath(settingsFile);
+        if (File.Exists(path))
+        {
+            settings = ApplyFile(settings, path);
+        }
+        else
+        {
+            log.Info($"No settings file at '{path}'; using the defaults.");
+            if (WriteTemplate)
+            {
+                WriteTemplateBeside(path);
+            }
+        }
+
+        return ApplyEnvironment(settings);
+    }
+
+    private GameSettings ApplyFile(GameSettings defaults, string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Settings file '{path}' could not be read ({ex.Message}); using the defaults.");
+            return defaults;
+        }
+
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(bytes, ParseOptions);
+        }
+        catch (JsonException ex)
+        {
+            var line = (ex.LineNumber ?? 0) + 1;
+            var position = (ex.BytePositionInLine ?? 0) + 1;
+            log.Warning($"Settings file '{path}' is not valid JSON (line {line}, position {position}); using the defaults.");
+            return defaults;
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                log.Warning($"Settings file '{path}' does not hold a JSON object of settings; using the defaults.");
+                return defaults;
+            }
+
+            var settings = defaults;
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                var field = SettingField.All.FirstOrDefault(f => string.Equals(f.Name, property.Name, StringComparison.OrdinalIgnoreCase));
+                if (field is null)
+                {
+                    log.Warning($"Settings file '{path}': unknown key '{property.Name}' ignored.");
+                    continue;
+                }
+
+                if (property.Value.ValueKind == JsonValueKind.Null)
+                {
+                    continue;
+                }
+
+                var updated = field.FromJson(settings, property.Value);
+                if (updated is null)
+                {
+                    log.Warning($"Settings file '{path}': '{field.Name}' must be {field.Expected}; the value was ignored.");
+                    continue;
+                }
+
+                settings = updated;
+            }
+
+            return settings;
+        }
+    }
+
+    private GameSettings ApplyEnvironment(GameSettings settings)
+    {
+        foreach (var field in SettingField.All)
+        {
+            // An empty variable counts as unset, as launchers and env files often define variables empty.
+            var text = environment(field.EnvironmentName);
+            if (string.IsNullOrEmpty(text))
+            {
+                continue;
+            }
+
+            var updated = field.FromText(settings, text);
+            if (updated is null)
+            {
+                log.Warning($"Environment variable {field.EnvironmentName} must be {field.Expected}; the value was ignored.");
+                continue;
+            }
+
+            settings = updated;
+        }
+
+        return settings;
+    }
+
+    private void WriteTemplateBeside(string settingsPath)
+    {
+        var folder = Path.GetDirectoryName(settingsPath)!;
+        var templatePath = Path.Combine(folder, TemplateFileName);
+        var text = TemplateJson();
+        try
+        {
+            if (File.Exists(templatePath) && File.ReadAllText(templatePath) == text)
+            {
+                return;
+            }
+
+            Directory.CreateDirectory(folder);
+            var temporary = templatePath + ".tmp";
+            File.WriteAllText(temporary, text);
+            File.Move(temporary, templatePath, overwrite: true);
+            log.Info($"Wrote the settings template '{templatePath}'; copy keys from it into '{settingsPath}' to change them.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Settings template '{templatePath}' could not be written ({ex.Message}).");
+        }
+    }
+}

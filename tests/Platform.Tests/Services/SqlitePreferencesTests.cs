@@ -1,0 +1,255 @@
+using HazardSprint.Platform.Services;
+using Microsoft.Data.Sqlite;
+
+namespace HazardSprint.Platform.Tests.Services;
+
+public sealed class SqlitePreferencesTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly MemoryLog log = new();
+
+    private string StorePath => folder.File("prefs.db");
+
+    public void Dispose() => folder.Dispose();
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(-1)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void Integers_survive_a_reopen(int value)
+    {
+        using (var store = new SqlitePreferences(StorePath, log))
+        {
+            store.SetInt("best-lap", value);
+            store.Save();
+        }
+
+        using var reopened = new SqlitePreferences(StorePath, log);
+        Assert.True(reopened.HasKey("best-lap"));
+        Assert.Equal(value, reopened.GetInt("best-lap", 12345));
+        Assert.DoesNotContain(log.Lines, line => line.Level != LogLevel.Info);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("Sprinter")]
+    [InlineData("ünï\u00e7ødé ✓ 🏁")]
+    [InlineData("quote ' and \" and ; DROP TABLE prefs; --")]
+    [InlineData("line one\nline two\r\n\0after nul")]
+    public void Strings_survive_a_reopen(string value)
+    {
+        using (var store = new SqlitePreferences(StorePath, log))
+        {
+            store.SetString("player-name", value);
+            store.Save();
+        }
+
+        using var reopened = new SqlitePreferences(StorePath, log);
+        Assert.True(reopened.HasKey("player-name"));
+        Assert.Equal(value, reopened.GetString("player-name", "absent"));
+    }
+
+    [Fact]
+    public void Many_keys_of_both_kinds_survive_a_reopen_and_the_last_write_of_a_key_wins()
+    {
+        using (var store = new SqlitePreferences(StorePath, log))
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                store.SetInt($"coins-{i}", i * 7);
+                store.SetString($"course-{i}", new string('x', i));
+            }
+
+            store.SetInt("coins-5", -5);
+            store.Save();
+            store.SetString("coins-6", "now a string");
+            store.Save();
+        }
+
+        using var reopened = new SqlitePreferences(StorePath, log);
+        Assert.Equal(299 * 7, reopened.GetInt("coins-299"));
+        Assert.Equal(new string('x', 123), reopened.GetString("course-123"));
+        Assert.Equal(-5, reopened.GetInt("coins-5"));
+        Assert.Equal("now a string", reopened.GetString("coins-6"));
+        Assert.Equal(-1, reopened.GetInt("coins-6", -1));
+    }
+
+    [Fact]
+    public void Unsaved_writes_answer_reads_at_once_but_are_lost_when_the_process_dies()
+    {
+        using (var store = new SqlitePreferences(StorePath, log))
+        {
+            store.SetInt("saved", 1);
+            store.Save();
+            store.SetInt("saved", 2);
+            store.SetString("unsaved", "gone");
+            Assert.Equal(2, store.GetInt("saved"));
+            Assert.Equal("gone", store.GetString("unsaved"));
+            Assert.True(store.HasUnsavedChanges);
+            store.CloseWithoutSavingForTests();
+        }
+
+        using var reopened = new SqlitePreferences(StorePath, log);
+        Assert.Equal(1, reopened.GetInt("saved"));
+        Assert.False(reopened.HasKey("unsaved"));
+    }
+
+    [Fact]
+    public void Dispose_saves_unsaved_writes()
+    {
+        using (var store = new SqlitePreferences(StorePath, log))
+        {
+            store.SetInt("laps", 3);
+            store.SetString("car", "red");
+        }
+
+        using var reopened = new SqlitePreferences(StorePath, log);
+        Assert.Equal(3, reopened.GetInt("laps"));
+        Assert.Equal("red", reopened.GetString("car"));
+        Assert.False(reopened.HasUnsavedChanges);
+    }
+
+    [Theory]
+    [InlineData("int", true, false)]
+    [InlineData("string", false, true)]
+    public void HasKey_is_true_for_either_kind_and_reads_of_the_other_kind_give_the_default(string kind, bool isInt, bool isString)
+    {
+        using var store = new SqlitePreferences(StorePath, log);
+        Assert.False(store.HasKey("key"));
+        if (kind == "int")
+        {
+            store.SetInt("key", 42);
+        }
+        else
+        {
+            store.SetString("key", "forty-two");
+        }
+
+        Assert.True(store.HasKey("key"));
+        Assert.False(store.HasKey("KEY"));
+        Assert.Equal(isInt ? 42 : -9, store.GetInt("key", -9));
+        Assert.Equal(isString ? "forty-two" : "fallback", store.GetString("key", "fallback"));
+    }
+
+    [Fact]
+    public void DeleteAll_removes_every_key_in_memory_and_on_save_in_the_file()
+    {
+        using (var store = new SqlitePreferences(StorePath, log))
+        {
+            store.SetInt("a", 1);
+            store.SetString("b", "two");
+            store.Save();
+            store.DeleteAll();
+            Assert.False(store.HasKey("a"));
+            Assert.False(store.HasKey("b"));
+            store.SetInt("after", 3);
+            store.Save();
+        }
+
+        using var reopened = new SqlitePreferences(StorePath, log);
+        Assert.False(reopened.HasKey("a"));
+        Assert.False(reopened.HasKey("b"));
+        Assert.Equal(3, reopened.GetInt("after"));
+    }
+
+    [Fact]
+    public void DeleteAll_is_itself_a_write_that_a_kill_before_save_undoes()
+    {
+        using (var store = new SqlitePreferences(StorePath, log))
+        {
+            store.SetInt("a", 1);
+            store.Save();
+            store.DeleteAll();
+            store.CloseWithoutSavingForTests();
+        }
+
+        using var reopened = new SqlitePreferences(StorePath, log);
+        Assert.Equal(1, reopened.GetInt("a"));
+    }
+
+    [Fact]
+    public void A_failing_save_keeps_the_values_in_memory_and_the_file_at_the_last_saved_state()
+    {
+        using var store = new SqlitePreferences(StorePath, log);
+        store.SetInt("level", 1);
+        store.Save();
+        var db = store.ConnectionForTests!;
+        var pages = Count(db, "PRAGMA page_count;");
+        // Cap the file at its current size: the next save that needs more room fails with SQLITE_FULL, as on a full disk.
+        Count(db, $"PRAGMA max_page_count = {pages};");
+
+        store.SetInt("level", 2);
+        store.SetString("ghost", new string('g', 64 * 1024));
+        store.Save();
+
+        Assert.Contains(log.Lines, line => line.Level == LogLevel.Warning && line.Message.Contains("Saving preferences", StringComparison.Ordinal));
+        Assert.Equal(2, store.GetInt("level"));
+        Assert.True(store.HasUnsavedChanges);
+        using (var other = new SqlitePreferences(StorePath, new MemoryLog()))
+        {
+            Assert.Equal(1, other.GetInt("level"));
+            Assert.False(other.HasKey("ghost"));
+        }
+
+        Count(db, "PRAGMA max_page_count = 1000000;");
+        store.Save();
+        Assert.False(store.HasUnsavedChanges);
+        using var reopened = new SqlitePreferences(StorePath, new MemoryLog());
+        Assert.Equal(2, reopened.GetInt("level"));
+        Assert.Equal(64 * 1024, reopened.GetString("ghost").Length);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_created_leaves_a_working_store_in_memory_with_one_warning()
+    {
+        File.WriteAllText(folder.File("blocker"), "a file where a folder should be");
+        var path = Path.Combine(folder.File("blocker"), "prefs.db");
+
+        using var store = new SqlitePreferences(path, log);
+        store.SetInt("a", 5);
+        store.Save();
+        store.Save();
+
+        Assert.False(store.IsPersistent);
+        Assert.Equal(5, store.GetInt("a"));
+        Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Contains(path, log.LinesAt(LogLevel.Warning)[0].Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_store_locked_by_another_process_is_not_moved_aside()
+    {
+        using (var store = new SqlitePreferences(StorePath, log))
+        {
+            store.SetInt("kept", 9);
+        }
+
+        var before = File.ReadAllBytes(StorePath);
+        using (var other = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            other.Open();
+            // An exclusive lock shuts out readers too, as another game instance would while it commits.
+            Count(other, "BEGIN EXCLUSIVE;");
+
+            using var blocked = new SqlitePreferences(StorePath, log);
+            Assert.False(blocked.IsPersistent);
+            Assert.True(log.Contains(LogLevel.Warning, "in use"));
+            Count(other, "ROLLBACK;");
+        }
+
+        Assert.Empty(Directory.GetFiles(folder.Path, "*damaged*"));
+        Assert.Equal(before, File.ReadAllBytes(StorePath));
+        using var reopened = new SqlitePreferences(StorePath, new MemoryLog());
+        Assert.Equal(9, reopened.GetInt("kept"));
+    }
+
+    private static long Count(SqliteConnection db, string sql, SqliteTransaction? transaction = null)
+    {
+        using var command = db.CreateCommand();
+        command.CommandText = sql;
+        command.Transaction = transaction;
+        return Convert.ToInt64(command.ExecuteScalar() ?? 0L, System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
