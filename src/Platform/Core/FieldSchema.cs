@@ -89,6 +89,7 @@ internal sealed class FieldSchema
         return new FieldSlot
         {
             Field = f,
+            Name = f.GetCustomAttribute<SceneFieldAttribute>()?.Name ?? f.Name,
             Kind = kind,
             ElementType = elem,
             ElementKind = elem is null ? FieldKind.Value : KindOf(elem),

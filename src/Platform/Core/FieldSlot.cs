@@ -15,6 +15,7 @@ internal sealed class FieldSlot
     /// <summary>Copies the field from one instance to another without boxing (value kinds only).</summary>
     public Action<object, object>? CopyValue { get; init; }
 
-    public string Name => Field.Name;
+    /// <summary>The field's name in scene files.</summary>
+    public required string Name { get; init; }
     public Type Type => Field.FieldType;
 }

@@ -4,4 +4,6 @@ namespace HazardSprint.Platform.Core;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class SceneFieldAttribute : Attribute
 {
+    /// <summary>The field's name in scene files when it differs from the code's (a backing field behind a checked property).</summary>
+    public string? Name { get; init; }
 }
