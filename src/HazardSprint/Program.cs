@@ -1,1 +1,47 @@
-namespace HazardSprint; internal static class Program { private static int Main(string[] args) => 0; }
+using HazardSprint.Platform.Data;
+using HazardSprint.Platform.Services;
+
+namespace HazardSprint;
+
+/// <summary>Starts the game: reads the options, opens the session and runs it in a window or headless.</summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        if (!LaunchOptions.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine("HazardSprint: " + error);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return 0;
+        }
+
+        GameSession session;
+        try
+        {
+            session = GameSession.Open(options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine("HazardSprint: cannot use the data folder: " + e.Message);
+            return 1;
+        }
+
+        using (session)
+        {
+            try
+            {
+                return options.Headless ? HeadlessLoop.Run(session, options) : WindowLoop.Run(session, options);
+            }
+            catch (SceneDataException e)
+            {
+                session.Log.Error("The game's scene data is damaged: " + e.Message);
+                return 1;
+            }
+        }
+    }
+}

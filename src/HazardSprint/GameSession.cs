@@ -1,0 +1,97 @@
+using HazardSprint.Game;
+using HazardSprint.Game.Flow;
+using HazardSprint.Platform.Data;
+using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
+
+namespace HazardSprint;
+
+/// <summary>
+/// One run of the game: its folders, log, settings, saved store and runtime with the scene registered.
+/// The host (window or headless loop) builds the input, audio and device services and drives the frames.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private GameSession(AppPaths paths, FileLog log, GameSettings settings, SqlitePreferences prefs, InternetReachability internet)
+    {
+        Paths = paths;
+        Log = log;
+        Settings = settings;
+        Prefs = prefs;
+        Internet = internet;
+    }
+
+    /// <summary>Where saved data, settings, logs and screenshots live.</summary>
+    public AppPaths Paths { get; }
+
+    /// <summary>The log: the state folder's log file, echoed to standard error.</summary>
+    public FileLog Log { get; }
+
+    /// <summary>The settings read at start-up.</summary>
+    public GameSettings Settings { get; }
+
+    /// <summary>The saved store.</summary>
+    public SqlitePreferences Prefs { get; }
+
+    /// <summary>The background internet check.</summary>
+    public InternetReachability Internet { get; }
+
+    /// <summary>The runtime, once <see cref="StartRuntime"/> has run.</summary>
+    public GameRuntime? Runtime { get; private set; }
+
+    /// <summary>Opens the folders, log, settings and store for the given options.</summary>
+    public static GameSession Open(LaunchOptions options)
+    {
+        var paths = options.DataDir is null ? AppPaths.ForCurrentUser() : AppPaths.UnderOneFolder(options.DataDir);
+        var log = FileLog.Open(paths, echoToStandardError: true);
+        log.Info($"HazardSprint starting ({(options.Headless ? "headless" : "window")}): {paths}");
+        var settings = new SettingsLoader(log).Load(paths);
+        var internet = new InternetReachability(settings.InternetCheckUrl, log);
+        var prefs = new SqlitePreferences(paths.PreferencesFile, log);
+        return new GameSession(paths, log, settings, prefs, internet);
+    }
+
+    /// <summary>Builds the runtime on the host's services, loads the scene data and the scene.</summary>
+    public GameRuntime StartRuntime(IInput input, IAudio audio, IDevice device, int? seed)
+    {
+        // Class-wide fields start from their defaults whenever the application starts.
+        GameController.ResetClassWideFields();
+        var runtime = new GameRuntime(new GameServices
+        {
+            Log = Log, Prefs = Prefs, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
+        });
+        SceneDefinition scene = GameContent.LoadMainScene(GameContent.DefaultRoot);
+        runtime.RegisterScene(0, scene);
+        // The scene reads reachability when it is created: give the first check a moment to answer.
+        Internet.FirstCheck.Wait(TimeSpan.FromSeconds(1));
+        runtime.LoadScene(0);
+        Runtime = runtime;
+        return runtime;
+    }
+
+    /// <summary>Chooses a track and starts a race, as the menu's track buttons do.</summary>
+    public static void ChooseTrack(int track)
+    {
+        var controller = GameController.instance;
+        if (controller is null) return;
+        controller.setGameMode(track);
+        controller.MainMenuPanel?.SetActive(false);
+        controller.OnClickLevelStart();
+    }
+
+    /// <summary>Ends the run normally: quit moments, then the store is saved and closed.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            Runtime?.Shutdown();
+        }
+        finally
+        {
+            Prefs.Dispose();
+            Internet.Dispose();
+            Log.Info("HazardSprint stopped");
+            Log.Dispose();
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using HazardSprint.Platform.Services;
+
+namespace HazardSprint;
+
+/// <summary>Runs the game without a window or sound: frames of 1/60 s, as fast as the machine runs them.</summary>
+internal static class HeadlessLoop
+{
+    private const float FrameSeconds = 1f / 60f;
+
+    public static int Run(GameSession session, LaunchOptions options)
+    {
+        var input = new ScriptedInput();
+        var quit = false;
+        var device = new HeadlessGameDevice(session.Log, session.Internet, () => quit = true);
+        var runtime = session.StartRuntime(input, new SilentAudio(), device, options.Seed);
+        Console.CancelKeyPress += (_, e) =>
+        {
+            // Ctrl+C ends the run normally, so unsaved values still reach the store.
+            e.Cancel = true;
+            quit = true;
+        };
+
+        long frames = 0;
+        long? lastFrame = options.Seconds is { } seconds ? (long)Math.Round(seconds / FrameSeconds) : null;
+        while (!quit && !runtime.QuitRequested && (lastFrame is null || frames < lastFrame))
+        {
+            runtime.RunFrame(FrameSeconds);
+            frames++;
+            if (frames == 1 && options.Track is { } track) GameSession.ChooseTrack(track);
+        }
+
+        return 0;
+    }
+}
