@@ -395,16 +395,24 @@ public sealed class SceneLoader
             }
         }
         if (paramType is null) throw ctx.Error($"no operation {action.Component}.{action.Operation} with one parameter on '{action.Target!.Path}'");
-        if (paramType == typeof(bool)) return EventArgument.Of(arg.GetBoolean());
-        if (paramType == typeof(int)) return EventArgument.Of(arg.GetInt32());
-        if (paramType == typeof(float)) return EventArgument.Of(arg.GetSingle());
-        if (paramType == typeof(string)) return EventArgument.Of(arg.GetString() ?? "");
+        // Check the JSON kind first: the reader's own exceptions would not say which action or operation is wrong.
+        if (paramType == typeof(bool))
+            return arg.ValueKind is JsonValueKind.True or JsonValueKind.False ? EventArgument.Of(arg.GetBoolean()) : throw BadArgument(ctx, action, arg, "true or false");
+        if (paramType == typeof(int))
+            return arg.ValueKind == JsonValueKind.Number && arg.TryGetInt32(out var i) ? EventArgument.Of(i) : throw BadArgument(ctx, action, arg, "a whole number");
+        if (paramType == typeof(float))
+            return arg.ValueKind == JsonValueKind.Number ? EventArgument.Of(arg.GetSingle()) : throw BadArgument(ctx, action, arg, "a number");
+        if (paramType == typeof(string))
+            return arg.ValueKind == JsonValueKind.String ? EventArgument.Of(arg.GetString()!) : throw BadArgument(ctx, action, arg, "a text");
         var go = ResolveObject(ctx, arg);
         object? value = paramType == typeof(GameObject) ? go
             : paramType == typeof(Transform) ? go.Transform
             : go.GetComponent(paramType) ?? throw ctx.Error($"'{go.Path}' has no {paramType.Name} for {action.Operation}");
         return EventArgument.OfObject(value);
     }
+
+    private static SceneDataException BadArgument(Ctx ctx, EventAction action, JsonElement arg, string expected) =>
+        ctx.Error($"the argument of {action.Operation} on '{action.Target!.Path}' must be {expected}, not {Describe(arg)}");
 
     private GameObject ResolveObject(Ctx ctx, JsonElement v)
     {

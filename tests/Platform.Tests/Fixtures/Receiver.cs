@@ -53,4 +53,6 @@ public sealed class Receiver : Behaviour
     public void SetPartner(Receiver value) => Received.Add($"SetPartner({value.GameObject.Name})");
 
     public void Fail() => throw new InvalidOperationException("the receiver refused");
+
+    public void Refuse(GameObject value) => throw new InvalidOperationException($"the receiver refused {value.Name}");
 }
