@@ -43,6 +43,19 @@ public sealed class Recorder : Behaviour
     /// <summary>An operation for scheduled calls and action lists.</summary>
     public void Ping() => Note("Ping");
 
+    /// <summary>An operation that returns a value, for scheduled calls.</summary>
+    public int Score()
+    {
+        Note("Score");
+        return 1;
+    }
+
+    /// <summary>An operation kept private, for scheduled calls.</summary>
+    private void Hidden() => Note("Hidden");
+
+    /// <summary>An operation that needs an argument, which a scheduled call cannot give.</summary>
+    public void Needs(int value) => Note("Needs(" + value + ")");
+
     /// <summary>An operation with a text, for action lists.</summary>
     public void Mark(string text) => Note("Mark(" + text + ")");
 

@@ -39,15 +39,30 @@ public sealed class ScheduledCallTests
         Assert.Equal(1, Pings);
     }
 
-    [Fact]
-    public void An_unknown_operation_is_logged_and_nothing_is_thrown()
+    [Theory]
+    [InlineData("NoSuchOperation")]
+    [InlineData("Needs")]
+    [InlineData("")]
+    public void An_operation_that_cannot_be_called_by_name_is_logged_and_nothing_is_thrown(string name)
     {
-        Host.Later("NoSuchOperation", 0.1f);
+        Host.Later(name, 0.1f);
         rt.Frames(30);
 
         var error = Assert.Single(rt.Errors);
-        Assert.Contains("Recorder has no operation 'NoSuchOperation'", error, StringComparison.Ordinal);
+        Assert.Contains($"Recorder has no operation '{name}'", error, StringComparison.Ordinal);
         Assert.Equal(0, rt.Runtime.Scheduler.PendingCount);
+    }
+
+    [Theory]
+    [InlineData("Score")]
+    [InlineData("Hidden")]
+    public void Operations_that_return_a_value_or_are_private_are_called_too(string name)
+    {
+        Host.Later(name, 0.1f);
+        rt.Frames(6);
+
+        Assert.Contains("Host." + name, calls.Calls);
+        Assert.Empty(rt.Errors);
     }
 
     [Fact]
