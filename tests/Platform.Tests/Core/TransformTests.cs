@@ -100,6 +100,24 @@ public sealed class TransformTests
     }
 
     [Theory]
+    [InlineData(90, 30, 0)]
+    [InlineData(90, 0, 30)]
+    [InlineData(90, 40, 25)]
+    [InlineData(-90, 30, 0)]
+    [InlineData(-90, 10, 50)]
+    [InlineData(270, 200, 100)]
+    [InlineData(89.9f, 10, 20)]
+    public void Euler_angles_read_back_straight_up_or_down_make_the_same_rotation(float x, float y, float z)
+    {
+        var q = MathEx.Euler(x, y, z);
+
+        var read = MathEx.ToEuler(q);
+
+        Assert.True(MathF.Abs(Quaternion.Dot(MathEx.Euler(read), q)) > 1 - 1e-5f, $"{read} is another rotation than ({x}, {y}, {z})");
+        Assert.All(new[] { read.X, read.Y, read.Z }, a => Assert.InRange(a, 0f, 359.9999f));
+    }
+
+    [Theory]
     [InlineData(0, 90, 0, 0, 0, 1, 1, 0, 0)]
     [InlineData(0, 0, 90, 0, 1, 0, -1, 0, 0)]
     [InlineData(90, 0, 0, 0, 0, 1, 0, -1, 0)]

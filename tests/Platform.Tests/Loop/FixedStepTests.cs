@@ -36,6 +36,22 @@ public sealed class FixedStepTests
         Assert.All(physics.Steps, s => Assert.Equal(0.02f, s));
     }
 
+    [Theory]
+    [InlineData(5f, 1f / 3f)]
+    [InlineData(0.2f, 0.2f)]
+    [InlineData(-1f, 0f)]
+    public void A_frame_counts_at_most_a_third_of_a_second_and_never_backwards(float realSeconds, float expected)
+    {
+        double before = rt.Time.Time;
+
+        rt.Runtime.RunFrame(realSeconds);
+
+        Assert.Equal(expected, rt.Time.UnscaledDeltaTime, 6);
+        Assert.Equal(expected, rt.Time.DeltaTime, 6);
+        Assert.Equal(before + expected, rt.Time.Time, 6);
+        Assert.Equal(1, rt.FrameCount);
+    }
+
     [Fact]
     public void A_frame_that_hit_the_cap_drops_its_backlog()
     {
