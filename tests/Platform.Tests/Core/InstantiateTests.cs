@@ -124,11 +124,11 @@ public sealed class InstantiateTests
     {
         var doomed = TestRuntime.Recorded("Doomed", calls);
         doomed.GetComponent<Recorder>()!.RecordFixed = false;
-        TestRuntime.Recorded("Part", calls, parent: doomed).GetComponent<Recorder>()!.RecordFixed = false;
+        TestRuntime.Recorded("Shard", calls, parent: doomed).GetComponent<Recorder>()!.RecordFixed = false;
         rt.Load(doomed);
         rt.Frame();
         var live = rt.Find("Doomed");
-        var part = rt.Find("Doomed/Part");
+        var shard = rt.Find("Doomed/Shard");
         rt.Get<Recorder>("Doomed").Remove(live, delay);
         calls.Clear();
 
@@ -137,9 +137,9 @@ public sealed class InstantiateTests
         Assert.Same(live, rt.Scene.Find("Doomed"));
 
         rt.Frame();
-        Assert.Equal(["Doomed.Update", "Part.Update", "Doomed.LateUpdate", "Part.LateUpdate", "Doomed.OnDisable", "Part.OnDisable"], calls.Take()[^6..]);
+        Assert.Equal(["Doomed.Update", "Shard.Update", "Doomed.LateUpdate", "Shard.LateUpdate", "Doomed.OnDisable", "Shard.OnDisable"], calls.Take()[^6..]);
         Assert.True(live.IsDestroyed);
-        Assert.True(part.IsDestroyed);
+        Assert.True(shard.IsDestroyed);
         Assert.Null(rt.Scene.Find("Doomed"));
         Assert.Empty(rt.Scene.Roots);
 
