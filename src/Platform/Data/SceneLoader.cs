@@ -67,7 +67,7 @@ public sealed class SceneLoader
                 ReadMaterials(mf.GetString()!, md.RootElement.GetProperty("materials"));
             }
         }
-        if (!root.TryGetProperty("objects", out var objects))
+        if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
             throw new SceneDataException(file, "/", null, "a scene file needs an \"objects\" list");
         foreach (var o in objects.EnumerateArray()) roots.Add(ReadObject(file, scope, o, null, "/"));
         ResolvePending();
@@ -76,14 +76,14 @@ public sealed class SceneLoader
     }
 
     /// <summary>The template with a name (file content/templates/NAME.json), loading it on first use.</summary>
-    public GameObject GetTemplate(string name, string fromFile = "?", string fromPath = "?")
+    public GameObject GetTemplate(string name, string fromFile = "?", string fromPath = "?", string? fromField = null)
     {
         if (_templates.TryGetValue(name, out var t)) return t;
         if (!_templatesLoading.Add(name))
-            throw new SceneDataException(fromFile, fromPath, null, $"template '{name}' includes itself");
+            throw new SceneDataException(fromFile, fromPath, fromField, $"template '{name}' includes itself");
         var file = $"templates/{name}.json";
         if (!File.Exists(Path.Combine(_contentRoot, file)))
-            throw new SceneDataException(fromFile, fromPath, null, $"no template '{name}' ({file} is missing)");
+            throw new SceneDataException(fromFile, fromPath, fromField, $"no template '{name}' ({file} is missing)");
         using var doc = Parse(file);
         if (doc.RootElement.TryGetProperty("materials", out var mats)) ReadMaterials(file, mats);
         var scope = new Scope();
@@ -139,7 +139,9 @@ public sealed class SceneLoader
 
         if (e.TryGetProperty("include", out var inc))
         {
-            var incFile = inc.GetString()!;
+            var incFile = Text(file, parentPath, "include", inc);
+            if (!File.Exists(Path.Combine(_contentRoot, incFile)))
+                throw new SceneDataException(file, parentPath, "include", $"no file '{incFile}'");
             using var incDoc = Parse(incFile);
             var incRoot = incDoc.RootElement.TryGetProperty("object", out var io) ? io : incDoc.RootElement;
             return ReadObject(incFile, scope, incRoot, parent, parentPath);
@@ -149,13 +151,13 @@ public sealed class SceneLoader
         string name;
         if (e.TryGetProperty("template", out var tpl))
         {
-            var template = GetTemplate(tpl.GetString()!, file, parentPath);
+            var template = GetTemplate(Text(file, parentPath, "template", tpl), file, parentPath, "template");
             go = SceneCloner.Clone(template);
-            name = e.TryGetProperty("name", out var tn) ? tn.GetString()! : template.Name;
+            name = e.TryGetProperty("name", out var tn) ? Text(file, parentPath, "name", tn) : template.Name;
         }
         else
         {
-            name = e.TryGetProperty("name", out var n) ? n.GetString() ?? "Object" : "Object";
+            name = e.TryGetProperty("name", out var n) && n.ValueKind != JsonValueKind.Null ? Text(file, parentPath, "name", n) : "Object";
             go = new GameObject(name);
         }
         go.Name = name;
@@ -170,39 +172,28 @@ public sealed class SceneLoader
     {
         foreach (var p in e.EnumerateObject())
         {
-            switch (p.Name)
+            try
             {
-                case "name": case "template": case "components": case "children": case "include": case "comment":
-                    break;
-                case "id":
-                    var id = p.Value.GetString()!;
-                    if (!scope.Ids.TryAdd(id, go))
-                        throw new SceneDataException(file, path, null, $"id '{id}' is used twice");
-                    break;
-                case "tag": go.Tag = p.Value.GetString() ?? ""; break;
-                case "layer": go.Layer = p.Value.GetInt32(); break;
-                case "active": go.SetActiveRaw(p.Value.GetBoolean()); break;
-                case "position": go.Transform.LocalPosition = ParseVector3(file, path, p.Name, p.Value); break;
-                case "rotation": go.Transform.LocalEulerAngles = ParseVector3(file, path, p.Name, p.Value); break;
-                case "scale":
-                    go.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number
-                        ? new Vector3(p.Value.GetSingle())
-                        : ParseVector3(file, path, p.Name, p.Value);
-                    break;
-                default:
-                    throw new SceneDataException(file, path, p.Name, "unknown object property (expected name, id, tag, layer, active, position, rotation, scale, components, children, template, include)");
+                ApplyObjectProperty(file, scope, go, path, p);
+            }
+            catch (Exception ex) when (ex is InvalidOperationException or FormatException)
+            {
+                // A value of the wrong JSON kind: the reader's own message would not say where it is.
+                throw new SceneDataException(file, path, p.Name, $"cannot read {Describe(p.Value)} as the object's {p.Name}");
             }
         }
 
         if (e.TryGetProperty("components", out var comps))
         {
+            if (comps.ValueKind != JsonValueKind.Array)
+                throw new SceneDataException(file, path, "components", "expected a list of components");
             foreach (var c in comps.EnumerateArray())
             {
-                if (!c.TryGetProperty("type", out var typeName))
-                    throw new SceneDataException(file, path, null, "a component entry needs a \"type\"");
-                var tn = typeName.GetString()!;
+                if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out var typeName))
+                    throw new SceneDataException(file, path, "type", "a component entry needs a \"type\"");
+                var tn = Text(file, path, "type", typeName);
                 if (!_componentTypes.TryGetValue(tn, out var type))
-                    throw new SceneDataException(file, path, null, $"unknown component type '{tn}'");
+                    throw new SceneDataException(file, path, "type", $"unknown component type '{tn}'");
                 // On a template copy, an entry of a type the object already has overrides that component's fields.
                 var existing = go.GetComponent(type);
                 Component comp;
@@ -219,17 +210,48 @@ public sealed class SceneLoader
 
         if (e.TryGetProperty("children", out var children))
         {
+            if (children.ValueKind != JsonValueKind.Array)
+                throw new SceneDataException(file, path, "children", "expected a list of objects");
             foreach (var ch in children.EnumerateArray())
             {
                 // A child entry naming an existing child (of a template copy) overrides it; otherwise it adds a child.
-                if (!ch.TryGetProperty("template", out _) && !ch.TryGetProperty("include", out _) &&
-                    ch.TryGetProperty("name", out var cn) && go.Transform.Find(cn.GetString()!) is { } existingChild)
+                if (ch.ValueKind == JsonValueKind.Object &&
+                    !ch.TryGetProperty("template", out _) && !ch.TryGetProperty("include", out _) &&
+                    ch.TryGetProperty("name", out var cn) && cn.ValueKind == JsonValueKind.String &&
+                    go.Transform.Find(cn.GetString()!) is { } existingChild)
                 {
                     ApplyObjectFields(file, scope, ch, existingChild.GameObject, path + "/" + cn.GetString());
                     continue;
                 }
                 ReadObject(file, scope, ch, go.Transform, path);
             }
+        }
+    }
+
+    /// <summary>Applies one of an entry's own properties (id, tag, layer, active, placement) to its object.</summary>
+    private static void ApplyObjectProperty(string file, Scope scope, GameObject go, string path, JsonProperty p)
+    {
+        switch (p.Name)
+        {
+            case "name": case "template": case "components": case "children": case "include": case "comment":
+                break;
+            case "id":
+                var id = p.Value.GetString()!;
+                if (!scope.Ids.TryAdd(id, go))
+                    throw new SceneDataException(file, path, "id", $"id '{id}' is used twice");
+                break;
+            case "tag": go.Tag = p.Value.GetString() ?? ""; break;
+            case "layer": go.Layer = p.Value.GetInt32(); break;
+            case "active": go.SetActiveRaw(p.Value.GetBoolean()); break;
+            case "position": go.Transform.LocalPosition = ParseVector3(file, path, p.Name, p.Value); break;
+            case "rotation": go.Transform.LocalEulerAngles = ParseVector3(file, path, p.Name, p.Value); break;
+            case "scale":
+                go.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number
+                    ? new Vector3(p.Value.GetSingle())
+                    : ParseVector3(file, path, p.Name, p.Value);
+                break;
+            default:
+                throw new SceneDataException(file, path, p.Name, "unknown object property (expected name, id, tag, layer, active, position, rotation, scale, components, children, template, include)");
         }
     }
 
@@ -248,6 +270,8 @@ public sealed class SceneLoader
                 if (f.Name == "type") continue;
                 if (f.Name == "enabled" && p.Component is Behaviour b)
                 {
+                    if (f.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                        throw new SceneDataException(p.File, path, f.Name, $"expected true or false, not {Describe(f.Value)}");
                     b.Enabled = f.Value.GetBoolean();
                     continue;
                 }
@@ -395,10 +419,15 @@ public sealed class SceneLoader
             }
         }
         if (paramType is null) throw ctx.Error($"no operation {action.Component}.{action.Operation} with one parameter on '{action.Target!.Path}'");
-        if (paramType == typeof(bool)) return EventArgument.Of(arg.GetBoolean());
-        if (paramType == typeof(int)) return EventArgument.Of(arg.GetInt32());
-        if (paramType == typeof(float)) return EventArgument.Of(arg.GetSingle());
-        if (paramType == typeof(string)) return EventArgument.Of(arg.GetString() ?? "");
+        // Check the JSON kind first: the reader's own exceptions would not say which action or operation is wrong.
+        if (paramType == typeof(bool))
+            return arg.ValueKind is JsonValueKind.True or JsonValueKind.False ? EventArgument.Of(arg.GetBoolean()) : throw BadArgument(ctx, action, arg, "true or false");
+        if (paramType == typeof(int))
+            return arg.ValueKind == JsonValueKind.Number && arg.TryGetInt32(out var i) ? EventArgument.Of(i) : throw BadArgument(ctx, action, arg, "a whole number");
+        if (paramType == typeof(float))
+            return arg.ValueKind == JsonValueKind.Number ? EventArgument.Of(arg.GetSingle()) : throw BadArgument(ctx, action, arg, "a number");
+        if (paramType == typeof(string))
+            return arg.ValueKind == JsonValueKind.String ? EventArgument.Of(arg.GetString()!) : throw BadArgument(ctx, action, arg, "a text");
         var go = ResolveObject(ctx, arg);
         object? value = paramType == typeof(GameObject) ? go
             : paramType == typeof(Transform) ? go.Transform
@@ -406,10 +435,13 @@ public sealed class SceneLoader
         return EventArgument.OfObject(value);
     }
 
+    private static SceneDataException BadArgument(Ctx ctx, EventAction action, JsonElement arg, string expected) =>
+        ctx.Error($"the argument of {action.Operation} on '{action.Target!.Path}' must be {expected}, not {Describe(arg)}");
+
     private GameObject ResolveObject(Ctx ctx, JsonElement v)
     {
         var s = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw ctx.Error("expected a reference such as \"@id\" or \"#template\"");
-        if (s.StartsWith('#')) return GetTemplate(s[1..], ctx.File, ctx.Path);
+        if (s.StartsWith('#')) return GetTemplate(s[1..], ctx.File, ctx.Path, ctx.Field);
         if (s == "@self") return ctx.Owner.Owner;
         if (!s.StartsWith('@')) throw ctx.Error($"'{s}' is not a reference (\"@id\", \"@id/Child\", \"@self\", \"#template\")");
         var body = s[1..];
@@ -425,6 +457,9 @@ public sealed class SceneLoader
         }
         return go;
     }
+
+    private static string Text(string file, string path, string field, JsonElement v) =>
+        v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new SceneDataException(file, path, field, $"expected a text, not {Describe(v)}");
 
     private static float[] Floats(Ctx ctx, JsonElement v, int n)
     {

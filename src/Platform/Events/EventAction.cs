@@ -48,7 +48,7 @@ public sealed class EventAction
                 return null;
             }
             if (Component == "GameObject")
-                return $"objects offer only SetActive(bool), not '{Operation}'";
+                return $"objects offer only SetActive(bool), not {Operation}({Describe(Argument.Kind)})";
         }
 
         foreach (var comp in Target.Components)

@@ -88,7 +88,11 @@ public sealed class Scheduler
             _log.Error($"{owner.GetType().Name} has no operation '{methodName}' to schedule.");
             return;
         }
-        Schedule(owner, methodName, method.CreateDelegate<Action>(owner), delaySeconds);
+        // An operation that returns a value is called for what it does; its value is dropped.
+        Action call = method.ReturnType == typeof(void)
+            ? method.CreateDelegate<Action>(owner)
+            : () => method.Invoke(owner, BindingFlags.DoNotWrapExceptions, null, null, null);
+        Schedule(owner, methodName, call, delaySeconds);
     }
 
     /// <summary>Schedules a call after a delay of game time.</summary>

@@ -1,0 +1,150 @@
+using HazardSprint.Platform.Data;
+using HazardSprint.Platform.Tests.Fixtures;
+
+namespace HazardSprint.Platform.Tests.Data;
+
+public sealed class SceneLoaderValidationTests : IDisposable
+{
+    private readonly SceneFiles files = new();
+
+    public void Dispose() => files.Dispose();
+
+    /// <summary>Track / Racer carries the entry under test; Plain and a Coin template exist for references.</summary>
+    private void WriteRacer(string racerJson)
+    {
+        files.Write("templates/Coin.json", """{ "object": { "name": "Coin", "components": [ { "type": "Receiver" } ] } }""");
+        files.WriteScene($$"""
+            [
+              { "name": "Track", "id": "track", "children": [ {{racerJson}} ] },
+              { "name": "Plain", "id": "plain" }
+            ]
+            """);
+    }
+
+    private static string Component(string fieldsJson) =>
+        $$"""{ "name": "Racer", "components": [ { "type": "Receiver", {{fieldsJson}} } ] }""";
+
+    [Theory]
+    // Component types and fields.
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Nope" } ] }""", "type", "unknown component type 'Nope'")]
+    [InlineData("""{ "name": "Racer", "components": [ { "Count": 1 } ] }""", "type", "a component entry needs a \"type\"")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": 5 } ] }""", "type", "expected a text")]
+    [InlineData("""{ "name": "Racer", "components": { "type": "Receiver" } }""", "components", "expected a list")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Nonsense": 1 } ] }""", "Nonsense", "Receiver has no scene field of that name")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Received": [] } ] }""", "Received", "Receiver has no scene field of that name")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "enabled": 3 } ] }""", "enabled", "expected true or false")]
+    // References.
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Other": "@ghost" } ] }""", "Other", "no object with id 'ghost'")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Other": "@track/Nope" } ] }""", "Other", "'/Track' has no descendant 'Nope'")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Other": "track" } ] }""", "Other", "'track' is not a reference")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Other": 3 } ] }""", "Other", "expected a reference such as \"@id\"")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Partner": "@plain" } ] }""", "Partner", "'/Plain' has no Receiver")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Template": "#Ghost" } ] }""", "Template", "no template 'Ghost' (templates/Ghost.json is missing)")]
+    // Value types.
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Count": "seven" } ] }""", "Count", "cannot read \"seven\" as Int32")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Count": 2.5 } ] }""", "Count", "cannot read 2.5 as Int32")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Flag": 1 } ] }""", "Flag", "cannot read 1 as Boolean")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Speed": "fast" } ] }""", "Speed", "cannot read \"fast\" as Single")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Title": 5 } ] }""", "Title", "expected a text")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Offset": [1, 2] } ] }""", "Offset", "expected an array of 3 numbers")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Offset": ["a", 0, 0] } ] }""", "Offset", "cannot read array as Vector3")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Mode": "Flying" } ] }""", "Mode", "'Flying' is not one of Idle, Racing, Finished")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Numbers": "1, 2" } ] }""", "Numbers", "cannot read \"1, 2\" as Int32[]")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Names": ["a", 1] } ] }""", "Names", "expected a text")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "OnHitEvents": { "op": "Ping" } } ] }""", "OnHitEvents", "an action list is an array")]
+    // The object's own properties.
+    [InlineData("""{ "name": "Racer", "colour": "red" }""", "colour", "unknown object property")]
+    [InlineData("""{ "name": "Racer", "layer": "front" }""", "layer", "cannot read \"front\" as the object's layer")]
+    [InlineData("""{ "name": "Racer", "active": 1 }""", "active", "cannot read 1 as the object's active")]
+    [InlineData("""{ "name": "Racer", "tag": 5 }""", "tag", "cannot read 5 as the object's tag")]
+    [InlineData("""{ "name": "Racer", "position": [1, 2] }""", "position", "expected an array of 3 numbers")]
+    [InlineData("""{ "name": "Racer", "position": [1, "2", 3] }""", "position", "cannot read array as the object's position")]
+    [InlineData("""{ "name": "Racer", "rotation": "up" }""", "rotation", "expected an array of 3 numbers")]
+    [InlineData("""{ "name": "Racer", "scale": "big" }""", "scale", "expected an array of 3 numbers")]
+    [InlineData("""{ "name": "Racer", "children": { "name": "Kid" } }""", "children", "expected a list")]
+    public void A_bad_entry_fails_the_load_naming_file_object_path_and_field(string racerJson, string field, string expected)
+    {
+        WriteRacer(racerJson);
+
+        var e = Assert.Throws<SceneDataException>(() => files.Load());
+
+        Assert.Equal("scene.json", e.File);
+        Assert.Equal("/Track/Racer", e.ObjectPath);
+        Assert.Equal(field, e.Field);
+        Assert.StartsWith($"scene.json: /Track/Racer field '{field}': ", e.Message, StringComparison.Ordinal);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": 5 }""", "/Track", "name", "expected a text")]
+    [InlineData("""{ "name": "Racer", "id": "track" }""", "/Track/Racer", "id", "id 'track' is used twice")]
+    [InlineData("""{ "template": "Ghost" }""", "/Track", "template", "no template 'Ghost' (templates/Ghost.json is missing)")]
+    [InlineData("""{ "template": 3 }""", "/Track", "template", "expected a text")]
+    [InlineData("""{ "include": "parts/none.json" }""", "/Track", "include", "no file 'parts/none.json'")]
+    [InlineData("[ 1 ]", "/Track", null, "an object entry must be a JSON object")]
+    public void A_bad_object_entry_fails_the_load_naming_where_it_is(string racerJson, string path, string? field, string expected)
+    {
+        WriteRacer(racerJson);
+
+        var e = Assert.Throws<SceneDataException>(() => files.Load());
+
+        Assert.Equal(path, e.ObjectPath);
+        Assert.Equal(field, e.Field);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\", } ", "not valid JSON (line 1")]
+    [InlineData("{ \"things\": [] }", "a scene file needs an \"objects\" list")]
+    [InlineData("{ \"objects\": {} }", "a scene file needs an \"objects\" list")]
+    public void A_file_that_is_not_a_scene_fails_the_load(string json, string expected)
+    {
+        files.Write("scene.json", json);
+
+        var e = Assert.Throws<SceneDataException>(() => files.Load());
+
+        Assert.Equal("scene.json", e.File);
+        Assert.Equal("/", e.ObjectPath);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_fault_inside_a_template_names_the_template_file_and_its_object()
+    {
+        files.Write("templates/Hammer.json", """
+            { "object": { "name": "Hammer", "children": [ { "name": "Head", "components": [ { "type": "Receiver", "Count": true } ] } ] } }
+            """);
+        files.WriteScene("""[ { "name": "Course", "children": [ { "template": "Hammer" } ] } ]""");
+
+        var e = Assert.Throws<SceneDataException>(() => files.Load());
+
+        Assert.Equal("templates/Hammer.json", e.File);
+        Assert.Equal("/Hammer/Head", e.ObjectPath);
+        Assert.Equal("Count", e.Field);
+    }
+
+    [Fact]
+    public void A_fault_inside_an_included_file_names_that_file()
+    {
+        files.Write("parts/lamp.json", """{ "object": { "name": "Lamp", "components": [ { "type": "Receiver", "Speed": [] } ] } }""");
+        files.WriteScene("""[ { "name": "Street", "children": [ { "include": "parts/lamp.json" } ] } ]""");
+
+        var e = Assert.Throws<SceneDataException>(() => files.Load());
+
+        Assert.Equal("parts/lamp.json", e.File);
+        Assert.Equal("/Street/Lamp", e.ObjectPath);
+        Assert.Equal("Speed", e.Field);
+    }
+
+    [Fact]
+    public void A_template_that_contains_itself_is_refused()
+    {
+        files.Write("templates/Loop.json", """{ "object": { "name": "Loop", "children": [ { "template": "Loop" } ] } }""");
+        files.WriteScene("""[ { "template": "Loop" } ]""");
+
+        var e = Assert.Throws<SceneDataException>(() => files.Load());
+
+        Assert.Contains("template 'Loop' includes itself", e.Message, StringComparison.Ordinal);
+        Assert.Equal("templates/Loop.json", e.File);
+    }
+}
