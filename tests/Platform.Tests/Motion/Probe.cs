@@ -37,6 +37,19 @@ public sealed class Probe : Behaviour
         Calls.Add(nameof(Ping));
     }
 
+    /// <summary>Calls of <see cref="Tick"/>.</summary>
+    public int Ticks;
+
+    /// <summary>A hook that only counts, so it allocates nothing.</summary>
+    public void Tick() => Ticks++;
+
+    /// <summary>A hook that sends the object's animator back to its "Idle" state.</summary>
+    public void GoIdle()
+    {
+        Calls.Add(nameof(GoIdle));
+        GetComponent<HazardSprint.Platform.Animation.Animator>()!.Play("Idle");
+    }
+
     /// <summary>A hook with a float argument.</summary>
     public void Mark(float value)
     {
