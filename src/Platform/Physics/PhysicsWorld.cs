@@ -66,7 +66,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     /// <summary>A kinematic body whose transform jumped farther than this in one step is put there directly instead of moved.</summary>
     public float KinematicTeleportDistance { get; set; } = 5f;
 
-    /// <summary>Number of engine bodies: one per rigid body and one per static collider.</summary>
+    /// <summary>Number of engine bodies: one per rigid body and one per static collider (static colliders get theirs at the next step).</summary>
     public int BodyCount
     {
         get
