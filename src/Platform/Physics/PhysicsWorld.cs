@@ -30,6 +30,16 @@ namespace HazardSprint.Platform.Physics;
 /// </list>
 /// Steps are single-threaded and deterministic.
 /// </summary>
+/// <example>
+/// Made once, right after the runtime; it attaches itself as <see cref="GameRuntime.Physics"/> and lives across
+/// scene reloads (the runtime resets it on each):
+/// <code>
+/// var runtime = new GameRuntime(services);
+/// using var physics = new PhysicsWorld(runtime);
+/// runtime.RegisterScene(0, scene);
+/// runtime.LoadScene(0);
+/// </code>
+/// </example>
 public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
 {
     private readonly World _world = new();

@@ -15,11 +15,15 @@ public sealed class PhysicsFixture : IDisposable
     public GameRuntime Runtime { get; }
     public PhysicsWorld World { get; }
 
-    public PhysicsFixture(params GameObject[] roots)
+    public PhysicsFixture(params GameObject[] roots) : this(new SceneDefinition(roots))
+    {
+    }
+
+    public PhysicsFixture(SceneDefinition scene)
     {
         Runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 1 });
         World = new PhysicsWorld(Runtime);
-        Runtime.RegisterScene(0, new SceneDefinition(roots));
+        Runtime.RegisterScene(0, scene);
         Runtime.LoadScene(0);
     }
 

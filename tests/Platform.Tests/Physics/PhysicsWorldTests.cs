@@ -1,6 +1,8 @@
 using System.Numerics;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
+using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Physics;
 using static HazardSprint.Platform.Tests.Physics.PhysicsFixture;
 
@@ -54,6 +56,25 @@ public class PhysicsWorldTests
         Assert.Equal(2, f.World.BodyCount);
         Assert.Equal(3, f.World.ColliderCount);
         Assert.True(f.Find("Crate").Transform.Position.Y > 3.9f);
+    }
+
+    [Fact]
+    public void A_world_attached_to_a_running_scene_takes_in_what_is_active_and_enabled()
+    {
+        var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 1 });
+        var off = Box("Off", new Vector3(5, 1, 0), Vector3.One);
+        off.SetActive(false);
+        var disabled = Box("Disabled", new Vector3(-5, 1, 0), Vector3.One);
+        disabled.GetComponent<BoxCollider>()!.Enabled = false;
+        runtime.RegisterScene(0, new SceneDefinition(new[] { Floor(), WithBody(Box("Crate", new Vector3(0, 3, 0), Vector3.One)), off, disabled }));
+        runtime.LoadScene(0);
+        runtime.RunFrame(FrameSeconds);
+
+        using var world = new PhysicsWorld(runtime);
+        Assert.Same(world, runtime.Physics);
+        Assert.Equal(2, world.ColliderCount);
+        for (int i = 0; i < 150; i++) runtime.RunFrame(FrameSeconds);
+        Assert.Equal(1f, runtime.Scene.Find("Crate")!.Transform.Position.Y, 1);
     }
 
     [Fact]

@@ -116,6 +116,52 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_ragdoll_part_switched_on_gets_its_collider_back_and_lands_on_the_floor()
+    {
+        var part = WithBody(Box("Part", new Vector3(0, 3, 0), Vector3.One), kinematic: true, gravity: false);
+        part.GetComponent<BoxCollider>()!.Enabled = false;
+        using var f = new PhysicsFixture(Floor(), part);
+        f.Frames(5);
+        Assert.Equal(1, f.World.ColliderCount);
+        Assert.True(f.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20, out var hit));
+        Assert.Equal("Floor", hit.Collider.GameObject.Name); // the ray passes where the part's collider would be
+
+        // Ragdoll on: collider enabled, body dynamic, gravity back on.
+        f.Get<BoxCollider>("Part").Enabled = true;
+        var rb = f.Get<Rigidbody>("Part");
+        rb.IsKinematic = false;
+        rb.UseGravity = true;
+        f.Frames(150);
+        Assert.Equal(1f, f.Find("Part").Transform.Position.Y, 1);
+
+        // Ragdoll off: collider disabled, body kinematic; the body holds where the game puts its transform.
+        f.Get<BoxCollider>("Part").Enabled = false;
+        rb.IsKinematic = true;
+        f.Find("Part").Transform.Position = new Vector3(0, 0.2f, 0);
+        f.Frames(20);
+        Assert.Equal(0.2f, f.Find("Part").Transform.Position.Y, 5);
+        Assert.Equal(1, f.World.ColliderCount);
+    }
+
+    [Fact]
+    public void Colliders_of_a_switched_off_rigid_body_stay_behind_as_static_ones()
+    {
+        var root = WithBody(Box("Crate", new Vector3(0, 3, 0), Vector3.One));
+        using var f = new PhysicsFixture(Floor(), root);
+        f.Get<Rigidbody>("Crate").Enabled = false;
+        f.Frames(50);
+        Assert.Equal(3f, f.Find("Crate").Transform.Position.Y);
+        Assert.Null(f.Get<BoxCollider>("Crate").AttachedRigidbody);
+        Assert.True(f.World.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, 20, out var hit));
+        Assert.Equal(3.5f, hit.Point.Y, 3);
+
+        f.Get<Rigidbody>("Crate").Enabled = true;
+        f.Frames(150);
+        Assert.Equal(1f, f.Find("Crate").Transform.Position.Y, 1);
+        Assert.Same(f.Get<Rigidbody>("Crate"), f.Get<BoxCollider>("Crate").AttachedRigidbody);
+    }
+
+    [Fact]
     public void A_child_collider_shapes_the_rigid_body_of_its_parent()
     {
         var root = WithBody(new GameObject("Racer"));
