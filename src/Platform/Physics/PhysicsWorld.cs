@@ -1,0 +1,479 @@
+using System.Numerics;
+using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Loop;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace HazardSprint.Platform.Physics;
+
+/// <summary>
+/// The rigid-body world of the live scene, on the Jitter2 engine, stepped by the frame loop at the fixed rate.
+/// <list type="bullet">
+/// <item>An object with an enabled <see cref="Rigidbody"/> is a body; its colliders and those of descendants
+/// without a rigid body of their own make up its shape (placed as they are when they join). A dynamic body writes
+/// its pose to the transform after every step; a transform moved by the game teleports it. A kinematic body
+/// follows its transform: before each step it gets the velocity that carries it to the transform's pose, so it
+/// pushes dynamic bodies on the way (a jump longer than <see cref="KinematicTeleportDistance"/> is a teleport).</item>
+/// <item>A collider without a rigid body is static and follows its transform when that moves.</item>
+/// <item>A trigger collider is not part of any body. After every step each trigger is tested against every other
+/// non-trigger collider in the world (static, kinematic, dynamic, awake or asleep), except colliders of its own
+/// object or its own rigid body. A collider that starts to overlap is reported entering on that step, one that
+/// stops overlapping, or leaves the world (disabled, deactivated, destroyed; or the trigger itself leaves),
+/// is reported leaving on the next step. Both sides hear of it: the trigger object's behaviours get
+/// <see cref="Behaviour.OnTriggerEnter"/> / <see cref="Behaviour.OnTriggerExit"/> with the other collider, and
+/// the other collider's object's behaviours get them with the trigger collider. Triggers do not sense triggers
+/// and rays pass through them. Per trigger, leaves are reported before entries, in the order colliders joined.</item>
+/// <item>Colliders and bodies join when they become active and enabled and leave when they stop being so;
+/// <see cref="Reset"/> drops everything at a scene reload, without reports.</item>
+/// </list>
+/// Steps are single-threaded and deterministic.
+/// </summary>
+/// <example>
+/// Made once, right after the runtime; it attaches itself as <see cref="GameRuntime.Physics"/> and lives across
+/// scene reloads (the runtime resets it on each):
+/// <code>
+/// var runtime = new GameRuntime(services);
+/// using var physics = new PhysicsWorld(runtime);
+/// runtime.RegisterScene(0, scene);
+/// runtime.LoadScene(0);
+/// </code>
+/// </example>
+public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
+{
+    private readonly World _world = new();
+    private readonly GameRuntime _runtime;
+    private readonly List<Rigidbody> _bodies = new(64);
+    private readonly List<Collider> _colliders = new(256);
+    private readonly List<Collider> _triggers = new(64);
+    private readonly List<IDynamicTreeProxy> _hits = new(64);
+    private bool _structureDirty;
+    private int _nextColliderId;
+
+    /// <summary>Makes the world, attaches it as the runtime's physics and takes in what the live scene already holds.</summary>
+    public PhysicsWorld(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        runtime.Physics = this;
+        AdoptLiveScene(runtime.Scene);
+    }
+
+    /// <summary>Gravity in metres per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Whether bodies at rest may sleep (cheaper steps; triggers still sense them).</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
+    /// <summary>A kinematic body whose transform jumped farther than this in one step is put there directly instead of moved.</summary>
+    public float KinematicTeleportDistance { get; set; } = 5f;
+
+    /// <summary>Number of engine bodies: one per rigid body and one per static collider (static colliders get theirs at the next step).</summary>
+    public int BodyCount
+    {
+        get
+        {
+            int n = _bodies.Count;
+            foreach (var c in _colliders) if (c.OwnBody is not null) n++;
+            return n;
+        }
+    }
+
+    /// <summary>Number of colliders in the world, triggers included.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>The physics world attached to the runtime of a component's scene, if any.</summary>
+    internal static PhysicsWorld? Of(Component component) => component.Runtime?.Physics as PhysicsWorld;
+
+    /// <inheritdoc />
+    public void Step(float fixedDeltaTime)
+    {
+        if (fixedDeltaTime <= 0f) return;
+        SyncStructure();
+        SyncColliders();
+        SyncBodies(fixedDeltaTime);
+        _world.Step(fixedDeltaTime, multiThread: false);
+        WriteBackBodies();
+        UpdateTriggers();
+    }
+
+    /// <inheritdoc />
+    public void Reset()
+    {
+        foreach (var rb in _bodies) rb.Detach();
+        foreach (var c in _colliders) Forget(c);
+        foreach (var c in _triggers) Forget(c);
+        _bodies.Clear();
+        _colliders.Clear();
+        _triggers.Clear();
+        _world.Clear();
+        _structureDirty = false;
+    }
+
+    /// <summary>
+    /// The nearest non-trigger collider along a ray from <paramref name="origin"/> within <paramref name="maxDistance"/>,
+    /// with the hit point, the surface normal and the distance.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (length < 1e-8f || maxDistance <= 0f) return false;
+        SyncStructure();
+        SyncColliders();
+        var dir = direction / length;
+        if (!_world.DynamicTree.RayCast(origin, dir, maxDistance, null, null, out var proxy, out var normal, out var lambda))
+            return false;
+        if (proxy is not ColliderShape shape) return false;
+        hit = new RaycastHit(origin + dir * lambda, normal, lambda, shape.Owner);
+        return true;
+    }
+
+    /// <summary>Frees the engine world.</summary>
+    public void Dispose() => _world.Dispose();
+
+    internal void Add(Rigidbody rb)
+    {
+        if (rb.World == this || rb.GameObject.Scene != _runtime.Scene) return;
+        rb.World = this;
+        _bodies.Add(rb);
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        rb.ApplyTo(body);
+        PlaceBody(rb);
+        // Colliders on this object and below may now belong to this body.
+        _structureDirty = true;
+    }
+
+    internal void Remove(Rigidbody rb)
+    {
+        if (rb.World != this) return;
+        foreach (var c in _colliders)
+        {
+            if (c.Attached != rb) continue;
+            DetachShape(c);
+            c.Attached = null;
+            c.NeedsBuild = true;
+        }
+        if (rb.Body is not null) _world.Remove(rb.Body);
+        _bodies.Remove(rb);
+        rb.Detach();
+        _structureDirty = true;
+    }
+
+    internal void Add(Collider c)
+    {
+        if (c.World == this || c.GameObject.Scene != _runtime.Scene) return;
+        c.World = this;
+        if (c.Id == 0) c.Id = ++_nextColliderId;
+        c.NeedsBuild = true;
+        _colliders.Add(c);
+        _structureDirty = true;
+    }
+
+    internal void Remove(Collider c)
+    {
+        if (c.World != this) return;
+        // Out of the engine at once, so rays and bodies stop meeting it; a trigger's leaves follow on the next step.
+        DetachShape(c);
+        _colliders.Remove(c);
+        c.World = null;
+        c.Attached = null;
+        c.Shape = null;
+    }
+
+    /// <summary>Puts a rigid body's engine body at its transform's pose, at rest relative to it.</summary>
+    internal void PlaceBody(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var t = rb.Transform;
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        rb.WrittenPosition = t.Position;
+        rb.WrittenRotation = t.Rotation;
+    }
+
+    private void AdoptLiveScene(Scene scene)
+    {
+        var bodies = new List<Rigidbody>();
+        scene.FindObjectsOfType(bodies);
+        foreach (var rb in bodies) if (rb.IsActiveAndEnabled) Add(rb);
+        var colliders = new List<Collider>();
+        scene.FindObjectsOfType(colliders);
+        foreach (var c in colliders) if (c.IsActiveAndEnabled) Add(c);
+    }
+
+    /// <summary>Builds the shapes of colliders that joined and rebinds colliders whose rigid body came or went.</summary>
+    private void SyncStructure()
+    {
+        if (!_structureDirty) return;
+        _structureDirty = false;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var rb = FindRigidbody(c);
+            if (c.NeedsBuild || rb != c.Attached) Build(c, rb);
+        }
+    }
+
+    /// <summary>Rebuilds shapes whose size, scale or trigger flag changed and moves static colliders whose transform moved.</summary>
+    private void SyncColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var t = c.Transform;
+            if (c.ShapeChanged || c.IsTrigger != c.BuiltAsTrigger || t.LossyScale != c.BuiltScale)
+                Build(c, c.Attached);
+            var body = c.OwnBody;
+            if (body is null) continue;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            if (pos == c.StaticPosition && rot == c.StaticRotation) continue;
+            body.Position = pos;
+            body.Orientation = rot;
+            c.StaticPosition = pos;
+            c.StaticRotation = rot;
+        }
+    }
+
+    /// <summary>Kinematic bodies get the velocity that takes them to their transform; dynamic ones whose transform the game moved are put there.</summary>
+    private void SyncBodies(float dt)
+    {
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body!;
+            var t = rb.Transform;
+            var pos = t.Position;
+            var rot = t.Rotation;
+            if (rb.IsKinematic)
+            {
+                MoveKinematic(body, pos, rot, dt);
+            }
+            else if (pos != rb.WrittenPosition || rot != rb.WrittenRotation)
+            {
+                PlaceBody(rb);
+                body.SetActivationState(true);
+            }
+        }
+    }
+
+    private void MoveKinematic(RigidBody body, Vector3 pos, Quaternion rot, float dt)
+    {
+        Vector3 current = body.Position;
+        var delta = pos - current;
+        if (delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
+        {
+            body.Position = pos;
+            body.Orientation = rot;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        body.Velocity = delta / dt;
+        // The turn still to make, as an axis and angle, spread over the step.
+        Quaternion orientation = body.Orientation;
+        var turn = rot * Quaternion.Inverse(orientation);
+        if (turn.W < 0f) turn = -turn;
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        float sinHalf = axis.Length();
+        var angular = Vector3.Zero;
+        if (sinHalf > 1e-7f)
+        {
+            float angle = 2f * MathF.Atan2(sinHalf, turn.W);
+            angular = axis / sinHalf * (angle / dt);
+        }
+        body.AngularVelocity = angular;
+    }
+
+    private void WriteBackBodies()
+    {
+        foreach (var rb in _bodies)
+        {
+            if (rb.IsKinematic) continue;
+            var body = rb.Body!;
+            if (!body.IsActive) continue;
+            var t = rb.Transform;
+            t.Position = body.Position;
+            t.Rotation = body.Orientation;
+            // Read back what the transform holds, so an untouched transform compares equal next step.
+            rb.WrittenPosition = t.Position;
+            rb.WrittenRotation = t.Rotation;
+        }
+    }
+
+    private void UpdateTriggers()
+    {
+        // First every trigger's overlaps, with no game code in between, then the reports.
+        int count = _triggers.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var trigger = _triggers[i];
+            trigger.Current!.Clear();
+            if (trigger.World == this && trigger.BuiltAsTrigger && trigger.Shape is not null) Gather(trigger);
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var trigger = _triggers[i];
+            var before = trigger.Inside!;
+            var now = trigger.Current!;
+            trigger.Inside = now;
+            trigger.Current = before;
+            foreach (var other in before)
+                if (!now.Contains(other)) Report(trigger, other, false);
+            foreach (var other in now)
+                if (!before.Contains(other)) Report(trigger, other, true);
+        }
+        // Triggers that left the world stay listed until their last leave is reported.
+        for (int i = _triggers.Count - 1; i >= 0; i--)
+        {
+            var trigger = _triggers[i];
+            if ((trigger.World == this && trigger.BuiltAsTrigger) || trigger.Inside!.Count > 0) continue;
+            trigger.TriggerTracked = false;
+            _triggers.RemoveAt(i);
+        }
+    }
+
+    private void Gather(Collider trigger)
+    {
+        var shape = trigger.Shape!;
+        var t = trigger.Transform;
+        JVector pos = t.Position;
+        JQuaternion rot = t.Rotation;
+        shape.CalculateBoundingBox(in rot, in pos, out var box);
+        _hits.Clear();
+        _world.DynamicTree.Query(_hits, in box);
+        var list = trigger.Current!;
+        foreach (var proxy in _hits)
+        {
+            if (proxy is not ColliderShape other) continue;
+            var o = other.Owner;
+            if (o == trigger || o.World != this || o.BuiltAsTrigger || o.GameObject == trigger.GameObject) continue;
+            if (trigger.Attached is not null && o.Attached == trigger.Attached) continue;
+            var body = other.RigidBody;
+            if (body is null) continue;
+            var otherPos = body.Position;
+            var otherRot = body.Orientation;
+            if (!NarrowPhase.Overlap(in shape, in other, in rot, in otherRot, in pos, in otherPos)) continue;
+            InsertById(list, o);
+        }
+    }
+
+    /// <summary>Keeps a trigger's list in joining order, so reports come in the same order on every run.</summary>
+    private static void InsertById(List<Collider> list, Collider c)
+    {
+        int i = list.Count;
+        while (i > 0 && list[i - 1].Id > c.Id) i--;
+        list.Insert(i, c);
+    }
+
+    private static void Report(Collider trigger, Collider other, bool entered)
+    {
+        var triggerObject = trigger.GameObject;
+        triggerObject.Scene?.ReportTrigger(triggerObject, other, entered);
+        var otherObject = other.GameObject;
+        otherObject.Scene?.ReportTrigger(otherObject, trigger, entered);
+    }
+
+    /// <summary>The enabled rigid body in the world on the collider's object or its nearest ancestor.</summary>
+    private Rigidbody? FindRigidbody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Rigidbody rb && rb.World == this) return rb;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Makes the collider's engine shape for its current size and scale and puts it in its place.</summary>
+    private void Build(Collider c, Rigidbody? rb)
+    {
+        DetachShape(c);
+        c.NeedsBuild = false;
+        c.ShapeChanged = false;
+        c.BuiltAsTrigger = c.IsTrigger;
+        c.Attached = rb;
+        var t = c.Transform;
+        c.BuiltScale = t.LossyScale;
+        var scale = Vector3.Abs(c.BuiltScale);
+
+        // A collider on a body sits where it is relative to the body's object; any other one relative to its own.
+        var anchor = rb is not null && !c.IsTrigger ? rb.Transform : t;
+        var anchorRotation = anchor.Rotation;
+        var inverse = Quaternion.Inverse(anchorRotation);
+        var offset = Vector3.Transform(t.TransformPoint(c.Center) - anchor.Position, inverse);
+        var turn = anchor == t ? Quaternion.Identity : inverse * t.Rotation;
+        JQuaternion jturn = turn;
+        var shape = new ColliderShape(c, c.CreateShape(scale), offset, JMatrix.CreateFromQuaternion(jturn));
+        c.Shape = shape;
+
+        if (c.IsTrigger)
+        {
+            c.Inside ??= new List<Collider>(8);
+            c.Current ??= new List<Collider>(8);
+            if (!c.TriggerTracked)
+            {
+                c.TriggerTracked = true;
+                _triggers.Add(c);
+            }
+        }
+        else if (rb is not null)
+        {
+            var body = rb.Body!;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.SetMassInertia(rb.Mass);
+            body.SetActivationState(true);
+        }
+        else
+        {
+            var body = _world.CreateRigidBody();
+            body.Tag = c;
+            body.MotionType = MotionType.Static;
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            c.StaticPosition = t.Position;
+            c.StaticRotation = t.Rotation;
+            body.Position = c.StaticPosition;
+            body.Orientation = c.StaticRotation;
+            c.OwnBody = body;
+        }
+    }
+
+    /// <summary>Takes the collider's shape out of the engine (its static body, or its rigid body's shape list).</summary>
+    private void DetachShape(Collider c)
+    {
+        if (c.OwnBody is not null)
+        {
+            _world.Remove(c.OwnBody);
+            c.OwnBody = null;
+        }
+        else if (c.Shape is { } shape && !c.BuiltAsTrigger && c.Attached?.Body is { } body && shape.RigidBody == body)
+        {
+            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            body.SetMassInertia(c.Attached.Mass);
+            body.SetActivationState(true);
+        }
+    }
+
+    private static void Forget(Collider c)
+    {
+        c.World = null;
+        c.Attached = null;
+        c.Shape = null;
+        c.OwnBody = null;
+        c.TriggerTracked = false;
+        c.Inside?.Clear();
+        c.Current?.Clear();
+    }
+}

@@ -1,0 +1,159 @@
+using System.Numerics;
+using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Physics;
+using static HazardSprint.Platform.Tests.Physics.PhysicsFixture;
+
+namespace HazardSprint.Platform.Tests.Physics;
+
+public class TriggerTests
+{
+    public enum Mover { KinematicBody, StaticCollider }
+
+    /// <summary>The mover's x before frame k is 0.05 + 0.1 k; the gate spans x 4.5 to 5.5, so the unit box overlaps it from frame 40 to 59.</summary>
+    [Theory]
+    [InlineData(Mover.KinematicBody)]
+    [InlineData(Mover.StaticCollider)]
+    public void A_collider_moved_by_its_transform_enters_on_the_step_it_overlaps_and_leaves_when_it_departs(Mover kind)
+    {
+        var gate = WithRecorder(Box("Gate", new Vector3(5, 2, 0), Vector3.One, trigger: true));
+        var mover = WithRecorder(Box("Mover", new Vector3(0.05f, 2, 0), Vector3.One));
+        if (kind == Mover.KinematicBody) WithBody(mover, kinematic: true);
+        using var f = new PhysicsFixture(gate, mover);
+        var t = f.Find("Mover").Transform;
+
+        for (int k = 1; k <= 80; k++)
+        {
+            t.Position = new Vector3(0.05f + 0.1f * k, 2, 0);
+            f.Frames(1);
+        }
+
+        Assert.Equal(new[] { "40 enter Mover", "60 leave Mover" }, f.Get<TriggerRecorder>("Gate").Events);
+        // The mover's own behaviours hear of it too, with the trigger collider.
+        Assert.Equal(new[] { "40 enter Gate", "60 leave Gate" }, f.Get<TriggerRecorder>("Mover").Events);
+    }
+
+    [Fact]
+    public void A_falling_body_enters_on_the_first_step_it_overlaps_and_leaves_on_the_first_step_it_is_out()
+    {
+        // The gate spans y 1 to 2; a ball of radius 0.5 overlaps it while its centre is between 0.5 and 2.5.
+        var gate = WithRecorder(Box("Gate", new Vector3(0, 1.5f, 0), new Vector3(2, 1, 2), trigger: true));
+        var ball = new GameObject("Ball");
+        ball.Transform.LocalPosition = new Vector3(0, 4, 0);
+        ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        WithBody(ball);
+        using var f = new PhysicsFixture(gate, ball);
+        var t = f.Find("Ball").Transform;
+
+        long firstIn = -1, firstOut = -1;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Frames(1);
+            float y = t.Position.Y;
+            if (firstIn < 0 && y < 2.5f) firstIn = f.FrameCount;
+            if (firstOut < 0 && y < 0.5f) firstOut = f.FrameCount;
+        }
+
+        Assert.True(firstIn > 1 && firstOut > firstIn);
+        Assert.Equal(new[] { $"{firstIn} enter Ball", $"{firstOut} leave Ball" }, f.Get<TriggerRecorder>("Gate").Events);
+    }
+
+    public enum Removal { DisableCollider, DeactivateVisitor, DestroyVisitor, DisableGateCollider, DeactivateGate }
+
+    /// <summary>A visitor sits inside the gate from the first step; after frame 3 one side leaves the world.</summary>
+    [Theory]
+    [InlineData(Removal.DisableCollider, new[] { "1 enter Visitor", "4 leave Visitor" }, new[] { "1 enter Gate", "4 leave Gate" })]
+    [InlineData(Removal.DeactivateVisitor, new[] { "1 enter Visitor", "4 leave Visitor" }, new[] { "1 enter Gate" })]
+    [InlineData(Removal.DestroyVisitor, new[] { "1 enter Visitor", "5 leave Visitor" }, new[] { "1 enter Gate" })]
+    [InlineData(Removal.DisableGateCollider, new[] { "1 enter Visitor", "4 leave Visitor" }, new[] { "1 enter Gate", "4 leave Gate" })]
+    [InlineData(Removal.DeactivateGate, new[] { "1 enter Visitor" }, new[] { "1 enter Gate", "4 leave Gate" })]
+    public void A_collider_leaving_the_world_while_inside_reports_leaving(Removal removal, string[] gateHears, string[] visitorHears)
+    {
+        var gate = WithRecorder(Box("Gate", new Vector3(0, 5, 0), new Vector3(2, 2, 2), trigger: true));
+        var visitor = WithRecorder(WithBody(Box("Visitor", new Vector3(0, 5, 0), Vector3.One), kinematic: true));
+        using var f = new PhysicsFixture(gate, visitor);
+        var gateRecorder = f.Get<TriggerRecorder>("Gate");
+        var visitorRecorder = f.Get<TriggerRecorder>("Visitor");
+        f.Frames(3);
+        Assert.Equal(2, f.World.ColliderCount);
+
+        switch (removal)
+        {
+            case Removal.DisableCollider: f.Get<BoxCollider>("Visitor").Enabled = false; break;
+            case Removal.DeactivateVisitor: f.Find("Visitor").SetActive(false); break;
+            case Removal.DestroyVisitor: f.Runtime.Scene.Destroy(f.Find("Visitor")); break;
+            case Removal.DisableGateCollider: f.Get<BoxCollider>("Gate").Enabled = false; break;
+            case Removal.DeactivateGate: f.Find("Gate").SetActive(false); break;
+        }
+        f.Frames(5);
+
+        Assert.Equal(gateHears, gateRecorder.Events);
+        Assert.Equal(visitorHears, visitorRecorder.Events);
+        Assert.Equal(1, f.World.ColliderCount);
+    }
+
+    [Fact]
+    public void A_collider_switched_back_on_enters_again_and_a_switch_within_one_frame_goes_unnoticed()
+    {
+        var gate = WithRecorder(Box("Gate", new Vector3(0, 5, 0), new Vector3(2, 2, 2), trigger: true));
+        var visitor = WithBody(Box("Visitor", new Vector3(0, 5, 0), Vector3.One), kinematic: true);
+        using var f = new PhysicsFixture(gate, visitor);
+        var box = f.Get<BoxCollider>("Visitor");
+        f.Frames(2);
+
+        box.Enabled = false;
+        box.Enabled = true;
+        f.Frames(2);
+        box.Enabled = false;
+        f.Frames(2);
+        box.Enabled = true;
+        f.Frames(2);
+
+        Assert.Equal(new[] { "1 enter Visitor", "5 leave Visitor", "7 enter Visitor" }, f.Get<TriggerRecorder>("Gate").Events);
+    }
+
+    [Fact]
+    public void A_trigger_senses_sleeping_and_static_colliders_but_not_its_own_body_nor_other_triggers()
+    {
+        // A crate at rest on the floor (asleep after a while), a wall, another trigger, and a trigger carried by
+        // a kinematic body that also carries a solid box, all inside one large gate.
+        var crate = WithBody(Box("Crate", new Vector3(0, 1, 0), Vector3.One));
+        var wall = Box("Wall", new Vector3(2, 1, 0), Vector3.One);
+        var other = Box("OtherGate", new Vector3(-2, 1, 0), Vector3.One, trigger: true);
+        var carrier = WithBody(Box("Carrier", new Vector3(0, 1, 2), Vector3.One), kinematic: true);
+        var sensor = Box("Sensor", new Vector3(0, 0, 0), new Vector3(3, 3, 4), trigger: true);
+        sensor.Transform.SetParent(carrier.Transform, keepWorld: false);
+        WithRecorder(sensor);
+        using var f = new PhysicsFixture(Floor(), crate, wall, other, carrier);
+        f.Frames(150);
+        Assert.True(f.Get<Rigidbody>("Crate").IsSleeping);
+
+        // A gate switched on now, around everything.
+        var gate = WithRecorder(Box("Gate", new Vector3(0, 1, 0), new Vector3(6, 0.8f, 6), trigger: true));
+        gate.SetActive(false);
+        f.Runtime.Scene.Instantiate(gate).SetActive(true);
+        f.Frames(1);
+
+        var heard = f.Find("Gate").GetComponent<TriggerRecorder>()!.Events;
+        Assert.Equal(new[] { "151 enter Crate", "151 enter Wall", "151 enter Carrier" }, heard);
+        // The carried sensor senses the crate and wall... but not the box of its own body.
+        Assert.DoesNotContain(f.Get<TriggerRecorder>("Carrier/Sensor").Events, e => e.EndsWith("Carrier", StringComparison.Ordinal));
+        Assert.Contains("1 enter Crate", f.Get<TriggerRecorder>("Carrier/Sensor").Events);
+    }
+
+    [Fact]
+    public void Resizing_a_collider_takes_effect_on_the_next_step()
+    {
+        var gate = WithRecorder(Box("Gate", new Vector3(0, 5, 0), Vector3.One, trigger: true));
+        var visitor = WithBody(Box("Visitor", new Vector3(2, 5, 0), Vector3.One), kinematic: true);
+        using var f = new PhysicsFixture(gate, visitor);
+        f.Frames(3);
+        Assert.Empty(f.Get<TriggerRecorder>("Gate").Events);
+
+        f.Get<BoxCollider>("Visitor").Size = new Vector3(3.5f, 1, 1);
+        f.Frames(2);
+        f.Get<BoxCollider>("Visitor").Center = new Vector3(3, 0, 0);
+        f.Frames(2);
+
+        Assert.Equal(new[] { "4 enter Visitor", "6 leave Visitor" }, f.Get<TriggerRecorder>("Gate").Events);
+    }
+}
