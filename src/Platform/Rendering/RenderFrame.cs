@@ -74,6 +74,8 @@ public enum UiDrawKind
     RenderTexture,
     /// <summary>A filled circle inscribed in the rectangle.</summary>
     Circle,
+    /// <summary>A picture (<see cref="UiDraw.Picture"/>) stretched over the rectangle and tinted by the colour.</summary>
+    Image,
 }
 
 /// <summary>Horizontal alignment of text in its rectangle.</summary>
@@ -99,6 +101,14 @@ public struct UiDraw
     public TextAlign Align;
     /// <summary>For <see cref="UiDrawKind.RenderTexture"/>: the off-screen texture id.</summary>
     public int TextureId;
+    /// <summary>For <see cref="UiDrawKind.Image"/>: the picture's name under content/.</summary>
+    public string? Picture;
+    /// <summary>For <see cref="UiDrawKind.Image"/>: the share of the picture's width shown from its left (the rectangle is already cut to it).</summary>
+    public float FillAmount;
+    /// <summary>True when the item is drawn only inside the clip rectangle (scroll views).</summary>
+    public bool Clipped;
+    /// <summary>Left, top, width, height of the clip rectangle in window pixels.</summary>
+    public float ClipX, ClipY, ClipWidth, ClipHeight;
 }
 
 /// <summary>
