@@ -61,6 +61,10 @@ public sealed class UiFixture
     /// <summary>An action list calling <paramref name="operation"/> of the recorder.</summary>
     public CustomEvents Calls(string operation) => new CustomEvents().Add(RecorderObject, nameof(ActionRecorder), operation);
 
+    /// <summary>An action list calling <paramref name="operation"/> of the recorder with a text argument.</summary>
+    public CustomEvents Calls(string operation, string argument) =>
+        new CustomEvents().Add(RecorderObject, nameof(ActionRecorder), operation, EventArgument.Of(argument));
+
     /// <summary>Runs one frame of 1/60 s.</summary>
     public void Frame() => Runtime.RunFrame(1f / 60f);
 
