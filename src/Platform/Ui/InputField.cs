@@ -58,6 +58,7 @@ public class InputField : Widget
     private bool _caretOffsetKnown;
     private float _caretOffset;
     private double _lastEdit;
+    private double _clock;
 
     /// <summary>The entered text. Setting it cuts it to the character limit and puts the caret at its end.</summary>
     public string Value
@@ -152,8 +153,6 @@ public class InputField : Widget
         CaretPosition = CaretPosition + characters;
         _lastEdit = _clock;
     }
-
-    private double _clock;
 
     /// <summary>True when <paramref name="c"/> may go in at <paramref name="at"/> of <paramref name="text"/>.</summary>
     private bool Accepts(StringBuilder text, int at, char c)
