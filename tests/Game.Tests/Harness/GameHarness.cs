@@ -57,6 +57,24 @@ public sealed class GameHarness
     /// <summary>Runs one frame of 1/60 s.</summary>
     public void Frame() => Runtime.RunFrame(1f / 60f);
 
+    /// <summary>Runs the frame that carries out a requested reload, then the new scene's first frame.</summary>
+    public void FinishReload()
+    {
+        int loads = Runtime.LoadCount;
+        Frame();
+        if (Runtime.LoadCount == loads) throw new InvalidOperationException("no reload happened");
+        Frame();
+    }
+
+    /// <summary>Wins the race in progress and takes the next race.</summary>
+    public void WinAndGoOn()
+    {
+        Controller.LevelComplete();
+        Run(1.6);
+        Controller.OnClickNextRace();
+        FinishReload();
+    }
+
     /// <summary>Runs frames for the given seconds of real time.</summary>
     public void Run(double seconds)
     {
