@@ -74,6 +74,8 @@ public enum UiDrawKind
     RenderTexture,
     /// <summary>A filled circle inscribed in the rectangle.</summary>
     Circle,
+    /// <summary>A picture from content/ (named by <see cref="UiDraw.Picture"/>) stretched over the rectangle, tinted by the colour.</summary>
+    Image,
 }
 
 /// <summary>Horizontal alignment of text in its rectangle.</summary>
@@ -90,6 +92,12 @@ public struct UiDraw
     public UiDrawKind Kind;
     /// <summary>Left, top, width, height in window pixels.</summary>
     public float X, Y, Width, Height;
+    /// <summary>True when the item is drawn only inside the clip rectangle (what a scroll view's viewport shows).</summary>
+    public bool Clipped;
+    /// <summary>Left, top, width, height of the clip rectangle in window pixels.</summary>
+    public float ClipX, ClipY, ClipWidth, ClipHeight;
+    /// <summary>For <see cref="UiDrawKind.Image"/>: the share of the picture's width shown, from its left (the rectangle is already cut to it).</summary>
+    public float FillAmount;
     public Color Color;
     /// <summary>Corner roundness 0..1 for rectangles; outline thickness in pixels for outlines.</summary>
     public float Roundness;
@@ -99,6 +107,8 @@ public struct UiDraw
     public TextAlign Align;
     /// <summary>For <see cref="UiDrawKind.RenderTexture"/>: the off-screen texture id.</summary>
     public int TextureId;
+    /// <summary>For <see cref="UiDrawKind.Image"/>: the picture's file name under content/ (".png" may be left off).</summary>
+    public string? Picture;
 }
 
 /// <summary>

@@ -57,4 +57,13 @@ public interface IInput
 
     /// <summary>The clipboard text, read when pasting.</summary>
     string ClipboardText { get; }
+
+    /// <summary>True on the frame the delete-forward key was pressed or repeated.</summary>
+    bool IsDeletePressed => false;
+
+    /// <summary>True on the frame the caret-left key (left arrow) was pressed or repeated.</summary>
+    bool IsCaretLeftPressed => false;
+
+    /// <summary>True on the frame the caret-right key (right arrow) was pressed or repeated.</summary>
+    bool IsCaretRightPressed => false;
 }

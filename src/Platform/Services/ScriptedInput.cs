@@ -16,6 +16,10 @@ public sealed class ScriptedInput : IInput
     private bool _pointer, _pointerPrev, _pointerNow;
     private bool _hold, _holdNow;
     private string _typedPending = "", _typedNow = "";
+    private float _wheelPending, _wheelNow;
+    // Edit keys as bits, so a poll moves them all at once: backspace, delete, paste, caret left, caret right.
+    private const int BackspaceBit = 1, DeleteBit = 2, PasteBit = 4, CaretLeftBit = 8, CaretRightBit = 16;
+    private int _editPending, _editNow;
 
     /// <summary>Holds or releases a key from the next poll on.</summary>
     public void SetKey(Key key, bool held)
@@ -39,6 +43,28 @@ public sealed class ScriptedInput : IInput
     /// <summary>Types text, seen on the next frame.</summary>
     public void Type(string text) => _typedPending += text;
 
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> (positive away from the player), seen on the next frame.</summary>
+    public void Wheel(float notches) => _wheelPending += notches;
+
+    /// <summary>Presses backspace once, seen on the next frame.</summary>
+    public void PressBackspace() => _editPending |= BackspaceBit;
+
+    /// <summary>Presses the delete-forward key once, seen on the next frame.</summary>
+    public void PressDelete() => _editPending |= DeleteBit;
+
+    /// <summary>Presses the caret-left key once, seen on the next frame.</summary>
+    public void PressCaretLeft() => _editPending |= CaretLeftBit;
+
+    /// <summary>Presses the caret-right key once, seen on the next frame.</summary>
+    public void PressCaretRight() => _editPending |= CaretRightBit;
+
+    /// <summary>Puts <paramref name="text"/> on the clipboard and presses the paste shortcut, seen on the next frame.</summary>
+    public void Paste(string text)
+    {
+        ClipboardText = text;
+        _editPending |= PasteBit;
+    }
+
     /// <inheritdoc />
     public void Poll()
     {
@@ -58,6 +84,10 @@ public sealed class ScriptedInput : IInput
         _holdNow = _hold;
         _typedNow = _typedPending;
         _typedPending = "";
+        _wheelNow = _wheelPending;
+        _wheelPending = 0f;
+        _editNow = _editPending;
+        _editPending = 0;
     }
 
     /// <inheritdoc />
@@ -82,17 +112,26 @@ public sealed class ScriptedInput : IInput
     public bool IsPointerReleased(PointerButton button) => !_pointerNow && _pointerPrev;
 
     /// <inheritdoc />
-    public float WheelDelta => 0f;
+    public float WheelDelta => _wheelNow;
 
     /// <inheritdoc />
     public ReadOnlySpan<char> TypedText => _typedNow;
 
     /// <inheritdoc />
-    public bool IsBackspacePressed => false;
+    public bool IsBackspacePressed => (_editNow & BackspaceBit) != 0;
 
     /// <inheritdoc />
-    public bool IsPastePressed => false;
+    public bool IsPastePressed => (_editNow & PasteBit) != 0;
 
     /// <inheritdoc />
-    public string ClipboardText => "";
+    public string ClipboardText { get; set; } = "";
+
+    /// <inheritdoc />
+    public bool IsDeletePressed => (_editNow & DeleteBit) != 0;
+
+    /// <inheritdoc />
+    public bool IsCaretLeftPressed => (_editNow & CaretLeftBit) != 0;
+
+    /// <inheritdoc />
+    public bool IsCaretRightPressed => (_editNow & CaretRightBit) != 0;
 }
