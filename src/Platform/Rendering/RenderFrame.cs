@@ -59,6 +59,8 @@ public struct CameraView
     public Color ClearColor;
     /// <summary>Cameras draw in ascending depth order.</summary>
     public int Depth;
+    /// <summary>Near and far clip distances in world units; 0 uses the renderer's defaults (0.1 and 1000).</summary>
+    public float NearClip, FarClip;
 }
 
 /// <summary>What a UI draw item is.</summary>
@@ -93,6 +95,7 @@ public struct UiDraw
     public Color Color;
     /// <summary>Corner roundness 0..1 for rectangles; outline thickness in pixels for outlines.</summary>
     public float Roundness;
+    /// <summary>For text: the line(s) to draw, aligned by <see cref="Align"/> and centred vertically in the rectangle (from its top when Height is 0).</summary>
     public string? Text;
     /// <summary>Font size in pixels.</summary>
     public float FontSize;
@@ -119,6 +122,10 @@ public sealed class RenderFrame
     public Color AmbientColor = new(0.45f, 0.5f, 0.6f);
     /// <summary>Colour the window is cleared to (the sky).</summary>
     public Color SkyColor = new(0.55f, 0.78f, 0.98f);
+    /// <summary>Distance from the camera where the fog starts to blend objects into the sky colour.</summary>
+    public float FogStart = 90f;
+    /// <summary>Distance from the camera where objects are wholly fogged into the sky colour.</summary>
+    public float FogEnd = 420f;
     /// <summary>A camera nudge for this frame, in world units, added to the window cameras (vibration feedback).</summary>
     public Vector3 CameraNudge;
 
