@@ -2,14 +2,20 @@ using System.Numerics;
 
 namespace HazardSprint.Platform.Rendering;
 
-/// <summary>The shapes the renderer can draw. Each is a unit shape centred on its origin (size 1 along each axis).</summary>
+/// <summary>The shapes the renderer can draw. Each is a unit shape centred on its origin, inside the unit cube.</summary>
 public enum PrimitiveMesh
 {
+    /// <summary>A cube of side 1.</summary>
     Box,
+    /// <summary>A sphere of diameter 1.</summary>
     Sphere,
+    /// <summary>An upright cylinder, 1 across and 1 tall.</summary>
     Cylinder,
+    /// <summary>An upright capsule, 0.5 across and 1 tall (a cylinder of height 0.5 with round caps).</summary>
     Capsule,
+    /// <summary>A 1 by 1 square in the XZ plane facing up (+Y).</summary>
     Plane,
+    /// <summary>An upright cone, base 1 across at y -0.5, tip at y 0.5.</summary>
     Cone,
 }
 
@@ -76,6 +82,8 @@ public enum UiDrawKind
     RenderTexture,
     /// <summary>A filled circle inscribed in the rectangle.</summary>
     Circle,
+    /// <summary>A picture from content/ (named by <see cref="UiDraw.Picture"/>) stretched over the rectangle, tinted by the colour.</summary>
+    Image,
 }
 
 /// <summary>Horizontal alignment of text in its rectangle.</summary>
@@ -102,6 +110,8 @@ public struct UiDraw
     public TextAlign Align;
     /// <summary>For <see cref="UiDrawKind.RenderTexture"/>: the off-screen texture id.</summary>
     public int TextureId;
+    /// <summary>For <see cref="UiDrawKind.Image"/>: the picture's file name under content/ (".png" may be left off).</summary>
+    public string? Picture;
 }
 
 /// <summary>
@@ -116,16 +126,31 @@ public sealed class RenderFrame
     public readonly List<ParticleDraw> Particles = new(1024);
     public readonly List<UiDraw> Ui = new(512);
 
+    /// <summary>Direction the sun travels when the scene has no light.</summary>
+    public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+    /// <summary>Sun colour when the scene has no light.</summary>
+    public static readonly Color DefaultLightColor = new(1f, 0.97f, 0.9f);
+    /// <summary>Ambient colour when the scene has no atmosphere.</summary>
+    public static readonly Color DefaultAmbientColor = new(0.45f, 0.5f, 0.6f);
+    /// <summary>Sky colour when the scene has no atmosphere.</summary>
+    public static readonly Color DefaultSkyColor = new(0.55f, 0.78f, 0.98f);
+    /// <summary>Fog start distance when the scene has no atmosphere.</summary>
+    public const float DefaultFogStart = 90f;
+    /// <summary>Fog end distance when the scene has no atmosphere.</summary>
+    public const float DefaultFogEnd = 420f;
+
     /// <summary>Direction the sun light travels (normalised).</summary>
-    public Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
-    public Color LightColor = new(1f, 0.97f, 0.9f);
-    public Color AmbientColor = new(0.45f, 0.5f, 0.6f);
-    /// <summary>Colour the window is cleared to (the sky).</summary>
-    public Color SkyColor = new(0.55f, 0.78f, 0.98f);
-    /// <summary>Distance from the camera where the fog starts to blend objects into the sky colour.</summary>
-    public float FogStart = 90f;
-    /// <summary>Distance from the camera where objects are wholly fogged into the sky colour.</summary>
-    public float FogEnd = 420f;
+    public Vector3 LightDirection = DefaultLightDirection;
+    /// <summary>Colour (times intensity) of the sun light.</summary>
+    public Color LightColor = DefaultLightColor;
+    /// <summary>Light that reaches every surface.</summary>
+    public Color AmbientColor = DefaultAmbientColor;
+    /// <summary>Colour the window is cleared to (the sky) when no camera draws to it.</summary>
+    public Color SkyColor = DefaultSkyColor;
+    /// <summary>Distance from the camera where the fog starts to blend objects into the camera's clear colour.</summary>
+    public float FogStart = DefaultFogStart;
+    /// <summary>Distance from the camera where objects are wholly fogged into the camera's clear colour.</summary>
+    public float FogEnd = DefaultFogEnd;
     /// <summary>A camera nudge for this frame, in world units, added to the window cameras (vibration feedback).</summary>
     public Vector3 CameraNudge;
 
@@ -138,5 +163,16 @@ public sealed class RenderFrame
         Particles.Clear();
         Ui.Clear();
         CameraNudge = Vector3.Zero;
+    }
+
+    /// <summary>Puts the light, ambient, sky and fog back to their defaults.</summary>
+    public void ResetEnvironment()
+    {
+        LightDirection = DefaultLightDirection;
+        LightColor = DefaultLightColor;
+        AmbientColor = DefaultAmbientColor;
+        SkyColor = DefaultSkyColor;
+        FogStart = DefaultFogStart;
+        FogEnd = DefaultFogEnd;
     }
 }
