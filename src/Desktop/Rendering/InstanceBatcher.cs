@@ -6,7 +6,8 @@ namespace HazardSprint.Desktop.Rendering;
 /// <summary>
 /// Sorts the mesh draws one camera sees into batches of equal mesh and colour (one instanced draw call each),
 /// dropping layers outside the camera's culling mask and shapes outside its view. Opaque batches come first,
-/// translucent ones (alpha below 1) after them so they blend over what is behind.
+/// nearest first so that depth testing spares the shading of hidden pixels; translucent ones (alpha below 1)
+/// after them, farthest first, so they blend over what is behind.
 /// </summary>
 internal sealed class InstanceBatcher
 {
@@ -22,7 +23,7 @@ internal sealed class InstanceBatcher
     public int CulledCount { get; private set; }
 
     /// <summary>Builds the batches of <paramref name="draws"/> for a camera with a culling mask and a view-projection matrix.</summary>
-    public void Build(List<MeshDraw> draws, int cullingMask, in Matrix4x4 viewProjection)
+    public void Build(List<MeshDraw> draws, int cullingMask, in Matrix4x4 viewProjection, Vector3 eye)
     {
         var frustum = new Frustum(viewProjection);
         _index.Clear();
@@ -49,17 +50,35 @@ internal sealed class InstanceBatcher
                 _index.Add(key, slot);
             }
 
-            _pool[slot].Add(draw.World);
+            _pool[slot].Add(draw.World, Vector3.DistanceSquared(centre, eye));
         }
 
         for (int i = 0; i < _used; i++)
         {
-            if (_pool[i].Color.A >= 1f) _ordered.Add(_pool[i]);
+            _pool[i].SortNearFirst();
+        }
+
+        int opaque = 0;
+        for (int i = 0; i < _used; i++)
+        {
+            if (_pool[i].Color.A >= 1f) InsertOrdered(_pool[i], 0, opaque++, nearFirst: true);
         }
 
         for (int i = 0; i < _used; i++)
         {
-            if (_pool[i].Color.A < 1f) _ordered.Add(_pool[i]);
+            if (_pool[i].Color.A < 1f) InsertOrdered(_pool[i], opaque, _ordered.Count, nearFirst: false);
         }
+    }
+
+    /// <summary>Inserts a batch into _ordered[from..to) keeping that range sorted by nearest instance.</summary>
+    private void InsertOrdered(InstanceBatch batch, int from, int to, bool nearFirst)
+    {
+        int at = to;
+        while (at > from && (nearFirst ? _ordered[at - 1].Nearest > batch.Nearest : _ordered[at - 1].Nearest < batch.Nearest))
+        {
+            at--;
+        }
+
+        _ordered.Insert(at, batch);
     }
 }

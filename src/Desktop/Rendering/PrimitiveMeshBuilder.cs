@@ -10,10 +10,10 @@ namespace HazardSprint.Desktop.Rendering;
 internal static class PrimitiveMeshBuilder
 {
     /// <summary>Segments around round shapes: few enough for a faceted look, enough to read as round.</summary>
-    public const int RoundSegments = 16;
+    public const int RoundSegments = 12;
 
     /// <summary>Rings from pole to pole of the sphere.</summary>
-    public const int SphereRings = 10;
+    public const int SphereRings = 8;
 
     /// <summary>Cells along each side of the water grid (the water's ripples move its corners).</summary>
     public const int WaterGridCells = 32;

@@ -11,6 +11,9 @@ namespace HazardSprint.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneDrawer : IDisposable
 {
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
     private readonly GpuMeshes _meshes;
     private readonly RenderTargets _targets;
     private readonly InstanceBatcher _batcher = new();
@@ -115,10 +118,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         var view = ViewMath.Resolve(camera, nudge);
         var viewProjection = ViewMath.ViewProjection(view, width / (float)Math.Max(1, height));
-        _batcher.Build(frame.Meshes, camera.CullingMask, viewProjection);
+        _batcher.Build(frame.Meshes, camera.CullingMask, viewProjection, view.Position);
 
         Rlgl.SetClipPlanes(view.Near, view.Far);
         Raylib.BeginMode3D(new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective));
+        // raylib's projection matches ours; its view does not mirror x, so put ours in (raylib layout: transposed).
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMath.View(view)));
+        Rlgl.SetCullFace(CullFront);
 
         var fogColor = new Vector3(camera.ClearColor.R, camera.ClearColor.G, camera.ClearColor.B);
         var fogRange = new Vector2(frame.FogStart, frame.FogEnd);
@@ -140,6 +146,8 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
         DrawWater(frame, camera.CullingMask, view.Position, fogColor, fogRange, lightColor, time);
         DrawParticles(frame, camera.CullingMask);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }
 

@@ -19,8 +19,11 @@ internal static class ShaderSources
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            // The inverse transpose keeps normals square to stretched faces.
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // For rotation times scale, the inverse transpose is the matrix itself with each axis divided by its squared
+            // length: normals stay square to stretched faces without a per-vertex matrix inverse.
+            mat3 m = mat3(instanceTransform);
+            vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(scale2, vec3(1e-8)));
             gl_Position = mvp * world;
         }
         """;
@@ -58,15 +61,14 @@ internal static class ShaderSources
         void main()
         {
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             vec3 toLight = -normalize(lightDir);
             float diffuse = max(dot(n, toLight), 0.0);
-            vec3 hemi = ambientColor * mix(0.6, 1.1, n.y * 0.5 + 0.5);
+            vec3 hemi = ambientColor * mix(0.55, 1.0, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(viewPos - fragPosition);
             float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
             float shadow = shadowAt(fragPosition, n);
             vec3 base = colDiffuse.rgb;
-            vec3 lit = base * (hemi * (1.0 - 0.35 * shadow) + lightColor * diffuse * 0.8 * (1.0 - 0.75 * shadow));
+            vec3 lit = base * (hemi * (1.0 - 0.35 * shadow) + lightColor * diffuse * 0.7 * (1.0 - 0.75 * shadow));
             lit += rim * 0.15 * (lightColor + ambientColor);
             float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog), colDiffuse.a);

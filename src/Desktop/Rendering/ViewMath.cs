@@ -46,12 +46,18 @@ internal static class ViewMath
             0, 0, 2f * far * near / (near - far), 0);
     }
 
+    /// <summary>
+    /// The view matrix. The runtime's axes are those of a left-handed world (a camera looking along +Z has +X on its
+    /// right, see the transforms' look rotation), while OpenGL's eye space is right-handed: the eye's x is mirrored so
+    /// that what lies to a camera's right shows on the right of the picture. Mirroring turns the screen winding of
+    /// every triangle around, so the drawer culls front faces instead of back faces.
+    /// </summary>
+    public static Matrix4x4 View(in ResolvedView view) =>
+        Matrix4x4.CreateLookAt(view.Position, view.Target, view.Up) * Matrix4x4.CreateScale(-1f, 1f, 1f);
+
     /// <summary>The view-projection matrix of a resolved camera drawing into a target of the given aspect ratio.</summary>
-    public static Matrix4x4 ViewProjection(in ResolvedView view, float aspect)
-    {
-        var lookAt = Matrix4x4.CreateLookAt(view.Position, view.Target, view.Up);
-        return lookAt * Perspective(view.FieldOfView, aspect > 0f ? aspect : 1f, view.Near, view.Far);
-    }
+    public static Matrix4x4 ViewProjection(in ResolvedView view, float aspect) =>
+        View(view) * Perspective(view.FieldOfView, aspect > 0f ? aspect : 1f, view.Near, view.Far);
 
     /// <summary>Where a world point lands in a target of the given size, in pixels from the top-left; false when behind the camera.</summary>
     public static bool WorldToPixel(in ResolvedView view, Vector3 world, int width, int height, out Vector2 pixel)
