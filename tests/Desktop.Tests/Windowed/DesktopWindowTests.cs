@@ -20,14 +20,17 @@ public sealed class DesktopWindowTests : IDisposable
     public void The_fixture_scene_shows_its_red_box_where_the_camera_puts_it_and_hides_other_layers()
     {
         var shot = Path.Combine(_folder, "fixture.png");
+        var doubled = Path.Combine(_folder, "shots", "Screenshot 0.png");
         var log = new MemoryLog();
         PngPixels pixels;
         int glyphs;
+        Vector2 wide, narrow;
         using (var host = new DesktopHost(new DesktopHostOptions { SmokeScreenshotAfterFrames = 5, SmokeScreenshotPath = shot, ExitAfterFrames = 6 }, log))
         {
             var runtime = FixtureScene.Load(host.Input, host.Device);
             host.Run(runtime, frame =>
             {
+                if (host.FramesDrawn == 2) host.Device.CaptureScreenshot(doubled, 2);
                 // The shop preview texture in the top-left corner, a panel and a label, as the UI would list them.
                 frame.Ui.Add(new UiDraw { Kind = UiDrawKind.RenderTexture, X = 20, Y = 20, Width = 160, Height = 160, Color = Color.White, TextureId = FixtureScene.PreviewTexture });
                 frame.Ui.Add(new UiDraw { Kind = UiDrawKind.Rect, X = 1000, Y = 600, Width = 260, Height = 100, Color = new Color(0.1f, 0.1f, 0.1f), Roundness = 0.3f });
@@ -36,7 +39,14 @@ public sealed class DesktopWindowTests : IDisposable
             runtime.Shutdown();
             Assert.Equal(6, host.FramesDrawn);
             glyphs = host.FontGlyphCount;
+            wide = host.TextMeasurer.Measure("WWWW", 40f);
+            narrow = host.TextMeasurer.Measure("iiii\niiii", 40f);
         }
+
+        Assert.True(wide.X > narrow.X * 1.5f && narrow.X > 0f, $"Measured WWWW as {wide} and two lines of iiii as {narrow}.");
+        Assert.Equal((40f, 80f), (wide.Y, narrow.Y));
+        var big = PngPixels.Read(doubled);
+        Assert.Equal((2560, 1440), (big.Width, big.Height));
 
         Assert.True(File.Exists(shot), "The smoke screenshot was not written. Log: " + string.Join(" | ", log.Lines.Select(l => l.Message)));
         pixels = PngPixels.Read(shot);
