@@ -88,6 +88,9 @@ public abstract class Behaviour : Component
     /// <summary>Device services.</summary>
     protected IDevice Device => Rt.Device;
 
+    /// <summary>The game's settings.</summary>
+    protected GameSettings Settings => Rt.Settings;
+
     /// <summary>Starts a timed sequence; its first step runs inside this call. It can be stopped by <paramref name="name"/>.</summary>
     protected void StartSequence(string name, IEnumerator routine) => Rt.Scheduler.StartSequence(this, name, routine);
 

@@ -97,6 +97,9 @@ public sealed class Transform
     /// <summary>The object's right axis (+X) in the world.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>The first component of type T on this transform's object, or null.</summary>
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
     /// <summary>The direct child at an index, or null when the index is outside the children.</summary>
     public Transform? GetChild(int index) => (uint)index < (uint)_children.Count ? _children[index] : null;
 

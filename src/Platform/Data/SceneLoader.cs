@@ -236,7 +236,10 @@ public sealed class SceneLoader
     private void ResolvePending()
     {
         var actions = new List<(Pending P, string Field, EventAction A)>();
-        foreach (var p in _pending)
+        // A field may name a template that is loaded right now, which resolves its own pending fields: take ours first.
+        var batch = _pending.ToArray();
+        _pending.Clear();
+        foreach (var p in batch)
         {
             var schema = FieldSchema.For(p.Component.GetType());
             string path = p.Owner.Path;
@@ -259,8 +262,7 @@ public sealed class SceneLoader
             var error = a.Bind();
             if (error is not null) throw new SceneDataException(p.File, p.Owner.Path, field, error);
         }
-        foreach (var p in _pending) p.Component.OnFieldsLoaded();
-        _pending.Clear();
+        foreach (var p in batch) p.Component.OnFieldsLoaded();
     }
 
     private readonly record struct Ctx(string File, string Path, string Field, Scope Scope, List<(Pending, string, EventAction)> Actions, Pending Owner)

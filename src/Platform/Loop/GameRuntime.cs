@@ -61,6 +61,9 @@ public sealed class GameRuntime
     /// <summary>Device services.</summary>
     public IDevice Device => Services.Device;
 
+    /// <summary>The game's settings.</summary>
+    public GameSettings Settings => Services.Settings;
+
     /// <summary>The physics world, stepped at the fixed rate (none until a physics system is attached).</summary>
     public IPhysicsSystem? Physics { get; set; }
 

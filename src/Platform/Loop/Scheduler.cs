@@ -223,5 +223,5 @@ public sealed class Scheduler
     }
 
     private void Report(Behaviour owner, Exception ex) =>
-        _log.Error($"{owner.GetType().Name} on {(owner.IsAttached ? owner.GameObject.Path : "?")} failed in a timed step: {ex.GetType().Name}: {ex.Message}");
+        _log.Error($"{owner.GetType().Name} on {(owner.IsAttached ? owner.GameObject.Path : "?")} failed in a timed step: {ex.GetType().Name}: {ex.Message} {ex.StackTrace?.Split('\n')[0].Trim()}");
 }

@@ -1,0 +1,25 @@
+using HazardSprint.Platform.Services;
+
+namespace HazardSprint.Game.Flow;
+
+/// <summary>Seeds the preferences store of a new installation (one whose "FirstTime" reads 0).</summary>
+public static class FirstRunSetup
+{
+    /// <summary>
+    /// If the store is new: logs "FirstTime", selects car 0, grants <paramref name="coins"/>, sets the diamond
+    /// balance to 0 when <paramref name="writeDiamonds"/>, marks the store seeded and saves it. Returns whether it acted.
+    /// </summary>
+    public static bool Run(IPreferences prefs, ILog log, int coins, bool writeDiamonds)
+    {
+        if (prefs.GetInt(PrefKeys.FirstTime, 0) != 0) return false;
+        log.Info("FirstTime");
+        // The car choice is written first and last: whatever else the step writes, car 0 is what it leaves.
+        prefs.SetInt(PrefKeys.CurrentSelectedCar, 0);
+        prefs.SetInt(PrefKeys.Coins, coins);
+        if (writeDiamonds) prefs.SetInt(PrefKeys.Diamonds, 0);
+        prefs.SetInt(PrefKeys.FirstTime, 1);
+        prefs.SetInt(PrefKeys.CurrentSelectedCar, 0);
+        prefs.Save();
+        return true;
+    }
+}

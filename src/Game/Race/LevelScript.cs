@@ -1,0 +1,125 @@
+using HazardSprint.Game.Flow;
+using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Events;
+using HazardSprint.Platform.Rendering;
+
+namespace HazardSprint.Game.Race;
+
+/// <summary>
+/// One course of the scene and the referee of its race: hands the player's racer to the game controller, dresses
+/// the computer racers when the search ends, starts their drivers when the countdown ends, and enters the racers
+/// still running into the finish order when the result screen is due.
+/// </summary>
+public class LevelScript : Behaviour
+{
+    /// <summary>The game controller.</summary>
+    public GameController? GC;
+
+    /// <summary>The player's racer (carries its racer behaviour and path follower).</summary>
+    public GameObject? Player;
+
+    /// <summary>The group holding both computer racers.</summary>
+    public GameObject? AIParent;
+
+    /// <summary>The figures of computer racers 1 and 2.</summary>
+    public GameObject? AIP1, AIP2;
+
+    /// <summary>The drivers of computer racers 1 and 2.</summary>
+    public AiScript? AIScriptP1, AIScriptP2;
+
+    /// <summary>The racer behaviours of computer racers 1 and 2.</summary>
+    public PlayerScript? AIP1_PlayerScript, AIP2_PlayerScript;
+
+    /// <summary>Root of the camera rig; its first child carries the camera.</summary>
+    public Transform? CameraParent;
+
+    /// <summary>Travelled distance at which a racer has finished (reduced by 0.4 when the level starts).</summary>
+    public float TotalLength;
+
+    /// <summary>Travelled distances at which a hit racer may resume, ascending.</summary>
+    public float[] Checkpoints = Array.Empty<float>();
+
+    /// <summary>The course has a climbing stretch.</summary>
+    public bool LevelClimb;
+
+    /// <summary>Travelled distances at which climbing starts and ends.</summary>
+    public float ClimbStartPoint = 5.16f, ClimbEndPoint = 5.16f;
+
+    /// <summary>Actions run when the level starts.</summary>
+    public CustomEvents OnLevelStartEvents = new();
+
+    /// <summary>Actions run when the player's racer finishes.</summary>
+    public CustomEvents OnLevelCompleteEvents = new();
+
+    /// <inheritdoc/>
+    protected override void Start()
+    {
+        OnLevelStartEvents.Invoke();
+        GC!.Player = Player;
+        TotalLength -= 0.4f;
+    }
+
+    /// <summary>Dresses the computer racers in the looks the search drew; on the single-player track they are removed.</summary>
+    public void SetAISkins()
+    {
+        var skins = GC!.Skins!;
+        if (!GC.UseCars)
+        {
+            SetSkin(AIP1!, GameController.P2Skin);
+            AIP1_PlayerScript!.Name = skins.AvailableSkins[GameController.P2Skin].name;
+            SetSkin(AIP2!, GameController.P3Skin);
+            AIP2_PlayerScript!.Name = skins.AvailableSkins[GameController.P3Skin].name;
+        }
+
+        if (GameController.GameMode == 0)
+        {
+            var ai = Transform.Find("AI")!;
+            ai.GetChild(0)!.GameObject.SetActive(false);
+            ai.GetChild(1)!.GameObject.SetActive(false);
+        }
+    }
+
+    /// <summary>Puts skin <paramref name="i"/> of the roster into material slots 0 and 1 of the renderer on P's first child.</summary>
+    public void SetSkin(GameObject P, int i)
+    {
+        var renderer = P.Transform.GetChild(0)!.GetComponent<Renderer>()!;
+        var materials = renderer.GetMaterials();
+        var mat = GC!.Skins!.AvailableSkins[i].mat!;
+        materials[0] = mat;
+        materials[1] = mat;
+        renderer.SetMaterials(materials);
+    }
+
+    /// <summary>Shows the computer racers and starts their drivers (the second only in three-racer races).</summary>
+    public void StartAIMovement()
+    {
+        if (GC!.MultiPlayerMode == 1) AIParent!.SetActive(false);
+        AIParent!.SetActive(true);
+        AIScriptP1!.AIGameStart();
+        if (GC.MultiPlayerMode != 2) AIScriptP2!.AIGameStart();
+    }
+
+    /// <summary>Enters the racers still on the course into the finish order: the player's first, then the farther computer racer.</summary>
+    public void FinishTheRace()
+    {
+        Player!.GetComponent<PlayerScript>()!.FinishRaceNow();
+        float d1 = AIP1_PlayerScript!.PF!.DistanceTravelled;
+        float d2 = AIP2_PlayerScript!.PF!.DistanceTravelled;
+        if (d1 > d2)
+        {
+            if (AIP1_PlayerScript.GameObject.ActiveInHierarchy) AIP1_PlayerScript.FinishRaceNow();
+            if (AIP2_PlayerScript.GameObject.ActiveInHierarchy) AIP2_PlayerScript.FinishRaceNow();
+        }
+        else if (d1 < d2)
+        {
+            if (AIP2_PlayerScript.GameObject.ActiveInHierarchy) AIP2_PlayerScript.FinishRaceNow();
+            if (AIP1_PlayerScript.GameObject.ActiveInHierarchy) AIP1_PlayerScript.FinishRaceNow();
+        }
+    }
+
+    /// <summary>The player's racer finished.</summary>
+    public void LevelComplete()
+    {
+        OnLevelCompleteEvents.Invoke();
+    }
+}

@@ -1,0 +1,165 @@
+using HazardSprint.Game.Flow;
+using HazardSprint.Game.Race;
+using HazardSprint.Game.Tests.Harness;
+using HazardSprint.Platform.Core;
+
+namespace HazardSprint.Game.Tests.Flow;
+
+/// <summary>The opponent search and the countdown that open every race.</summary>
+public class SearchTests
+{
+    /// <summary>Frames just longer than a bar step, so every frame runs exactly one search-bar step.</summary>
+    private static void BarSteps(GameHarness game, int steps)
+    {
+        for (int i = 0; i < steps; i++) game.Runtime.RunFrame(0.026f);
+    }
+
+    private static int LobbyCars(GameHarness game) => game.Controller.SPS!._1P_CarsParent!.ChildCount;
+
+    [Fact]
+    public void On_the_single_player_track_the_bar_stays_empty_and_the_countdown_starts_at_once()
+    {
+        var game = new GameHarness().Start();
+        game.ChooseTrack(0);
+
+        Assert.Equal(0f, game.Controller.SearchBar!.FillAmount);
+        Assert.Equal(1, LobbyCars(game));
+        Assert.True(game.Controller.CountDownParent!.GetChild(0)!.GameObject.ActiveSelf);
+        Assert.False(game.Find("UI/LobbyUI").ActiveSelf); // the search-end actions hide the lobby
+        Assert.False(game.Level(0).Transform.Find("AI")!.GetChild(0)!.GameObject.ActiveSelf);
+        Assert.False(game.Level(0).Transform.Find("AI")!.GetChild(1)!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void With_three_racers_two_looks_are_revealed_at_40_and_80_percent()
+    {
+        var game = new GameHarness(seed: 7).Start();
+        game.ChooseTrack(1);
+        var lobby = game.Controller.SPS!;
+        Assert.Equal("Player", lobby._3P_P1_Name!.Value);
+
+        // The step after the 32nd addition sees 40 %, the one after the 64th sees 80 %.
+        BarSteps(game, 31);
+        Assert.False(lobby._3P_P2!.ActiveSelf);
+        BarSteps(game, 1);
+        Assert.True(lobby._3P_P2.ActiveSelf);
+        BarSteps(game, 31);
+        Assert.False(lobby._3P_P3!.ActiveSelf);
+        BarSteps(game, 1);
+        Assert.True(lobby._3P_P3.ActiveSelf);
+        BarSteps(game, 30);
+        Assert.Equal(3, game.Controller.PlayersEnabled);
+
+        var names = game.Controller.LCUIS!.Names;
+        Assert.Equal(new[] { lobby._3P_P2_Name!.Value, lobby._3P_P3_Name!.Value }, names);
+        var skins = game.Controller.Skins!.AvailableSkins;
+        Assert.Equal(skins[GameController.P3Skin].name, lobby._3P_P2_Name.Value);
+        Assert.Equal(skins[GameController.P2Skin].name, lobby._3P_P3_Name.Value);
+        Assert.Same(skins[GameController.P3Skin].mat, lobby._3P_P2.Transform.GetChild(0)!.GetComponent<Platform.Rendering.Renderer>()!.Materials[1]);
+    }
+
+    [Fact]
+    public void A_full_search_takes_82_bar_steps_plus_the_closing_delay_then_the_countdown_takes_2_seconds()
+    {
+        var game = new GameHarness().Start();
+        game.ChooseTrack(1);
+        var level = game.Level(0).GetComponent<LevelScript>()!;
+        var countdown = game.Controller.CountDownParent!;
+
+        // The first step (run at the start) and 80 more make 81 additions, the 81st filling the bar;
+        // the 82nd step sees it full, and the search ends 0.45 s later.
+        BarSteps(game, 79);
+        Assert.True(game.Controller.SearchBar!.FillAmount < 1f);
+        BarSteps(game, 1);
+        Assert.Equal(1f, game.Controller.SearchBar.FillAmount);
+        BarSteps(game, 1);
+        game.Run(0.43);
+        Assert.False(countdown.GetChild(0)!.GameObject.ActiveSelf);
+        game.Run(0.04);
+        Assert.True(countdown.GetChild(0)!.GameObject.ActiveSelf);
+        Assert.True(level.AIParent!.ActiveSelf);
+
+        game.Run(1.9);
+        Assert.False(level.AIScriptP1!.Started);
+        game.Run(0.15);
+        Assert.True(level.AIScriptP1.Started);
+        Assert.True(level.AIScriptP2!.Started); // three racers: both drivers start
+        for (int k = 0; k < 4; k++) Assert.False(countdown.GetChild(k)!.GameObject.ActiveSelf);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void A_pause_holds_the_search_bar_where_it_is()
+    {
+        var game = new GameHarness().Start();
+        game.ChooseTrack(1);
+        game.Run(0.5);
+        var fill = game.Controller.SearchBar!.FillAmount;
+        Assert.InRange(fill, 0.2f, 0.3f);
+
+        game.Controller.OnClickPauseGame();
+        game.Run(2);
+        Assert.Equal(fill, game.Controller.SearchBar.FillAmount);
+
+        game.Controller.OnClickResumeGame();
+        game.Run(0.1);
+        Assert.True(game.Controller.SearchBar.FillAmount > fill);
+    }
+
+    [Theory]
+    [InlineData(1, false, false)]
+    [InlineData(2, true, false)]
+    public void With_one_or_two_racers_nothing_is_revealed_and_the_drawn_looks_keep_their_values(int racers, bool aiShownAtSearchEnd, bool secondDriverStarts)
+    {
+        var game = new GameHarness().Start();
+        GameController.P2Skin = 2;
+        GameController.P3Skin = 1;
+        game.Controller.MultiPlayerMode = racers;
+        game.ChooseTrack(1);
+        var level = game.Level(0).GetComponent<LevelScript>()!;
+
+        BarSteps(game, 82);
+        game.Run(0.5);
+        Assert.Equal(aiShownAtSearchEnd, level.AIParent!.ActiveSelf);
+        Assert.Empty(game.Controller.LCUIS!.Names);
+        Assert.Equal(2, GameController.P2Skin);
+        Assert.Equal(1, GameController.P3Skin);
+        Assert.Null(level.Player!.GetComponent<PlayerScript>()!.AssignedSlider);
+
+        game.Run(2.2);
+        Assert.True(level.AIParent.ActiveSelf);
+        Assert.True(level.AIScriptP1!.Started);
+        Assert.Equal(secondDriverStarts || racers == 1, level.AIScriptP2!.Started);
+        Assert.Equal("Sprout", level.AIP1_PlayerScript!.Name);
+        Assert.Equal("Splash", level.AIP2_PlayerScript!.Name);
+    }
+
+    [Fact]
+    public void With_two_skins_every_drawn_look_is_skin_0()
+    {
+        for (int seed = 0; seed < 10; seed++)
+        {
+            var game = new GameHarness(seed: seed).Start();
+            game.Controller.Skins!.AvailableSkins.RemoveRange(2, 2);
+            GameController.P2Skin = 1;
+            GameController.P3Skin = 1;
+            game.ChooseTrack(1);
+            BarSteps(game, 70);
+            Assert.Equal(0, GameController.P2Skin);
+            Assert.Equal(0, GameController.P3Skin);
+        }
+    }
+
+    [Fact]
+    public void A_selected_car_past_the_end_of_the_roster_stops_the_search_before_it_completes()
+    {
+        var game = new GameHarness().Start();
+        game.Prefs.SetInt(PrefKeys.CurrentSelectedCar, game.Controller.Skins!.AvailableCars.Count);
+        game.ChooseTrack(0);
+        game.Run(3);
+
+        Assert.Equal(0, LobbyCars(game));
+        Assert.False(game.Controller.CountDownParent!.GetChild(0)!.GameObject.ActiveSelf);
+        Assert.Single(game.Errors);
+    }
+}

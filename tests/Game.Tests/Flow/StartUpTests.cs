@@ -1,0 +1,65 @@
+using HazardSprint.Game.Flow;
+using HazardSprint.Game.Tests.Harness;
+using HazardSprint.Platform.Services;
+
+namespace HazardSprint.Game.Tests.Flow;
+
+public class StartUpTests
+{
+    [Fact]
+    public void A_fresh_installation_is_seeded_once_and_rests_in_the_menu()
+    {
+        var game = new GameHarness().Start();
+
+        Assert.Equal(1, game.Prefs.GetInt("FirstTime"));
+        Assert.Equal(1000, game.Prefs.GetInt("Coins"));
+        Assert.True(game.Prefs.HasKey("Diamonds"));
+        Assert.Equal(0, game.Prefs.GetInt("Diamonds", -1));
+        Assert.Equal(0, game.Prefs.GetInt("CurrentSelectedCar", -1));
+        Assert.False(game.Prefs.HasKey("LevelsCompleted"));
+        Assert.False(game.Prefs.HasKey("LevelsCompletedMulti"));
+        Assert.Equal(1, game.CountInfo("FirstTime"));
+        Assert.Equal(-1, game.ActiveLevel());
+        Assert.Equal(-1, game.ActiveBonusLevel());
+        Assert.Empty(game.Errors);
+
+        game.Runtime.RequestReload(0);
+        game.Run(0.1);
+        Assert.Equal(1, game.CountInfo("FirstTime"));
+        Assert.Equal(1000, game.Prefs.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void Creation_fixes_the_frame_rate_and_ends_a_pause_carried_over_a_reload()
+    {
+        var game = new GameHarness().Start();
+        game.Controller.OnClickPauseGame();
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+
+        game.Runtime.RequestReload(0);
+        game.Frame();
+
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        Assert.Equal(60, game.Runtime.Time.TargetFrameRate);
+        Assert.False(game.Runtime.Time.VSync);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void The_no_internet_panel_shows_only_without_reachability(bool reachable, bool panelShown)
+    {
+        var game = new GameHarness();
+        game.Device.Reachable = reachable;
+        game.Start();
+        Assert.Equal(panelShown, game.Find("UI/NoInternetPanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_coin_balance_reads_as_dollars_after_a_level_start()
+    {
+        var game = new GameHarness().Start();
+        game.ChooseTrack(1);
+        Assert.Equal("$1000", game.Controller.coinBalanceText!.Value);
+    }
+}
