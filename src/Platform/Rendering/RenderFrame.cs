@@ -2,14 +2,20 @@ using System.Numerics;
 
 namespace HazardSprint.Platform.Rendering;
 
-/// <summary>The shapes the renderer can draw. Each is a unit shape centred on its origin (size 1 along each axis).</summary>
+/// <summary>The shapes the renderer can draw. Each is a unit shape centred on its origin, inside the unit cube.</summary>
 public enum PrimitiveMesh
 {
+    /// <summary>A cube of side 1.</summary>
     Box,
+    /// <summary>A sphere of diameter 1.</summary>
     Sphere,
+    /// <summary>An upright cylinder, 1 across and 1 tall.</summary>
     Cylinder,
+    /// <summary>An upright capsule, 0.5 across and 1 tall (a cylinder of height 0.5 with round caps).</summary>
     Capsule,
+    /// <summary>A 1 by 1 square in the XZ plane facing up (+Y).</summary>
     Plane,
+    /// <summary>An upright cone, base 1 across at y -0.5, tip at y 0.5.</summary>
     Cone,
 }
 
@@ -59,6 +65,8 @@ public struct CameraView
     public Color ClearColor;
     /// <summary>Cameras draw in ascending depth order.</summary>
     public int Depth;
+    /// <summary>Near and far clip distances in world units; 0 uses the renderer's defaults (0.1 and 1000).</summary>
+    public float NearClip, FarClip;
 }
 
 /// <summary>What a UI draw item is.</summary>
@@ -101,6 +109,7 @@ public struct UiDraw
     public Color Color;
     /// <summary>Corner roundness 0..1 for rectangles; outline thickness in pixels for outlines.</summary>
     public float Roundness;
+    /// <summary>For text: the line(s) to draw, aligned by <see cref="Align"/> and centred vertically in the rectangle (from its top when Height is 0).</summary>
     public string? Text;
     /// <summary>Font size in pixels.</summary>
     public float FontSize;
@@ -123,12 +132,31 @@ public sealed class RenderFrame
     public readonly List<ParticleDraw> Particles = new(1024);
     public readonly List<UiDraw> Ui = new(512);
 
+    /// <summary>Direction the sun travels when the scene has no light.</summary>
+    public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+    /// <summary>Sun colour when the scene has no light.</summary>
+    public static readonly Color DefaultLightColor = new(1f, 0.97f, 0.9f);
+    /// <summary>Ambient colour when the scene has no atmosphere.</summary>
+    public static readonly Color DefaultAmbientColor = new(0.45f, 0.5f, 0.6f);
+    /// <summary>Sky colour when the scene has no atmosphere.</summary>
+    public static readonly Color DefaultSkyColor = new(0.55f, 0.78f, 0.98f);
+    /// <summary>Fog start distance when the scene has no atmosphere.</summary>
+    public const float DefaultFogStart = 90f;
+    /// <summary>Fog end distance when the scene has no atmosphere.</summary>
+    public const float DefaultFogEnd = 420f;
+
     /// <summary>Direction the sun light travels (normalised).</summary>
-    public Vector3 LightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
-    public Color LightColor = new(1f, 0.97f, 0.9f);
-    public Color AmbientColor = new(0.45f, 0.5f, 0.6f);
-    /// <summary>Colour the window is cleared to (the sky).</summary>
-    public Color SkyColor = new(0.55f, 0.78f, 0.98f);
+    public Vector3 LightDirection = DefaultLightDirection;
+    /// <summary>Colour (times intensity) of the sun light.</summary>
+    public Color LightColor = DefaultLightColor;
+    /// <summary>Light that reaches every surface.</summary>
+    public Color AmbientColor = DefaultAmbientColor;
+    /// <summary>Colour the window is cleared to (the sky) when no camera draws to it.</summary>
+    public Color SkyColor = DefaultSkyColor;
+    /// <summary>Distance from the camera where the fog starts to blend objects into the camera's clear colour.</summary>
+    public float FogStart = DefaultFogStart;
+    /// <summary>Distance from the camera where objects are wholly fogged into the camera's clear colour.</summary>
+    public float FogEnd = DefaultFogEnd;
     /// <summary>A camera nudge for this frame, in world units, added to the window cameras (vibration feedback).</summary>
     public Vector3 CameraNudge;
 
@@ -141,5 +169,16 @@ public sealed class RenderFrame
         Particles.Clear();
         Ui.Clear();
         CameraNudge = Vector3.Zero;
+    }
+
+    /// <summary>Puts the light, ambient, sky and fog back to their defaults.</summary>
+    public void ResetEnvironment()
+    {
+        LightDirection = DefaultLightDirection;
+        LightColor = DefaultLightColor;
+        AmbientColor = DefaultAmbientColor;
+        SkyColor = DefaultSkyColor;
+        FogStart = DefaultFogStart;
+        FogEnd = DefaultFogEnd;
     }
 }

@@ -1,0 +1,21 @@
+namespace HazardSprint.Bench;
+
+/// <summary>The bench command: the first argument names the measurement, the rest are its options.</summary>
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "";
+        var rest = args.Length > 1 ? args[1..] : [];
+        switch (mode)
+        {
+            case "render":
+                return RenderBench.Run(rest);
+            default:
+                Console.Error.WriteLine("usage: HazardSprint.Bench <mode> [options]");
+                Console.Error.WriteLine("  render [--frames N] [--warmup N] [--objects N] [--screenshot FILE]");
+                Console.Error.WriteLine("         frames per second of a course of primitives drawn by the desktop host, beside a bare raylib loop");
+                return 2;
+        }
+    }
+}

@@ -1,0 +1,172 @@
+using HazardSprint.Desktop.Input;
+using HazardSprint.Desktop.Rendering;
+using HazardSprint.Desktop.Services;
+using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Services;
+using Raylib_cs;
+
+namespace HazardSprint.Desktop;
+
+/// <summary>
+/// The game's window: opens it (resizable, 1280x720 by default), provides the desktop input, audio, device
+/// services and text measurer for the runtime's services, then runs the frame loop: run a frame of the game,
+/// gather what the scene draws, let the UI add its items, draw. F11 toggles full screen; closing the window
+/// or a quit request ends <see cref="Run"/>, after which the caller shuts the runtime down.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>Name of the game's font file under the content folder.</summary>
+    public const string FontFile = "fonts/Quicksand-Bold.ttf";
+
+    private readonly DesktopHostOptions _options;
+    private readonly ILog _log;
+    private readonly SceneRenderCollector _collector = new();
+    private readonly RenderTargets _targets;
+    private readonly PictureCache _pictures;
+    private readonly FontAtlas _font;
+    private readonly SceneDrawer _scene;
+    private readonly UiDrawer _ui;
+    private int _appliedFrameRate = -1;
+    private bool? _appliedVSync;
+    private bool _disposed;
+
+    /// <summary>Opens the window and loads the font, shaders and meshes.</summary>
+    public DesktopHost(DesktopHostOptions options, ILog log, InternetReachability? reachability = null)
+    {
+        _options = options;
+        _log = log;
+        ContentDirectory = options.ContentDirectory ?? FindContentDirectory() ?? Path.Combine(AppContext.BaseDirectory, "content");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        Raylib.SetWindowMinSize(320, 180);
+        // Escape is the game's back button, never a way out of the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+
+        _targets = new RenderTargets();
+        _pictures = new PictureCache(ContentDirectory, log);
+        _font = new FontAtlas(Path.Combine(ContentDirectory, FontFile), log);
+        _scene = new SceneDrawer(_targets);
+        if (!_scene.ShadersValid) log.Error("The scene shaders did not compile; the 3D view will be empty.");
+        _ui = new UiDrawer(_font, _targets, _pictures);
+
+        TextMeasurer = new RaylibTextMeasurer(_font);
+        Input = new RaylibInput();
+        Audio = new RaylibAudio(log, Path.Combine(ContentDirectory, "sounds"));
+        Device = new DesktopDevice(log, new SystemUrlOpener(log), reachability);
+    }
+
+    /// <summary>The content folder in use.</summary>
+    public string ContentDirectory { get; }
+
+    /// <summary>Keyboard, mouse and gamepad input for <see cref="GameServices.Input"/>.</summary>
+    public RaylibInput Input { get; }
+
+    /// <summary>Sound for <see cref="GameServices.Audio"/>.</summary>
+    public RaylibAudio Audio { get; }
+
+    /// <summary>Device services for <see cref="GameServices.Device"/>.</summary>
+    public DesktopDevice Device { get; }
+
+    /// <summary>Measures text in the window's font, for the UI layout.</summary>
+    public ITextMeasurer TextMeasurer { get; }
+
+    /// <summary>The frame being drawn, refilled every frame.</summary>
+    public RenderFrame Frame { get; } = new();
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Number of glyphs in the loaded font (0 means the font is missing).</summary>
+    public int FontGlyphCount => _font.GlyphCount;
+
+    /// <summary>Instanced and water draw calls of the last frame.</summary>
+    public int LastDrawCalls => _scene.DrawCalls;
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game quits, or the smoke frame count is reached.
+    /// <paramref name="fillUi"/>, when given, adds the UI items to the frame after the scene has been gathered.
+    /// </summary>
+    public void Run(GameRuntime runtime, Action<RenderFrame>? fillUi = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !Device.QuitRequested)
+        {
+            ApplyFrameSettings(runtime.Time);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+            float seconds = Raylib.GetFrameTime();
+            runtime.RunFrame(seconds);
+
+            _collector.Collect(runtime.Scene, Frame);
+            fillUi?.Invoke(Frame);
+            Device.ApplyNudge(Frame, seconds);
+            Draw(Frame, (float)runtime.Time.UnscaledTime);
+            FramesDrawn++;
+
+            Device.WritePendingScreenshot();
+            if (_options.SmokeScreenshotAfterFrames > 0 && FramesDrawn == _options.SmokeScreenshotAfterFrames && _options.SmokeScreenshotPath is { } path)
+            {
+                ScreenCapture.Write(path, 1, _log);
+            }
+
+            if (_options.ExitAfterFrames > 0 && FramesDrawn >= _options.ExitAfterFrames) break;
+        }
+    }
+
+    /// <summary>Draws one frame (off-screen cameras, window cameras, then the UI) and presents it.</summary>
+    public void Draw(RenderFrame frame, float seconds)
+    {
+        _scene.DrawOffScreen(frame, seconds);
+        Raylib.BeginDrawing();
+        _scene.DrawWindow(frame, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), seconds);
+        _ui.Draw(frame.Ui);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Closes the sound device and the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        Audio.Dispose();
+        _scene.Dispose();
+        _font.Dispose();
+        _pictures.Dispose();
+        _targets.Dispose();
+        Raylib.CloseWindow();
+    }
+
+    /// <summary>The nearest content folder holding the game's font: beside the program, then up from the working folder.</summary>
+    public static string? FindContentDirectory()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (File.Exists(Path.Combine(candidate, FontFile))) return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    private void ApplyFrameSettings(GameTime time)
+    {
+        if (time.TargetFrameRate != _appliedFrameRate)
+        {
+            _appliedFrameRate = time.TargetFrameRate;
+            Raylib.SetTargetFPS(Math.Max(0, _appliedFrameRate));
+        }
+
+        if (time.VSync != _appliedVSync)
+        {
+            _appliedVSync = time.VSync;
+            if (time.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+}

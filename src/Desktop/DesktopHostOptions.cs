@@ -1,0 +1,26 @@
+namespace HazardSprint.Desktop;
+
+/// <summary>How the desktop window is opened and, for smoke runs, when it takes a screenshot and closes.</summary>
+public sealed class DesktopHostOptions
+{
+    /// <summary>The window's title.</summary>
+    public string Title { get; init; } = "HazardSprint";
+
+    /// <summary>Window width in pixels at start.</summary>
+    public int Width { get; init; } = 1280;
+
+    /// <summary>Window height in pixels at start.</summary>
+    public int Height { get; init; } = 720;
+
+    /// <summary>The content folder (fonts/, sounds/, pictures); null looks for one beside the program or above the working folder.</summary>
+    public string? ContentDirectory { get; init; }
+
+    /// <summary>After this many drawn frames, write a screenshot to <see cref="SmokeScreenshotPath"/> (0: never).</summary>
+    public int SmokeScreenshotAfterFrames { get; init; }
+
+    /// <summary>Where the smoke screenshot is written.</summary>
+    public string? SmokeScreenshotPath { get; init; }
+
+    /// <summary>Close the window after this many drawn frames (0: run until closed or quit).</summary>
+    public int ExitAfterFrames { get; init; }
+}

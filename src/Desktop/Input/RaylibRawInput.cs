@@ -1,0 +1,38 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace HazardSprint.Desktop.Input;
+
+/// <summary>Reads the window's keyboard, mouse and gamepads through raylib.</summary>
+internal sealed class RaylibRawInput : IRawInput
+{
+    /// <inheritdoc />
+    public bool IsKeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+
+    /// <inheritdoc />
+    public bool IsKeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
+
+    /// <inheritdoc />
+    public bool IsKeyPressedRepeat(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
+
+    /// <inheritdoc />
+    public bool IsGamepadAvailable(int gamepad) => Raylib.IsGamepadAvailable(gamepad);
+
+    /// <inheritdoc />
+    public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => Raylib.IsGamepadButtonDown(gamepad, button);
+
+    /// <inheritdoc />
+    public bool IsMouseDown => Raylib.IsMouseButtonDown(MouseButton.Left);
+
+    /// <inheritdoc />
+    public Vector2 MousePosition => Raylib.GetMousePosition();
+
+    /// <inheritdoc />
+    public float WheelMove => Raylib.GetMouseWheelMove();
+
+    /// <inheritdoc />
+    public int NextTypedCodepoint() => Raylib.GetCharPressed();
+
+    /// <inheritdoc />
+    public string Clipboard => Raylib.GetClipboardText_() ?? string.Empty;
+}

@@ -1,0 +1,57 @@
+using HazardSprint.Platform.Services;
+using Raylib_cs;
+
+namespace HazardSprint.Desktop.Rendering;
+
+/// <summary>UI pictures from the content folder, loaded on first use and kept; a missing picture is reported once.</summary>
+internal sealed class PictureCache : IDisposable
+{
+    private readonly string _contentDirectory;
+    private readonly ILog _log;
+    private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
+
+    /// <summary>A cache reading pictures under <paramref name="contentDirectory"/>.</summary>
+    public PictureCache(string contentDirectory, ILog log)
+    {
+        _contentDirectory = contentDirectory;
+        _log = log;
+    }
+
+    /// <summary>The picture's texture; false when it cannot be loaded.</summary>
+    public bool TryGet(string name, out Texture2D texture)
+    {
+        if (!_textures.TryGetValue(name, out texture))
+        {
+            texture = Load(name);
+            _textures.Add(name, texture);
+        }
+
+        return texture.Id != 0;
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        foreach (var texture in _textures.Values)
+        {
+            if (texture.Id != 0) Raylib.UnloadTexture(texture);
+        }
+
+        _textures.Clear();
+    }
+
+    private Texture2D Load(string name)
+    {
+        var path = Path.Combine(_contentDirectory, name);
+        if (!File.Exists(path) && File.Exists(path + ".png")) path += ".png";
+        if (!File.Exists(path))
+        {
+            _log.Warning($"The picture '{name}' was not found under {_contentDirectory}; a plain panel is drawn instead.");
+            return default;
+        }
+
+        var texture = Raylib.LoadTexture(path);
+        if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+}

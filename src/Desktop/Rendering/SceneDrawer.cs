@@ -1,0 +1,216 @@
+using System.Numerics;
+using HazardSprint.Platform.Rendering;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace HazardSprint.Desktop.Rendering;
+
+/// <summary>
+/// Draws what the cameras of a <see cref="RenderFrame"/> see: lit, instanced primitives batched by mesh and colour,
+/// the water, blob shadows under capsules and the particles. Off-screen cameras draw into their textures first.
+/// </summary>
+internal sealed unsafe class SceneDrawer : IDisposable
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly GpuMeshes _meshes;
+    private readonly RenderTargets _targets;
+    private readonly InstanceBatcher _batcher = new();
+    private readonly Vector4[] _blobs = new Vector4[ShaderSources.MaxBlobShadows];
+    private readonly float[] _blobDistances = new float[ShaderSources.MaxBlobShadows];
+    private Shader _lit;
+    private Shader _water;
+    private RlMaterial _litMaterial;
+    private RlMaterial _waterMaterial;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange, _locBlobCount, _locBlobs;
+    private readonly int _wLightDir, _wLightColor, _wViewPos, _wFogColor, _wFogRange, _wTime, _wShallow, _wDeep;
+
+    /// <summary>Compiles the shaders and builds the meshes (needs an open window).</summary>
+    public SceneDrawer(RenderTargets targets)
+    {
+        _targets = targets;
+        _meshes = new GpuMeshes();
+
+        _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        // Instanced drawing reads each instance's matrix from this attribute; without it raylib draws nothing.
+        _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
+        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
+        _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
+        _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
+        _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
+        _locBlobCount = Raylib.GetShaderLocation(_lit, "blobCount");
+        _locBlobs = Raylib.GetShaderLocation(_lit, "blobs");
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit;
+
+        _water = Raylib.LoadShaderFromMemory(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
+        _wLightDir = Raylib.GetShaderLocation(_water, "lightDir");
+        _wLightColor = Raylib.GetShaderLocation(_water, "lightColor");
+        _wViewPos = Raylib.GetShaderLocation(_water, "viewPos");
+        _wFogColor = Raylib.GetShaderLocation(_water, "fogColor");
+        _wFogRange = Raylib.GetShaderLocation(_water, "fogRange");
+        _wTime = Raylib.GetShaderLocation(_water, "time");
+        _wShallow = Raylib.GetShaderLocation(_water, "shallowColor");
+        _wDeep = Raylib.GetShaderLocation(_water, "deepColor");
+        _waterMaterial = Raylib.LoadMaterialDefault();
+        _waterMaterial.Shader = _water;
+    }
+
+    /// <summary>True when both shaders compiled.</summary>
+    public bool ShadersValid => Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_water);
+
+    /// <summary>Instanced draw calls issued in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws every off-screen camera into its texture; call before BeginDrawing.</summary>
+    public void DrawOffScreen(RenderFrame frame, float time)
+    {
+        DrawCalls = 0;
+        var cameras = frame.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var view = cameras[i];
+            if (view.TargetTexture == Camera.WindowTarget) continue;
+            var target = _targets.Get(view.TargetTexture, Math.Max(1, view.TextureWidth), Math.Max(1, view.TextureHeight));
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(RaylibColors.ToRaylib(view.ClearColor));
+            DrawView(view, frame, target.Texture.Width, target.Texture.Height, Vector3.Zero, time);
+            Raylib.EndTextureMode();
+        }
+    }
+
+    /// <summary>Clears the window and draws the window cameras in depth order (each later one over the earlier ones); call inside BeginDrawing.</summary>
+    public void DrawWindow(RenderFrame frame, int width, int height, float time)
+    {
+        bool first = true;
+        var cameras = frame.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+        {
+            var view = cameras[i];
+            if (view.TargetTexture != Camera.WindowTarget) continue;
+            if (first)
+            {
+                Raylib.ClearBackground(RaylibColors.ToRaylib(view.ClearColor.WithAlpha(1f)));
+                first = false;
+            }
+            else
+            {
+                // A later camera draws over the earlier picture: clear depth only (colour writes masked off).
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+            }
+
+            DrawView(view, frame, width, height, frame.CameraNudge, time);
+        }
+
+        if (first)
+        {
+            Raylib.ClearBackground(RaylibColors.ToRaylib(frame.SkyColor));
+        }
+    }
+
+    private void DrawView(in CameraView camera, RenderFrame frame, int width, int height, Vector3 nudge, float time)
+    {
+        var view = ViewMath.Resolve(camera, nudge);
+        var viewProjection = ViewMath.ViewProjection(view, width / (float)Math.Max(1, height));
+        _batcher.Build(frame.Meshes, camera.CullingMask, viewProjection, view.Position);
+
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        Raylib.BeginMode3D(new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective));
+        // raylib's projection matches ours; its view does not mirror x, so put ours in (raylib layout: transposed).
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMath.View(view)));
+        Rlgl.SetCullFace(CullFront);
+
+        var fogColor = new Vector3(camera.ClearColor.R, camera.ClearColor.G, camera.ClearColor.B);
+        var fogRange = new Vector2(frame.FogStart, frame.FogEnd);
+        var lightColor = new Vector3(frame.LightColor.R, frame.LightColor.G, frame.LightColor.B);
+        SetLitUniforms(frame, view.Position, fogColor, fogRange, lightColor, camera.CullingMask);
+
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibColors.ToRaylib(batch.Color);
+            fixed (Matrix4x4* transforms = batch.Transforms)
+            {
+                Raylib.DrawMeshInstanced(_meshes[batch.Mesh], _litMaterial, transforms, batch.Count);
+            }
+
+            DrawCalls++;
+        }
+
+        DrawWater(frame, camera.CullingMask, view.Position, fogColor, fogRange, lightColor, time);
+        DrawParticles(frame, camera.CullingMask);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+    }
+
+    private void SetLitUniforms(RenderFrame frame, Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 lightColor, int cullingMask)
+    {
+        Raylib.SetShaderValue(_lit, _locLightDir, frame.LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(frame.AmbientColor.R, frame.AmbientColor.G, frame.AmbientColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
+        int blobCount = BlobShadows.Gather(frame.Meshes, cullingMask, eye, _blobs, _blobDistances);
+        Raylib.SetShaderValue(_lit, _locBlobCount, blobCount, ShaderUniformDataType.Int);
+        if (blobCount > 0)
+        {
+            fixed (Vector4* blobs = _blobs)
+            {
+                Raylib.SetShaderValueV(_lit, _locBlobs, blobs, ShaderUniformDataType.Vec4, blobCount);
+            }
+        }
+    }
+
+    private void DrawWater(RenderFrame frame, int cullingMask, Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 lightColor, float time)
+    {
+        var water = frame.Water;
+        if (water.Count == 0) return;
+        Raylib.SetShaderValue(_water, _wLightDir, frame.LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_water, _wLightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_water, _wViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_water, _wFogColor, fogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_water, _wFogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_water, _wTime, time, ShaderUniformDataType.Float);
+        for (int i = 0; i < water.Count; i++)
+        {
+            var surface = water[i];
+            if (!RenderLayers.Contains(cullingMask, surface.Layer)) continue;
+            Raylib.SetShaderValue(_water, _wShallow, surface.Color.ToVector4(), ShaderUniformDataType.Vec4);
+            Raylib.SetShaderValue(_water, _wDeep, surface.DeepColor.ToVector4(), ShaderUniformDataType.Vec4);
+            Raylib.DrawMesh(_meshes.WaterGrid, _waterMaterial, Matrix4x4.Transpose(surface.World));
+            DrawCalls++;
+        }
+    }
+
+    private static void DrawParticles(RenderFrame frame, int cullingMask)
+    {
+        var particles = frame.Particles;
+        for (int i = 0; i < particles.Count; i++)
+        {
+            var p = particles[i];
+            if (!RenderLayers.Contains(cullingMask, p.Layer)) continue;
+            // Small unlit cubes, batched by raylib into few draw calls; they read as bright chips in the low-poly look.
+            Raylib.DrawCubeV(p.Position, new Vector3(p.Size), RaylibColors.ToRaylib(p.Color));
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        // The materials share the shaders and raylib's default texture: unload the shaders only.
+        Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_water);
+        _litMaterial.Shader = default;
+        _waterMaterial.Shader = default;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using HazardSprint.Platform.Rendering;
+using Raylib_cs;
+
+namespace HazardSprint.Desktop.Rendering;
+
+/// <summary>Draws the UI list of a frame over the 3D view, in list order, in window pixels.</summary>
+internal sealed class UiDrawer
+{
+    private const int CornerSegments = 8;
+
+    private readonly FontAtlas _font;
+    private readonly RenderTargets _targets;
+    private readonly PictureCache _pictures;
+
+    /// <summary>A drawer using the given font, camera textures and pictures.</summary>
+    public UiDrawer(FontAtlas font, RenderTargets targets, PictureCache pictures)
+    {
+        _font = font;
+        _targets = targets;
+        _pictures = pictures;
+    }
+
+    /// <summary>Draws every item of <paramref name="items"/>.</summary>
+    public void Draw(List<UiDraw> items)
+    {
+        for (int i = 0; i < items.Count; i++)
+        {
+            DrawItem(items[i]);
+        }
+    }
+
+    private void DrawItem(in UiDraw item)
+    {
+        var rect = new Rectangle(item.X, item.Y, item.Width, item.Height);
+        var color = RaylibColors.ToRaylib(item.Color);
+        switch (item.Kind)
+        {
+            case UiDrawKind.Rect:
+                if (item.Roundness > 0f) Raylib.DrawRectangleRounded(rect, Math.Clamp(item.Roundness, 0f, 1f), CornerSegments, color);
+                else Raylib.DrawRectangleRec(rect, color);
+                break;
+            case UiDrawKind.Outline:
+                Raylib.DrawRectangleLinesEx(rect, MathF.Max(1f, item.Roundness), color);
+                break;
+            case UiDrawKind.Circle:
+                Raylib.DrawCircleV(new Vector2(item.X + item.Width * 0.5f, item.Y + item.Height * 0.5f), MathF.Min(item.Width, item.Height) * 0.5f, color);
+                break;
+            case UiDrawKind.Text:
+                DrawText(item, color);
+                break;
+            case UiDrawKind.RenderTexture:
+                if (_targets.TryGet(item.TextureId, out var target))
+                {
+                    // Render textures are stored bottom-up: a negative source height turns them the right way up.
+                    var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+                    Raylib.DrawTexturePro(target.Texture, source, rect, Vector2.Zero, 0f, color);
+                }
+
+                break;
+            case UiDrawKind.Image:
+                if (!string.IsNullOrEmpty(item.Picture) && _pictures.TryGet(item.Picture, out var texture))
+                {
+                    Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, color);
+                }
+                else
+                {
+                    Raylib.DrawRectangleRec(rect, color);
+                }
+
+                break;
+        }
+    }
+
+    private void DrawText(in UiDraw item, Raylib_cs.Color color)
+    {
+        if (string.IsNullOrEmpty(item.Text) || item.FontSize <= 0f) return;
+        var text = item.Text.AsSpan();
+        float size = item.FontSize;
+        int lineCount = 0;
+        foreach (var _ in text.EnumerateLines()) lineCount++;
+        float blockHeight = lineCount * size;
+        float y = item.Height > 0f ? item.Y + (item.Height - blockHeight) * 0.5f : item.Y;
+        foreach (var line in text.EnumerateLines())
+        {
+            float width = _font.MeasureLine(line, size).X;
+            float x = item.Align switch
+            {
+                TextAlign.Center => item.X + (item.Width - width) * 0.5f,
+                TextAlign.Right => item.X + item.Width - width,
+                _ => item.X,
+            };
+            _font.DrawLine(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, color);
+            y += size;
+        }
+    }
+}

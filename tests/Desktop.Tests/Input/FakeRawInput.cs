@@ -1,0 +1,36 @@
+using System.Numerics;
+using HazardSprint.Desktop.Input;
+using Raylib_cs;
+
+namespace HazardSprint.Desktop.Tests.Input;
+
+/// <summary>A keyboard, mouse and gamepad held by the test.</summary>
+internal sealed class FakeRawInput : IRawInput
+{
+    public readonly HashSet<KeyboardKey> Held = new();
+    public readonly HashSet<KeyboardKey> PressedNow = new();
+    public readonly HashSet<KeyboardKey> Repeated = new();
+    public readonly HashSet<GamepadButton> PadHeld = new();
+    public readonly Queue<int> Typed = new();
+    public bool PadConnected = true;
+
+    public bool IsKeyDown(KeyboardKey key) => Held.Contains(key);
+
+    public bool IsKeyPressed(KeyboardKey key) => PressedNow.Contains(key);
+
+    public bool IsKeyPressedRepeat(KeyboardKey key) => Repeated.Contains(key);
+
+    public bool IsGamepadAvailable(int gamepad) => PadConnected && gamepad == 1;
+
+    public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => gamepad == 1 && PadHeld.Contains(button);
+
+    public bool IsMouseDown { get; set; }
+
+    public Vector2 MousePosition { get; set; }
+
+    public float WheelMove { get; set; }
+
+    public int NextTypedCodepoint() => Typed.Count > 0 ? Typed.Dequeue() : 0;
+
+    public string Clipboard { get; set; } = "";
+}

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Numerics;
+using HazardSprint.Desktop.Services;
+using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Services;
+
+namespace HazardSprint.Desktop.Tests.Services;
+
+public class DesktopDeviceTests
+{
+    private readonly MemoryLog _log = new();
+    private readonly List<ProcessStartInfo> _started = new();
+
+    private DesktopDevice Device() => new(_log, new SystemUrlOpener(_log, info => { _started.Add(info); return true; }), reachability: null, rumble: false);
+
+    [Fact]
+    public void A_vibration_nudges_the_camera_for_a_moment_then_stops()
+    {
+        var device = Device();
+        var frame = new RenderFrame();
+
+        device.Vibrate();
+        device.ApplyNudge(frame, 1f / 60f);
+        Assert.NotEqual(Vector3.Zero, frame.CameraNudge);
+        Assert.True(frame.CameraNudge.Length() <= DesktopDevice.NudgeAmplitude * 1.5f);
+
+        for (int i = 0; i < 30; i++)
+        {
+            frame.Clear();
+            device.ApplyNudge(frame, 1f / 60f);
+        }
+
+        Assert.False(device.IsNudging);
+        Assert.Equal(Vector3.Zero, frame.CameraNudge);
+    }
+
+    [Theory]
+    [InlineData("https://example.com/game?id=1 2", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("example.com; rm -rf /", false)]
+    public void Only_web_addresses_are_handed_to_the_system_as_one_argument(string address, bool opened)
+    {
+        Device().OpenUrl(address);
+
+        Assert.Equal(opened ? 1 : 0, _started.Count);
+        if (opened && !OperatingSystem.IsWindows())
+        {
+            Assert.False(_started[0].UseShellExecute);
+            Assert.Single(_started[0].ArgumentList);
+            Assert.StartsWith("http", _started[0].ArgumentList[0]);
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 2)]
+    [InlineData(0, 1)]
+    [InlineData(40, DesktopDevice.MaxSuperSize)]
+    public void A_screenshot_waits_for_the_next_drawn_frame_at_a_kept_multiple(int asked, int kept)
+    {
+        var device = Device();
+
+        device.CaptureScreenshot("shots/Screenshot 1.png", asked);
+
+        Assert.Equal(("shots/Screenshot 1.png", kept), device.PendingScreenshot);
+    }
+
+    [Fact]
+    public void Quitting_and_reachability_are_reported()
+    {
+        var device = Device();
+        Assert.False(device.QuitRequested);
+        Assert.False(device.IsInternetReachable);
+
+        device.Quit();
+
+        Assert.True(device.QuitRequested);
+    }
+}
