@@ -104,7 +104,7 @@ public class DrawListTests
     {
         var (f, root) = Screen();
         UiFixture.Box<Button>("Play", root, 0, 0, 100, 100);
-        f.Runtime.RegisterScene(0, new Data.SceneDefinition(new[] { root }));
+        f.Runtime.RegisterScene(0, new HazardSprint.Platform.Data.SceneDefinition(new[] { root }));
         f.Runtime.LoadScene(0);
         f.Down(50, 50);
         var first = f.Runtime.Scene.Find("Canvas/Play")!.GetComponent<Button>()!;
