@@ -79,6 +79,12 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
+    /// <summary>Width of the window's drawing area in pixels.</summary>
+    public int ScreenWidth => Raylib.GetScreenWidth();
+
+    /// <summary>Height of the window's drawing area in pixels.</summary>
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
     /// <summary>Number of glyphs in the loaded font (0 means the font is missing).</summary>
     public int FontGlyphCount => _font.GlyphCount;
 
@@ -87,9 +93,10 @@ public sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// Runs frames until the window is closed, the game quits, or the smoke frame count is reached.
-    /// <paramref name="fillUi"/>, when given, adds the UI items to the frame after the scene has been gathered.
+    /// <paramref name="fillUi"/>, when given, adds the UI items to the frame after the scene has been gathered;
+    /// <paramref name="afterFrame"/>, when given, runs after every game frame (the command line's timed quit and track choice).
     /// </summary>
-    public void Run(GameRuntime runtime, Action<RenderFrame>? fillUi = null)
+    public void Run(GameRuntime runtime, Action<RenderFrame>? fillUi = null, Action? afterFrame = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !Device.QuitRequested)
@@ -99,6 +106,7 @@ public sealed class DesktopHost : IDisposable
 
             float seconds = Raylib.GetFrameTime();
             runtime.RunFrame(seconds);
+            afterFrame?.Invoke();
 
             _collector.Collect(runtime.Scene, Frame);
             fillUi?.Invoke(Frame);

@@ -2,6 +2,7 @@ using HazardSprint.Game;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services;
 
 namespace HazardSprint;
@@ -51,8 +52,11 @@ public sealed class GameSession : IDisposable
         return new GameSession(paths, log, settings, prefs, internet);
     }
 
+    /// <summary>The runtime's physics, motion and widget systems, once <see cref="StartRuntime"/> has run.</summary>
+    public GameSystems? Systems { get; private set; }
+
     /// <summary>Builds the runtime on the host's services, loads the scene data and the scene.</summary>
-    public GameRuntime StartRuntime(IInput input, IAudio audio, IDevice device, int? seed)
+    public GameRuntime StartRuntime(IInput input, IAudio audio, IDevice device, int? seed, ITextMeasurer? measurer = null)
     {
         // Class-wide fields start from their defaults whenever the application starts.
         GameController.ResetClassWideFields();
@@ -60,6 +64,7 @@ public sealed class GameSession : IDisposable
         {
             Log = Log, Prefs = Prefs, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
         });
+        Systems = GameSystems.Attach(runtime, measurer);
         SceneDefinition scene = GameContent.LoadMainScene(GameContent.DefaultRoot);
         runtime.RegisterScene(0, scene);
         // The scene reads reachability when it is created: give the first check a moment to answer.
@@ -88,6 +93,7 @@ public sealed class GameSession : IDisposable
         }
         finally
         {
+            Systems?.Dispose();
             Prefs.Dispose();
             Internet.Dispose();
             Log.Info("HazardSprint stopped");

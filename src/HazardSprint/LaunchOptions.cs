@@ -12,6 +12,7 @@ public sealed record LaunchOptions
           --data-dir DIR    keep saved progress, settings, logs and screenshots under DIR
           --seconds N       quit normally after N seconds
           --track 0|1       choose a track (0 single-player, 1 multi-player) and start a race at once
+          --capture FILE    with --seconds: save a PNG picture of the window to FILE just before quitting
           --seed N          seed the game's random numbers (the same seed draws the same opponents and bonus levels)
           --help            print this text and exit
         """;
@@ -30,6 +31,9 @@ public sealed record LaunchOptions
 
     /// <summary>Seed of the random numbers; null seeds from the clock.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>A PNG file to save a picture of the window to when a timed run ends; null saves none.</summary>
+    public string? Capture { get; init; }
 
     /// <summary>Print the usage text and exit.</summary>
     public bool Help { get; init; }
@@ -74,6 +78,11 @@ public sealed record LaunchOptions
                     if (trackText is not ("0" or "1")) return Fail(out error, $"--track needs 0 (single-player) or 1 (multi-player), not '{trackText}'");
                     options = options with { Track = trackText[0] - '0' };
                     break;
+                case "--capture":
+                    if (!TakeValue(args, ref i, inline, arg, out var file, out error)) return false;
+                    if (file.Trim().Length == 0) return Fail(out error, "--capture needs a file name");
+                    options = options with { Capture = file };
+                    break;
                 case "--seed":
                     if (!TakeValue(args, ref i, inline, arg, out var seedText, out error)) return false;
                     if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
@@ -85,6 +94,7 @@ public sealed record LaunchOptions
             }
         }
 
+        if (options.Capture is not null && options.Seconds is null) return Fail(out error, "--capture needs --seconds");
         return true;
     }
 

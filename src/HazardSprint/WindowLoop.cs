@@ -1,11 +1,39 @@
+using HazardSprint.Desktop;
+
 namespace HazardSprint;
 
-/// <summary>Runs the game in a desktop window.</summary>
+/// <summary>Runs the game in a resizable desktop window until the player closes it or quits.</summary>
 internal static class WindowLoop
 {
     public static int Run(GameSession session, LaunchOptions options)
     {
-        session.Log.Error("This build has no window yet; run with --headless.");
-        return 1;
+        using var host = new DesktopHost(new DesktopHostOptions(), session.Log, session.Internet);
+        var runtime = session.StartRuntime(host.Input, host.Audio, host.Device, options.Seed, host.TextMeasurer);
+        var ui = session.Systems!.Ui;
+        long frames = 0;
+        bool captureAsked = false;
+        host.Run(
+            runtime,
+            frame =>
+            {
+                ui.SetScreenSize(host.ScreenWidth, host.ScreenHeight);
+                ui.EmitDraws(frame);
+            },
+            () =>
+            {
+                frames++;
+                if (frames == 1 && options.Track is { } track) GameSession.ChooseTrack(track);
+                if (options.Seconds is not { } seconds || runtime.Time.UnscaledTime < seconds) return;
+                if (options.Capture is { } file && !captureAsked)
+                {
+                    // The picture is taken after this frame is drawn; the run ends on the next frame.
+                    host.Device.CaptureScreenshot(Path.GetFullPath(file));
+                    captureAsked = true;
+                    return;
+                }
+
+                runtime.RequestQuit();
+            });
+        return 0;
     }
 }

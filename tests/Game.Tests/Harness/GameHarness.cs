@@ -24,6 +24,7 @@ public sealed class GameHarness
     public ScriptedInput Input { get; } = new();
     public HeadlessDevice Device { get; } = new();
     public GameRuntime Runtime { get; }
+    public GameSystems Systems { get; }
 
     /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default) without loading the scene.</summary>
     public GameHarness(IPreferences? prefs = null, int seed = 1234)
@@ -32,6 +33,7 @@ public sealed class GameHarness
         Prefs = prefs ?? new MemoryPreferences();
         Runtime = new GameRuntime(new GameServices { Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed });
         Device.OnQuit = Runtime.RequestQuit;
+        Systems = GameSystems.Attach(Runtime);
         Runtime.RegisterScene(0, ShippedScene);
     }
 

@@ -1,0 +1,35 @@
+using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Motion;
+using HazardSprint.Platform.Physics;
+using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Ui;
+
+namespace HazardSprint.Game;
+
+/// <summary>The runtime services the game's scene needs: physics, animation and tweens, and the widgets.</summary>
+public sealed class GameSystems : IDisposable
+{
+    private GameSystems(PhysicsWorld physics, UiSystem ui)
+    {
+        Physics = physics;
+        Ui = ui;
+    }
+
+    /// <summary>The physics world, stepped at the fixed rate.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>The widgets: layout, pointer routing and the draw list.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Attaches the systems to a runtime before its scene loads (animation first, then tweens, then widgets).</summary>
+    public static GameSystems Attach(GameRuntime runtime, ITextMeasurer? measurer = null)
+    {
+        var physics = new PhysicsWorld(runtime);
+        MotionSystems.AddTo(runtime);
+        var ui = UiSystem.AddTo(runtime, measurer);
+        return new GameSystems(physics, ui);
+    }
+
+    /// <summary>Releases the physics world.</summary>
+    public void Dispose() => Physics.Dispose();
+}
