@@ -4,6 +4,7 @@ using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Ui;
 
 namespace HazardSprint;
 
@@ -74,14 +75,20 @@ public sealed class GameSession : IDisposable
         return runtime;
     }
 
-    /// <summary>Chooses a track and starts a race, as the menu's track buttons do.</summary>
-    public static void ChooseTrack(int track)
+    /// <summary>The menu buttons that choose each track.</summary>
+    public static readonly string[] TrackButtons = ["UI/MainMenu/SinglePlayerButton", "UI/MainMenu/MultiPlayerButton"];
+
+    /// <summary>Chooses a track and starts a race by clicking that track's menu button.</summary>
+    public void ChooseTrack(int track)
     {
-        var controller = GameController.instance;
-        if (controller is null) return;
-        controller.setGameMode(track);
-        controller.MainMenuPanel?.SetActive(false);
-        controller.OnClickLevelStart();
+        var button = Runtime?.Scene.Find(TrackButtons[track])?.GetComponent<Button>();
+        if (button is null)
+        {
+            Log.Warning("The menu has no button for track " + track);
+            return;
+        }
+
+        button.Click();
     }
 
     /// <summary>Ends the run normally: quit moments, then the store is saved and closed.</summary>

@@ -26,7 +26,7 @@ internal static class HeadlessLoop
         {
             runtime.RunFrame(FrameSeconds);
             frames++;
-            if (frames == 1 && options.Track is { } track) GameSession.ChooseTrack(track);
+            if (frames == 1 && options.Track is { } track) session.ChooseTrack(track);
         }
 
         return 0;

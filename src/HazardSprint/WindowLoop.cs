@@ -22,7 +22,7 @@ internal static class WindowLoop
             () =>
             {
                 frames++;
-                if (frames == 1 && options.Track is { } track) GameSession.ChooseTrack(track);
+                if (frames == 1 && options.Track is { } track) session.ChooseTrack(track);
                 if (options.Seconds is not { } seconds || runtime.Time.UnscaledTime < seconds) return;
                 if (options.Capture is { } file && !captureAsked)
                 {

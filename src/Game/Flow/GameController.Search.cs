@@ -4,6 +4,7 @@ using System.Numerics;
 using HazardSprint.Game.Race;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Motion;
 using HazardSprint.Platform.Rendering;
 
 namespace HazardSprint.Game.Flow;
@@ -162,8 +163,6 @@ public partial class GameController
         OnCountDownEndEvents.Invoke();
     }
 
-    private static void GrowCountDownStep(Transform step)
-    {
-        _ = step;
-    }
+    // Each step grows for exactly as long as it is shown.
+    private static void GrowCountDownStep(Transform step) => step.ScaleTo(1.5f, 0.5f);
 }

@@ -214,4 +214,35 @@ public class RaceFlowTests
         Assert.Equal(0, GameController.PlayerCrashes);
         Assert.Equal(0, CoinScript.TotalCoinsGathered);
     }
+
+    [Fact]
+    public void After_the_countdown_holding_the_screen_or_space_moves_the_racer_and_letting_go_stops_it()
+    {
+        var game = new GameHarness().Start();
+        game.ChooseTrack(0);
+        game.Input.SetPointer(true);
+        game.Frame();
+        Assert.Empty(game.Errors); // before the countdown ends the hold area is off: pressing does nothing
+        game.Input.SetPointer(false);
+
+        game.Run(2.2);
+        var follower = game.Controller.Player!.GetComponent<PathFollower>()!;
+        Assert.Equal(0f, follower.Speed);
+
+        game.Input.MovePointer(new System.Numerics.Vector2(640, 400));
+        game.Input.SetPointer(true);
+        game.Frame();
+        Assert.Equal(HelperScript.PlayerRunSpeed, follower.Speed);
+        game.Input.SetPointer(false);
+        game.Frame();
+        Assert.Equal(0f, follower.Speed);
+
+        game.Input.SetHold(true);
+        game.Frame();
+        Assert.Equal(HelperScript.PlayerRunSpeed, follower.Speed);
+        game.Input.SetHold(false);
+        game.Frame();
+        Assert.Equal(0f, follower.Speed);
+        Assert.Empty(game.Errors);
+    }
 }

@@ -162,4 +162,21 @@ public class SearchTests
         Assert.False(game.Controller.CountDownParent!.GetChild(0)!.GameObject.ActiveSelf);
         Assert.Single(game.Errors);
     }
+
+    [Fact]
+    public void Each_countdown_step_grows_to_one_and_a_half_over_its_half_second()
+    {
+        var game = new GameHarness().Start();
+        game.ChooseTrack(0);
+        var first = game.Controller.CountDownParent!.GetChild(0)!;
+        var start = first.LocalScale.X;
+
+        game.Run(0.25);
+        Assert.InRange(first.LocalScale.X, start + 0.01f, 1.49f);
+        game.Run(0.2);
+        Assert.InRange(first.LocalScale.X, 1.4f, 1.5f);
+        game.Run(0.1);
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.True(game.Controller.CountDownParent.GetChild(1)!.GameObject.ActiveSelf);
+    }
 }

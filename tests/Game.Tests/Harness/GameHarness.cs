@@ -115,9 +115,15 @@ public sealed class GameHarness
     /// <summary>Errors logged so far (a healthy run logs none).</summary>
     public IEnumerable<string> Errors => Log.LinesAt(LogLevel.Error).Select(l => l.Message);
 
-    /// <summary>Chooses a track and starts a race, as the menu's track buttons do.</summary>
+    /// <summary>Chooses a track and starts a race, as the menu's track buttons do (other numbers through the controller).</summary>
     public void ChooseTrack(int track)
     {
+        if (track is 0 or 1)
+        {
+            Find(track == 0 ? "UI/MainMenu/SinglePlayerButton" : "UI/MainMenu/MultiPlayerButton").GetComponent<Platform.Ui.Button>()!.Click();
+            return;
+        }
+
         Controller.setGameMode(track);
         Controller.OnClickLevelStart();
     }
