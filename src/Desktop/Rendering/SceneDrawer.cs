@@ -82,19 +82,28 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    /// <summary>Clears the window and draws the window cameras in depth order (each later one over the earlier ones); call inside BeginDrawing.</summary>
+    /// <summary>
+    /// Clears the window and draws the window cameras in depth order; call inside BeginDrawing. A camera with an
+    /// opaque background starts the picture afresh, so the window cameras before it are not drawn at all (their
+    /// picture would be covered); one with a see-through background draws over the cameras before it.
+    /// </summary>
     public void DrawWindow(RenderFrame frame, int width, int height, float time)
     {
-        bool first = true;
         var cameras = frame.Cameras;
-        for (int i = 0; i < cameras.Count; i++)
+        int first = FirstVisibleWindowCamera(cameras);
+        if (first < 0)
+        {
+            Raylib.ClearBackground(RaylibColors.ToRaylib(frame.SkyColor));
+            return;
+        }
+
+        for (int i = first; i < cameras.Count; i++)
         {
             var view = cameras[i];
             if (view.TargetTexture != Camera.WindowTarget) continue;
-            if (first)
+            if (i == first)
             {
                 Raylib.ClearBackground(RaylibColors.ToRaylib(view.ClearColor.WithAlpha(1f)));
-                first = false;
             }
             else
             {
@@ -107,11 +116,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
             DrawView(view, frame, width, height, frame.CameraNudge, time);
         }
+    }
 
-        if (first)
+    /// <summary>
+    /// The index of the first window camera whose drawing can be seen: the last one with an opaque background,
+    /// else the first window camera; -1 when no camera draws to the window.
+    /// </summary>
+    public static int FirstVisibleWindowCamera(List<CameraView> cameras)
+    {
+        int first = -1;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            Raylib.ClearBackground(RaylibColors.ToRaylib(frame.SkyColor));
+            var view = cameras[i];
+            if (view.TargetTexture != Camera.WindowTarget) continue;
+            if (first < 0 || view.ClearColor.A >= 1f) first = i;
         }
+
+        return first;
     }
 
     private void DrawView(in CameraView camera, RenderFrame frame, int width, int height, Vector3 nudge, float time)
