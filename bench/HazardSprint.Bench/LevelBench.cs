@@ -35,8 +35,8 @@ internal static class LevelBench
     public static int Run(string[] args)
     {
         int frames = BenchArgs.Number(args, "--frames", 600);
-        // Past the countdown: the race is under way when the measurement starts.
-        int warmup = BenchArgs.Number(args, "--warmup", 240);
+        // Past the countdown and a little racing: the race is under way when the measurement starts.
+        int warmupSeconds = BenchArgs.Number(args, "--warmup-seconds", 5);
         string? screenshot = BenchArgs.Text(args, "--screenshot");
         int block = Math.Max(1, frames / Rounds);
         frames = block * Rounds;
@@ -44,7 +44,7 @@ internal static class LevelBench
 
         var ours = new FrameStats(0, frames);
         var bare = new FrameStats(0, frames);
-        int drawCalls, meshes, widgets, bareDraws;
+        int drawCalls, meshes, widgets, bareDraws, warmedUp;
         using (var host = new DesktopHost(new DesktopHostOptions { Title = "HazardSprint level bench" }, log))
         {
             GameController.ResetClassWideFields();
@@ -66,7 +66,13 @@ internal static class LevelBench
 
             host.RunFrame(runtime, fillUi, afterFrame);
             ClickTrack(runtime);
-            for (int i = 0; i < warmup && !host.ShouldStop(runtime); i++) host.RunFrame(runtime, fillUi, afterFrame);
+            double started = runtime.Time.UnscaledTime;
+            int warmup = 0;
+            while (runtime.Time.UnscaledTime - started < warmupSeconds && !host.ShouldStop(runtime))
+            {
+                host.RunFrame(runtime, fillUi, afterFrame);
+                warmup++;
+            }
             if (!log.Lines.Any(l => l.Message.Contains("Start Normal Level", StringComparison.Ordinal)))
             {
                 Console.Error.WriteLine("level: the race did not start; the figures would be of the menu.");
@@ -95,6 +101,7 @@ internal static class LevelBench
                 bare.Pause();
             }
 
+            warmedUp = warmup;
             drawCalls = host.LastDrawCalls;
             meshes = host.Frame.Meshes.Count;
             widgets = host.Frame.Ui.Count;
@@ -103,7 +110,7 @@ internal static class LevelBench
         }
 
         double ratio = ours.MedianMs / bare.MedianMs;
-        Console.WriteLine($"level: shipped scene, multi-player track, race running, 1280x720, {ours.Count}+{bare.Count} frames in {Rounds} alternating rounds after {warmup} warm-up, {Environment.ProcessorCount} cores");
+        Console.WriteLine($"level: shipped scene, multi-player track, race running, 1280x720, {ours.Count}+{bare.Count} frames in {Rounds} alternating rounds after {warmedUp} warm-up frames ({warmupSeconds} s), {Environment.ProcessorCount} cores");
         Console.WriteLine($"  game window   {ours.Summary()}   ({meshes} meshes, {drawCalls} draw calls, {widgets} widget items)");
         Console.WriteLine($"  bare raylib   {bare.Summary()}   ({bareDraws} draw calls of the same meshes)");
         Console.WriteLine($"  frame time game/bare (median)  {ratio:F2}x   (target: >= {TargetFps:F0} fps and <= {TargetRatio:F2}x)");

@@ -17,7 +17,7 @@ internal static class Program
                 Console.Error.WriteLine("usage: HazardSprint.Bench <mode> [options]");
                 Console.Error.WriteLine("  render [--frames N] [--warmup N] [--objects N] [--screenshot FILE]");
                 Console.Error.WriteLine("         frames per second of a course of primitives drawn by the desktop host, beside a bare raylib loop");
-                Console.Error.WriteLine("  level  [--frames N] [--warmup N] [--screenshot FILE]");
+                Console.Error.WriteLine("  level  [--frames N] [--warmup-seconds N] [--screenshot FILE]");
                 Console.Error.WriteLine("         frames per second of the shipped scene with a race on the multi-player track, beside a bare raylib loop of its meshes");
                 return 2;
         }

@@ -14,16 +14,26 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>Opacity of a blob shadow under a caster resting on its surface.</summary>
+    private const float ShadowDarkness = 0.5f;
+
+    /// <summary>Height of a blob shadow over its surface, in world units.</summary>
+    private const float ShadowLift = 0.015f;
+
     private readonly GpuMeshes _meshes;
     private readonly RenderTargets _targets;
     private readonly InstanceBatcher _batcher = new();
     private readonly Vector4[] _blobs = new Vector4[ShaderSources.MaxBlobShadows];
     private readonly float[] _blobDistances = new float[ShaderSources.MaxBlobShadows];
+    private readonly Vector4[] _discs = new Vector4[ShaderSources.MaxBlobShadows];
+    private readonly float[] _discStrengths = new float[ShaderSources.MaxBlobShadows];
+    private Shader _shadow;
+    private RlMaterial _shadowMaterial;
     private Shader _lit;
     private Shader _water;
     private RlMaterial _litMaterial;
     private RlMaterial _waterMaterial;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange, _locBlobCount, _locBlobs;
+    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
     private readonly int _wLightDir, _wLightColor, _wViewPos, _wFogColor, _wFogRange, _wTime, _wShallow, _wDeep;
 
     /// <summary>Compiles the shaders and builds the meshes (needs an open window).</summary>
@@ -41,8 +51,6 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _locBlobCount = Raylib.GetShaderLocation(_lit, "blobCount");
-        _locBlobs = Raylib.GetShaderLocation(_lit, "blobs");
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
 
@@ -57,10 +65,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _wDeep = Raylib.GetShaderLocation(_water, "deepColor");
         _waterMaterial = Raylib.LoadMaterialDefault();
         _waterMaterial.Shader = _water;
+
+        _shadow = Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shadowMaterial.Shader = _shadow;
     }
 
     /// <summary>True when both shaders compiled.</summary>
-    public bool ShadersValid => Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_water);
+    public bool ShadersValid => Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_water) && Raylib.IsShaderValid(_shadow);
 
     /// <summary>Instanced draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -150,7 +162,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var fogColor = new Vector3(camera.ClearColor.R, camera.ClearColor.G, camera.ClearColor.B);
         var fogRange = new Vector2(frame.FogStart, frame.FogEnd);
         var lightColor = new Vector3(frame.LightColor.R, frame.LightColor.G, frame.LightColor.B);
-        SetLitUniforms(frame, view.Position, fogColor, fogRange, lightColor, camera.CullingMask);
+        SetLitUniforms(frame, view.Position, fogColor, fogRange, lightColor);
 
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -165,6 +177,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             DrawCalls++;
         }
 
+        DrawShadows(frame, camera.CullingMask, view.Position);
         DrawWater(frame, camera.CullingMask, view.Position, fogColor, fogRange, lightColor, time);
         DrawParticles(frame, camera.CullingMask);
         Rlgl.DrawRenderBatchActive();
@@ -172,7 +185,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void SetLitUniforms(RenderFrame frame, Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 lightColor, int cullingMask)
+    private void SetLitUniforms(RenderFrame frame, Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 lightColor)
     {
         Raylib.SetShaderValue(_lit, _locLightDir, frame.LightDirection, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
@@ -180,15 +193,30 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
-        int blobCount = BlobShadows.Gather(frame.Meshes, cullingMask, eye, _blobs, _blobDistances);
-        Raylib.SetShaderValue(_lit, _locBlobCount, blobCount, ShaderUniformDataType.Int);
-        if (blobCount > 0)
+    }
+
+    private void DrawShadows(RenderFrame frame, int cullingMask, Vector3 eye)
+    {
+        int blobs = BlobShadows.Gather(frame.Meshes, cullingMask, eye, _blobs, _blobDistances);
+        if (blobs == 0) return;
+        int discs = BlobShadows.Place(frame.Meshes, cullingMask, _blobs, blobs, _discs, _discStrengths);
+        if (discs == 0) return;
+        // The discs blend over the surfaces they lie on: they test depth but never write it, and show from either side.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < discs; i++)
         {
-            fixed (Vector4* blobs = _blobs)
-            {
-                Raylib.SetShaderValueV(_lit, _locBlobs, blobs, ShaderUniformDataType.Vec4, blobCount);
-            }
+            var disc = _discs[i];
+            _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)13, (byte)20, (byte)41, (byte)(255f * ShadowDarkness * Math.Clamp(_discStrengths[i], 0f, 1f)));
+            // Lifted a little over the surface so it never fights it for depth.
+            var world = Matrix4x4.CreateScale(disc.W * 2f, 1f, disc.W * 2f) * Matrix4x4.CreateTranslation(disc.X, disc.Y + ShadowLift, disc.Z);
+            Raylib.DrawMesh(_meshes[PrimitiveMesh.Plane], _shadowMaterial, Matrix4x4.Transpose(world));
+            DrawCalls++;
         }
+
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawWater(RenderFrame frame, int cullingMask, Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 lightColor, float time)
@@ -231,7 +259,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // The materials share the shaders and raylib's default texture: unload the shaders only.
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_water);
+        Raylib.UnloadShader(_shadow);
         _litMaterial.Shader = default;
         _waterMaterial.Shader = default;
+        _shadowMaterial.Shader = default;
     }
 }

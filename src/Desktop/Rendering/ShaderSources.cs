@@ -28,7 +28,7 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Sun (Lambert), a sky/ground hemisphere ambient, a soft rim, blob shadows and distance fog.</summary>
+    /// <summary>Sun (Lambert), a sky/ground hemisphere ambient, a soft rim and distance fog.</summary>
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
@@ -40,38 +40,49 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform int blobCount;
-        uniform vec4 blobs[8];
         out vec4 finalColor;
-        float shadowAt(vec3 p, vec3 n)
-        {
-            float shade = 0.0;
-            if (n.y < 0.3) return 0.0;
-            for (int i = 0; i < blobCount; i++)
-            {
-                vec3 d = blobs[i].xyz - p;
-                // Only surfaces below the caster, and not too far below, catch its blob.
-                if (d.y < 0.02 || d.y > 3.0) continue;
-                float r = blobs[i].w * (1.0 + d.y * 0.15);
-                float t = 1.0 - smoothstep(r * 0.35, r, length(d.xz));
-                shade = max(shade, t * (1.0 - d.y / 3.0));
-            }
-            return shade;
-        }
         void main()
         {
             vec3 n = normalize(fragNormal);
             vec3 toLight = -normalize(lightDir);
             float diffuse = max(dot(n, toLight), 0.0);
             vec3 hemi = ambientColor * mix(0.55, 1.0, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(viewPos - fragPosition);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
-            float shadow = shadowAt(fragPosition, n);
+            vec3 eye = viewPos - fragPosition;
+            float distance = length(eye);
+            vec3 toEye = eye / max(distance, 1e-4);
+            float facing = 1.0 - max(dot(n, toEye), 0.0);
+            float rim = facing * facing * facing;
             vec3 base = colDiffuse.rgb;
-            vec3 lit = base * (hemi * (1.0 - 0.35 * shadow) + lightColor * diffuse * 0.7 * (1.0 - 0.75 * shadow));
+            vec3 lit = base * (hemi + lightColor * diffuse * 0.7);
             lit += rim * 0.15 * (lightColor + ambientColor);
-            float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog), colDiffuse.a);
+        }
+        """;
+
+    /// <summary>Blob shadow discs: a unit plane whose corners are at +-0.5 in x and z.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec2 local;
+        void main()
+        {
+            local = vertexPosition.xz * 2.0;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Blob shadow discs: dark in the middle, soft towards the rim, faded by the disc's alpha.</summary>
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 local;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float t = 1.0 - smoothstep(0.35, 1.0, length(local));
+            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * t);
         }
         """;
 
@@ -108,7 +119,9 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec3 toEye = normalize(viewPos - fragPosition);
+            vec3 eye = viewPos - fragPosition;
+            float distance = length(eye);
+            vec3 toEye = eye / max(distance, 1e-4);
             float facing = clamp(toEye.y, 0.0, 1.0);
             float bands = sin(fragPosition.x * 1.3 + time * 0.8 + sin(fragPosition.z * 1.1 + time * 0.6) * 1.6) * 0.5 + 0.5;
             vec3 col = mix(shallowColor.rgb, deepColor.rgb, clamp(facing * 0.75 + bands * 0.2, 0.0, 1.0));
