@@ -110,7 +110,7 @@ internal static class LevelBench
         }
 
         double ratio = ours.MedianMs / bare.MedianMs;
-        Console.WriteLine($"level: shipped scene, multi-player track, race running, 1280x720, {ours.Count}+{bare.Count} frames in {Rounds} alternating rounds after {warmedUp} warm-up frames ({warmupSeconds} s), {Environment.ProcessorCount} cores");
+        Console.WriteLine($"level: shipped scene, multi-player track, race started, 1280x720, {ours.Count}+{bare.Count} frames in {Rounds} alternating rounds after {warmedUp} warm-up frames ({warmupSeconds} s), {Environment.ProcessorCount} cores");
         Console.WriteLine($"  game window   {ours.Summary()}   ({meshes} meshes, {drawCalls} draw calls, {widgets} widget items)");
         Console.WriteLine($"  bare raylib   {bare.Summary()}   ({bareDraws} draw calls of the same meshes)");
         Console.WriteLine($"  frame time game/bare (median)  {ratio:F2}x   (target: >= {TargetFps:F0} fps and <= {TargetRatio:F2}x)");

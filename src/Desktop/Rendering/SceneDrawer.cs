@@ -27,13 +27,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private readonly float[] _blobDistances = new float[ShaderSources.MaxBlobShadows];
     private readonly Vector4[] _discs = new Vector4[ShaderSources.MaxBlobShadows];
     private readonly float[] _discStrengths = new float[ShaderSources.MaxBlobShadows];
+    private readonly Matrix4x4[] _discTransforms = new Matrix4x4[ShaderSources.MaxBlobShadows];
     private Shader _shadow;
     private RlMaterial _shadowMaterial;
     private Shader _lit;
     private Shader _water;
     private RlMaterial _litMaterial;
     private RlMaterial _waterMaterial;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange;
+    private readonly int _locSunDir, _locLightColor, _locAmbient, _locViewPos, _locRimColor, _locFogColor, _locFogRange;
     private readonly int _wLightDir, _wLightColor, _wViewPos, _wFogColor, _wFogRange, _wTime, _wShallow, _wDeep;
 
     /// <summary>Compiles the shaders and builds the meshes (needs an open window).</summary>
@@ -45,10 +46,11 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         // Instanced drawing reads each instance's matrix from this attribute; without it raylib draws nothing.
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
         _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locRimColor = Raylib.GetShaderLocation(_lit, "rimColor");
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
         _litMaterial = Raylib.LoadMaterialDefault();
@@ -67,6 +69,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _waterMaterial.Shader = _water;
 
         _shadow = Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
+        _shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shadow, "instanceTransform");
         _shadowMaterial = Raylib.LoadMaterialDefault();
         _shadowMaterial.Shader = _shadow;
     }
@@ -187,12 +190,17 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
     private void SetLitUniforms(RenderFrame frame, Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 lightColor)
     {
-        Raylib.SetShaderValue(_lit, _locLightDir, frame.LightDirection, ShaderUniformDataType.Vec3);
+        var ambient = new Vector3(frame.AmbientColor.R, frame.AmbientColor.G, frame.AmbientColor.B);
+        // What the shaders can take whole is worked out here once, not at every pixel.
+        var sun = frame.LightDirection.LengthSquared() > 1e-12f ? -Vector3.Normalize(frame.LightDirection) : Vector3.UnitY;
+        float span = MathF.Max(fogRange.Y - fogRange.X, 0.001f);
+        Raylib.SetShaderValue(_lit, _locSunDir, sun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(frame.AmbientColor.R, frame.AmbientColor.G, frame.AmbientColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locRimColor, (lightColor + ambient) * 0.15f, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(1f / span, -fogRange.X / span), ShaderUniformDataType.Vec2);
     }
 
     private void DrawShadows(RenderFrame frame, int cullingMask, Vector3 eye)
@@ -208,13 +216,18 @@ internal sealed unsafe class SceneDrawer : IDisposable
         for (int i = 0; i < discs; i++)
         {
             var disc = _discs[i];
-            _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)13, (byte)20, (byte)41, (byte)(255f * ShadowDarkness * Math.Clamp(_discStrengths[i], 0f, 1f)));
-            // Lifted a little over the surface so it never fights it for depth.
-            var world = Matrix4x4.CreateScale(disc.W * 2f, 1f, disc.W * 2f) * Matrix4x4.CreateTranslation(disc.X, disc.Y + ShadowLift, disc.Z);
-            Raylib.DrawMesh(_meshes[PrimitiveMesh.Plane], _shadowMaterial, Matrix4x4.Transpose(world));
-            DrawCalls++;
+            // Lifted a little over the surface so it never fights it for depth; the y scale is the strength.
+            var world = Matrix4x4.CreateScale(disc.W * 2f, Math.Clamp(_discStrengths[i], 0f, 1f), disc.W * 2f) * Matrix4x4.CreateTranslation(disc.X, disc.Y + ShadowLift, disc.Z);
+            _discTransforms[i] = Matrix4x4.Transpose(world);
         }
 
+        _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)13, (byte)20, (byte)41, (byte)(255f * ShadowDarkness));
+        fixed (Matrix4x4* transforms = _discTransforms)
+        {
+            Raylib.DrawMeshInstanced(_meshes[PrimitiveMesh.Plane], _shadowMaterial, transforms, discs);
+        }
+
+        DrawCalls++;
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
