@@ -26,6 +26,7 @@ internal sealed class GameProcess : IDisposable
     private readonly StringBuilder _output = new();
     private readonly string _requestFile;
     private string? _window;
+    private bool _pressed;
 
     private GameProcess(Process process, string dataDir, string requestFile)
     {
@@ -85,7 +86,13 @@ internal sealed class GameProcess : IDisposable
             Assert.False(_process.HasExited, "The game ended before its window opened. Output:\n" + Output);
             var (code, text) = XdoTool("search", "--onlyvisible", "--all", "--pid", _process.Id.ToString(), "--name", "^HazardSprint$");
             var id = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
-            if (code == 0 && id is not null) return _window = id;
+            if (code == 0 && id is not null)
+            {
+                _window = id;
+                // The display's pointer stays where an earlier test left it: park it in a corner, away from every control.
+                MoveTo(2, 2);
+                return id;
+            }
             Thread.Sleep(250);
         }
 
@@ -135,12 +142,17 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Presses the left mouse button where the pointer is and keeps it down.</summary>
     public void Press()
     {
+        _pressed = true;
         Run("mousedown", "1");
         Thread.Sleep(300);
     }
 
     /// <summary>Releases the left mouse button.</summary>
-    public void Release() => Run("mouseup", "1");
+    public void Release()
+    {
+        _pressed = false;
+        Run("mouseup", "1");
+    }
 
     /// <summary>Resizes the window and gives it a moment to lay out again.</summary>
     public void Resize(int width, int height)
@@ -201,6 +213,8 @@ internal sealed class GameProcess : IDisposable
     {
         try
         {
+            // A button left down would press on in the next test's window.
+            if (_pressed) XdoTool("mouseup", "1");
             if (!_process.HasExited)
             {
                 Signal("TERM");
