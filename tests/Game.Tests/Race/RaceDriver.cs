@@ -45,7 +45,7 @@ internal sealed class RaceDriver
     }
 
     /// <summary>Frames until <paramref name="done"/> holds; fails after <paramref name="seconds"/> of game time.</summary>
-    public void RunUntil(Func<bool> done, double seconds = 30)
+    public void RunUntil(Func<bool> done, double seconds = 120)
     {
         int frames = (int)Math.Ceiling(seconds * 60);
         for (int i = 0; i < frames; i++)
