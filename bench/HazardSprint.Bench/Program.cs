@@ -11,10 +11,14 @@ internal static class Program
         {
             case "render":
                 return RenderBench.Run(rest);
+            case "race":
+                return RaceBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: HazardSprint.Bench <mode> [options]");
                 Console.Error.WriteLine("  render [--frames N] [--warmup N] [--objects N] [--screenshot FILE]");
                 Console.Error.WriteLine("         frames per second of a course of primitives drawn by the desktop host, beside a bare raylib loop");
+                Console.Error.WriteLine("  race [--races N]");
+                Console.Error.WriteLine("         simulation cost per frame of a three-racer race and how much faster than real time autoplayed races run headless");
                 return 2;
         }
     }
