@@ -22,4 +22,7 @@ public class LevelCompleteUIScript : Behaviour
 
     /// <summary>The next level's number shown on the screen.</summary>
     public Text? NextLevel;
+
+    /// <summary>"+" and the race's coins, written by every coin pickup.</summary>
+    public Text? CoinsEarned;
 }
