@@ -163,6 +163,12 @@ public class LevelScript : Behaviour
         }
     }
 
+    /// <summary>Makes this level's race a car race; called by the level's own actions when it is activated, before the search reads it.</summary>
+    public void SetCarLevel()
+    {
+        GC!.setUseCars(true);
+    }
+
     /// <summary>The player's racer finished.</summary>
     public void LevelComplete()
     {
