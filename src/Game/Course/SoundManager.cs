@@ -1,16 +1,17 @@
+using HazardSprint.Platform.Audio;
 using HazardSprint.Platform.Core;
 
 namespace HazardSprint.Game.Course;
 
-/// <summary>Plays the game's one-shot sounds, such as the car-collision sound.</summary>
+/// <summary>Plays the game's one-shot sounds; the game controller reaches it through its field SM.</summary>
 public class SoundManager : Behaviour
 {
-    /// <summary>Name of the sound played when the player's racer is hit.</summary>
-    public string CarCollisionClip = "CarCollision";
+    /// <summary>The sound played when the player's racer is hit.</summary>
+    public AudioSource? CarCollision;
 
     /// <summary>Plays the collision sound from its beginning.</summary>
     public void PlayCarCollision()
     {
-        Audio.Play(CarCollisionClip);
+        CarCollision!.Play();
     }
 }

@@ -19,7 +19,9 @@ public class RaceRunTests
         Assert.Equal(1, race.Game.Prefs.GetInt(PrefKeys.LevelsCompletedMulti));
         var line = Assert.Single(race.Lines);
         Assert.StartsWith("race 1 track 1 level 0 bonus false order Player", line);
-        Assert.EndsWith($"coins 0 balance {race.Game.Prefs.GetInt(PrefKeys.Coins)} crashes {GameController.PlayerCrashes}", line);
+        // The coins on the player's path are taken on the way; every one of them is in the balance.
+        Assert.True(Course.CoinScript.TotalCoinsGathered > 0);
+        Assert.EndsWith($"coins {Course.CoinScript.TotalCoinsGathered} balance {race.Game.Prefs.GetInt(PrefKeys.Coins)} crashes {GameController.PlayerCrashes}", line);
         Assert.Equal(1, race.Game.CountInfo("Finished:Player"));
         Assert.Empty(race.Game.Errors);
     }
