@@ -1,3 +1,4 @@
+using HazardSprint.Game.Race.Runner;
 using HazardSprint.Platform.Services;
 
 namespace HazardSprint;
@@ -9,7 +10,7 @@ internal static class HeadlessLoop
 
     public static int Run(GameSession session, LaunchOptions options)
     {
-        var input = new ScriptedInput();
+        var input = new AutoplayInput(new ScriptedInput());
         var quit = false;
         var device = new HeadlessGameDevice(session.Log, session.Internet, () => quit = true);
         var runtime = session.StartRuntime(input, new SilentAudio(), device, options.Seed);
@@ -20,6 +21,7 @@ internal static class HeadlessLoop
             quit = true;
         };
 
+        var autoplay = options.Autoplay ? Autoplayer.For(runtime, input, options, session.Log) : null;
         long frames = 0;
         long? lastFrame = options.Seconds is { } seconds ? (long)Math.Round(seconds / FrameSeconds) : null;
         while (!quit && !runtime.QuitRequested && (lastFrame is null || frames < lastFrame))
@@ -27,6 +29,7 @@ internal static class HeadlessLoop
             runtime.RunFrame(FrameSeconds);
             frames++;
             if (frames == 1 && options.Track is { } track) session.ChooseTrack(track);
+            autoplay?.AfterFrame();
         }
 
         return 0;

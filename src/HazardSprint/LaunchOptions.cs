@@ -14,6 +14,9 @@ public sealed record LaunchOptions
           --track 0|1       choose a track (0 single-player, 1 multi-player) and start a race at once
           --capture FILE    with --seconds: save a PNG picture of the window to FILE just before quitting
           --seed N          seed the game's random numbers (the same seed draws the same opponents and bonus levels)
+          --autoplay        hold to move whenever the player's racer can move; after each result take the next race
+                            if the player won, else retry; print one line per result
+          --races N         with --autoplay: quit normally after N results
           --help            print this text and exit
         """;
 
@@ -34,6 +37,12 @@ public sealed record LaunchOptions
 
     /// <summary>A PNG file to save a picture of the window to when a timed run ends; null saves none.</summary>
     public string? Capture { get; init; }
+
+    /// <summary>Play races unattended, holding to move whenever the player's racer can move.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: quit after this many results; null plays on.</summary>
+    public int? Races { get; init; }
 
     /// <summary>Print the usage text and exit.</summary>
     public bool Help { get; init; }
@@ -61,6 +70,16 @@ public sealed record LaunchOptions
                 case "-h":
                     if (inline is not null) return Fail(out error, $"{arg} takes no value");
                     options = arg == "--headless" ? options with { Headless = true } : options with { Help = true };
+                    break;
+                case "--autoplay":
+                    if (inline is not null) return Fail(out error, "--autoplay takes no value");
+                    options = options with { Autoplay = true };
+                    break;
+                case "--races":
+                    if (!TakeValue(args, ref i, inline, arg, out var racesText, out error)) return false;
+                    if (!int.TryParse(racesText, NumberStyles.None, CultureInfo.InvariantCulture, out var races) || races < 1)
+                        return Fail(out error, $"--races needs a whole number of 1 or more, not '{racesText}'");
+                    options = options with { Races = races };
                     break;
                 case "--data-dir":
                     if (!TakeValue(args, ref i, inline, arg, out var dir, out error)) return false;
@@ -95,6 +114,7 @@ public sealed record LaunchOptions
         }
 
         if (options.Capture is not null && options.Seconds is null) return Fail(out error, "--capture needs --seconds");
+        if (options.Races is not null && !options.Autoplay) return Fail(out error, "--races needs --autoplay");
         return true;
     }
 

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using HazardSprint.Desktop;
+using HazardSprint.Game.Race.Runner;
 
 namespace HazardSprint;
 
@@ -18,7 +19,9 @@ internal static class WindowLoop
     public static int Run(GameSession session, LaunchOptions options)
     {
         using var host = new DesktopHost(new DesktopHostOptions(), session.Log, session.Internet);
-        var runtime = session.StartRuntime(host.Input, host.Audio, host.Device, options.Seed, host.TextMeasurer);
+        var input = new AutoplayInput(host.Input);
+        var runtime = session.StartRuntime(input, host.Audio, host.Device, options.Seed, host.TextMeasurer);
+        var autoplay = options.Autoplay ? Autoplayer.For(runtime, input, options, session.Log) : null;
         var ui = session.Systems!.Ui;
         long frames = 0;
         bool captureAsked = false;
@@ -46,6 +49,7 @@ internal static class WindowLoop
                     return;
                 }
 
+                autoplay?.AfterFrame();
                 if (captureRequest is not null && frames % CaptureRequestInterval == 0) TakeRequestedCapture(captureRequest, host, session);
                 if (options.Seconds is not { } seconds || runtime.Time.UnscaledTime < seconds) return;
                 if (options.Capture is { } file && !captureAsked)

@@ -1,6 +1,9 @@
+using System.Numerics;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Events;
+using HazardSprint.Platform.Motion;
+using HazardSprint.Platform.Physics;
 using HazardSprint.Platform.Rendering;
 
 namespace HazardSprint.Game.Race;
@@ -51,19 +54,49 @@ public class LevelScript : Behaviour
     /// <summary>Actions run when the player's racer finishes.</summary>
     public CustomEvents OnLevelCompleteEvents = new();
 
+    /// <summary>Centre of the racers' hit boxes once fitted to cars, in the collider's local space.</summary>
+    public static readonly Vector3 HitBoxCenter = new(-0.5225559f, 0.004001783f, 0.898291f);
+
+    /// <summary>Size of the racers' hit boxes once fitted to cars, in the collider's local space.</summary>
+    public static readonly Vector3 HitBoxSize = new(0.685111f, 0.9452687f, 1.675621f);
+
     /// <inheritdoc/>
     protected override void Start()
     {
         OnLevelStartEvents.Invoke();
         GC!.Player = Player;
+        Invoke(nameof(setCarColliderValues), 1f);
         TotalLength -= 0.4f;
+    }
+
+    /// <summary>Fits the three racers' hit boxes to the size of a car.</summary>
+    public void setCarColliderValues()
+    {
+        FitHitBox(Player!.Transform.GetChild(0)!.GetComponent<BoxCollider>()!);
+        FitHitBox(AIP1!.Transform.Parent!.GetComponent<BoxCollider>()!);
+        FitHitBox(AIP2!.Transform.Parent!.GetComponent<BoxCollider>()!);
+    }
+
+    private static void FitHitBox(BoxCollider box)
+    {
+        box.Center = HitBoxCenter;
+        box.Size = HitBoxSize;
     }
 
     /// <summary>Dresses the computer racers in the looks the search drew; on the single-player track they are removed.</summary>
     public void SetAISkins()
     {
         var skins = GC!.Skins!;
-        if (!GC.UseCars)
+        if (GC.UseCars)
+        {
+            var player = Player!.GetComponent<PlayerScript>()!;
+            SetCar(player.Human!.GameObject, Prefs.GetInt(PrefKeys.CurrentSelectedCar, 0), player, 0f);
+            SetCar(AIP1!, GameController.P2Skin, AIP1_PlayerScript!, 0.5f);
+            AIP1_PlayerScript!.Name = skins.AvailableCars[GameController.P2Skin].name;
+            SetCar(AIP2!, GameController.P3Skin, AIP2_PlayerScript!, -0.25f);
+            AIP2_PlayerScript!.Name = skins.AvailableCars[GameController.P3Skin].name;
+        }
+        else
         {
             SetSkin(AIP1!, GameController.P2Skin);
             AIP1_PlayerScript!.Name = skins.AvailableSkins[GameController.P2Skin].name;
@@ -77,6 +110,19 @@ public class LevelScript : Behaviour
             ai.GetChild(0)!.GameObject.SetActive(false);
             ai.GetChild(1)!.GameObject.SetActive(false);
         }
+    }
+
+    /// <summary>Places a copy of roster car <paramref name="CarNumber"/> beside <paramref name="P"/> and hands it to <paramref name="PS"/> as its car rider.</summary>
+    public void SetCar(GameObject P, int CarNumber, PlayerScript PS, float Y)
+    {
+        var car = GC!.Skins!.AvailableCars[CarNumber];
+        var copy = Instantiate(car.CarTemplate!, P.Transform.Parent);
+        copy.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        copy.Transform.LocalPosition = new Vector3(0f, Y, 1f);
+        copy.SetActive(true);
+        PS.Y_OffSet = Y;
+        PS.CPS = copy.GetComponent<CarPlayerScript>();
+        PS.SetRagdollOff(Y);
     }
 
     /// <summary>Puts skin <paramref name="i"/> of the roster into material slots 0 and 1 of the renderer on P's first child.</summary>
@@ -117,9 +163,44 @@ public class LevelScript : Behaviour
         }
     }
 
+    /// <summary>Makes this level's race a car race; called by the level's own actions when it is activated, before the search reads it.</summary>
+    public void SetCarLevel()
+    {
+        GC!.setUseCars(true);
+    }
+
     /// <summary>The player's racer finished.</summary>
     public void LevelComplete()
     {
         OnLevelCompleteEvents.Invoke();
     }
+
+    /// <summary>Moves the camera rig to viewpoint <paramref name="T"/> in 0.1 s; from then on it rides along with it.</summary>
+    public void ChangeCameraSnap(Transform T) => MoveCameraTo(T, 0.1f);
+
+    /// <summary>Glides the camera rig to viewpoint <paramref name="T"/> in 1.5 s; from then on it rides along with it.</summary>
+    public void ChangeCameraSlow(Transform T) => MoveCameraTo(T, 1.5f);
+
+    private void MoveCameraTo(Transform T, float seconds)
+    {
+        var rig = CameraParent!;
+        rig.MoveTo(T.Position, seconds);
+        rig.SetParent(T, true);
+    }
+
+    /// <summary>A racer (an object tagged "Player" or "AI", or a part of one) entered a careful-walk zone.</summary>
+    public void SetCareWalkTrue(GameObject x)
+    {
+        if (!IsRacer(x)) return;
+        x.GetComponentInParent<PlayerScript>()?.setCareWalkTrue();
+    }
+
+    /// <summary>A racer (an object tagged "Player" or "AI", or a part of one) left a careful-walk zone.</summary>
+    public void SetCareWalkFalse(GameObject x)
+    {
+        if (!IsRacer(x)) return;
+        x.GetComponentInParent<PlayerScript>()?.setCareWalkFalse();
+    }
+
+    private static bool IsRacer(GameObject x) => x.Tag is "Player" or "AI";
 }

@@ -77,9 +77,10 @@ public sealed class AppPaths
     public string GetScreenshotPath(string fileName)
     {
         ArgumentException.ThrowIfNullOrEmpty(fileName);
-        if (Path.GetFileName(fileName) != fileName)
+        // "." and ".." pass the folder test but name the screenshot folder itself or its parent.
+        if (Path.GetFileName(fileName) != fileName || fileName is "." or ".." || fileName.AsSpan().IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)
         {
-            throw new ArgumentException("A screenshot file name must not contain a folder.", nameof(fileName));
+            throw new ArgumentException("A screenshot file name must be a plain file name, without a folder.", nameof(fileName));
         }
 
         Directory.CreateDirectory(ScreenshotDirectory);
@@ -171,6 +172,15 @@ public sealed class AppPaths
         return string.IsNullOrEmpty(profile) ? Path.GetTempPath() : profile;
     }
 
-    private static string Fallback(string folder, Func<string, string?> environment) =>
-        !string.IsNullOrEmpty(folder) ? folder : environment("USERPROFILE") ?? Path.GetTempPath();
+    private static string Fallback(string folder, Func<string, string?> environment)
+    {
+        if (!string.IsNullOrEmpty(folder))
+        {
+            return folder;
+        }
+
+        // An empty profile variable would leave a relative folder, which then depends on the working folder.
+        var profile = environment("USERPROFILE");
+        return !string.IsNullOrEmpty(profile) && Path.IsPathRooted(profile) ? profile : Path.GetTempPath();
+    }
 }

@@ -13,13 +13,16 @@ public sealed class FileLog : ILog, IDisposable
     /// <summary>The name of the log file in the state folder.</summary>
     public const string DefaultFileName = "hazardsprint.log";
 
-    /// <summary>A log file larger than this at open is moved to "name.1" and a new file is started.</summary>
+    /// <summary>A log file larger than this (at open or while writing) is moved to "name.1" and a new file is started.</summary>
     public const long DefaultRotateAtBytes = 5L * 1024 * 1024;
 
     private readonly object gate = new();
     private readonly TextWriter? echo;
     private readonly TimeProvider time;
+    private readonly long rotateAtBytes;
     private StreamWriter? writer;
+    private long fileLength;
+    private long rotateAfter;
     private bool disposed;
 
     /// <summary>Opens (creating its folder if needed) and appends to the log file at <paramref name="path"/>.</summary>
@@ -31,18 +34,15 @@ public sealed class FileLog : ILog, IDisposable
     {
     }
 
-    /// <summary>Opens the log file, rotating it at open when it is larger than <paramref name="rotateAtBytes"/>.</summary>
+    /// <summary>Opens the log file, rotating it whenever it grows larger than <paramref name="rotateAtBytes"/>.</summary>
     internal FileLog(string path, TextWriter? echo, TimeProvider? time, long rotateAtBytes)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
         this.echo = echo;
         this.time = time ?? TimeProvider.System;
-        writer = OpenWriter(Path, rotateAtBytes, out var failure);
-        if (failure is not null)
-        {
-            WriteEcho(Format(LogLevel.Warning, $"Log file '{Path}' could not be opened ({failure}); logging to the console only."));
-        }
+        this.rotateAtBytes = rotateAtBytes;
+        Reopen();
     }
 
     /// <summary>The full path of the log file.</summary>
@@ -87,17 +87,36 @@ public sealed class FileLog : ILog, IDisposable
             }
 
             disposed = true;
-            try
-            {
-                writer?.Dispose();
-            }
-            catch (IOException)
-            {
-                // The last lines could not be flushed; nothing else can be done about it.
-            }
-
-            writer = null;
+            DisposeWriter();
         }
+    }
+
+    private void Reopen()
+    {
+        writer = OpenWriter(Path, rotateAtBytes, out var failure);
+        if (failure is not null)
+        {
+            WriteEcho(Format(LogLevel.Warning, $"Log file '{Path}' could not be opened ({failure}); logging to the console only."));
+            return;
+        }
+
+        fileLength = writer!.BaseStream.Length;
+        // When the file could not be moved aside (another process holds it), try again only after another limit's worth.
+        rotateAfter = fileLength <= rotateAtBytes ? rotateAtBytes : fileLength + rotateAtBytes;
+    }
+
+    private void DisposeWriter()
+    {
+        try
+        {
+            writer?.Dispose();
+        }
+        catch (IOException)
+        {
+            // The last lines could not be flushed; nothing else can be done about it.
+        }
+
+        writer = null;
     }
 
     private static StreamWriter? OpenWriter(string path, long rotateAtBytes, out string? failure)
@@ -150,10 +169,18 @@ public sealed class FileLog : ILog, IDisposable
                 try
                 {
                     writer.WriteLine(line);
+                    fileLength += writer.Encoding.GetByteCount(line) + writer.NewLine.Length;
                 }
                 catch (IOException)
                 {
                     // A full or failing disk must not stop the game; the echo still shows the line.
+                }
+
+                // A fault logged every frame must not grow one file without end during a long session.
+                if (fileLength > rotateAfter)
+                {
+                    DisposeWriter();
+                    Reopen();
                 }
             }
 

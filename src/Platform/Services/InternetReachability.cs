@@ -86,12 +86,18 @@ public sealed class InternetReachability : IDisposable
         }
     }
 
-    /// <summary>Runs one check now (never two at once), updates <see cref="IsReachable"/>, and returns its result.</summary>
+    /// <summary>Runs one check now (never two at once), updates <see cref="IsReachable"/>, and returns its result (the last result once disposed).</summary>
     public async Task<bool> CheckAsync(CancellationToken cancellationToken = default)
     {
         await checkGate.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
+            // A stopped checker would cancel the probe at once and report that as unreachable; keep the last result.
+            if (stopping.IsCancellationRequested)
+            {
+                return reachable;
+            }
+
             using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, stopping.Token);
             limit.CancelAfter(timeout);
             bool result;

@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace HazardSprint.Platform.Services;
 
@@ -23,6 +24,8 @@ public sealed class SettingsLoader
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
     };
+
+    private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private readonly ILog log;
     private readonly Func<string, string?> environment;
@@ -99,10 +102,25 @@ public sealed class SettingsLoader
             return defaults;
         }
 
+        // Windows editors save UTF-8 with a byte order mark, which the JSON reader does not skip by itself.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Utf8ByteOrderMark))
+        {
+            text = text[Utf8ByteOrderMark.Length..];
+        }
+
+        // The JSON reader only checks the text of keys and strings when they are read, and then throws
+        // InvalidOperationException; check the whole file first so bad text is a warning, not a crash.
+        if (!Utf8.IsValid(text.Span))
+        {
+            log.Warning($"Settings file '{path}' is not UTF-8 text; using the defaults.");
+            return defaults;
+        }
+
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(bytes, ParseOptions);
+            document = JsonDocument.Parse(text, ParseOptions);
         }
         catch (JsonException ex)
         {

@@ -188,7 +188,8 @@ public sealed class SystemUrlOpener
 
     private ProcessStartInfo StartInfoFor(Uri uri)
     {
-        // AbsoluteUri is escaped (no spaces or quotes) and always starts with "http", so it can never be read as an option.
+        // AbsoluteUri is escaped (no spaces, double quotes or control characters) and always starts with "http", so it
+        // can never be read as an option; single quotes and ';' stay, harmless since no shell ever reads the address.
         var address = uri.AbsoluteUri;
         if (system == HostSystem.Windows)
         {

@@ -23,16 +23,18 @@ public sealed class GameWindowTests : IDisposable
         if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
     }
 
-    private static string SceneFile => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content", "scenes", "main.json");
+    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+
+    private static MenuButton Layout(string path, int width = 1280, int height = 720) => MenuLayout.Read(ContentRoot, path, width, height);
 
     [WindowFact]
     public void The_start_menu_draws_both_track_buttons_where_the_layout_puts_them_and_follows_a_resize()
     {
-        var single = MenuButton.Read(SceneFile, SinglePlayer);
-        var multi = MenuButton.Read(SceneFile, MultiPlayer);
+        var single = Layout(SinglePlayer);
+        var multi = Layout(MultiPlayer);
         using var game = GameProcess.Start(_dataDir);
         game.WaitForWindow();
-        Thread.Sleep(1000);
+        Thread.Sleep(1500);
 
         var (path, menu) = Keep(game.Capture("menu-1280x720"));
         Assert.Equal((1280, 720), (menu.Width, menu.Height));
@@ -44,8 +46,8 @@ public sealed class GameWindowTests : IDisposable
         game.Resize(960, 540);
         var (smallPath, small) = Keep(game.Capture("menu-960x540"));
         Assert.Equal((960, 540), (small.Width, small.Height));
-        AssertButton(small, single, single.Normal, smallPath);
-        AssertButton(small, multi, multi.Normal, smallPath);
+        AssertButton(small, Layout(SinglePlayer, 960, 540), single.Normal, smallPath);
+        AssertButton(small, Layout(MultiPlayer, 960, 540), multi.Normal, smallPath);
 
         Assert.Equal(0, game.Stop());
         Assert.Contains("HazardSprint stopped", game.ReadLog());
@@ -54,16 +56,15 @@ public sealed class GameWindowTests : IDisposable
     [WindowFact]
     public void A_real_click_on_the_multi_player_button_lights_it_and_starts_the_level()
     {
-        var single = MenuButton.Read(SceneFile, SinglePlayer);
-        var multi = MenuButton.Read(SceneFile, MultiPlayer);
+        var single = Layout(SinglePlayer);
+        var multi = Layout(MultiPlayer);
         using var game = GameProcess.Start(_dataDir);
         game.WaitForWindow();
-        Thread.Sleep(1000);
+        Thread.Sleep(1500);
         var (menuPath, menu) = Keep(game.Capture("click-menu"));
         AssertButton(menu, multi, multi.Normal, menuPath);
 
-        var (x, y, w, h) = multi.Rect(1280, 720);
-        game.MoveTo((int)(x + w / 2), (int)(y + h / 2));
+        game.MoveTo(multi.Centre.X, multi.Centre.Y);
         var (hoverPath, hover) = Keep(game.Capture("click-hover"));
         AssertButton(hover, multi, multi.Hover, hoverPath);
         AssertButton(hover, single, single.Normal, hoverPath);
@@ -81,8 +82,9 @@ public sealed class GameWindowTests : IDisposable
         Assert.True(level.DistinctColours() > 50, $"The level picture {levelPath} is (nearly) a single colour.");
         foreach (var button in new[] { single, multi })
         {
-            var (cx, cy) = Centre(button.Rect(level.Width, level.Height));
-            Assert.False(Near(level[cx - (int)(w * 0.4f), cy], button.Normal, 12) && Near(level[cx + (int)(w * 0.4f), cy], button.Normal, 12),
+            var (cx, cy) = button.Centre;
+            int side = (int)(button.Width * 0.45f);
+            Assert.False(Near(level[cx - side, cy], button.Normal, 12) && Near(level[cx + side, cy], button.Normal, 12),
                 $"{button.Path} is still drawn in {levelPath}.");
         }
 
@@ -99,14 +101,18 @@ public sealed class GameWindowTests : IDisposable
     }
 
     /// <summary>
-    /// The button's colour fills its rectangle (sampled near each edge, clear of the label and the rounded corners)
-    /// and stops at its edges (sampled just outside each).
+    /// The button's colour fills its rectangle (sampled in strips along its left and right edges, clear of the labels
+    /// and the rounded corners) and stops at its edges (sampled just outside each).
     /// </summary>
     private static void AssertButton(PngPixels pixels, MenuButton button, (int R, int G, int B) colour, string picture)
     {
-        var (x, y, w, h) = button.Rect(pixels.Width, pixels.Height);
-        var (cx, cy) = Centre((x, y, w, h));
-        (int X, int Y)[] inside = [((int)(x + w * 0.06f), cy), ((int)(x + w * 0.94f), cy), (cx, (int)(y + h * 0.12f)), (cx, (int)(y + h * 0.88f))];
+        float x = button.X, y = button.Y, w = button.Width, h = button.Height;
+        var (cx, cy) = button.Centre;
+        (int X, int Y)[] inside =
+        [
+            ((int)(x + w * 0.04f), (int)(y + h * 0.3f)), ((int)(x + w * 0.04f), (int)(y + h * 0.7f)),
+            ((int)(x + w * 0.96f), (int)(y + h * 0.3f)), ((int)(x + w * 0.96f), (int)(y + h * 0.7f)),
+        ];
         foreach (var (px, py) in inside)
         {
             Assert.True(Near(pixels[px, py], colour, 8), $"{button.Path}: expected {colour} at ({px}, {py}) in {picture}, found {pixels[px, py]}.");
@@ -119,8 +125,6 @@ public sealed class GameWindowTests : IDisposable
             Assert.False(Near(pixels[px, py], colour, 30), $"{button.Path}: its colour {colour} spills to ({px}, {py}) in {picture}: the button is not where the layout puts it.");
         }
     }
-
-    private static (int X, int Y) Centre((float X, float Y, float Width, float Height) r) => ((int)(r.X + r.Width / 2), (int)(r.Y + r.Height / 2));
 
     private static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>
         Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;

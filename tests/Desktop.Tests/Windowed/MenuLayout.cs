@@ -1,58 +1,54 @@
-using System.Text.Json;
+using HazardSprint.Game;
+using HazardSprint.Game.Flow;
+using HazardSprint.Platform.Data;
+using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Desktop.Tests.Windowed;
 
-/// <summary>
-/// A menu button as the shipped scene lays it out: its anchor, its offsets in reference pixels of a 1280x720
-/// screen and its state colours, read from content/scenes/main.json beside the game so the checks follow the layout.
-/// </summary>
-internal sealed record MenuButton(string Path, float AnchorX, float AnchorY, float Left, float Top, float Right, float Bottom,
+/// <summary>A menu button as the game lays it out for one window size: its rectangle in window pixels and its state colours.</summary>
+internal sealed record MenuButton(string Path, float X, float Y, float Width, float Height,
     (int R, int G, int B) Normal, (int R, int G, int B) Hover, (int R, int G, int B) Pressed)
 {
-    /// <summary>The button's rectangle in window pixels for a window of the given size (uniform scale, as the widgets do).</summary>
-    public (float X, float Y, float Width, float Height) Rect(int width, int height)
-    {
-        float scale = MathF.Min(width / 1280f, height / 720f);
-        float x = AnchorX * width + Left * scale;
-        float y = AnchorY * height + Top * scale;
-        return (x, y, (Right - Left) * scale, (Bottom - Top) * scale);
-    }
+    /// <summary>The centre pixel.</summary>
+    public (int X, int Y) Centre => ((int)(X + Width / 2), (int)(Y + Height / 2));
+}
 
-    /// <summary>Reads the button at <paramref name="path"/> (object names joined by '/') from the scene file.</summary>
-    public static MenuButton Read(string sceneFile, string path)
+/// <summary>
+/// Where the shipped start menu puts its buttons: the scene beside the game is loaded headless and laid out by the
+/// widgets' own layout for the window size, so the checks follow the layout whatever the scene files say.
+/// </summary>
+internal static class MenuLayout
+{
+    /// <summary>The button at <paramref name="path"/> (object names joined by '/') in a window of the given size.</summary>
+    public static MenuButton Read(string contentRoot, string path, int width, int height)
     {
-        using var document = JsonDocument.Parse(File.ReadAllText(sceneFile), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        var node = document.RootElement.GetProperty("objects");
-        JsonElement found = default;
-        foreach (var name in path.Split('/'))
+        GameController.ResetClassWideFields();
+        try
         {
-            found = node.EnumerateArray().FirstOrDefault(o => o.TryGetProperty("name", out var n) && n.GetString() == name);
-            Assert.True(found.ValueKind == JsonValueKind.Object, $"The scene has no object '{name}' on the way to {path}.");
-            node = found.TryGetProperty("children", out var children) ? children : default;
+            var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 1 });
+            using var systems = GameSystems.Attach(runtime);
+            runtime.RegisterScene(0, GameContent.LoadMainScene(contentRoot));
+            runtime.LoadScene(0);
+            runtime.RunFrame(1f / 60f);
+            systems.Ui.SetScreenSize(width, height);
+            systems.Ui.Refresh();
+            var button = runtime.Scene.Find(path)?.GetComponent<Button>();
+            Assert.True(button is not null, $"The shipped scene has no button at {path}.");
+            var r = button!.ScreenRect;
+            var result = new MenuButton(path, r.X, r.Y, r.Width, r.Height, Bytes(button.NormalColor), Bytes(button.HoverColor), Bytes(button.PressedColor));
+            runtime.Shutdown();
+            return result;
         }
-
-        var button = found.GetProperty("components").EnumerateArray().First(c => c.GetProperty("type").GetString() == "Button");
-        var anchorMin = Pair(button, "AnchorMin");
-        var anchorMax = Pair(button, "AnchorMax");
-        Assert.True(anchorMin == anchorMax, $"{path} is stretched by its anchors; the checks expect a fixed-size button.");
-        var offsetMin = Pair(button, "OffsetMin");
-        var offsetMax = Pair(button, "OffsetMax");
-        // Offsets place the top-left and bottom-right corners, y growing downwards as in the window.
-        return new MenuButton(path, anchorMin.X, anchorMin.Y, offsetMin.X, offsetMin.Y, offsetMax.X, offsetMax.Y,
-            Colour(button, "NormalColor"), Colour(button, "HoverColor"), Colour(button, "PressedColor"));
+        finally
+        {
+            // The game's class-wide fields must not carry this load into another test.
+            GameController.ResetClassWideFields();
+        }
     }
 
-    private static (float X, float Y) Pair(JsonElement component, string field)
-    {
-        var values = component.GetProperty(field);
-        return (values[0].GetSingle(), values[1].GetSingle());
-    }
+    private static (int R, int G, int B) Bytes(Platform.Rendering.Color c) => (Byte(c.R), Byte(c.G), Byte(c.B));
 
-    private static (int R, int G, int B) Colour(JsonElement component, string field)
-    {
-        var values = component.GetProperty(field);
-        return (Byte(values[0]), Byte(values[1]), Byte(values[2]));
-
-        static int Byte(JsonElement v) => (int)MathF.Round(Math.Clamp(v.GetSingle(), 0f, 1f) * 255f);
-    }
+    private static int Byte(float v) => Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 }

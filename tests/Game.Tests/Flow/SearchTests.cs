@@ -140,7 +140,8 @@ public class SearchTests
         for (int seed = 0; seed < 10; seed++)
         {
             var game = new GameHarness(seed: seed).Start();
-            game.Controller.Skins!.AvailableSkins.RemoveRange(2, 2);
+            var skins = game.Controller.Skins!.AvailableSkins;
+            skins.RemoveRange(2, skins.Count - 2);
             GameController.P2Skin = 1;
             GameController.P3Skin = 1;
             game.ChooseTrack(1);

@@ -56,6 +56,17 @@ public class StartUpTests
     }
 
     [Fact]
+    public void The_menu_shows_the_seeded_balance_of_a_fresh_installation_and_follows_later_changes()
+    {
+        var game = new GameHarness().Start();
+        Assert.Equal("$1000", game.Controller.coinBalanceText!.Value);
+
+        game.Prefs.SetInt("Coins", 1250);
+        game.Frame();
+        Assert.Equal("$1250", game.Controller.coinBalanceText.Value);
+    }
+
+    [Fact]
     public void The_coin_balance_reads_as_dollars_after_a_level_start()
     {
         var game = new GameHarness().Start();

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using System.Globalization;
+using HazardSprint.Game;
+using HazardSprint.Game.Flow;
+using HazardSprint.Game.Race;
+using HazardSprint.Game.Race.Runner;
+using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Ui;
+
+namespace HazardSprint.Bench;
+
+/// <summary>
+/// Headless races on the multi-player track, autoplayed: the cost of one simulated frame while three racers are
+/// on the course (median, 99th percentile, bytes allocated), and the speed of whole races against real time.
+/// </summary>
+internal static class RaceBench
+{
+    private const float FrameSeconds = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        int races = 5;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--races" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) races = n;
+            else
+            {
+                Console.Error.WriteLine("race: unknown option " + args[i]);
+                return 2;
+            }
+        }
+
+        GameController.ResetClassWideFields();
+        var device = new HeadlessDevice();
+        var input = new AutoplayInput(new ScriptedInput());
+        var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Input = input, Device = device, Seed = 7 });
+        using var systems = GameSystems.Attach(runtime);
+        runtime.RegisterScene(0, GameContent.LoadMainScene(GameContent.DefaultRoot));
+        var lines = new List<string>();
+        var autoplay = new RaceAutoplay(runtime, held => input.Hold = held, 0, lines.Add);
+        runtime.LoadScene(0);
+        runtime.RunFrame(FrameSeconds);
+        runtime.Scene.Find("UI/MainMenu/MultiPlayerButton")!.GetComponent<Button>()!.Click();
+
+        // Frames in steady racing: the drivers have started and nobody has reached the end yet.
+        var ms = new List<double>(1 << 16);
+        var bytes = new List<long>(1 << 16);
+        var raceWall = new List<double>();
+        var raceGame = new List<double>();
+        int seen = 0;
+        long raceStart = Stopwatch.GetTimestamp();
+        double raceStartGame = runtime.Time.UnscaledTime;
+        long frames = 0;
+        while (seen < races && frames < 60L * 60 * 20)
+        {
+            bool steady = IsSteady();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            runtime.RunFrame(FrameSeconds);
+            autoplay.AfterFrame();
+            long t1 = Stopwatch.GetTimestamp();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            frames++;
+            if (steady && IsSteady())
+            {
+                ms.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                bytes.Add(after - before);
+            }
+
+            if (autoplay.Results > seen)
+            {
+                seen = autoplay.Results;
+                long now = Stopwatch.GetTimestamp();
+                raceWall.Add(Stopwatch.GetElapsedTime(raceStart, now).TotalSeconds);
+                raceGame.Add(runtime.Time.UnscaledTime - raceStartGame);
+                raceStart = now;
+                raceStartGame = runtime.Time.UnscaledTime;
+            }
+        }
+
+        // The first race warms the code up; it is reported with the rest but left out of the frame figures' tail.
+        var sorted = ms.ToArray();
+        Array.Sort(sorted);
+        var sortedBytes = bytes.ToArray();
+        Array.Sort(sortedBytes);
+        long allocating = 0;
+        foreach (var b in bytes) if (b > 0) allocating++;
+        Console.WriteLine($"race: {races} autoplayed races on the multi-player track, three racers, frames of 1/60 s");
+        Console.WriteLine($"  racing frames measured {sorted.Length}");
+        Console.WriteLine($"  simulation per frame   median {Percentile(sorted, 0.5):F3} ms   p99 {Percentile(sorted, 0.99):F3} ms   max {sorted[^1]:F3} ms");
+        Console.WriteLine($"  allocated per frame    median {PercentileLong(sortedBytes, 0.5)} B   p99 {PercentileLong(sortedBytes, 0.99)} B   frames allocating {allocating} of {bytes.Count}");
+        for (int i = 0; i < raceWall.Count; i++)
+            Console.WriteLine($"  race {i + 1}: {raceGame[i]:F1} s of game in {raceWall[i] * 1000:F0} ms = {raceGame[i] / raceWall[i]:F0}x real time   {lines[i]}");
+        double game = 0, wall = 0;
+        for (int i = 1; i < raceWall.Count; i++) { game += raceGame[i]; wall += raceWall[i]; }
+        if (wall > 0) Console.WriteLine($"  after the first race: {game / wall:F0}x real time");
+        return 0;
+
+        bool IsSteady()
+        {
+            var gc = GameController.instance;
+            var racer = gc?.Player?.GetComponent<PlayerScript>();
+            var level = racer?.Level;
+            return level is not null && level.AIScriptP1!.Started && !racer!.RaceFinished && !level.AIP1_PlayerScript!.RaceFinished;
+        }
+    }
+
+    private static double Percentile(double[] sorted, double q) =>
+        sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+
+    private static long PercentileLong(long[] sorted, double q) =>
+        sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+}

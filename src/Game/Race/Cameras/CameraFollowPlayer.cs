@@ -1,0 +1,8 @@
+using HazardSprint.Platform.Core;
+
+namespace HazardSprint.Game.Race;
+
+/// <summary>A marker left on camera objects; it does nothing.</summary>
+public class CameraFollowPlayer : Behaviour
+{
+}

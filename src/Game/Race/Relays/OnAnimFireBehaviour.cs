@@ -1,0 +1,8 @@
+using HazardSprint.Platform.Core;
+
+namespace HazardSprint.Game.Race;
+
+/// <summary>A marker that may sit beside an animation controller's states; it reacts to none of their moments.</summary>
+public class OnAnimFireBehaviour : Behaviour
+{
+}

@@ -1,0 +1,17 @@
+using HazardSprint.Game.Flow;
+using HazardSprint.Platform.Core;
+
+namespace HazardSprint.Game.Ui;
+
+/// <summary>Hides the start menu before the first frame once a track has been chosen, until the home button asks for it again.</summary>
+public class ShowStartMenuOrNot : Behaviour
+{
+    /// <summary>The main menu (kept for scenes that name it).</summary>
+    public GameObject? MainMenu;
+
+    /// <summary>Before the first frame: with the start menu skipped, the object hides itself.</summary>
+    protected override void Start()
+    {
+        if (!GameController.StartMenu) GameObject.SetActive(false);
+    }
+}

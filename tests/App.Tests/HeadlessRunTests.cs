@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using HazardSprint.Platform.Services;
+
+namespace HazardSprint.App.Tests;
+
+/// <summary>The real executable, run headless on a fresh data folder.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-app-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static (int Code, string Output, string Errors) RunGame(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HazardSprint.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var game = Process.Start(info)!;
+        var output = game.StandardOutput.ReadToEndAsync();
+        var errors = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(120_000))
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not quit");
+        }
+
+        return (game.ExitCode, output.Result, errors.Result);
+    }
+
+    private string LogText => File.ReadAllText(Path.Combine(folder, "logs", "hazardsprint.log"));
+
+    [Fact]
+    public void A_first_run_seeds_the_store_logs_it_and_quits_normally()
+    {
+        var run = RunGame("--headless", "--data-dir", folder, "--seconds", "5");
+
+        Assert.True(run.Code == 0, run.Errors);
+        using (var prefs = new SqlitePreferences(Path.Combine(folder, "prefs.db"), new MemoryLog()))
+        {
+            Assert.Equal(1000, prefs.GetInt("Coins", -1));
+            Assert.Equal(0, prefs.GetInt("Diamonds", -1));
+            Assert.Equal(0, prefs.GetInt("CurrentSelectedCar", -1));
+            Assert.Equal(1, prefs.GetInt("FirstTime", -1));
+        }
+
+        Assert.Contains(" INFO FirstTime", LogText);
+        Assert.DoesNotContain("Start Normal Level", LogText);
+        Assert.Contains("FirstTime", run.Errors); // the log is echoed to standard error
+    }
+
+    [Fact]
+    public void Choosing_the_multi_player_track_starts_level_0_and_a_second_run_does_not_seed_again()
+    {
+        var first = RunGame("--headless", "--data-dir", folder, "--track", "1", "--seconds", "5");
+        Assert.True(first.Code == 0, first.Errors);
+        Assert.Contains(" INFO Start Normal Level", LogText);
+        Assert.DoesNotContain(" ERROR ", LogText);
+
+        var second = RunGame("--headless", "--data-dir", folder, "--seconds", "1");
+        Assert.True(second.Code == 0, second.Errors);
+        Assert.Single(LogText.Split('\n'), line => line.EndsWith(" INFO FirstTime", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--track", "7")]
+    [InlineData("--frobnicate")]
+    public void A_bad_command_line_exits_with_code_2_and_one_line(params string[] args)
+    {
+        var run = RunGame(args);
+        Assert.Equal(2, run.Code);
+        Assert.Single(run.Errors.TrimEnd().Split('\n'));
+        Assert.StartsWith("HazardSprint: ", run.Errors);
+    }
+}

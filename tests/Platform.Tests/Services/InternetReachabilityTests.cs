@@ -1,0 +1,249 @@
+using HazardSprint.Platform.Services;
+
+namespace HazardSprint.Platform.Tests.Services;
+
+public sealed class InternetReachabilityTests : IDisposable
+{
+    // Only guards against a hang; no test depends on how long anything takes.
+    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan Never = TimeSpan.FromHours(1);
+    private readonly MemoryLog log = new();
+    private readonly ManualResetEventSlim release = new();
+    private readonly List<InternetReachability> checkers = [];
+
+    public void Dispose()
+    {
+        release.Set();
+        foreach (var checker in checkers)
+        {
+            checker.Dispose();
+        }
+
+        release.Dispose();
+    }
+
+    [Theory]
+    [InlineData(true, "Internet is reachable.")]
+    [InlineData(false, "Internet is not reachable.")]
+    public async Task The_first_check_runs_at_creation_and_its_result_is_cached(bool result, string line)
+    {
+        var calls = 0;
+        var checker = Start(_ =>
+        {
+            Interlocked.Increment(ref calls);
+            return Task.FromResult(result);
+        });
+
+        Assert.Equal(result, await checker.FirstCheck.WaitAsync(Guard));
+
+        Assert.Equal(result, checker.IsReachable);
+        Assert.Equal(1, checker.CheckCount);
+        Assert.Equal(1, Volatile.Read(ref calls));
+        Assert.Equal([new LogLine(LogLevel.Info, line)], log.Lines);
+    }
+
+    [Fact]
+    public async Task Creating_and_asking_never_wait_for_a_probe_that_blocks_its_thread()
+    {
+        var probeStarted = new ManualResetEventSlim();
+        // If the creator ran the probe itself this would never return; the guard turns that into a failure.
+        var creating = Task.Run(() => Start(_ =>
+        {
+            probeStarted.Set();
+            release.Wait();
+            return Task.FromResult(true);
+        }, timeout: Never));
+        var checker = await creating.WaitAsync(Guard);
+        Assert.True(probeStarted.Wait(Guard));
+
+        Assert.False(checker.IsReachable);
+        Assert.False(checker.FirstCheck.IsCompleted);
+        Assert.Equal(0, checker.CheckCount);
+        checker.CheckSoon();
+
+        release.Set();
+        Assert.True(await checker.FirstCheck.WaitAsync(Guard));
+        Assert.True(checker.IsReachable);
+    }
+
+    public static TheoryData<string> SlowProbes() => ["honours its token", "ignores its token", "blocks its thread"];
+
+    [Theory]
+    [MemberData(nameof(SlowProbes))]
+    public async Task A_probe_that_overruns_the_time_out_counts_as_unreachable(string kind)
+    {
+        var never = new TaskCompletionSource<bool>();
+        Func<CancellationToken, Task<bool>> probe = kind switch
+        {
+            "honours its token" => async token =>
+            {
+                await Task.Delay(Timeout.Infinite, token);
+                return true;
+            },
+            "ignores its token" => _ => never.Task,
+            _ => _ =>
+            {
+                release.Wait();
+                return Task.FromResult(true);
+            },
+        };
+
+        var checker = Start(probe, timeout: TimeSpan.FromMilliseconds(50));
+
+        Assert.False(await checker.FirstCheck.WaitAsync(Guard));
+        Assert.False(checker.IsReachable);
+        Assert.Equal(1, checker.CheckCount);
+        Assert.Equal([new LogLine(LogLevel.Info, "Internet is not reachable.")], log.Lines);
+    }
+
+    public static TheoryData<string> FailingProbes() => ["throws at once", "fails later", "returns no task"];
+
+    [Theory]
+    [MemberData(nameof(FailingProbes))]
+    public async Task A_probe_that_fails_counts_as_unreachable_and_the_checks_go_on(string kind)
+    {
+        var calls = 0;
+        var checker = Start(token =>
+        {
+            if (Interlocked.Increment(ref calls) > 1)
+            {
+                return Task.FromResult(true);
+            }
+
+            return kind switch
+            {
+                "throws at once" => throw new InvalidOperationException("no network"),
+                "fails later" => Task.FromException<bool>(new System.Net.Sockets.SocketException()),
+                _ => null!,
+            };
+        });
+
+        Assert.False(await checker.FirstCheck.WaitAsync(Guard));
+        Assert.Empty(log.LinesAt(LogLevel.Error));
+
+        Assert.True(await checker.CheckAsync().WaitAsync(Guard));
+        Assert.True(checker.IsReachable);
+        Assert.Equal(2, checker.CheckCount);
+    }
+
+    [Fact]
+    public async Task Each_check_updates_the_cached_result_and_only_changes_are_logged()
+    {
+        var answers = new Queue<bool>([true, true, false, false, true]);
+        var checker = Start(_ =>
+        {
+            lock (answers)
+            {
+                return Task.FromResult(answers.Dequeue());
+            }
+        });
+        Assert.True(await checker.FirstCheck.WaitAsync(Guard));
+
+        var seen = new List<bool>();
+        for (var i = 0; i < 4; i++)
+        {
+            seen.Add(await checker.CheckAsync().WaitAsync(Guard));
+            Assert.Equal(seen[^1], checker.IsReachable);
+        }
+
+        Assert.Equal([true, false, false, true], seen);
+        Assert.Equal(5, checker.CheckCount);
+        Assert.Equal(["Internet is reachable.", "Internet is not reachable.", "Internet is reachable."], log.Lines.Select(l => l.Message));
+    }
+
+    [Fact]
+    public async Task CheckSoon_wakes_the_background_check_before_its_interval()
+    {
+        var calls = new SemaphoreSlim(0);
+        var checker = Start(_ =>
+        {
+            calls.Release();
+            return Task.FromResult(true);
+        });
+        Assert.True(await calls.WaitAsync(Guard));
+        await checker.FirstCheck.WaitAsync(Guard);
+
+        checker.CheckSoon();
+        checker.CheckSoon();
+
+        Assert.True(await calls.WaitAsync(Guard), "CheckSoon did not start a check");
+    }
+
+    [Fact]
+    public async Task After_dispose_the_last_result_is_kept()
+    {
+        var calls = 0;
+        var checker = Start(_ =>
+        {
+            Interlocked.Increment(ref calls);
+            return Task.FromResult(true);
+        });
+        Assert.True(await checker.FirstCheck.WaitAsync(Guard));
+
+        checker.Dispose();
+        checker.Dispose();
+        checker.CheckSoon();
+        var afterDispose = await checker.CheckAsync().WaitAsync(Guard);
+
+        Assert.True(afterDispose);
+        Assert.True(checker.IsReachable);
+        Assert.Equal(1, Volatile.Read(ref calls));
+        Assert.Equal(["Internet is reachable."], log.Lines.Select(l => l.Message));
+    }
+
+    [Fact]
+    public async Task Dispose_during_the_first_check_neither_blocks_nor_logs_a_fault()
+    {
+        var checker = Start(async token =>
+        {
+            await Task.Delay(Timeout.Infinite, token);
+            return true;
+        }, timeout: Never);
+
+        checker.Dispose();
+
+        Assert.False(await checker.FirstCheck.WaitAsync(Guard));
+        Assert.False(checker.IsReachable);
+        Assert.Empty(log.LinesAt(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("https://hazardsprint.example/", "hazardsprint.example", 443)]
+    [InlineData("http://hazardsprint.example/store?x=1", "hazardsprint.example", 80)]
+    [InlineData("https://check.example:8443/ping", "check.example", 8443)]
+    [InlineData("check.example", "check.example", 443)]
+    [InlineData("check.example:53", "check.example", 53)]
+    [InlineData("203.0.113.7:80", "203.0.113.7", 80)]
+    public void The_tcp_probe_connects_to_the_host_and_port_of_the_address(string address, string host, int port)
+    {
+        Assert.Equal((host, port), InternetReachability.ParseTarget(address));
+    }
+
+    [Theory]
+    [InlineData("ftp://files.example/")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("check.example/with/a/path")]
+    [InlineData("not a host")]
+    public async Task An_unusable_check_address_warns_once_and_counts_as_unreachable(string address)
+    {
+        Assert.Throws<ArgumentException>(() => InternetReachability.ParseTarget(address));
+
+        var checker = new InternetReachability(address, log, interval: Never);
+        checkers.Add(checker);
+
+        Assert.False(await checker.FirstCheck.WaitAsync(Guard));
+        Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Contains("Internet check address is not usable", log.LinesAt(LogLevel.Warning)[0].Message, StringComparison.Ordinal);
+    }
+
+    private InternetReachability Start(Func<CancellationToken, Task<bool>> probe, TimeSpan? timeout = null)
+    {
+        var checker = new InternetReachability(probe, log, timeout ?? Guard, Never);
+        lock (checkers)
+        {
+            checkers.Add(checker);
+        }
+
+        return checker;
+    }
+}

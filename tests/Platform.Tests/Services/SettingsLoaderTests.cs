@@ -1,0 +1,334 @@
+using System.Text;
+using System.Text.Json;
+using HazardSprint.Platform.Services;
+
+namespace HazardSprint.Platform.Tests.Services;
+
+public sealed class SettingsLoaderTests : IDisposable
+{
+    private const string FilePassword = "file-pass-Qx7!secret";
+    private const string EnvironmentPassword = "env-pass-Zk9#secret";
+    private readonly TempFolder folder = new();
+    private readonly MemoryLog log = new();
+    private readonly Dictionary<string, string?> environment = [];
+
+    private string SettingsPath => folder.File("settings.json");
+
+    private string TemplatePath => folder.File(SettingsLoader.TemplateFileName);
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Without_a_file_the_defaults_are_used_and_the_template_lists_every_key_at_its_default()
+    {
+        var settings = Loader().Load(SettingsPath);
+
+        Assert.Equal(new GameSettings(), settings);
+        Assert.Equal("https://hazardsprint.example/store", settings.RateUsUrl);
+        Assert.Equal(587, settings.SmtpPort);
+        Assert.True(settings.AdTestMode);
+        Assert.Empty(settings.SmtpPassword);
+        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.False(File.Exists(SettingsPath));
+
+        var template = File.ReadAllText(TemplatePath);
+        Assert.Equal(SettingsLoader.TemplateJson(), template);
+        using var document = JsonDocument.Parse(template);
+        var keys = document.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
+        Assert.Equal(SettingField.All.Select(f => f.Name), keys);
+        Assert.Equal(587, document.RootElement.GetProperty("SmtpPort").GetInt32());
+        Assert.True(document.RootElement.GetProperty("AdTestMode").GetBoolean());
+        Assert.Equal(string.Empty, document.RootElement.GetProperty("SmtpPassword").GetString());
+
+        // Copying the template as it is gives the same settings.
+        File.Copy(TemplatePath, SettingsPath);
+        Assert.Equal(new GameSettings(), Loader().Load(SettingsPath));
+        Assert.Empty(log.LinesAt(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_template_is_written_into_a_missing_folder_only_when_asked_and_never_holds_a_secret()
+    {
+        environment["HAZARDSPRINT_SMTP_PASSWORD"] = EnvironmentPassword;
+        var nested = Path.Combine(folder.Path, "config", "hazardsprint", "settings.json");
+
+        new SettingsLoader(log, Lookup) { WriteTemplate = false }.Load(nested);
+        Assert.False(Directory.Exists(Path.GetDirectoryName(nested)));
+
+        var settings = Loader().Load(nested);
+        var template = File.ReadAllText(Path.Combine(Path.GetDirectoryName(nested)!, SettingsLoader.TemplateFileName));
+        Assert.Equal(EnvironmentPassword, settings.SmtpPassword);
+        Assert.DoesNotContain(EnvironmentPassword, template, StringComparison.Ordinal);
+        Assert.Equal(SettingsLoader.TemplateJson(), template);
+    }
+
+    [Fact]
+    public void Every_value_in_the_file_is_used_and_keys_match_ignoring_case()
+    {
+        File.WriteAllText(SettingsPath, """
+            {
+              // Comments and a trailing comma are allowed in a hand-edited file.
+              "RateUsUrl": "https://store.example/rate",
+              "moregamesurl": "https://store.example/more",
+              "InternetCheckUrl": "https://check.example/",
+              "AdGameId": "ad-123",
+              "AdTestMode": false,
+              "SmtpHost": "smtp.example",
+              "SMTPPORT": 2525,
+              "SmtpUser": "racer",
+              "SmtpPassword": "file-pass-Qx7!secret",
+              "SmtpFrom": "from@example.com",
+              "RedeemRecipient": "redeem@example.com",
+            }
+            """);
+
+        var settings = Loader().Load(SettingsPath);
+
+        Assert.Equal(new GameSettings
+        {
+            RateUsUrl = "https://store.example/rate",
+            MoreGamesUrl = "https://store.example/more",
+            InternetCheckUrl = "https://check.example/",
+            AdGameId = "ad-123",
+            AdTestMode = false,
+            SmtpHost = "smtp.example",
+            SmtpPort = 2525,
+            SmtpUser = "racer",
+            SmtpPassword = FilePassword,
+            SmtpFrom = "from@example.com",
+            RedeemRecipient = "redeem@example.com",
+        }, settings);
+        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.False(File.Exists(TemplatePath));
+    }
+
+    [Theory]
+    [InlineData("HAZARDSPRINT_RATE_US_URL", "https://env.example/rate", nameof(GameSettings.RateUsUrl), "https://env.example/rate")]
+    [InlineData("HAZARDSPRINT_MORE_GAMES_URL", "https://env.example/more", nameof(GameSettings.MoreGamesUrl), "https://env.example/more")]
+    [InlineData("HAZARDSPRINT_INTERNET_CHECK_URL", "https://env.example/", nameof(GameSettings.InternetCheckUrl), "https://env.example/")]
+    [InlineData("HAZARDSPRINT_AD_GAME_ID", "env-ad", nameof(GameSettings.AdGameId), "env-ad")]
+    [InlineData("HAZARDSPRINT_AD_TEST_MODE", "on", nameof(GameSettings.AdTestMode), "True")]
+    [InlineData("HAZARDSPRINT_AD_TEST_MODE", "1", nameof(GameSettings.AdTestMode), "True")]
+    [InlineData("HAZARDSPRINT_AD_TEST_MODE", " YES ", nameof(GameSettings.AdTestMode), "True")]
+    [InlineData("HAZARDSPRINT_SMTP_HOST", "mail.env.example", nameof(GameSettings.SmtpHost), "mail.env.example")]
+    [InlineData("HAZARDSPRINT_SMTP_PORT", " 465 ", nameof(GameSettings.SmtpPort), "465")]
+    [InlineData("HAZARDSPRINT_SMTP_USER", "env-user", nameof(GameSettings.SmtpUser), "env-user")]
+    [InlineData("HAZARDSPRINT_SMTP_PASSWORD", EnvironmentPassword, nameof(GameSettings.SmtpPassword), EnvironmentPassword)]
+    [InlineData("HAZARDSPRINT_SMTP_FROM", "env-from@example.com", nameof(GameSettings.SmtpFrom), "env-from@example.com")]
+    [InlineData("HAZARDSPRINT_REDEEM_RECIPIENT", "env-to@example.com", nameof(GameSettings.RedeemRecipient), "env-to@example.com")]
+    public void An_environment_variable_wins_over_the_file(string variable, string value, string property, string expected)
+    {
+        WriteFileWithEverySetting();
+        environment[variable] = value;
+
+        var fromFile = new SettingsLoader(new MemoryLog(), _ => null).Load(SettingsPath);
+        var settings = Loader().Load(SettingsPath);
+
+        Assert.Equal(expected, Read(settings, property));
+        Assert.NotEqual(expected, Read(fromFile, property));
+        // Only the one setting changed.
+        foreach (var field in SettingField.All.Where(f => f.Name != property))
+        {
+            Assert.Equal(Read(fromFile, field.Name), Read(settings, field.Name));
+        }
+
+        Assert.Empty(log.LinesAt(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void An_empty_environment_variable_counts_as_unset()
+    {
+        WriteFileWithEverySetting();
+        foreach (var field in SettingField.All)
+        {
+            environment[field.EnvironmentName] = string.Empty;
+        }
+
+        var settings = Loader().Load(SettingsPath);
+
+        Assert.Equal(FilePassword, settings.SmtpPassword);
+        Assert.Equal(2525, settings.SmtpPort);
+        Assert.Empty(log.LinesAt(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("HAZARDSPRINT_SMTP_PORT", "five")]
+    [InlineData("HAZARDSPRINT_SMTP_PORT", "0")]
+    [InlineData("HAZARDSPRINT_SMTP_PORT", "65536")]
+    [InlineData("HAZARDSPRINT_SMTP_PORT", "25.5")]
+    [InlineData("HAZARDSPRINT_AD_TEST_MODE", "maybe")]
+    public void A_bad_environment_value_is_ignored_with_a_warning_naming_the_variable(string variable, string value)
+    {
+        WriteFileWithEverySetting();
+        environment[variable] = value;
+
+        var settings = Loader().Load(SettingsPath);
+
+        Assert.Equal(2525, settings.SmtpPort);
+        Assert.False(settings.AdTestMode);
+        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Contains(variable, warning.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(value, warning.Message.Replace(variable, string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, byte[]> BrokenFiles() => new()
+    {
+        { "not JSON at all", Encoding.UTF8.GetBytes("RateUsUrl = https://x.example") },
+        { "cut short", Encoding.UTF8.GetBytes("{\"RateUsUrl\": \"https://x.example\", \"SmtpPassword\": \"file-pass-Qx7!secret\"") },
+        { "missing value", Encoding.UTF8.GetBytes("{\"SmtpPort\": , \"SmtpPassword\": \"file-pass-Qx7!secret\"}") },
+        { "two objects", Encoding.UTF8.GetBytes("{\"SmtpPassword\": \"file-pass-Qx7!secret\"} {}") },
+        { "an array", Encoding.UTF8.GetBytes("[{\"RateUsUrl\": \"https://x.example\"}]") },
+        { "a string", Encoding.UTF8.GetBytes("\"file-pass-Qx7!secret\"") },
+        { "empty", [] },
+        { "too deep", Encoding.UTF8.GetBytes("{\"RateUsUrl\":" + new string('[', 100) + new string(']', 100) + "}") },
+        { "not UTF-8", [.. Encoding.UTF8.GetBytes("{\"SmtpHost\": \"bad "), 0xC3, 0x28, 0xFF, .. Encoding.UTF8.GetBytes("\"}")] },
+        { "not UTF-8 in a key", [.. Encoding.UTF8.GetBytes("{\"Smtp"), 0xFE, 0xFF, .. Encoding.UTF8.GetBytes("\": 1}")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenFiles))]
+    public void A_file_that_cannot_be_read_as_settings_gives_the_defaults_and_one_warning(string kind, byte[] content)
+    {
+        File.WriteAllBytes(SettingsPath, content);
+        environment["HAZARDSPRINT_AD_GAME_ID"] = "still-applied";
+
+        var settings = Loader().Load(SettingsPath);
+
+        Assert.Equal(new GameSettings { AdGameId = "still-applied" }, settings);
+        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Contains(SettingsPath, warning.Message, StringComparison.Ordinal);
+        Assert.Empty(log.LinesAt(LogLevel.Error));
+        Assert.DoesNotContain(FilePassword, string.Join("\n", log.Lines), StringComparison.Ordinal);
+        Assert.False(File.Exists(TemplatePath), kind);
+    }
+
+    [Fact]
+    public void A_file_saved_with_a_byte_order_mark_is_read()
+    {
+        // Windows editors often save UTF-8 with a byte order mark.
+        File.WriteAllText(SettingsPath, "{\"SmtpPort\": 2525, \"AdGameId\": \"bom\"}", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var settings = Loader().Load(SettingsPath);
+
+        Assert.Equal(2525, settings.SmtpPort);
+        Assert.Equal("bom", settings.AdGameId);
+        Assert.Empty(log.LinesAt(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("\"SmtpPort\": \"2525\"", nameof(GameSettings.SmtpPort), "a whole number")]
+    [InlineData("\"SmtpPort\": 70000", nameof(GameSettings.SmtpPort), "a whole number")]
+    [InlineData("\"SmtpPort\": 25.5", nameof(GameSettings.SmtpPort), "a whole number")]
+    [InlineData("\"SmtpPort\": -1", nameof(GameSettings.SmtpPort), "a whole number")]
+    [InlineData("\"AdTestMode\": \"false\"", nameof(GameSettings.AdTestMode), "true or false")]
+    [InlineData("\"AdTestMode\": 0", nameof(GameSettings.AdTestMode), "true or false")]
+    [InlineData("\"RateUsUrl\": 5", nameof(GameSettings.RateUsUrl), "a string")]
+    [InlineData("\"RateUsUrl\": [\"https://x.example\"]", nameof(GameSettings.RateUsUrl), "a string")]
+    [InlineData("\"SmtpPassword\": {\"value\": \"file-pass-Qx7!secret\"}", nameof(GameSettings.SmtpPassword), "a string")]
+    [InlineData("\"SmtpPassword\": true", nameof(GameSettings.SmtpPassword), "a string")]
+    public void A_value_of_the_wrong_type_keeps_that_default_with_a_warning_and_the_other_values_still_apply(string entry, string property, string expected)
+    {
+        File.WriteAllText(SettingsPath, $"{{\"AdGameId\": \"kept\", {entry}, \"SmtpHost\": \"also-kept\"}}");
+
+        var settings = Loader().Load(SettingsPath);
+
+        Assert.Equal(Read(new GameSettings(), property), Read(settings, property));
+        Assert.Equal("kept", settings.AdGameId);
+        Assert.Equal("also-kept", settings.SmtpHost);
+        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Contains($"'{property}' must be {expected}", warning.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(FilePassword, warning.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Unknown_keys_are_ignored_with_a_warning_and_null_values_keep_the_default()
+    {
+        File.WriteAllText(SettingsPath, "{\"SmtpPasword\": \"file-pass-Qx7!secret\", \"SmtpPort\": null, \"AdGameId\": \"kept\"}");
+
+        var settings = Loader().Load(SettingsPath);
+
+        Assert.Equal(new GameSettings { AdGameId = "kept" }, settings);
+        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Contains("unknown key 'SmtpPasword'", warning.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(FilePassword, warning.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_settings_path_that_is_a_folder_gives_the_defaults_without_a_crash()
+    {
+        Directory.CreateDirectory(SettingsPath);
+
+        var settings = Loader().Load(SettingsPath);
+
+        Assert.Equal(new GameSettings(), settings);
+        Assert.Empty(log.LinesAt(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_mail_password_never_reaches_a_log_line_nor_the_settings_text()
+    {
+        // The password is in the file and the environment, next to every kind of warning the loader writes:
+        // a wrong type, an unknown key, a bad environment value, and then a file that is not valid JSON.
+        var readable = $$"""
+            {
+              "SmtpPassword": "{{FilePassword}}",
+              "SmtpUser": "{{FilePassword}}x",
+              "SmtpPort": "{{FilePassword}}",
+              "smtp_password": "{{FilePassword}}",
+              "SmtpFrom": {"{{FilePassword}}": true}
+            }
+            """;
+        var malformed = $$"""{"SmtpHost": "smtp.example", "SmtpPassword" "{{FilePassword}}"}""";
+        environment["HAZARDSPRINT_SMTP_PASSWORD"] = EnvironmentPassword;
+        environment["HAZARDSPRINT_SMTP_PORT"] = EnvironmentPassword;
+        var logFile = folder.File("hazardsprint.log");
+        var echo = new StringWriter();
+
+        var loaded = new List<GameSettings>();
+        using (var fileLog = new FileLog(logFile, echo))
+        {
+            var sink = new CompositeLog(fileLog, log);
+            foreach (var content in new[] { readable, malformed })
+            {
+                File.WriteAllText(SettingsPath, content);
+                var settings = new SettingsLoader(sink, Lookup).Load(SettingsPath);
+                sink.Info($"Settings: {settings}");
+                sink.Info($"Settings: {settings.Describe()}");
+                loaded.Add(settings);
+            }
+        }
+
+        Assert.All(loaded, settings => Assert.Equal(EnvironmentPassword, settings.SmtpPassword));
+        Assert.Equal(FilePassword + "x", loaded[0].SmtpUser);
+        // Two wrong types, one unknown key and the bad port variable twice, then the malformed file.
+        Assert.Equal(6, log.LinesAt(LogLevel.Warning).Count);
+        var everything = string.Join("\n", log.Lines.Select(l => l.Message)) + File.ReadAllText(logFile) + echo;
+        Assert.DoesNotContain(FilePassword, everything.Replace(FilePassword + "x", "(user)", StringComparison.Ordinal), StringComparison.Ordinal);
+        Assert.DoesNotContain(EnvironmentPassword, everything, StringComparison.Ordinal);
+        Assert.DoesNotContain("pass-Zk9", everything, StringComparison.Ordinal);
+        Assert.Contains("SmtpPassword = " + GameSettings.SecretMask, File.ReadAllText(logFile), StringComparison.Ordinal);
+    }
+
+    private SettingsLoader Loader() => new(log, Lookup);
+
+    private string? Lookup(string name) => environment.TryGetValue(name, out var value) ? value : null;
+
+    private void WriteFileWithEverySetting() => File.WriteAllText(SettingsPath, $$"""
+        {
+          "RateUsUrl": "https://file.example/rate",
+          "MoreGamesUrl": "https://file.example/more",
+          "InternetCheckUrl": "https://file.example/",
+          "AdGameId": "file-ad",
+          "AdTestMode": false,
+          "SmtpHost": "smtp.file.example",
+          "SmtpPort": 2525,
+          "SmtpUser": "file-user",
+          "SmtpPassword": "{{FilePassword}}",
+          "SmtpFrom": "file-from@example.com",
+          "RedeemRecipient": "file-to@example.com"
+        }
+        """);
+
+    private static string Read(GameSettings settings, string property) =>
+        Convert.ToString(typeof(GameSettings).GetProperty(property)!.GetValue(settings), System.Globalization.CultureInfo.InvariantCulture)!;
+}
