@@ -126,7 +126,7 @@ internal sealed class GameProcess : IDisposable
     public void MoveTo(int x, int y)
     {
         Run("mousemove", "--window", Window, x.ToString(), y.ToString());
-        Thread.Sleep(300);
+        Thread.Sleep(400);
     }
 
     /// <summary>A real click at window pixel (x, y): the button is held over several frames, as a person would.</summary>
@@ -135,8 +135,8 @@ internal sealed class GameProcess : IDisposable
         MoveTo(x, y);
         // The window samples input once a frame: a press and release within one frame would be missed.
         Run("mousedown", "1");
-        Thread.Sleep(150);
-        Run("mouseup", "1");
+        Thread.Sleep(250);
+        Release();
     }
 
     /// <summary>Presses the left mouse button where the pointer is and keeps it down.</summary>
@@ -147,11 +147,14 @@ internal sealed class GameProcess : IDisposable
         Thread.Sleep(300);
     }
 
-    /// <summary>Releases the left mouse button.</summary>
+    /// <summary>Releases the left mouse button and keeps the pointer still for a few frames.</summary>
     public void Release()
     {
         _pressed = false;
         Run("mouseup", "1");
+        // The window reads the pointer's place once a frame: moving on within the frame of the release would
+        // release it somewhere else, and a click counts only when released over the control it went down on.
+        Thread.Sleep(300);
     }
 
     /// <summary>Resizes the window and gives it a moment to lay out again.</summary>

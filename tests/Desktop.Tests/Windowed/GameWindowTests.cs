@@ -1,10 +1,12 @@
+using HazardSprint.Platform.Ui;
 using Xunit.Abstractions;
 
 namespace HazardSprint.Desktop.Tests.Windowed;
 
 /// <summary>
-/// The real game in its window, as a person sees and uses it: the start menu drawn where its layout puts it
-/// (at two window sizes), its buttons lit on hover and press, and a real click on a track button starting the level.
+/// The real game in its window, as a person sees and uses it: the offline notice dismissed with a click, the start
+/// menu drawn where its layout puts it (at two window sizes), its buttons lit on hover and press, and a real click
+/// on a track button starting the level.
 /// The pictures are kept under <see cref="GameProcess.ScreenshotDir"/>; their paths are written to the test output.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -12,6 +14,11 @@ public sealed class GameWindowTests : IDisposable
 {
     private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";
     private const string MultiPlayer = "UI/MainMenu/MultiPlayerButton";
+    private const string OfflineNotice = "UI/NoInternetPanel";
+    private const string OfflineOk = "UI/NoInternetPanel/Card/OkButton";
+    private const string RaceHud = "UI/RaceHUD";
+    private const string PauseBarLeft = "UI/RaceHUD/PauseButton/BarLeft";
+    private const string PauseBarRight = "UI/RaceHUD/PauseButton/BarRight";
 
     private readonly ITestOutputHelper _output;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-game-" + Guid.NewGuid().ToString("N"));
@@ -27,14 +34,41 @@ public sealed class GameWindowTests : IDisposable
 
     private static MenuButton Layout(string path, int width = 1280, int height = 720) => MenuLayout.Read(ContentRoot, path, width, height);
 
+    /// <summary>
+    /// Starts the game offline (its internet check points at a closed port on this machine), so it always opens
+    /// with its offline notice over the start menu; a real click on the notice's OK button shows the menu.
+    /// </summary>
+    private GameProcess StartAtMenu(string prefix)
+    {
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
+        var ok = MenuLayout.Read(ContentRoot, OfflineOk, 1280, 720, show: OfflineNotice);
+        var game = GameProcess.Start(_dataDir);
+        try
+        {
+            game.WaitForWindow();
+            Thread.Sleep(1500);
+            var (noticePath, notice) = Keep(game.Capture(prefix + "-offline-notice"));
+            AssertButton(notice, ok, ok.Normal, noticePath);
+            game.Click(ok.Centre.X, ok.Centre.Y);
+            // Off the controls again, so no button shows its hover colour in the next picture.
+            game.MoveTo(2, 2);
+
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     [WindowFact]
     public void The_start_menu_draws_both_track_buttons_where_the_layout_puts_them_and_follows_a_resize()
     {
         var single = Layout(SinglePlayer);
         var multi = Layout(MultiPlayer);
-        using var game = GameProcess.Start(_dataDir);
-        game.WaitForWindow();
-        Thread.Sleep(1500);
+        using var game = StartAtMenu("menu");
 
         var (path, menu) = Keep(game.Capture("menu-1280x720"));
         Assert.Equal((1280, 720), (menu.Width, menu.Height));
@@ -58,9 +92,7 @@ public sealed class GameWindowTests : IDisposable
     {
         var single = Layout(SinglePlayer);
         var multi = Layout(MultiPlayer);
-        using var game = GameProcess.Start(_dataDir);
-        game.WaitForWindow();
-        Thread.Sleep(1500);
+        using var game = StartAtMenu("click");
         var (menuPath, menu) = Keep(game.Capture("click-menu"));
         AssertButton(menu, multi, multi.Normal, menuPath);
 
@@ -76,9 +108,21 @@ public sealed class GameWindowTests : IDisposable
         AssertButton(pressed, multi, multi.Pressed, pressedPath);
 
         Assert.True(game.WaitForLog("Start Normal Level"), "The click did not start a level. Log:\n" + game.ReadLog());
-        // Let the level's camera settle in before the picture.
-        Thread.Sleep(1500);
-        var (levelPath, level) = Keep(game.Capture("click-level"));
+        // The multi-player track first finds its rivals; the race screen (its pause button's two white bars over the
+        // track) follows within seconds.
+        var left = MenuLayout.Rect(ContentRoot, PauseBarLeft, 1280, 720, show: RaceHud);
+        var right = MenuLayout.Rect(ContentRoot, PauseBarRight, 1280, 720, show: RaceHud);
+        string levelPath = "";
+        PngPixels level = menu;
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(40);
+        do
+        {
+            Thread.Sleep(1000);
+            (levelPath, level) = game.Capture("click-level");
+        }
+        while (!PauseButtonShown(level, left, right) && DateTime.UtcNow < deadline);
+        Keep((levelPath, level));
+        Assert.True(PauseButtonShown(level, left, right), $"The race screen did not follow the rivals' search: {levelPath}.");
         Assert.True(level.DistinctColours() > 50, $"The level picture {levelPath} is (nearly) a single colour.");
         foreach (var button in new[] { single, multi })
         {
@@ -124,6 +168,14 @@ public sealed class GameWindowTests : IDisposable
         {
             Assert.False(Near(pixels[px, py], colour, 30), $"{button.Path}: its colour {colour} spills to ({px}, {py}) in {picture}: the button is not where the layout puts it.");
         }
+    }
+
+    /// <summary>Both bars of the pause button are white at their middles and the button between them is not.</summary>
+    private static bool PauseButtonShown(PngPixels pixels, UiRect left, UiRect right)
+    {
+        static bool White((int R, int G, int B) c) => c.R > 235 && c.G > 235 && c.B > 235;
+        var between = pixels[(int)((left.Right + right.X) / 2), (int)left.Center.Y];
+        return White(pixels[(int)left.Center.X, (int)left.Center.Y]) && White(pixels[(int)right.Center.X, (int)right.Center.Y]) && !White(between);
     }
 
     private static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>

@@ -21,8 +21,37 @@ internal sealed record MenuButton(string Path, float X, float Y, float Width, fl
 /// </summary>
 internal static class MenuLayout
 {
-    /// <summary>The button at <paramref name="path"/> (object names joined by '/') in a window of the given size.</summary>
-    public static MenuButton Read(string contentRoot, string path, int width, int height)
+    /// <summary>
+    /// The button at <paramref name="path"/> (object names joined by '/') in a window of the given size; with
+    /// <paramref name="show"/> that object (a panel hidden until needed) is shown first.
+    /// </summary>
+    public static MenuButton Read(string contentRoot, string path, int width, int height, string? show = null)
+    {
+        MenuButton? result = null;
+        Lay(contentRoot, width, height, show, runtime =>
+        {
+            var button = runtime.Scene.Find(path)?.GetComponent<Button>();
+            Assert.True(button is not null, $"The shipped scene has no button at {path}.");
+            var r = button!.ScreenRect;
+            result = new MenuButton(path, r.X, r.Y, r.Width, r.Height, Bytes(button.NormalColor), Bytes(button.HoverColor), Bytes(button.PressedColor));
+        });
+        return result!;
+    }
+
+    /// <summary>The window rectangle of the widget at <paramref name="path"/>, with <paramref name="show"/> shown first.</summary>
+    public static UiRect Rect(string contentRoot, string path, int width, int height, string? show = null)
+    {
+        UiRect rect = default;
+        Lay(contentRoot, width, height, show, runtime =>
+        {
+            var widget = runtime.Scene.Find(path)?.GetComponent<Widget>();
+            Assert.True(widget is not null, $"The shipped scene has no widget at {path}.");
+            rect = widget!.ScreenRect;
+        });
+        return rect;
+    }
+
+    private static void Lay(string contentRoot, int width, int height, string? show, Action<GameRuntime> read)
     {
         GameController.ResetClassWideFields();
         try
@@ -32,14 +61,17 @@ internal static class MenuLayout
             runtime.RegisterScene(0, GameContent.LoadMainScene(contentRoot));
             runtime.LoadScene(0);
             runtime.RunFrame(1f / 60f);
+            if (show is not null)
+            {
+                var panel = runtime.Scene.Find(show);
+                Assert.True(panel is not null, $"The shipped scene has no {show}.");
+                panel!.SetActive(true);
+            }
+
             systems.Ui.SetScreenSize(width, height);
             systems.Ui.Refresh();
-            var button = runtime.Scene.Find(path)?.GetComponent<Button>();
-            Assert.True(button is not null, $"The shipped scene has no button at {path}.");
-            var r = button!.ScreenRect;
-            var result = new MenuButton(path, r.X, r.Y, r.Width, r.Height, Bytes(button.NormalColor), Bytes(button.HoverColor), Bytes(button.PressedColor));
+            read(runtime);
             runtime.Shutdown();
-            return result;
         }
         finally
         {
