@@ -23,6 +23,9 @@ internal static class LevelBench
     /// <summary>The menu button that chooses the multi-player track.</summary>
     private const string TrackButton = "UI/MainMenu/MultiPlayerButton";
 
+    /// <summary>The button that closes the offline notice (the bench has no internet check, so every load shows it).</summary>
+    private const string OfflineOkButton = "UI/NoInternetPanel/Card/OkButton";
+
     /// <summary>The frame rate the game must keep.</summary>
     private const double TargetFps = 60.0;
 
@@ -36,7 +39,7 @@ internal static class LevelBench
     {
         int frames = BenchArgs.Number(args, "--frames", 600);
         // Past the countdown and a little racing: the race is under way when the measurement starts.
-        int warmupSeconds = BenchArgs.Number(args, "--warmup-seconds", 5);
+        int warmupSeconds = BenchArgs.Number(args, "--warmup-seconds", 8);
         string? screenshot = BenchArgs.Text(args, "--screenshot");
         int block = Math.Max(1, frames / Rounds);
         frames = block * Rounds;
@@ -71,6 +74,9 @@ internal static class LevelBench
             while (runtime.Time.UnscaledTime - started < warmupSeconds && !host.ShouldStop(runtime))
             {
                 host.RunFrame(runtime, fillUi, afterFrame);
+                // A player closes the notice at once; left open it would dim the race being measured.
+                var ok = runtime.Scene.Find(OfflineOkButton)?.GetComponent<Button>();
+                if (ok is not null && ok.IsActiveAndEnabled) ok.Click();
                 warmup++;
             }
             if (!log.Lines.Any(l => l.Message.Contains("Start Normal Level", StringComparison.Ordinal)))
@@ -110,7 +116,7 @@ internal static class LevelBench
         }
 
         double ratio = ours.MedianMs / bare.MedianMs;
-        Console.WriteLine($"level: shipped scene, multi-player track, race started, 1280x720, {ours.Count}+{bare.Count} frames in {Rounds} alternating rounds after {warmedUp} warm-up frames ({warmupSeconds} s), {Environment.ProcessorCount} cores");
+        Console.WriteLine($"level: shipped scene, multi-player track, race under way, 1280x720, {ours.Count}+{bare.Count} frames in {Rounds} alternating rounds after {warmedUp} warm-up frames ({warmupSeconds} s), {Environment.ProcessorCount} cores");
         Console.WriteLine($"  game window   {ours.Summary()}   ({meshes} meshes, {drawCalls} draw calls, {widgets} widget items)");
         Console.WriteLine($"  bare raylib   {bare.Summary()}   ({bareDraws} draw calls of the same meshes)");
         Console.WriteLine($"  frame time game/bare (median)  {ratio:F2}x   (target: >= {TargetFps:F0} fps and <= {TargetRatio:F2}x)");
