@@ -28,7 +28,7 @@ internal static class MenuLayout
     public static MenuButton Read(string contentRoot, string path, int width, int height, string? show = null)
     {
         MenuButton? result = null;
-        Lay(contentRoot, width, height, show, runtime =>
+        Lay(contentRoot, width, height, show is null ? [] : [show], runtime =>
         {
             var button = runtime.Scene.Find(path)?.GetComponent<Button>();
             Assert.True(button is not null, $"The shipped scene has no button at {path}.");
@@ -42,7 +42,7 @@ internal static class MenuLayout
     public static UiRect Rect(string contentRoot, string path, int width, int height, string? show = null)
     {
         UiRect rect = default;
-        Lay(contentRoot, width, height, show, runtime =>
+        Lay(contentRoot, width, height, show is null ? [] : [show], runtime =>
         {
             var widget = runtime.Scene.Find(path)?.GetComponent<Widget>();
             Assert.True(widget is not null, $"The shipped scene has no widget at {path}.");
@@ -51,7 +51,26 @@ internal static class MenuLayout
         return rect;
     }
 
-    private static void Lay(string contentRoot, int width, int height, string? show, Action<GameRuntime> read)
+    /// <summary>
+    /// The window rectangles of the widgets at <paramref name="paths"/>, in that order, with each object of
+    /// <paramref name="shown"/> shown first in turn (a screen, then the hidden parts of it the checks look at).
+    /// </summary>
+    public static UiRect[] Rects(string contentRoot, int width, int height, string[] shown, params string[] paths)
+    {
+        var rects = new UiRect[paths.Length];
+        Lay(contentRoot, width, height, shown, runtime =>
+        {
+            for (int i = 0; i < paths.Length; i++)
+            {
+                var widget = runtime.Scene.Find(paths[i])?.GetComponent<Widget>();
+                Assert.True(widget is not null, $"The shipped scene has no widget at {paths[i]}.");
+                rects[i] = widget!.ScreenRect;
+            }
+        });
+        return rects;
+    }
+
+    private static void Lay(string contentRoot, int width, int height, string[] shown, Action<GameRuntime> read)
     {
         GameController.ResetClassWideFields();
         try
@@ -61,7 +80,7 @@ internal static class MenuLayout
             runtime.RegisterScene(0, GameContent.LoadMainScene(contentRoot));
             runtime.LoadScene(0);
             runtime.RunFrame(1f / 60f);
-            if (show is not null)
+            foreach (var show in shown)
             {
                 var panel = runtime.Scene.Find(show);
                 Assert.True(panel is not null, $"The shipped scene has no {show}.");

@@ -1,0 +1,347 @@
+using HazardSprint.Platform.Ui;
+using Xunit.Abstractions;
+
+namespace HazardSprint.Desktop.Tests.Windowed;
+
+/// <summary>
+/// A whole round of play in the real window with real input, as a person plays it: the offline notice dismissed,
+/// the multi-player track chosen on the start menu, the lobby revealing both rivals, the countdown, the race run by
+/// holding the mouse button to the finish, the result screen, and its next-race button opening the next level's
+/// lobby. Each screen is pictured and checked where the game's own layout puts its parts; the game's log marks the
+/// level starts and the finish. The pictures are kept under <see cref="GameProcess.ScreenshotDir"/>.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class PlayThroughTests : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    private const string OfflineNotice = "UI/NoInternetPanel";
+    private const string OfflineOk = "UI/NoInternetPanel/Card/OkButton";
+    private const string MultiPlayer = "UI/MainMenu/MultiPlayerButton";
+    private const string LobbyScreen = "UI/LobbyUI";
+    private const string Lobby = "UI/LobbyUI/Lobby";
+    private const string ThreeSlots = "UI/LobbyUI/Lobby/ThreePlayer";
+    private const string RaceHud = "UI/RaceHUD";
+    private const string YouSlider = "UI/RaceHUD/RaceProgress/SliderP2";
+    private const string ResultScreen = "UI/ResultScreen";
+    private const string ResultButtons = "UI/ResultScreen/Card/Buttons";
+    private const string NextRace = "UI/ResultScreen/Card/Buttons/NextRaceBtn";
+
+    // Colours of the shipped screens (the scene files' colours as bytes).
+    private static readonly (int R, int G, int B) RevealedPlate = (247, 247, 255);
+    private static readonly (int R, int G, int B) PlayerPlate = (255, 189, 51);
+    private static readonly (int R, int G, int B) StageFrame = (36, 43, 87);
+    private static readonly (int R, int G, int B) ResultCard = (36, 43, 87);
+    private static readonly (int R, int G, int B) ResultRibbon = (255, 204, 46);
+    private static readonly (int R, int G, int B) YouFill = (255, 189, 51);
+    private static readonly (int R, int G, int B) YouHandle = (255, 235, 153);
+
+    // The faces of "3", "2", "1" and "GO!".
+    private static readonly (int R, int G, int B)[] CountDownFaces = [(255, 204, 46), (250, 158, 41), (250, 107, 51), (66, 224, 117)];
+
+    private static readonly TimeSpan ScreenTimeout = TimeSpan.FromSeconds(40);
+    private static readonly TimeSpan RaceTimeout = TimeSpan.FromSeconds(150);
+
+    private readonly ITestOutputHelper _output;
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-play-" + Guid.NewGuid().ToString("N"));
+
+    public PlayThroughTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+    }
+
+    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+
+    [WindowFact]
+    public void A_player_picks_the_multi_player_track_races_to_the_finish_and_goes_on_to_the_next_race()
+    {
+        var ok = MenuLayout.Read(ContentRoot, OfflineOk, Width, Height, show: OfflineNotice);
+        var multi = MenuLayout.Read(ContentRoot, MultiPlayer, Width, Height);
+        var lobby = LobbyLayout.Read();
+        var countDown = MenuLayout.Rects(ContentRoot, Width, Height, ["UI/CountDown/Three"], "UI/CountDown/Three")[0];
+        var hud = MenuLayout.Rects(ContentRoot, Width, Height, [RaceHud, YouSlider],
+            YouSlider, "UI/RaceHUD/PauseButton/BarLeft", "UI/RaceHUD/PauseButton/BarRight");
+        var result = MenuLayout.Rects(ContentRoot, Width, Height, [ResultScreen, ResultButtons, NextRace],
+            "UI/ResultScreen/Card", "UI/ResultScreen/Card/Ribbon", NextRace);
+        // The button's colours from the scene; its place with the result screen's button row shown, as after the opening.
+        var colours = MenuLayout.Read(ContentRoot, NextRace, Width, Height);
+        var next = new MenuButton(NextRace, result[2].X, result[2].Y, result[2].Width, result[2].Height, colours.Normal, colours.Hover, colours.Pressed);
+        var (you, pauseLeft, pauseRight) = (hud[0], hud[1], hud[2]);
+
+        // Offline (the internet check points at a closed port here), so the game opens with its offline notice.
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
+        using var game = GameProcess.Start(_dataDir);
+        game.WaitForWindow();
+        Thread.Sleep(1500);
+        var (menuPath, menu) = Keep(game.Capture("play-offline-notice"));
+        Assert.Equal((Width, Height), (menu.Width, menu.Height));
+        Assert.True(Near(menu[ok.Centre.X - (int)(ok.Width * 0.4f), ok.Centre.Y], ok.Normal, 8), $"The offline notice's OK button is not drawn in {menuPath}.");
+        game.Click(ok.Centre.X, ok.Centre.Y);
+        game.MoveTo(2, 2);
+
+        // The start menu: a real click on the multi-player track starts the first level and opens its lobby.
+        Assert.DoesNotContain("Start Normal Level", game.ReadLog());
+        game.Click(multi.Centre.X, multi.Centre.Y);
+        game.MoveTo(2, 2);
+        Assert.True(game.WaitForLog("Start Normal Level"), "The multi-player button did not start a level. Log:\n" + game.ReadLog());
+
+        // The lobby: the search reveals one rival, then the other, each in its slot with its name plate.
+        var (lobbyPath, lobbyShot) = AwaitLobbyWithBothRivals(game, lobby, "play-lobby");
+        AssertLobby(lobbyShot, lobby, lobbyPath);
+
+        // The countdown over the race view: a number's face drawn where the countdown sits.
+        var (countPath, countShot) = AwaitScreen(game, "play-countdown",
+            shot => PauseShown(shot, pauseLeft, pauseRight) && CountDownPixels(shot, countDown) > 300);
+        Assert.True(PauseShown(countShot, pauseLeft, pauseRight), $"The race screen is not under the countdown in {countPath}.");
+        int face = CountDownPixels(countShot, countDown);
+        Assert.True(face > 300, $"No countdown number is drawn in {countPath} (only {face} pixels of a number's face).");
+        Assert.True(Progress(countShot, you) < 0.05, $"The player's bar has moved before the start in {countPath}.");
+
+        // The race: once the countdown has gone, the mouse button goes down and stays down until the finish.
+        AwaitScreen(game, "play-start", shot => PauseShown(shot, pauseLeft, pauseRight) && CountDownPixels(shot, countDown) < 30);
+        var (racePath, raceShot) = RaceToTheFinish(game, you, pauseLeft, pauseRight);
+        Assert.True(PauseShown(raceShot, pauseLeft, pauseRight), $"The race screen's pause button is not drawn in {racePath}.");
+        Assert.True(Progress(raceShot, you) > 0.1, $"The player's bar shows no run in {racePath}.");
+        Assert.True(raceShot.DistinctColours() > 50, $"The race picture {racePath} is (nearly) a single colour.");
+        // The win is stored: the track's progress moves on to the next level, which the next race starts.
+        Assert.Contains("Saved Level:1", game.ReadLog());
+
+        // The result screen: the card, its ribbon and (the player came first) the next-race button.
+        var (resultPath, resultShot) = AwaitScreen(game, "play-result", shot => ButtonDrawn(shot, next, next.Normal));
+        AssertResult(resultShot, result[0], result[1], resultPath);
+        Assert.True(ButtonDrawn(resultShot, next, next.Normal), $"The next-race button is not drawn where its layout puts it in {resultPath}.");
+
+        // Next race: the game loads again and starts the next level. Still offline, it opens with the offline notice
+        // over the lobby again; the pointer waits on the notice's OK button, which is pressed as soon as the level
+        // starts, so the lobby is seen while its search runs.
+        game.Click(next.Centre.X, next.Centre.Y);
+        game.MoveTo(ok.Centre.X, ok.Centre.Y);
+        var deadline = DateTime.UtcNow + ScreenTimeout;
+        while (Count(game.ReadLog(), "Start Normal Level") < 2 && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        Assert.True(Count(game.ReadLog(), "Start Normal Level") == 2, "The next-race button did not start the next level. Log:\n" + game.ReadLog());
+        game.Press();
+        game.Release();
+        game.MoveTo(2, 2);
+        var log = game.ReadLog();
+        Assert.True(log.IndexOf("Saved Level:1", StringComparison.Ordinal) < log.LastIndexOf("Start Normal Level", StringComparison.Ordinal),
+            "The second level did not start after the first one was saved. Log:\n" + log);
+        var (nextPath, nextShot) = AwaitLobbyWithBothRivals(game, lobby, "play-next-lobby");
+        AssertLobby(nextShot, lobby, nextPath);
+
+        Assert.Equal(0, game.Stop());
+    }
+
+    /// <summary>Holds the mouse button over the race until the log shows the player finished, pressing again after a fall or a stall.</summary>
+    private (string Path, PngPixels Pixels) RaceToTheFinish(GameProcess game, UiRect you, UiRect pauseLeft, UiRect pauseRight)
+    {
+        // Clear of the pause button, the fail card and the hint at the bottom: anywhere else holds the race.
+        game.MoveTo(Width * 3 / 4, Height * 3 / 5);
+        game.Press();
+        (string Path, PngPixels Pixels)? kept = null;
+        double last = 0;
+        int stalls = 0;
+        int falls = Count(game.ReadLog(), "OnPlayerGetHit");
+        var deadline = DateTime.UtcNow + RaceTimeout;
+        while (!game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The player did not reach the finish. Log:\n" + game.ReadLog());
+            Thread.Sleep(1200);
+            if (game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal)) break;
+            var shot = game.Capture(kept is null ? "play-race" : "play-race-progress");
+            if (!PauseShown(shot.Pixels, pauseLeft, pauseRight)) continue;
+            double progress = Progress(shot.Pixels, you);
+            if (kept is null && progress > 0.15) kept = Keep(shot);
+
+            // A hazard that knocks the racer down stops it; after it is put back the button has to go down again.
+            int nowFalls = Count(game.ReadLog(), "OnPlayerGetHit");
+            stalls = progress > last + 0.002 ? 0 : stalls + 1;
+            last = Math.Max(last, progress);
+            if (nowFalls != falls || stalls >= 2)
+            {
+                falls = nowFalls;
+                stalls = 0;
+                Thread.Sleep(1300);
+                game.Release();
+                game.Press();
+            }
+        }
+
+        game.Release();
+        game.MoveTo(2, 2);
+        Assert.True(kept is not null, "No picture of the race showed the player under way before the finish.");
+        return kept!.Value;
+    }
+
+    /// <summary>Pictures the lobby until both rivals are revealed; the first picture with both is kept.</summary>
+    private (string Path, PngPixels Pixels) AwaitLobbyWithBothRivals(GameProcess game, LobbyLayout lobby, string name) =>
+        AwaitScreen(game, name, shot => lobby.Rivals.All(slot => Revealed(shot, lobby, slot)));
+
+    /// <summary>Pictures the window until <paramref name="expected"/> holds (or the time-out); the last picture is kept.</summary>
+    private (string Path, PngPixels Pixels) AwaitScreen(GameProcess game, string name, Func<PngPixels, bool> expected)
+    {
+        var deadline = DateTime.UtcNow + ScreenTimeout;
+        (string Path, PngPixels Pixels) shot;
+        do shot = game.Capture(name);
+        while (!expected(shot.Pixels) && DateTime.UtcNow < deadline);
+        return Keep(shot);
+    }
+
+    private (string Path, PngPixels Pixels) Keep((string Path, PngPixels Pixels) shot)
+    {
+        _output.WriteLine("screenshot: " + shot.Path);
+        return shot;
+    }
+
+    private static void AssertLobby(PngPixels shot, LobbyLayout lobby, string picture)
+    {
+        // The frame shows as a border round the lobby view, on both sides of it.
+        var (frame, view) = (lobby.Frame, lobby.StageView);
+        int frameY = (int)view.Center.Y;
+        Assert.True(Near(shot[(int)((frame.X + view.X) / 2), frameY], StageFrame, 10) && Near(shot[(int)((frame.Right + view.Right) / 2), frameY], StageFrame, 10),
+            $"The lobby's stage frame is not drawn where its layout puts it in {picture}.");
+        Assert.True(Filled(shot, lobby.PlayerPlate, PlayerPlate, 10), $"The player's name plate is not drawn where its layout puts it in {picture}.");
+        foreach (var slot in lobby.Rivals)
+        {
+            Assert.True(Filled(shot, slot, RevealedPlate, 10), $"A rival's name plate at {slot} is not revealed in {picture}.");
+            double figure = FigureShare(shot, lobby, slot);
+            Assert.True(figure > 0.7, $"Only {figure:P0} of the figure above the plate at {slot} differs from the lobby floor in {picture}.");
+        }
+    }
+
+    private static void AssertResult(PngPixels shot, UiRect card, UiRect ribbon, string picture)
+    {
+        // The card's own colour shows in its margins: beside the finish order on both sides and below the buttons.
+        (int X, int Y)[] margins = [((int)card.X + 20, (int)card.Center.Y), ((int)card.Right - 20, (int)card.Center.Y), ((int)card.Center.X, (int)card.Bottom - 14)];
+        foreach (var (x, y) in margins)
+        {
+            Assert.True(Near(shot[x, y], ResultCard, 10), $"The result card is not drawn where its layout puts it in {picture}: {shot[x, y]} at ({x}, {y}).");
+        }
+
+        Assert.True(Filled(shot, ribbon, ResultRibbon, 10), $"The result card's title ribbon is not drawn where its layout puts it in {picture}.");
+        // The card stops at its edges: the dimmed race view is just outside it.
+        int cy = (int)card.Center.Y;
+        Assert.False(Near(shot[(int)card.X - 8, cy], ResultCard, 6) && Near(shot[(int)card.Right + 8, cy], ResultCard, 6),
+            $"The result card's colour spills past its edges in {picture}.");
+    }
+
+    /// <summary>A revealed slot: its plate drawn white and, above it in the lobby view, a figure unlike the floor.</summary>
+    private static bool Revealed(PngPixels shot, LobbyLayout lobby, UiRect plate) =>
+        Filled(shot, plate, RevealedPlate, 10) && FigureShare(shot, lobby, plate) > 0.7;
+
+    /// <summary>
+    /// The share of samples in a band through the figure's body above <paramref name="plate"/> that differ from the
+    /// floor seen on the same row half way between the two rivals' slots, where no figure ever stands.
+    /// </summary>
+    private static double FigureShare(PngPixels shot, LobbyLayout lobby, UiRect plate)
+    {
+        var view = lobby.StageView;
+        int floorX = (int)((lobby.Rivals[0].Center.X + lobby.Rivals[1].Center.X) / 2);
+        int cx = (int)plate.Center.X, differing = 0, total = 0;
+        for (int y = (int)(view.Y + view.Height * 0.45f); y <= (int)(view.Y + view.Height * 0.65f); y += 4)
+        {
+            var floor = shot[floorX, y];
+            for (int x = cx - 15; x <= cx + 15; x += 5)
+            {
+                total++;
+                var c = shot[x, y];
+                if (Math.Abs(c.R - floor.R) + Math.Abs(c.G - floor.G) + Math.Abs(c.B - floor.B) > 40) differing++;
+            }
+        }
+
+        return (double)differing / total;
+    }
+
+    /// <summary>Pixels in the middle of the countdown's place that show one of the numbers' face colours.</summary>
+    private static int CountDownPixels(PngPixels shot, UiRect rect)
+    {
+        var (cx, cy) = ((int)rect.Center.X, (int)rect.Center.Y);
+        int halfWidth = (int)(rect.Width * 0.2f), above = (int)(rect.Height * 0.25f), below = (int)(rect.Height * 0.3f);
+        int count = 0;
+        for (int y = cy - above; y <= cy + below; y++)
+        {
+            for (int x = cx - halfWidth; x <= cx + halfWidth; x++)
+            {
+                var c = shot[x, y];
+                foreach (var f in CountDownFaces)
+                {
+                    if (!Near(c, f, 24)) continue;
+                    count++;
+                    break;
+                }
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>How far the player's bar is filled: the rightmost fill or handle pixel along its middle row.</summary>
+    private static double Progress(PngPixels shot, UiRect bar)
+    {
+        int y = (int)bar.Center.Y, rightmost = (int)bar.X;
+        for (int x = (int)bar.X; x <= Math.Min(shot.Width - 1, (int)bar.Right + 12); x++)
+        {
+            var c = shot[x, y];
+            if (Near(c, YouFill, 24) || Near(c, YouHandle, 24)) rightmost = x;
+        }
+
+        return Math.Clamp((rightmost - bar.X) / bar.Width, 0, 1);
+    }
+
+    /// <summary>Both bars of the pause button are white at their middles and the button between them is not.</summary>
+    private static bool PauseShown(PngPixels pixels, UiRect left, UiRect right)
+    {
+        static bool White((int R, int G, int B) c) => c.R > 235 && c.G > 235 && c.B > 235;
+        var between = pixels[(int)((left.Right + right.X) / 2), (int)left.Center.Y];
+        return White(pixels[(int)left.Center.X, (int)left.Center.Y]) && White(pixels[(int)right.Center.X, (int)right.Center.Y]) && !White(between);
+    }
+
+    private static bool ButtonDrawn(PngPixels shot, MenuButton button, (int R, int G, int B) colour) =>
+        Filled(shot, new UiRect(button.X, button.Y, button.Width, button.Height), colour, 8);
+
+    /// <summary>
+    /// The colour fills the rectangle: sampled in strips near its left and right ends (clear of centred labels and
+    /// of rounded ends up to a half-height radius) and between its middle and each end.
+    /// </summary>
+    private static bool Filled(PngPixels shot, UiRect r, (int R, int G, int B) colour, int tolerance)
+    {
+        float inset = Math.Min(r.Height * 0.5f, r.Width * 0.25f);
+        float[] xs = [r.X + inset, r.Right - inset];
+        float[] ys = [r.Y + r.Height * 0.4f, r.Y + r.Height * 0.6f];
+        foreach (var x in xs)
+        {
+            foreach (var y in ys)
+            {
+                if (!Near(shot[(int)x, (int)y], colour, tolerance)) return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool Near((int R, int G, int B) a, (int R, int G, int B) b, int tolerance) =>
+        Math.Abs(a.R - b.R) <= tolerance && Math.Abs(a.G - b.G) <= tolerance && Math.Abs(a.B - b.B) <= tolerance;
+
+    private static int Count(string text, string part)
+    {
+        int count = 0;
+        for (int at = text.IndexOf(part, StringComparison.Ordinal); at >= 0; at = text.IndexOf(part, at + part.Length, StringComparison.Ordinal)) count++;
+        return count;
+    }
+
+    /// <summary>Where the shipped lobby puts its stage, its frame and the three name plates.</summary>
+    private sealed record LobbyLayout(UiRect Frame, UiRect StageView, UiRect PlayerPlate, UiRect[] Rivals)
+    {
+        public static LobbyLayout Read()
+        {
+            var r = MenuLayout.Rects(ContentRoot, Width, Height,
+                [LobbyScreen, Lobby, ThreeSlots, ThreeSlots + "/Slot1", ThreeSlots + "/Slot2", ThreeSlots + "/Slot3"],
+                LobbyScreen + "/StageFrame", LobbyScreen + "/StageView",
+                ThreeSlots + "/Slot1/Plate", ThreeSlots + "/Slot2/Plate", ThreeSlots + "/Slot3/Plate");
+            return new LobbyLayout(r[0], r[1], r[2], [r[3], r[4]]);
+        }
+    }
+}
