@@ -102,8 +102,11 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(Progress(countShot, you) < 0.05, $"The player's bar has moved before the start in {countPath}.");
 
         // The race: once the countdown has gone, the mouse button goes down and stays down until the finish.
-        AwaitScreen(game, "play-start", shot => PauseShown(shot, pauseLeft, pauseRight) && CountDownPixels(shot, countDown) < 30);
-        var (racePath, raceShot) = RaceToTheFinish(game, you, pauseLeft, pauseRight);
+        var (_, startShot) = AwaitScreen(game, "play-start", shot => PauseShown(shot, pauseLeft, pauseRight) && CountDownPixels(shot, countDown) < 30);
+        var (racePath, raceShot) = RaceToTheFinish(game, startShot, you, pauseLeft, pauseRight);
+        var raceLog = game.ReadLog();
+        Assert.True(!raceLog.Contains("LevelFail", StringComparison.Ordinal) || raceLog.IndexOf("Finished:Player", StringComparison.Ordinal) < raceLog.IndexOf("LevelFail", StringComparison.Ordinal),
+            "A rival finished before the player. Log:\n" + raceLog);
         Assert.True(PauseShown(raceShot, pauseLeft, pauseRight), $"The race screen's pause button is not drawn in {racePath}.");
         Assert.True(Progress(raceShot, you) > 0.1, $"The player's bar shows no run in {racePath}.");
         Assert.True(raceShot.DistinctColours() > 50, $"The race picture {racePath} is (nearly) a single colour.");
@@ -136,15 +139,15 @@ public sealed class PlayThroughTests : IDisposable
     }
 
     /// <summary>Holds the mouse button over the race until the log shows the player finished, pressing again after a fall or a stall.</summary>
-    private (string Path, PngPixels Pixels) RaceToTheFinish(GameProcess game, UiRect you, UiRect pauseLeft, UiRect pauseRight)
+    private (string Path, PngPixels Pixels) RaceToTheFinish(GameProcess game, PngPixels startShot, UiRect you, UiRect pauseLeft, UiRect pauseRight)
     {
         // Clear of the pause button, the fail card and the hint at the bottom: anywhere else holds the race.
         game.MoveTo(Width * 3 / 4, Height * 3 / 5);
         game.Press();
         (string Path, PngPixels Pixels)? kept = null;
-        double last = 0;
-        int stalls = 0;
-        int falls = Count(game.ReadLog(), "OnPlayerGetHit");
+        double start = Progress(startShot, you), last = start;
+        int stalls = 0, presses = 1;
+        int falls = Count(game.ReadLog(), "OnPlayerGetHit"), fallsBefore = falls;
         var deadline = DateTime.UtcNow + RaceTimeout;
         while (!game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal))
         {
@@ -157,14 +160,19 @@ public sealed class PlayThroughTests : IDisposable
             if (kept is null && progress > 0.15) kept = Keep(shot);
 
             // A hazard that knocks the racer down stops it; after it is put back the button has to go down again.
+            // A press in the very frame the countdown ended may come before the race takes holds: pressed again.
             int nowFalls = Count(game.ReadLog(), "OnPlayerGetHit");
-            stalls = progress > last + 0.002 ? 0 : stalls + 1;
+            bool moved = progress > last + 0.002;
+            stalls = moved ? 0 : stalls + 1;
+            bool started = last > start + 0.002 || moved;
             last = Math.Max(last, progress);
-            if (nowFalls != falls || stalls >= 2)
+            if (nowFalls != falls || stalls >= 2 || !started)
             {
+                // Put back at a checkpoint a second after the fall, and only then able to run.
+                if (nowFalls != falls) Thread.Sleep(1300);
                 falls = nowFalls;
                 stalls = 0;
-                Thread.Sleep(1300);
+                presses++;
                 game.Release();
                 game.Press();
             }
@@ -172,6 +180,7 @@ public sealed class PlayThroughTests : IDisposable
 
         game.Release();
         game.MoveTo(2, 2);
+        _output.WriteLine($"The race took {falls - fallsBefore} fall(s) and {presses} press(es) of the mouse button.");
         Assert.True(kept is not null, "No picture of the race showed the player under way before the finish.");
         return kept!.Value;
     }
