@@ -80,6 +80,7 @@ public sealed class SceneRenderCollector
             World = go.Transform.WorldMatrix,
             Color = material is null ? Color.White : material.GetColor(ColorProperty),
             Layer = go.Layer,
+            CastsShadow = renderer.CastsShadow || renderer.Mesh == PrimitiveMesh.Capsule,
         });
     }
 
