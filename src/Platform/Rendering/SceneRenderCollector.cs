@@ -54,6 +54,9 @@ public sealed class SceneRenderCollector
                 case WaterSurface water:
                     AddWater(water, go, frame);
                     break;
+                case ParticleEffect particles:
+                    if (particles.Enabled) particles.Emit(frame.Particles, go.Layer);
+                    break;
                 case Light light:
                     UseLight(light, frame);
                     break;
