@@ -90,11 +90,12 @@ internal sealed class SceneCloner
                 slot.CopyValue(src, dst);
                 continue;
             }
-            slot.Set(dst, Convert(slot.Kind, slot.Type, slot.ElementType, slot.ElementKind, slot.Get(src)));
+            slot.Set(dst, Convert(slot.Kind, slot.Type, slot.ElementType, slot.ElementKind, slot.Get(src), slot.Container, slot.ElementContainer));
         }
     }
 
-    private object? Convert(FieldKind kind, Type type, Type? elemType, FieldKind elemKind, object? value)
+    private object? Convert(FieldKind kind, Type type, Type? elemType, FieldKind elemKind, object? value,
+        ContainerInfo? container = null, ContainerInfo? elementContainer = null)
     {
         if (value is null) return null;
         switch (kind)
@@ -126,20 +127,20 @@ internal sealed class SceneCloner
                     // Every other element kind is a reference type, so both arrays can be walked as object arrays.
                     var from = (object?[])src;
                     var to = (object?[])copy;
-                    var inner = ContainerInfo.For(elemType!);
+                    var inner = elementContainer ?? ContainerInfo.For(elemType!);
                     for (int i = 0; i < from.Length; i++)
-                        to[i] = Convert(elemKind, elemType!, inner.ElementType, inner.ElementKind, from[i]);
+                        to[i] = Convert(elemKind, elemType!, inner.ElementType, inner.ElementKind, from[i], inner);
                     return copy;
                 }
             case FieldKind.List:
                 {
                     var src = (IList)value;
-                    var info = ContainerInfo.For(type);
+                    var info = container ?? ContainerInfo.For(type);
                     if (elemKind == FieldKind.Value) return info.CopyValueList!(src);
                     var copy = info.NewList!(src.Count);
-                    var inner = ContainerInfo.For(elemType!);
+                    var inner = elementContainer ?? ContainerInfo.For(elemType!);
                     for (int i = 0; i < src.Count; i++)
-                        copy.Add(Convert(elemKind, elemType!, inner.ElementType, inner.ElementKind, src[i]));
+                        copy.Add(Convert(elemKind, elemType!, inner.ElementType, inner.ElementKind, src[i], inner));
                     return copy;
                 }
             case FieldKind.Record:
