@@ -75,8 +75,8 @@ internal static class CourseDesign
             var kind = kinds[rng.Next(0, kinds.Count)];
             hazardList.Add(kind switch
             {
-                PieceKind.Bar => Bar(reverse = !reverse),
-                PieceKind.Rotator => Rotator(delay = (delay + 0.7f + (float)rng.NextDouble()) % 4f),
+                PieceKind.Bar => Bar(reverse = !reverse, BarPace(t)),
+                PieceKind.Rotator => Rotator(delay = (delay + 0.7f + (float)rng.NextDouble()) % 4f, RotatorPace(t)),
                 PieceKind.Hammer => Hammer(rng.Next(0, 2) == 1),
                 _ => Cannon(rng.Next(0, 2) == 1),
             });
@@ -104,6 +104,15 @@ internal static class CourseDesign
     private static Piece Hill(float height) => new(PieceKind.Hill, height);
     private static Piece Hammer(bool flip) => new(PieceKind.Hammer, Flip: flip);
     private static Piece Cannon(bool flip) => new(PieceKind.Cannon, Flip: flip);
-    private static Piece Bar(bool reverse) => new(PieceKind.Bar, Flip: reverse);
-    private static Piece Rotator(float delay) => new(PieceKind.Rotator, Delay: MathF.Round(delay, 2));
+    private static Piece Bar(bool reverse, float pace = 0.6f) => new(PieceKind.Bar, Flip: reverse, Pace: pace);
+    private static Piece Rotator(float delay, float pace) => new(PieceKind.Rotator, Delay: MathF.Round(delay, 2), Pace: pace);
+
+    /// <summary>
+    /// Swing pace of bars: a bar at full pace leaves a gap between two passes that a computer racer (1.4 units a
+    /// second, its car or body 1.7 units long) is too slow to cross, so bars swing slower, a little faster later on.
+    /// </summary>
+    private static float BarPace(float t) => MathF.Round(0.55f + 0.1f * t, 2);
+
+    /// <summary>Turning pace of rotators: slower than full pace for the same reason, faster later on.</summary>
+    private static float RotatorPace(float t) => MathF.Round(0.7f + 0.15f * t, 2);
 }

@@ -15,7 +15,6 @@ internal sealed class CourseWriter
 {
     private const float TrackWidth = 3.2f;
     private const float HazardStretch = 6f;
-    private const float CheckpointBeforeHazard = 1.9f;
 
     private readonly CourseSpec _spec;
     private readonly RigSource _rig;
@@ -159,7 +158,7 @@ internal sealed class CourseWriter
     {
         float centre = _z + HazardStretch / 2f;
         Track(_z, HazardStretch, "Pass");
-        _checkpointZ.Add(centre - CheckpointBeforeHazard);
+        _checkpointZ.Add(centre - CheckpointBefore(piece.Kind));
         string template = piece.Kind switch
         {
             PieceKind.Hammer => "hazards/hammer",
@@ -190,10 +189,29 @@ internal sealed class CourseWriter
                 break;
         }
 
+        if (piece.Pace != 1f)
+        {
+            var list = hazard["components"] as JsonArray ?? [];
+            list.Add(new JsonObject { ["type"] = "Animator", ["Speed"] = piece.Pace });
+            hazard["components"] = list;
+        }
+
         _course.Add(hazard);
         _z += HazardStretch;
         AddPoint(new(0, 0, _z));
     }
+
+    /// <summary>
+    /// How far before a hazard its checkpoint lies: beyond the hazard's reach, and at a distance whose run-up
+    /// (with the second a fallen racer lies down) does not match the hazard's own rhythm, so a racer that keeps
+    /// running into it arrives at a different moment of its swing every time instead of being hit forever.
+    /// </summary>
+    private static float CheckpointBefore(PieceKind kind) => kind switch
+    {
+        PieceKind.Bar => 2.8f,
+        PieceKind.Rotator => 2.8f,
+        _ => 2.4f,
+    };
 
     private void LayClimb(int steps)
     {
