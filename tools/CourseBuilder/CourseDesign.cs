@@ -114,5 +114,5 @@ internal static class CourseDesign
     private static float BarPace(float t) => MathF.Round(0.55f + 0.1f * t, 2);
 
     /// <summary>Turning pace of rotators: slower than full pace for the same reason, faster later on.</summary>
-    private static float RotatorPace(float t) => MathF.Round(0.7f + 0.15f * t, 2);
+    private static float RotatorPace(float t) => MathF.Round(0.55f + 0.07f * t, 2);
 }

@@ -208,8 +208,8 @@ internal sealed class CourseWriter
     /// </summary>
     private static float CheckpointBefore(PieceKind kind) => kind switch
     {
-        PieceKind.Bar => 2.8f,
-        PieceKind.Rotator => 2.8f,
+        PieceKind.Bar => 2.3f,
+        PieceKind.Rotator => 2.3f,
         _ => 2.4f,
     };
 

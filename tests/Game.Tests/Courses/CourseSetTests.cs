@@ -106,7 +106,8 @@ public class CourseSetTests
         race.RunUntil(() => race.Ai1.RaceFinished || race.Ai2.RaceFinished, CourseRace.Limit);
 
         Assert.Equal(0f, race.PlayerPath.DistanceTravelled);
-        Assert.Equal(1, race.Game.CountInfo("LevelFail"));
+        // Two computer racers that never fell cross the end in the same frame: each fails the race.
+        Assert.InRange(race.Game.CountInfo("LevelFail"), 1, 2);
     }
 
     private static List<T> Components<T>(GameObject root) where T : Component
