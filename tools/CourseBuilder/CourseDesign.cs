@@ -111,8 +111,8 @@ internal static class CourseDesign
     /// Swing pace of bars: a bar at full pace leaves a gap between two passes that a computer racer (1.4 units a
     /// second, its car or body 1.7 units long) is too slow to cross, so bars swing slower, a little faster later on.
     /// </summary>
-    private static float BarPace(float t) => MathF.Round(0.55f + 0.1f * t, 2);
+    private static float BarPace(float t) => MathF.Round(0.55f + 0.02f * t, 2);
 
     /// <summary>Turning pace of rotators: slower than full pace for the same reason, faster later on.</summary>
-    private static float RotatorPace(float t) => MathF.Round(0.55f + 0.07f * t, 2);
+    private static float RotatorPace(float t) => MathF.Round(0.55f + 0.02f * t, 2);
 }
