@@ -11,6 +11,7 @@ internal sealed class FrameStats
     private long _lastBytes;
     private int _skipped;
     private readonly int _warmup;
+    private bool _paused;
 
     /// <summary>Stats for <paramref name="frames"/> measured frames after <paramref name="warmup"/> unmeasured ones.</summary>
     public FrameStats(int warmup, int frames)
@@ -31,7 +32,12 @@ internal sealed class FrameStats
     {
         long now = Stopwatch.GetTimestamp();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
-        if (_skipped <= _warmup)
+        if (_paused)
+        {
+            // The first tick after a pause only restarts the clock: the time away is not a frame of this loop.
+            _paused = false;
+        }
+        else if (_skipped <= _warmup)
         {
             // The first tick only starts the clock; the warm-up frames let caches and buffers settle.
             _skipped++;
@@ -46,6 +52,9 @@ internal sealed class FrameStats
         _lastTimestamp = now;
         _lastBytes = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    /// <summary>Stops the clock until the next <see cref="Tick"/>, which starts it again (another loop ran in between).</summary>
+    public void Pause() => _paused = true;
 
     /// <summary>Frames per second over the whole measurement.</summary>
     public double FramesPerSecond => Count / (_milliseconds.AsSpan(0, Count).ToArray().Sum() / 1000.0);

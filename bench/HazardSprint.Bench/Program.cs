@@ -11,6 +11,8 @@ internal static class Program
         {
             case "render":
                 return RenderBench.Run(rest);
+            case "level":
+                return LevelBench.Run(rest);
             case "race":
                 return RaceBench.Run(rest);
             case "reload":
@@ -21,6 +23,8 @@ internal static class Program
                 Console.Error.WriteLine("usage: HazardSprint.Bench <mode> [options]");
                 Console.Error.WriteLine("  render [--frames N] [--warmup N] [--objects N] [--screenshot FILE]");
                 Console.Error.WriteLine("         frames per second of a course of primitives drawn by the desktop host, beside a bare raylib loop");
+                Console.Error.WriteLine("  level  [--frames N] [--warmup-seconds N] [--screenshot FILE]");
+                Console.Error.WriteLine("         frames per second of the shipped scene with a race on the multi-player track, beside a bare raylib loop of its meshes");
                 Console.Error.WriteLine("  race [--races N]");
                 Console.Error.WriteLine("         simulation cost per frame of a three-racer race and how much faster than real time autoplayed races run headless");
                 Console.Error.WriteLine("  reload [--reloads N] [--frames N]");

@@ -26,10 +26,10 @@ internal static unsafe class RenderBench
 
     public static int Run(string[] args)
     {
-        int frames = Option(args, "--frames", 600);
-        int warmup = Option(args, "--warmup", 60);
-        int objects = Option(args, "--objects", 300);
-        string? screenshot = OptionText(args, "--screenshot");
+        int frames = BenchArgs.Number(args, "--frames", 600);
+        int warmup = BenchArgs.Number(args, "--warmup", 60);
+        int objects = BenchArgs.Number(args, "--objects", 300);
+        string? screenshot = BenchArgs.Text(args, "--screenshot");
         var log = new MemoryLog();
 
         var ours = new FrameStats(warmup, frames);
@@ -108,21 +108,5 @@ internal static unsafe class RenderBench
 
         Raylib.CloseWindow();
         return stats;
-    }
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var text = OptionText(args, name);
-        return text is not null && int.TryParse(text, out int value) && value > 0 ? value : fallback;
-    }
-
-    private static string? OptionText(string[] args, string name)
-    {
-        for (int i = 0; i + 1 < args.Length; i++)
-        {
-            if (args[i] == name) return args[i + 1];
-        }
-
-        return null;
     }
 }

@@ -99,28 +99,40 @@ public sealed class DesktopHost : IDisposable
     public void Run(GameRuntime runtime, Action<RenderFrame>? fillUi = null, Action? afterFrame = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        while (!Raylib.WindowShouldClose() && !runtime.QuitRequested && !Device.QuitRequested)
+        while (!ShouldStop(runtime))
         {
-            ApplyFrameSettings(runtime.Time);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
-
-            float seconds = Raylib.GetFrameTime();
-            runtime.RunFrame(seconds);
-            afterFrame?.Invoke();
-
-            _collector.Collect(runtime.Scene, Frame);
-            fillUi?.Invoke(Frame);
-            Device.ApplyNudge(Frame, seconds);
-            Draw(Frame, (float)runtime.Time.UnscaledTime);
-            FramesDrawn++;
-
-            Device.WritePendingScreenshot();
-            if (_options.SmokeScreenshotAfterFrames > 0 && FramesDrawn == _options.SmokeScreenshotAfterFrames && _options.SmokeScreenshotPath is { } path)
-            {
-                ScreenCapture.Write(path, 1, _log);
-            }
-
+            RunFrame(runtime, fillUi, afterFrame);
             if (_options.ExitAfterFrames > 0 && FramesDrawn >= _options.ExitAfterFrames) break;
+        }
+    }
+
+    /// <summary>True once the window was closed or the game or a device service asked to quit.</summary>
+    public bool ShouldStop(GameRuntime runtime) => Raylib.WindowShouldClose() || runtime.QuitRequested || Device.QuitRequested;
+
+    /// <summary>
+    /// Runs one frame: the game's frame, then gathering the scene and the UI, then drawing and presenting it, then
+    /// any screenshot asked for. <see cref="Run"/> calls it in a loop; a caller driving frames itself (the bench) may too.
+    /// </summary>
+    public void RunFrame(GameRuntime runtime, Action<RenderFrame>? fillUi = null, Action? afterFrame = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ApplyFrameSettings(runtime.Time);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+
+        float seconds = Raylib.GetFrameTime();
+        runtime.RunFrame(seconds);
+        afterFrame?.Invoke();
+
+        _collector.Collect(runtime.Scene, Frame);
+        fillUi?.Invoke(Frame);
+        Device.ApplyNudge(Frame, seconds);
+        Draw(Frame, (float)runtime.Time.UnscaledTime);
+        FramesDrawn++;
+
+        Device.WritePendingScreenshot();
+        if (_options.SmokeScreenshotAfterFrames > 0 && FramesDrawn == _options.SmokeScreenshotAfterFrames && _options.SmokeScreenshotPath is { } path)
+        {
+            ScreenCapture.Write(path, 1, _log);
         }
     }
 

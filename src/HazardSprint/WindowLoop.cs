@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using HazardSprint.Desktop;
 using HazardSprint.Game.Race.Runner;
 
@@ -6,6 +7,15 @@ namespace HazardSprint;
 /// <summary>Runs the game in a resizable desktop window until the player closes it or quits.</summary>
 internal static class WindowLoop
 {
+    /// <summary>
+    /// Names a request file for scripted runs (the window tests): whenever it appears, the game takes a picture
+    /// of the window to the PNG path written in it and deletes the request.
+    /// </summary>
+    public const string CaptureRequestVariable = "HAZARDSPRINT_CAPTURE_REQUEST";
+
+    /// <summary>How many frames pass between two looks for a capture request.</summary>
+    private const int CaptureRequestInterval = 10;
+
     public static int Run(GameSession session, LaunchOptions options)
     {
         using var host = new DesktopHost(new DesktopHostOptions(), session.Log, session.Internet);
@@ -15,6 +25,13 @@ internal static class WindowLoop
         var ui = session.Systems!.Ui;
         long frames = 0;
         bool captureAsked = false;
+        string? captureRequest = Environment.GetEnvironmentVariable(CaptureRequestVariable) is { Length: > 0 } request ? Path.GetFullPath(request) : null;
+
+        // A terminate or interrupt signal ends the run as closing the window does: quit moments run, the store is saved.
+        int signalled = 0;
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+
         host.Run(
             runtime,
             frame =>
@@ -26,7 +43,14 @@ internal static class WindowLoop
             {
                 frames++;
                 if (frames == 1 && options.Track is { } track) session.ChooseTrack(track);
+                if (Volatile.Read(ref signalled) != 0)
+                {
+                    runtime.RequestQuit();
+                    return;
+                }
+
                 autoplay?.AfterFrame();
+                if (captureRequest is not null && frames % CaptureRequestInterval == 0) TakeRequestedCapture(captureRequest, host, session);
                 if (options.Seconds is not { } seconds || runtime.Time.UnscaledTime < seconds) return;
                 if (options.Capture is { } file && !captureAsked)
                 {
@@ -39,5 +63,33 @@ internal static class WindowLoop
                 runtime.RequestQuit();
             });
         return 0;
+
+        void Stop(PosixSignalContext context)
+        {
+            // The frame loop quits on its own thread; the default handling would end the process at once.
+            context.Cancel = true;
+            Volatile.Write(ref signalled, 1);
+        }
+    }
+
+    private static void TakeRequestedCapture(string requestFile, DesktopHost host, GameSession session)
+    {
+        if (!File.Exists(requestFile)) return;
+        try
+        {
+            var target = File.ReadAllText(requestFile).Trim();
+            File.Delete(requestFile);
+            if (target.Length == 0)
+            {
+                session.Log.Warning($"The capture request '{requestFile}' names no picture file.");
+                return;
+            }
+
+            host.Device.CaptureScreenshot(Path.GetFullPath(target));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            session.Log.Warning($"The capture request '{requestFile}' could not be read: {e.Message}");
+        }
     }
 }

@@ -14,16 +14,27 @@ internal sealed unsafe class SceneDrawer : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>Opacity of a blob shadow under a caster resting on its surface.</summary>
+    private const float ShadowDarkness = 0.5f;
+
+    /// <summary>Height of a blob shadow over its surface, in world units.</summary>
+    private const float ShadowLift = 0.015f;
+
     private readonly GpuMeshes _meshes;
     private readonly RenderTargets _targets;
     private readonly InstanceBatcher _batcher = new();
     private readonly Vector4[] _blobs = new Vector4[ShaderSources.MaxBlobShadows];
     private readonly float[] _blobDistances = new float[ShaderSources.MaxBlobShadows];
+    private readonly Vector4[] _discs = new Vector4[ShaderSources.MaxBlobShadows];
+    private readonly float[] _discStrengths = new float[ShaderSources.MaxBlobShadows];
+    private readonly Matrix4x4[] _discTransforms = new Matrix4x4[ShaderSources.MaxBlobShadows];
+    private Shader _shadow;
+    private RlMaterial _shadowMaterial;
     private Shader _lit;
     private Shader _water;
     private RlMaterial _litMaterial;
     private RlMaterial _waterMaterial;
-    private readonly int _locLightDir, _locLightColor, _locAmbient, _locViewPos, _locFogColor, _locFogRange, _locBlobCount, _locBlobs;
+    private readonly int _locSunDir, _locLightColor, _locAmbient, _locViewPos, _locRimColor, _locFogColor, _locFogRange;
     private readonly int _wLightDir, _wLightColor, _wViewPos, _wFogColor, _wFogRange, _wTime, _wShallow, _wDeep;
 
     /// <summary>Compiles the shaders and builds the meshes (needs an open window).</summary>
@@ -35,14 +46,13 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _lit = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         // Instanced drawing reads each instance's matrix from this attribute; without it raylib draws nothing.
         _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_lit, "instanceTransform");
-        _locLightDir = Raylib.GetShaderLocation(_lit, "lightDir");
+        _locSunDir = Raylib.GetShaderLocation(_lit, "sunDir");
         _locLightColor = Raylib.GetShaderLocation(_lit, "lightColor");
         _locAmbient = Raylib.GetShaderLocation(_lit, "ambientColor");
         _locViewPos = Raylib.GetShaderLocation(_lit, "viewPos");
+        _locRimColor = Raylib.GetShaderLocation(_lit, "rimColor");
         _locFogColor = Raylib.GetShaderLocation(_lit, "fogColor");
         _locFogRange = Raylib.GetShaderLocation(_lit, "fogRange");
-        _locBlobCount = Raylib.GetShaderLocation(_lit, "blobCount");
-        _locBlobs = Raylib.GetShaderLocation(_lit, "blobs");
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
 
@@ -57,10 +67,15 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _wDeep = Raylib.GetShaderLocation(_water, "deepColor");
         _waterMaterial = Raylib.LoadMaterialDefault();
         _waterMaterial.Shader = _water;
+
+        _shadow = Raylib.LoadShaderFromMemory(ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
+        _shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shadow, "instanceTransform");
+        _shadowMaterial = Raylib.LoadMaterialDefault();
+        _shadowMaterial.Shader = _shadow;
     }
 
     /// <summary>True when both shaders compiled.</summary>
-    public bool ShadersValid => Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_water);
+    public bool ShadersValid => Raylib.IsShaderValid(_lit) && Raylib.IsShaderValid(_water) && Raylib.IsShaderValid(_shadow);
 
     /// <summary>Instanced draw calls issued in the last frame.</summary>
     public int DrawCalls { get; private set; }
@@ -82,19 +97,28 @@ internal sealed unsafe class SceneDrawer : IDisposable
         }
     }
 
-    /// <summary>Clears the window and draws the window cameras in depth order (each later one over the earlier ones); call inside BeginDrawing.</summary>
+    /// <summary>
+    /// Clears the window and draws the window cameras in depth order; call inside BeginDrawing. A camera with an
+    /// opaque background starts the picture afresh, so the window cameras before it are not drawn at all (their
+    /// picture would be covered); one with a see-through background draws over the cameras before it.
+    /// </summary>
     public void DrawWindow(RenderFrame frame, int width, int height, float time)
     {
-        bool first = true;
         var cameras = frame.Cameras;
-        for (int i = 0; i < cameras.Count; i++)
+        int first = FirstVisibleWindowCamera(cameras);
+        if (first < 0)
+        {
+            Raylib.ClearBackground(RaylibColors.ToRaylib(frame.SkyColor));
+            return;
+        }
+
+        for (int i = first; i < cameras.Count; i++)
         {
             var view = cameras[i];
             if (view.TargetTexture != Camera.WindowTarget) continue;
-            if (first)
+            if (i == first)
             {
                 Raylib.ClearBackground(RaylibColors.ToRaylib(view.ClearColor.WithAlpha(1f)));
-                first = false;
             }
             else
             {
@@ -107,11 +131,23 @@ internal sealed unsafe class SceneDrawer : IDisposable
 
             DrawView(view, frame, width, height, frame.CameraNudge, time);
         }
+    }
 
-        if (first)
+    /// <summary>
+    /// The index of the first window camera whose drawing can be seen: the last one with an opaque background,
+    /// else the first window camera; -1 when no camera draws to the window.
+    /// </summary>
+    public static int FirstVisibleWindowCamera(List<CameraView> cameras)
+    {
+        int first = -1;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            Raylib.ClearBackground(RaylibColors.ToRaylib(frame.SkyColor));
+            var view = cameras[i];
+            if (view.TargetTexture != Camera.WindowTarget) continue;
+            if (first < 0 || view.ClearColor.A >= 1f) first = i;
         }
+
+        return first;
     }
 
     private void DrawView(in CameraView camera, RenderFrame frame, int width, int height, Vector3 nudge, float time)
@@ -129,7 +165,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         var fogColor = new Vector3(camera.ClearColor.R, camera.ClearColor.G, camera.ClearColor.B);
         var fogRange = new Vector2(frame.FogStart, frame.FogEnd);
         var lightColor = new Vector3(frame.LightColor.R, frame.LightColor.G, frame.LightColor.B);
-        SetLitUniforms(frame, view.Position, fogColor, fogRange, lightColor, camera.CullingMask);
+        SetLitUniforms(frame, view.Position, fogColor, fogRange, lightColor);
 
         var batches = _batcher.Batches;
         for (int i = 0; i < batches.Count; i++)
@@ -144,6 +180,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
             DrawCalls++;
         }
 
+        DrawShadows(frame, camera.CullingMask, view.Position);
         DrawWater(frame, camera.CullingMask, view.Position, fogColor, fogRange, lightColor, time);
         DrawParticles(frame, camera.CullingMask);
         Rlgl.DrawRenderBatchActive();
@@ -151,23 +188,48 @@ internal sealed unsafe class SceneDrawer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private void SetLitUniforms(RenderFrame frame, Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 lightColor, int cullingMask)
+    private void SetLitUniforms(RenderFrame frame, Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 lightColor)
     {
-        Raylib.SetShaderValue(_lit, _locLightDir, frame.LightDirection, ShaderUniformDataType.Vec3);
+        var ambient = new Vector3(frame.AmbientColor.R, frame.AmbientColor.G, frame.AmbientColor.B);
+        // What the shaders can take whole is worked out here once, not at every pixel.
+        var sun = frame.LightDirection.LengthSquared() > 1e-12f ? -Vector3.Normalize(frame.LightDirection) : Vector3.UnitY;
+        float span = MathF.Max(fogRange.Y - fogRange.X, 0.001f);
+        Raylib.SetShaderValue(_lit, _locSunDir, sun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, new Vector3(frame.AmbientColor.R, frame.AmbientColor.G, frame.AmbientColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locAmbient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locViewPos, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_lit, _locRimColor, (lightColor + ambient) * 0.15f, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _locFogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogRange, fogRange, ShaderUniformDataType.Vec2);
-        int blobCount = BlobShadows.Gather(frame.Meshes, cullingMask, eye, _blobs, _blobDistances);
-        Raylib.SetShaderValue(_lit, _locBlobCount, blobCount, ShaderUniformDataType.Int);
-        if (blobCount > 0)
+        Raylib.SetShaderValue(_lit, _locFogRange, new Vector2(1f / span, -fogRange.X / span), ShaderUniformDataType.Vec2);
+    }
+
+    private void DrawShadows(RenderFrame frame, int cullingMask, Vector3 eye)
+    {
+        int blobs = BlobShadows.Gather(frame.Meshes, cullingMask, eye, _blobs, _blobDistances);
+        if (blobs == 0) return;
+        int discs = BlobShadows.Place(frame.Meshes, cullingMask, _blobs, blobs, _discs, _discStrengths);
+        if (discs == 0) return;
+        // The discs blend over the surfaces they lie on: they test depth but never write it, and show from either side.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < discs; i++)
         {
-            fixed (Vector4* blobs = _blobs)
-            {
-                Raylib.SetShaderValueV(_lit, _locBlobs, blobs, ShaderUniformDataType.Vec4, blobCount);
-            }
+            var disc = _discs[i];
+            // Lifted a little over the surface so it never fights it for depth; the y scale is the strength.
+            var world = Matrix4x4.CreateScale(disc.W * 2f, Math.Clamp(_discStrengths[i], 0f, 1f), disc.W * 2f) * Matrix4x4.CreateTranslation(disc.X, disc.Y + ShadowLift, disc.Z);
+            _discTransforms[i] = Matrix4x4.Transpose(world);
         }
+
+        _shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color((byte)13, (byte)20, (byte)41, (byte)(255f * ShadowDarkness));
+        fixed (Matrix4x4* transforms = _discTransforms)
+        {
+            Raylib.DrawMeshInstanced(_meshes[PrimitiveMesh.Plane], _shadowMaterial, transforms, discs);
+        }
+
+        DrawCalls++;
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
     }
 
     private void DrawWater(RenderFrame frame, int cullingMask, Vector3 eye, Vector3 fogColor, Vector2 fogRange, Vector3 lightColor, float time)
@@ -210,7 +272,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
         // The materials share the shaders and raylib's default texture: unload the shaders only.
         Raylib.UnloadShader(_lit);
         Raylib.UnloadShader(_water);
+        Raylib.UnloadShader(_shadow);
         _litMaterial.Shader = default;
         _waterMaterial.Shader = default;
+        _shadowMaterial.Shader = default;
     }
 }

@@ -6,15 +6,23 @@ internal static class ShaderSources
     /// <summary>Most blob shadows one camera draws.</summary>
     public const int MaxBlobShadows = 8;
 
-    /// <summary>Instanced meshes: each instance's world matrix comes in as a vertex attribute.</summary>
+    /// <summary>
+    /// Instanced meshes: each instance's world matrix comes in as a vertex attribute. The sun (Lambert) and the
+    /// sky/ground hemisphere ambient are lit per vertex: low-poly faces are flat, so this is exact on them and
+    /// close on the round shapes, and it keeps the per-pixel work (every pixel of the ground) small.
+    /// </summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform vec3 sunDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        out vec3 fragLight;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -23,55 +31,69 @@ internal static class ShaderSources
             // length: normals stay square to stretched faces without a per-vertex matrix inverse.
             mat3 m = mat3(instanceTransform);
             vec3 scale2 = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = m * (vertexNormal / max(scale2, vec3(1e-8)));
+            vec3 n = normalize(m * (vertexNormal / max(scale2, vec3(1e-8))));
+            fragNormal = n;
+            float diffuse = max(dot(n, sunDir), 0.0);
+            fragLight = ambientColor * mix(0.55, 1.0, n.y * 0.5 + 0.5) + lightColor * (diffuse * 0.7);
             gl_Position = mvp * world;
         }
         """;
 
-    /// <summary>Sun (Lambert), a sky/ground hemisphere ambient, a soft rim, blob shadows and distance fog.</summary>
+    /// <summary>The lit colour with a soft rim towards the silhouette and distance fog into the camera's background.</summary>
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
+        in vec3 fragLight;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec3 viewPos;
+        uniform vec3 rimColor;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform int blobCount;
-        uniform vec4 blobs[8];
         out vec4 finalColor;
-        float shadowAt(vec3 p, vec3 n)
-        {
-            float shade = 0.0;
-            if (n.y < 0.3) return 0.0;
-            for (int i = 0; i < blobCount; i++)
-            {
-                vec3 d = blobs[i].xyz - p;
-                // Only surfaces below the caster, and not too far below, catch its blob.
-                if (d.y < 0.02 || d.y > 3.0) continue;
-                float r = blobs[i].w * (1.0 + d.y * 0.15);
-                float t = 1.0 - smoothstep(r * 0.35, r, length(d.xz));
-                shade = max(shade, t * (1.0 - d.y / 3.0));
-            }
-            return shade;
-        }
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            vec3 toLight = -normalize(lightDir);
-            float diffuse = max(dot(n, toLight), 0.0);
-            vec3 hemi = ambientColor * mix(0.55, 1.0, n.y * 0.5 + 0.5);
-            vec3 toEye = normalize(viewPos - fragPosition);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
-            float shadow = shadowAt(fragPosition, n);
-            vec3 base = colDiffuse.rgb;
-            vec3 lit = base * (hemi * (1.0 - 0.35 * shadow) + lightColor * diffuse * 0.7 * (1.0 - 0.75 * shadow));
-            lit += rim * 0.15 * (lightColor + ambientColor);
-            float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            vec3 eye = viewPos - fragPosition;
+            float eye2 = max(dot(eye, eye), 1e-8);
+            float inverse = inversesqrt(eye2);
+            float facing = 1.0 - max(dot(fragNormal, eye) * inverse, 0.0);
+            vec3 lit = colDiffuse.rgb * fragLight + rimColor * (facing * facing * facing);
+            // fogRange: x = 1 / (end - start), y = -start / (end - start), so fog = distance * x + y.
+            float fog = clamp(eye2 * inverse * fogRange.x + fogRange.y, 0.0, 1.0);
             finalColor = vec4(mix(lit, fogColor, fog * fog), colDiffuse.a);
+        }
+        """;
+
+    /// <summary>
+    /// Blob shadow discs, instanced: a unit plane whose corners are at +-0.5 in x and z. The plane is flat, so the
+    /// instance's y scale carries the disc's strength instead of a per-disc colour (one draw call for all discs).
+    /// </summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 local;
+        out float strength;
+        void main()
+        {
+            local = vertexPosition.xz * 2.0;
+            strength = instanceTransform[1][1];
+            gl_Position = mvp * (instanceTransform * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    /// <summary>Blob shadow discs: dark in the middle, soft towards the rim, faded by the disc's strength.</summary>
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 local;
+        in float strength;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float t = 1.0 - smoothstep(0.35, 1.0, length(local));
+            finalColor = vec4(colDiffuse.rgb, colDiffuse.a * t * strength);
         }
         """;
 
@@ -108,7 +130,9 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
-            vec3 toEye = normalize(viewPos - fragPosition);
+            vec3 eye = viewPos - fragPosition;
+            float distance = length(eye);
+            vec3 toEye = eye / max(distance, 1e-4);
             float facing = clamp(toEye.y, 0.0, 1.0);
             float bands = sin(fragPosition.x * 1.3 + time * 0.8 + sin(fragPosition.z * 1.1 + time * 0.6) * 1.6) * 0.5 + 0.5;
             vec3 col = mix(shallowColor.rgb, deepColor.rgb, clamp(facing * 0.75 + bands * 0.2, 0.0, 1.0));

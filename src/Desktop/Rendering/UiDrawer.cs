@@ -4,10 +4,17 @@ using Raylib_cs;
 
 namespace HazardSprint.Desktop.Rendering;
 
-/// <summary>Draws the UI list of a frame over the 3D view, in list order, in window pixels.</summary>
+/// <summary>
+/// Draws the UI list of a frame over the 3D view, in list order, in window pixels. Items inside a scroll view's
+/// viewport are cut to its rectangle with the scissor test, which is switched only when the clip changes
+/// (each switch ends raylib's draw batch).
+/// </summary>
 internal sealed class UiDrawer
 {
     private const int CornerSegments = 8;
+
+    private bool _scissorOn;
+    private int _scissorX, _scissorY, _scissorWidth, _scissorHeight;
 
     private readonly FontAtlas _font;
     private readonly RenderTargets _targets;
@@ -26,8 +33,52 @@ internal sealed class UiDrawer
     {
         for (int i = 0; i < items.Count; i++)
         {
-            DrawItem(items[i]);
+            var item = items[i];
+            if (!ApplyClip(item)) continue;
+            DrawItem(item);
         }
+
+        EndClip();
+    }
+
+    /// <summary>The scissor rectangle of a clip, in whole window pixels (the covered pixels, rounded outwards).</summary>
+    public static (int X, int Y, int Width, int Height) ScissorRect(float x, float y, float width, float height)
+    {
+        int left = (int)MathF.Floor(x);
+        int top = (int)MathF.Floor(y);
+        int right = (int)MathF.Ceiling(x + MathF.Max(0f, width));
+        int bottom = (int)MathF.Ceiling(y + MathF.Max(0f, height));
+        return (left, top, right - left, bottom - top);
+    }
+
+    /// <summary>The share of a picture's width drawn for an item: its fill within 0..1, the whole picture when it has none set.</summary>
+    public static float PictureShare(float fillAmount) =>
+        // The painter leaves out empty fills, so 0 (the default of an item built by hand) means "not set".
+        fillAmount > 0f && !float.IsNaN(fillAmount) ? MathF.Min(fillAmount, 1f) : 1f;
+
+    /// <summary>Turns the scissor test on, off or to a new rectangle as the item needs; false when nothing of it can show.</summary>
+    private bool ApplyClip(in UiDraw item)
+    {
+        if (!item.Clipped)
+        {
+            EndClip();
+            return true;
+        }
+
+        var (x, y, w, h) = ScissorRect(item.ClipX, item.ClipY, item.ClipWidth, item.ClipHeight);
+        if (w <= 0 || h <= 0) return false;
+        if (_scissorOn && x == _scissorX && y == _scissorY && w == _scissorWidth && h == _scissorHeight) return true;
+        if (_scissorOn) Raylib.EndScissorMode();
+        Raylib.BeginScissorMode(x, y, w, h);
+        (_scissorOn, _scissorX, _scissorY, _scissorWidth, _scissorHeight) = (true, x, y, w, h);
+        return true;
+    }
+
+    private void EndClip()
+    {
+        if (!_scissorOn) return;
+        Raylib.EndScissorMode();
+        _scissorOn = false;
     }
 
     private void DrawItem(in UiDraw item)
@@ -61,7 +112,9 @@ internal sealed class UiDrawer
             case UiDrawKind.Image:
                 if (!string.IsNullOrEmpty(item.Picture) && _pictures.TryGet(item.Picture, out var texture))
                 {
-                    Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), rect, Vector2.Zero, 0f, color);
+                    // The rectangle is already cut to the fill: show the same share of the picture, unstretched.
+                    var source = new Rectangle(0, 0, texture.Width * PictureShare(item.FillAmount), texture.Height);
+                    Raylib.DrawTexturePro(texture, source, rect, Vector2.Zero, 0f, color);
                 }
                 else
                 {

@@ -25,11 +25,15 @@ public static class ScreenCapture
 
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (!Raylib.ExportImage(image, path))
+            // Written beside the target and moved over it, so a reader never sees half a picture.
+            var partial = path + ".partial.png";
+            if (!Raylib.ExportImage(image, partial))
             {
                 log.Warning($"The screenshot '{path}' could not be written.");
                 return false;
             }
+
+            File.Move(partial, path, overwrite: true);
 
             log.Info($"Screenshot written to {path} ({image.Width}x{image.Height}).");
             return true;

@@ -34,6 +34,8 @@ public abstract class Collider : Behaviour
     internal bool ShapeChanged;
     internal bool BuiltAsTrigger;
     internal Vector3 BuiltScale;
+    /// <summary>The transform's <see cref="Transform.RefreshedVersion"/> when the world last looked at this collider; -1 forces a look.</summary>
+    internal int SyncedVersion = -1;
     internal ColliderShape? Shape;
     internal Rigidbody? Attached;
     /// <summary>The static body of a collider without a rigid body.</summary>

@@ -231,8 +231,12 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             var c = _colliders[i];
             var t = c.Transform;
+            // Most course colliders never move: an unchanged transform and shape leave nothing to do.
+            int version = t.RefreshedVersion();
+            if (version == c.SyncedVersion && !c.ShapeChanged && c.IsTrigger == c.BuiltAsTrigger) continue;
             if (c.ShapeChanged || c.IsTrigger != c.BuiltAsTrigger || t.LossyScale != c.BuiltScale)
                 Build(c, c.Attached);
+            c.SyncedVersion = version;
             var body = c.OwnBody;
             if (body is null) continue;
             var pos = t.Position;
@@ -401,6 +405,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     private void Build(Collider c, Rigidbody? rb)
     {
         DetachShape(c);
+        c.SyncedVersion = -1;
         c.NeedsBuild = false;
         c.ShapeChanged = false;
         c.BuiltAsTrigger = c.IsTrigger;

@@ -1,0 +1,86 @@
+using HazardSprint.Game;
+using HazardSprint.Game.Flow;
+using HazardSprint.Platform.Data;
+using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Ui;
+
+namespace HazardSprint.Desktop.Tests.Windowed;
+
+/// <summary>A menu button as the game lays it out for one window size: its rectangle in window pixels and its state colours.</summary>
+internal sealed record MenuButton(string Path, float X, float Y, float Width, float Height,
+    (int R, int G, int B) Normal, (int R, int G, int B) Hover, (int R, int G, int B) Pressed)
+{
+    /// <summary>The centre pixel.</summary>
+    public (int X, int Y) Centre => ((int)(X + Width / 2), (int)(Y + Height / 2));
+}
+
+/// <summary>
+/// Where the shipped start menu puts its buttons: the scene beside the game is loaded headless and laid out by the
+/// widgets' own layout for the window size, so the checks follow the layout whatever the scene files say.
+/// </summary>
+internal static class MenuLayout
+{
+    /// <summary>
+    /// The button at <paramref name="path"/> (object names joined by '/') in a window of the given size; with
+    /// <paramref name="show"/> that object (a panel hidden until needed) is shown first.
+    /// </summary>
+    public static MenuButton Read(string contentRoot, string path, int width, int height, string? show = null)
+    {
+        MenuButton? result = null;
+        Lay(contentRoot, width, height, show, runtime =>
+        {
+            var button = runtime.Scene.Find(path)?.GetComponent<Button>();
+            Assert.True(button is not null, $"The shipped scene has no button at {path}.");
+            var r = button!.ScreenRect;
+            result = new MenuButton(path, r.X, r.Y, r.Width, r.Height, Bytes(button.NormalColor), Bytes(button.HoverColor), Bytes(button.PressedColor));
+        });
+        return result!;
+    }
+
+    /// <summary>The window rectangle of the widget at <paramref name="path"/>, with <paramref name="show"/> shown first.</summary>
+    public static UiRect Rect(string contentRoot, string path, int width, int height, string? show = null)
+    {
+        UiRect rect = default;
+        Lay(contentRoot, width, height, show, runtime =>
+        {
+            var widget = runtime.Scene.Find(path)?.GetComponent<Widget>();
+            Assert.True(widget is not null, $"The shipped scene has no widget at {path}.");
+            rect = widget!.ScreenRect;
+        });
+        return rect;
+    }
+
+    private static void Lay(string contentRoot, int width, int height, string? show, Action<GameRuntime> read)
+    {
+        GameController.ResetClassWideFields();
+        try
+        {
+            var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 1 });
+            using var systems = GameSystems.Attach(runtime);
+            runtime.RegisterScene(0, GameContent.LoadMainScene(contentRoot));
+            runtime.LoadScene(0);
+            runtime.RunFrame(1f / 60f);
+            if (show is not null)
+            {
+                var panel = runtime.Scene.Find(show);
+                Assert.True(panel is not null, $"The shipped scene has no {show}.");
+                panel!.SetActive(true);
+            }
+
+            systems.Ui.SetScreenSize(width, height);
+            systems.Ui.Refresh();
+            read(runtime);
+            runtime.Shutdown();
+        }
+        finally
+        {
+            // The game's class-wide fields must not carry this load into another test.
+            GameController.ResetClassWideFields();
+        }
+    }
+
+    private static (int R, int G, int B) Bytes(Platform.Rendering.Color c) => (Byte(c.R), Byte(c.G), Byte(c.B));
+
+    private static int Byte(float v) => Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}
