@@ -403,10 +403,22 @@ internal sealed class CourseWriter
         return racer;
     }
 
+    /// <summary>Path distance computer racer 1 starts ahead of computer racer 2.</summary>
+    private const float AiHeadStart = 0.15f;
+
     private JsonObject AiGroup()
     {
         var ai = _rig.Child(_spec, "AI");
         foreach (var racer in ai["children"]!.AsArray()) Racer(racer!.AsObject());
+
+        // Computer racer 1 starts a step ahead: two drivers with identical runs would otherwise tie on distance,
+        // and tied racers still on the course are both left out of the finish order.
+        var first = ai["children"]!.AsArray()[0]!.AsObject();
+        foreach (var c in first["components"]!.AsArray())
+        {
+            if ((string?)c!["type"] == "PathFollower") c["DistanceTravelled"] = AiHeadStart;
+        }
+
         return ai;
     }
 

@@ -110,6 +110,19 @@ public class CourseSetTests
         Assert.InRange(race.Game.CountInfo("LevelFail"), 1, 2);
     }
 
+    [Fact]
+    public void On_a_car_level_both_computer_racers_still_on_the_course_are_entered_after_the_winner()
+    {
+        // Level 1 is a car level; its computer racers drive identical runs, so only a head start keeps them apart.
+        var race = CourseRace.Start(1, -1, autoplay: true);
+        Assert.True(race.Controller.UseCars);
+
+        race.RunUntil(() => race.ResultsShown, CourseRace.Limit);
+
+        Assert.Equal(3, race.Order.Count);
+        Assert.Equal("Player", race.Order[0]);
+    }
+
     private static List<T> Components<T>(GameObject root) where T : Component
     {
         var found = new List<T>();
