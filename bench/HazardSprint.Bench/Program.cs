@@ -17,6 +17,8 @@ internal static class Program
                 return RaceBench.Run(rest);
             case "reload":
                 return ReloadBench.Run(rest);
+            case "scene":
+                return SceneBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: HazardSprint.Bench <mode> [options]");
                 Console.Error.WriteLine("  render [--frames N] [--warmup N] [--objects N] [--screenshot FILE]");
@@ -27,6 +29,8 @@ internal static class Program
                 Console.Error.WriteLine("         simulation cost per frame of a three-racer race and how much faster than real time autoplayed races run headless");
                 Console.Error.WriteLine("  reload [--reloads N] [--frames N]");
                 Console.Error.WriteLine("         scene reload time of the shipped scene and bytes allocated per steady frame, without a window");
+                Console.Error.WriteLine("  scene [--loads N]");
+                Console.Error.WriteLine("         time to re-instantiate the full scene with every level, and the simulation cost per frame on the busiest course");
                 return 2;
         }
     }

@@ -73,7 +73,7 @@ internal static class BlobShadows
     }
 
     /// <summary>
-    /// Fills <paramref name="blobs"/> (xyz: the capsule's centre, w: the shadow radius) with the nearest visible capsules,
+    /// Fills <paramref name="blobs"/> (xyz: the caster's centre, w: the shadow radius) with the nearest visible shadow casters,
     /// nearest first; returns how many. <paramref name="distances"/> is scratch of the same length.
     /// </summary>
     public static int Gather(List<MeshDraw> draws, int cullingMask, Vector3 eye, Vector4[] blobs, float[] distances)
@@ -82,11 +82,11 @@ internal static class BlobShadows
         for (int i = 0; i < draws.Count; i++)
         {
             var draw = draws[i];
-            if (draw.Mesh != PrimitiveMesh.Capsule || !RenderLayers.Contains(cullingMask, draw.Layer)) continue;
+            if (!draw.CastsShadow || !RenderLayers.Contains(cullingMask, draw.Layer)) continue;
             var centre = draw.World.Translation;
             float distance = Vector3.Distance(centre, eye);
             if (distance > MaxDistance) continue;
-            // A unit capsule is 0.5 across: its shadow is a little wider than its footprint.
+            // The shadow is a little wider than the caster's footprint (a unit capsule is 0.5 across).
             float width = MathF.Max(new Vector3(draw.World.M11, draw.World.M12, draw.World.M13).Length(), new Vector3(draw.World.M31, draw.World.M32, draw.World.M33).Length());
             var blob = new Vector4(centre, width * 0.5f * 1.4f);
 

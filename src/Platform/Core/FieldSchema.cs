@@ -93,6 +93,8 @@ internal sealed class FieldSchema
             Kind = kind,
             ElementType = elem,
             ElementKind = elem is null ? FieldKind.Value : KindOf(elem),
+            Container = elem is null ? null : ContainerInfo.For(f.FieldType),
+            ElementContainer = elem is null ? null : ContainerInfo.For(elem),
             Get = get,
             Set = set,
             CopyValue = copy,

@@ -10,6 +10,9 @@ internal sealed class FieldSlot
     /// <summary>For arrays and lists: the element type and its kind.</summary>
     public Type? ElementType { get; init; }
     public FieldKind ElementKind { get; init; }
+    /// <summary>For arrays and lists: the container facts of the field's type and of its element type, looked up once.</summary>
+    public ContainerInfo? Container { get; init; }
+    public ContainerInfo? ElementContainer { get; init; }
     public required Func<object, object?> Get { get; init; }
     public required Action<object, object?> Set { get; init; }
     /// <summary>Copies the field from one instance to another without boxing (value kinds only).</summary>

@@ -167,6 +167,16 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Puts this subtree in <paramref name="scene"/> and recomputes its active-in-scene flags, in one walk (no moments run).</summary>
+    internal void JoinScene(Scene scene, bool parentActive)
+    {
+        Scene = scene;
+        bool now = parentActive && _activeSelf;
+        _activeInHierarchy = now;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].GameObject.JoinScene(scene, now);
+    }
+
     internal void OnHierarchyChanged(bool wasActive)
     {
         if (Scene is null)

@@ -71,9 +71,9 @@ public sealed class Scene
     {
         foreach (var r in roots)
         {
-            SetSceneRecursive(r);
+            // One walk per tree: a reload adds thousands of objects.
+            r.JoinScene(this, true);
             _roots.Add(r);
-            r.RecomputeActive(true);
         }
         foreach (var r in roots)
         {

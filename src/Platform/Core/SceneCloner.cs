@@ -10,14 +10,17 @@ namespace HazardSprint.Platform.Core;
 /// </summary>
 internal sealed class SceneCloner
 {
-    private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(Component Src, Component Dst)> _components = new();
+    private readonly Dictionary<object, object> _map;
+    private readonly List<(FieldSchema Schema, Component Src, Component Dst)> _components;
     private readonly List<EventAction> _actions = new();
     private readonly Func<object?, object?> _mapRef;
     private readonly IReadOnlyDictionary<object, object>? _fallback;
 
-    private SceneCloner(IReadOnlyDictionary<object, object>? fallback)
+    private SceneCloner(IReadOnlyDictionary<object, object>? fallback, int objects, int components)
     {
+        // Sized up front: a scene load copies thousands of objects, and growing the map rehashes it each time.
+        _map = new Dictionary<object, object>(2 * objects + components, ReferenceEqualityComparer.Instance);
+        _components = new List<(FieldSchema, Component, Component)>(components);
         _mapRef = MapRef;
         _fallback = fallback;
     }
@@ -35,14 +38,24 @@ internal sealed class SceneCloner
     /// </summary>
     public static GameObject[] CloneAll(IReadOnlyList<GameObject> sources, IReadOnlyDictionary<object, object>? fallback, out IReadOnlyDictionary<object, object> map)
     {
-        var cloner = new SceneCloner(fallback);
+        int objects = 0, components = 0;
+        for (int i = 0; i < sources.Count; i++) Count(sources[i], ref objects, ref components);
+        var cloner = new SceneCloner(fallback, objects, components);
         map = cloner._map;
         var result = new GameObject[sources.Count];
         for (int i = 0; i < sources.Count; i++) result[i] = cloner.CopyStructure(sources[i], null);
-        foreach (var (src, dst) in cloner._components) cloner.CopyFields(FieldSchema.For(src.GetType()), src, dst);
+        foreach (var (schema, src, dst) in cloner._components) cloner.CopyFields(schema, src, dst);
         foreach (var action in cloner._actions) action.Bind();
-        foreach (var (_, dst) in cloner._components) dst.OnFieldsLoaded();
+        foreach (var (_, _, dst) in cloner._components) dst.OnFieldsLoaded();
         return result;
+    }
+
+    private static void Count(GameObject go, ref int objects, ref int components)
+    {
+        objects++;
+        components += go.Components.Count;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Count(children[i].GameObject, ref objects, ref components);
     }
 
     private GameObject CopyStructure(GameObject src, Transform? parent)
@@ -56,12 +69,13 @@ internal sealed class SceneCloner
         dst.SetActiveRaw(src.ActiveSelf);
         foreach (var c in src.Components)
         {
-            var copy = (Component)FieldSchema.For(c.GetType()).Create();
+            var schema = FieldSchema.For(c.GetType());
+            var copy = (Component)schema.Create();
             if (c is Behaviour b && copy is Behaviour bc) bc.Enabled = b.Enabled;
             copy.Attach(dst);
             dst.AddComponentRaw(copy);
             _map[c] = copy;
-            _components.Add((c, copy));
+            _components.Add((schema, c, copy));
         }
         foreach (var child in st.Children) CopyStructure(child.GameObject, dst.Transform);
         return dst;
@@ -76,11 +90,12 @@ internal sealed class SceneCloner
                 slot.CopyValue(src, dst);
                 continue;
             }
-            slot.Set(dst, Convert(slot.Kind, slot.Type, slot.ElementType, slot.ElementKind, slot.Get(src)));
+            slot.Set(dst, Convert(slot.Kind, slot.Type, slot.ElementType, slot.ElementKind, slot.Get(src), slot.Container, slot.ElementContainer));
         }
     }
 
-    private object? Convert(FieldKind kind, Type type, Type? elemType, FieldKind elemKind, object? value)
+    private object? Convert(FieldKind kind, Type type, Type? elemType, FieldKind elemKind, object? value,
+        ContainerInfo? container = null, ContainerInfo? elementContainer = null)
     {
         if (value is null) return null;
         switch (kind)
@@ -106,17 +121,26 @@ internal sealed class SceneCloner
             case FieldKind.Array:
                 {
                     var src = (Array)value;
+                    // Plain values need no remapping: a memberwise copy of the array is the same copy, made at once.
+                    if (elemKind == FieldKind.Value) return src.Clone();
                     var copy = Array.CreateInstance(elemType!, src.Length);
-                    for (int i = 0; i < src.Length; i++)
-                        copy.SetValue(Convert(elemKind, elemType!, ElementOf(elemType!), KindOfElement(elemType!), src.GetValue(i)), i);
+                    // Every other element kind is a reference type, so both arrays can be walked as object arrays.
+                    var from = (object?[])src;
+                    var to = (object?[])copy;
+                    var inner = elementContainer ?? ContainerInfo.For(elemType!);
+                    for (int i = 0; i < from.Length; i++)
+                        to[i] = Convert(elemKind, elemType!, inner.ElementType, inner.ElementKind, from[i], inner);
                     return copy;
                 }
             case FieldKind.List:
                 {
                     var src = (IList)value;
-                    var copy = (IList)Activator.CreateInstance(type, src.Count)!;
-                    foreach (var item in src)
-                        copy.Add(Convert(elemKind, elemType!, ElementOf(elemType!), KindOfElement(elemType!), item));
+                    var info = container ?? ContainerInfo.For(type);
+                    if (elemKind == FieldKind.Value) return info.CopyValueList!(src);
+                    var copy = info.NewList!(src.Count);
+                    var inner = elementContainer ?? ContainerInfo.For(elemType!);
+                    for (int i = 0; i < src.Count; i++)
+                        copy.Add(Convert(elemKind, elemType!, inner.ElementType, inner.ElementKind, src[i], inner));
                     return copy;
                 }
             case FieldKind.Record:
@@ -130,11 +154,6 @@ internal sealed class SceneCloner
                 return value;
         }
     }
-
-    private static Type? ElementOf(Type t) =>
-        t.IsArray ? t.GetElementType() : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0] : null;
-
-    private static FieldKind KindOfElement(Type t) => ElementOf(t) is { } e ? FieldSchema.KindOf(e) : FieldKind.Value;
 
     private object? MapRef(object? value)
     {

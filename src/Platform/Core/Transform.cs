@@ -16,6 +16,7 @@ public sealed class Transform
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
+    private int _version;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -226,7 +227,8 @@ public sealed class Transform
         return Vector3.Transform(world, inv);
     }
 
-    internal IReadOnlyList<Transform> Children => _children;
+    /// <summary>The direct children; the list itself, so walks over it enumerate without allocating.</summary>
+    internal List<Transform> Children => _children;
 
     /// <summary>Sets the local values without change checks, for building and cloning.</summary>
     internal void SetLocal(Vector3 position, Quaternion rotation, Vector3 scale)
@@ -253,8 +255,20 @@ public sealed class Transform
         MarkDirty();
     }
 
+    /// <summary>
+    /// A number that changes whenever this placement or one above it changes, read with the placement worked out:
+    /// equal numbers mean the world placement and scale are as they were (so a physics step can skip the object).
+    /// </summary>
+    internal int RefreshedVersion()
+    {
+        Refresh();
+        return _version;
+    }
+
     private void MarkDirty()
     {
+        // A clean transform only turns dirty here, so every change after a refresh moves the number on.
+        _version++;
         if (_dirty) return;
         _dirty = true;
         foreach (var child in _children) child.MarkDirty();

@@ -2,6 +2,7 @@ using System.Numerics;
 using HazardSprint.Platform.Core;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace HazardSprint.Platform.Physics;
 
@@ -34,6 +35,8 @@ public abstract class Collider : Behaviour
     internal bool ShapeChanged;
     internal bool BuiltAsTrigger;
     internal Vector3 BuiltScale;
+    /// <summary>The transform's <see cref="Transform.RefreshedVersion"/> when the world last looked at this collider; -1 forces a look.</summary>
+    internal int SyncedVersion = -1;
     internal ColliderShape? Shape;
     internal Rigidbody? Attached;
     /// <summary>The static body of a collider without a rigid body.</summary>
@@ -43,6 +46,12 @@ public abstract class Collider : Behaviour
     /// <summary>Trigger volumes: the colliders inside after the last step, and the scratch list of this step.</summary>
     internal List<Collider>? Inside, Current;
     internal bool TriggerTracked;
+    /// <summary>The pose and shape the trigger tests last saw this collider at, and the trigger pass that saw it.</summary>
+    internal int SeenPass;
+    internal bool SeenMoved;
+    internal ColliderShape? SeenShape;
+    internal JVector SeenPosition;
+    internal JQuaternion SeenRotation;
 
     /// <summary>Makes the engine shape for the given world scale of the object, without the centre offset.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);

@@ -49,6 +49,8 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly List<Collider> _triggers = new(64);
     private readonly List<IDynamicTreeProxy> _hits = new(64);
     private bool _structureDirty;
+    // Counts trigger passes; a collider seen on the pass before this one, unmoved, keeps its overlaps.
+    private int _triggerPass = 2;
     private int _nextColliderId;
 
     /// <summary>Makes the world, attaches it as the runtime's physics and takes in what the live scene already holds.</summary>
@@ -231,8 +233,12 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
         {
             var c = _colliders[i];
             var t = c.Transform;
+            // Most course colliders never move: an unchanged transform and shape leave nothing to do.
+            int version = t.RefreshedVersion();
+            if (version == c.SyncedVersion && !c.ShapeChanged && c.IsTrigger == c.BuiltAsTrigger) continue;
             if (c.ShapeChanged || c.IsTrigger != c.BuiltAsTrigger || t.LossyScale != c.BuiltScale)
                 Build(c, c.Attached);
+            c.SyncedVersion = version;
             var body = c.OwnBody;
             if (body is null) continue;
             var pos = t.Position;
@@ -313,6 +319,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     private void UpdateTriggers()
     {
         // First every trigger's overlaps, with no game code in between, then the reports.
+        _triggerPass++;
         int count = _triggers.Count;
         for (int i = 0; i < count; i++)
         {
@@ -351,6 +358,8 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
         shape.CalculateBoundingBox(in rot, in pos, out var box);
         _hits.Clear();
         _world.DynamicTree.Query(_hits, in box);
+        bool triggerMoved = Moved(trigger, shape, in pos, in rot);
+        var before = trigger.Inside!;
         var list = trigger.Current!;
         foreach (var proxy in _hits)
         {
@@ -362,10 +371,33 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
             if (body is null) continue;
             var otherPos = body.Position;
             var otherRot = body.Orientation;
-            if (!NarrowPhase.Overlap(in shape, in other, in rot, in otherRot, in pos, in otherPos)) continue;
-            InsertById(list, o);
+            // Neither side moved since the last pass: the answer is the last pass's (most of the course stands still).
+            bool overlapping = triggerMoved | Moved(o, other, in otherPos, in otherRot)
+                ? NarrowPhase.Overlap(in shape, in other, in rot, in otherRot, in pos, in otherPos)
+                : before.Contains(o);
+            if (overlapping) InsertById(list, o);
         }
     }
+
+    /// <summary>
+    /// Whether the collider's shape or pose differs from what the previous trigger pass saw; true also when that
+    /// pass did not see it. Worked out once per pass, so every trigger gets the same answer.
+    /// </summary>
+    private bool Moved(Collider c, ColliderShape shape, in JVector pos, in JQuaternion rot)
+    {
+        if (c.SeenPass == _triggerPass) return c.SeenMoved;
+        c.SeenMoved = c.SeenPass != _triggerPass - 1 || c.SeenShape != shape || !SamePosition(c.SeenPosition, pos) || !SameRotation(c.SeenRotation, rot);
+        c.SeenPass = _triggerPass;
+        c.SeenShape = shape;
+        c.SeenPosition = pos;
+        c.SeenRotation = rot;
+        return c.SeenMoved;
+    }
+
+    // Plain comparisons, so a NaN pose always counts as moved.
+    private static bool SamePosition(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    private static bool SameRotation(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     /// <summary>Keeps a trigger's list in joining order, so reports come in the same order on every run.</summary>
     private static void InsertById(List<Collider> list, Collider c)
@@ -401,6 +433,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     private void Build(Collider c, Rigidbody? rb)
     {
         DetachShape(c);
+        c.SyncedVersion = -1;
         c.NeedsBuild = false;
         c.ShapeChanged = false;
         c.BuiltAsTrigger = c.IsTrigger;

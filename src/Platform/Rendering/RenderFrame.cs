@@ -27,6 +27,8 @@ public struct MeshDraw
     public Color Color;
     /// <summary>Render layer 0..31; a camera draws the layers in its culling mask.</summary>
     public int Layer;
+    /// <summary>The mesh throws a soft shadow on the surface below it (racers, cars).</summary>
+    public bool CastsShadow;
 }
 
 /// <summary>A stylised water surface: a flat quad whose shade runs from the shallow colour to the deep colour.</summary>

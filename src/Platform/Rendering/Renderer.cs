@@ -14,6 +14,9 @@ public class Renderer : Component
     /// <summary>Whether the renderer draws.</summary>
     public bool Enabled = true;
 
+    /// <summary>The mesh throws a soft shadow on the surface below it (capsules always do).</summary>
+    public bool CastsShadow;
+
     private bool _ownMaterial;
 
     /// <summary>The renderer's own copy of its first material, made on first use so changes touch no other renderer.</summary>

@@ -54,6 +54,9 @@ public sealed class SceneRenderCollector
                 case WaterSurface water:
                     AddWater(water, go, frame);
                     break;
+                case ParticleEffect particles:
+                    if (particles.Enabled) particles.Emit(frame.Particles, go.Layer);
+                    break;
                 case Light light:
                     UseLight(light, frame);
                     break;
@@ -80,6 +83,7 @@ public sealed class SceneRenderCollector
             World = go.Transform.WorldMatrix,
             Color = material is null ? Color.White : material.GetColor(ColorProperty),
             Layer = go.Layer,
+            CastsShadow = renderer.CastsShadow || renderer.Mesh == PrimitiveMesh.Capsule,
         });
     }
 

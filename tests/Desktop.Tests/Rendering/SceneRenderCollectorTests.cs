@@ -56,6 +56,23 @@ public class SceneRenderCollectorTests
         Assert.Equal("ADBC", new string(frame.Cameras.Select(c => (char)c.FieldOfView).ToArray()));
     }
 
+    [Theory]
+    [InlineData(PrimitiveMesh.Box, false, false)]
+    [InlineData(PrimitiveMesh.Box, true, true)]
+    [InlineData(PrimitiveMesh.Capsule, false, true)]
+    public void Marked_renderers_and_capsules_cast_shadows(PrimitiveMesh mesh, bool marked, bool casts)
+    {
+        var go = new GameObject("Caster");
+        var renderer = go.AddComponent<Renderer>();
+        renderer.Mesh = mesh;
+        renderer.CastsShadow = marked;
+        renderer.Materials = [new Material("caster", Color.White)];
+
+        var frame = Collect(Load(new List<GameObject> { go }));
+
+        Assert.Equal(casts, frame.Meshes.Single().CastsShadow);
+    }
+
     [Fact]
     public void Meshes_carry_their_main_colour_layer_and_placement()
     {

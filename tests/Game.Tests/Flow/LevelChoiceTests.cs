@@ -109,7 +109,8 @@ public class LevelChoiceTests
     public void Every_bonus_level_of_the_scene_can_be_drawn()
     {
         var drawn = new HashSet<int>();
-        for (int seed = 0; seed < 40 && drawn.Count < 2; seed++)
+        int authored = new GameHarness().Start().Controller.LevelsParent!.BonusLevels.Length;
+        for (int seed = 0; seed < 80 && drawn.Count < authored; seed++)
         {
             var game = new GameHarness(seed: seed).Start();
             GameController.BonusLevelStatic = false;
@@ -121,7 +122,8 @@ public class LevelChoiceTests
             drawn.Add(GameController.CurrBonusLevel);
         }
 
-        Assert.Equal(new[] { 0, 1 }, drawn.Order());
+        Assert.True(authored >= 3);
+        Assert.Equal(Enumerable.Range(0, authored), drawn.Order());
     }
 
     [Fact]

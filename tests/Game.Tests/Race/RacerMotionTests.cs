@@ -56,7 +56,7 @@ public class RacerMotionTests
     [InlineData("Player/HitBox", true)]
     [InlineData("AI/AIRacer1", true)]
     [InlineData("Player/Human", false)]   // a part without a racer tag
-    [InlineData("Course/Meadow", false)]
+    [InlineData("Course/Island0", false)]
     public void The_level_switches_careful_walking_only_for_objects_tagged_as_racers(string path, bool switches)
     {
         var race = new RaceDriver(track: 1, autoplay: false);

@@ -125,7 +125,7 @@ public class RefereeTests
 
         Assert.Equal(authored - 0.4f, race.Level.TotalLength, 4);
         var slider = race.Ai1.AssignedSlider!;
-        Assert.Equal(race.Ai1.PF!.DistanceTravelled / race.Ai1.TotalDistance, slider.Value, 2);
+        Assert.Equal(race.Ai1.PF!.DistanceTravelled / race.Ai1.TotalDistance, slider.Value, 0.005f);
     }
 
     [Fact]

@@ -57,6 +57,46 @@ public class TriggerTests
         Assert.Equal(new[] { $"{firstIn} enter Ball", $"{firstOut} leave Ball" }, f.Get<TriggerRecorder>("Gate").Events);
     }
 
+    public enum Change { GateMoves, GateGrows, VisitorMoves, VisitorGrows }
+
+    /// <summary>
+    /// A static gate (a unit box) and a static ball of radius 0.5 sit corner to corner, their bounds overlapping but
+    /// not their shapes; after frame 3 one side moves or grows so they overlap, and after frame 6 it goes back.
+    /// Frames where neither side changes keep the answer of the frame before.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.GateMoves)]
+    [InlineData(Change.GateGrows)]
+    [InlineData(Change.VisitorMoves)]
+    [InlineData(Change.VisitorGrows)]
+    public void Still_colliders_keep_their_overlap_until_one_side_moves_or_changes_shape(Change change)
+    {
+        var gate = WithRecorder(Box("Gate", new Vector3(0, 5, 0), Vector3.One, trigger: true));
+        var visitor = new GameObject("Visitor");
+        visitor.Transform.LocalPosition = new Vector3(0.9f, 5.9f, 0);
+        visitor.AddComponent<SphereCollider>().Radius = 0.5f;
+        using var f = new PhysicsFixture(gate, visitor);
+        f.Frames(3);
+
+        Apply(true);
+        f.Frames(3);
+        Apply(false);
+        f.Frames(3);
+
+        Assert.Equal(new[] { "4 enter Visitor", "7 leave Visitor" }, f.Get<TriggerRecorder>("Gate").Events);
+
+        void Apply(bool together)
+        {
+            switch (change)
+            {
+                case Change.GateMoves: f.Find("Gate").Transform.Position = together ? new Vector3(0.3f, 5.3f, 0) : new Vector3(0, 5, 0); break;
+                case Change.GateGrows: f.Get<BoxCollider>("Gate").Size = together ? new Vector3(2, 2, 2) : Vector3.One; break;
+                case Change.VisitorMoves: f.Find("Visitor").Transform.Position = together ? new Vector3(0.6f, 5.6f, 0) : new Vector3(0.9f, 5.9f, 0); break;
+                case Change.VisitorGrows: f.Get<SphereCollider>("Visitor").Radius = together ? 1f : 0.5f; break;
+            }
+        }
+    }
+
     public enum Removal { DisableCollider, DeactivateVisitor, DestroyVisitor, DisableGateCollider, DeactivateGate }
 
     /// <summary>A visitor sits inside the gate from the first step; after frame 3 one side leaves the world.</summary>

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Globalization;
+using HazardSprint.Game;
+using HazardSprint.Game.Flow;
+using HazardSprint.Game.Race;
+using HazardSprint.Game.Race.Runner;
+using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Ui;
+
+namespace HazardSprint.Bench;
+
+/// <summary>
+/// The whole course set: how long re-instantiating the full scene with every level takes (median of N loads), and
+/// the simulation cost of a frame on the busiest course (the one with the most objects), raced unattended with
+/// three racers.
+/// </summary>
+internal static class SceneBench
+{
+    private const float FrameSeconds = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        int loads = 20;
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] == "--loads" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) loads = n;
+            else
+            {
+                Console.Error.WriteLine("scene: unknown option " + args[i]);
+                return 2;
+            }
+        }
+
+        GameController.ResetClassWideFields();
+        var prefs = new MemoryPreferences();
+        var input = new AutoplayInput(new ScriptedInput());
+        var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = prefs, Input = input, Device = new HeadlessDevice(), Seed = 7 });
+        using var systems = GameSystems.Attach(runtime);
+        var parse = Stopwatch.StartNew();
+        runtime.RegisterScene(0, GameContent.LoadMainScene(GameContent.DefaultRoot));
+        parse.Stop();
+
+        // Re-instantiation: a fresh copy of every object and behaviour of the parsed scene, all levels included.
+        for (int i = 0; i < 3; i++) runtime.LoadScene(0);
+        var times = new double[loads];
+        for (int i = 0; i < loads; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            runtime.LoadScene(0);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+
+        Array.Sort(times);
+        var holder = GameController.instance!.LevelsParent!;
+        int objects = 0;
+        foreach (var root in runtime.Scene.Roots) objects += Count(root.Transform);
+        int busiest = 0, most = -1;
+        for (int i = 0; i < holder.Levels.Length; i++)
+        {
+            int c = Count(holder.Levels[i].Transform);
+            if (c > most) (busiest, most) = (i, c);
+        }
+
+        Console.WriteLine($"scene: {holder.Levels.Length} levels and {holder.BonusLevels.Length} bonus levels, {objects} objects; first parse {parse.Elapsed.TotalMilliseconds:F0} ms");
+        Console.WriteLine($"  re-instantiate the full scene (n={loads}): median {Percentile(times, 0.5):F2} ms   p99 {Percentile(times, 0.99):F2} ms   (target: median under 30 ms)");
+
+        // The busiest course, raced on the multi-player track by the unattended player.
+        prefs.SetInt(PrefKeys.LevelsCompletedMulti, busiest);
+        var autoplay = new RaceAutoplay(runtime, held => input.Hold = held, 0, _ => { });
+        runtime.LoadScene(0);
+        runtime.RunFrame(FrameSeconds);
+        runtime.Scene.Find("UI/MainMenu/MultiPlayerButton")!.GetComponent<Button>()!.Click();
+        var ms = new List<double>(1 << 15);
+        var bytes = new List<long>(1 << 15);
+        for (int f = 0; f < 60 * 300 && autoplay.Results == 0; f++)
+        {
+            bool steady = IsSteady();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            runtime.RunFrame(FrameSeconds);
+            autoplay.AfterFrame();
+            double elapsed = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (steady && IsSteady())
+            {
+                ms.Add(elapsed);
+                bytes.Add(after - before);
+            }
+        }
+
+        var sorted = ms.ToArray();
+        Array.Sort(sorted);
+        long allocating = 0;
+        foreach (var b in bytes) if (b > 0) allocating++;
+        Console.WriteLine($"  busiest course: level {busiest} ({most} objects), {sorted.Length} racing frames of 1/60 s");
+        Console.WriteLine($"  simulation per frame: median {Percentile(sorted, 0.5):F3} ms   p99 {Percentile(sorted, 0.99):F3} ms   (target: median under 0.5 ms); frames allocating {allocating} of {bytes.Count}");
+        return 0;
+    }
+
+    private static bool IsSteady()
+    {
+        var racer = GameController.instance?.Player?.GetComponent<PlayerScript>();
+        var level = racer?.Level;
+        return level is not null && level.AIScriptP1!.Started && !racer!.RaceFinished && !level.AIP1_PlayerScript!.RaceFinished;
+    }
+
+    private static int Count(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i)!);
+        return n;
+    }
+
+    private static double Percentile(double[] sorted, double q) =>
+        sorted.Length == 0 ? double.NaN : sorted[Math.Clamp((int)Math.Ceiling(q * sorted.Length) - 1, 0, sorted.Length - 1)];
+}

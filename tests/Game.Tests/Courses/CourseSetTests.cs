@@ -1,0 +1,138 @@
+using System.Numerics;
+using HazardSprint.Game.Course;
+using HazardSprint.Game.Flow;
+using HazardSprint.Game.Race;
+using HazardSprint.Game.Tests.Harness;
+using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Motion;
+using HazardSprint.Platform.Rendering;
+
+namespace HazardSprint.Game.Tests.Courses;
+
+/// <summary>
+/// The shipped course set, level by level: each course has what a race needs, the player's racer gets through it
+/// unattended, and with nobody at the controls a computer racer does; and the set as a whole rises in difficulty.
+/// </summary>
+public class CourseSetTests
+{
+    /// <summary>Every course: (regular level number, -1) or (-1, bonus level number).</summary>
+    public static TheoryData<int, int> Courses()
+    {
+        var data = new TheoryData<int, int>();
+        for (int i = 0; i < 60; i++) data.Add(i, -1);
+        for (int b = 0; b < BonusCount(); b++) data.Add(-1, b);
+        return data;
+    }
+
+    private static int BonusCount()
+    {
+        var game = new GameHarness().Start();
+        return game.Controller.LevelsParent!.BonusLevels.Length;
+    }
+
+    private static GameObject Course(GameHarness game, int level, int bonus) => bonus < 0 ? game.Level(level) : game.BonusLevel(bonus);
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void A_course_holds_its_racers_checkpoints_camera_finish_confetti_spot_and_water(int level, int bonus)
+    {
+        var game = new GameHarness().Start();
+        var holder = game.Controller.LevelsParent!;
+        Assert.Equal(60, holder.Levels.Length);
+        Assert.True(holder.BonusLevels.Length >= 3);
+        var course = Course(game, level, bonus);
+        var script = course.GetComponent<LevelScript>()!;
+        Assert.False(course.ActiveSelf);
+        Assert.Same(game.Controller, script.GC);
+        if (bonus < 0) Assert.Same(course.Transform, holder.Transform.GetChild(level));
+
+        // Three racers on the course's path, two of them under "AI", their speeds held at 0 until the start.
+        var path = script.Player!.GetComponent<PathFollower>()!.Path!;
+        Assert.True(path.Transform.IsChildOf(course.Transform));
+        var ai = course.Transform.Find("AI")!;
+        Assert.Same(script.AIParent!.Transform, ai);
+        Assert.Same(script.AIP1_PlayerScript!.Transform, ai.GetChild(0));
+        Assert.Same(script.AIP2_PlayerScript!.Transform, ai.GetChild(1));
+        foreach (var racer in new[] { script.Player.GetComponent<PlayerScript>()!, script.AIP1_PlayerScript, script.AIP2_PlayerScript })
+        {
+            Assert.Same(script, racer.LevelParentScript);
+            Assert.Same(path, racer.PF!.Path);
+            Assert.Equal(0f, racer.PF.Speed);
+        }
+
+        // The finish lies on the path, the checkpoints rise from the start to before it.
+        Assert.InRange(script.TotalLength, bonus < 0 ? 25f : 18f, path.Length - 1f);
+        Assert.Equal(0f, script.Checkpoints[0]);
+        for (int i = 1; i < script.Checkpoints.Length; i++) Assert.True(script.Checkpoints[i] > script.Checkpoints[i - 1] + 1f, $"checkpoint {i} rises");
+        Assert.True(script.Checkpoints[^1] < script.TotalLength - 2f);
+        if (script.LevelClimb) Assert.InRange(script.ClimbEndPoint - script.ClimbStartPoint, 2f, 10f);
+
+        var end = course.Transform.Find("LevelEnd")!;
+        Assert.True(Vector3.Distance(path.PointAtDistance(script.TotalLength), end.Position) < 0.1f, "the finish line sits where racers finish");
+        Assert.NotNull(course.Transform.GetChild(2)!.GetChild(0));
+        Assert.NotNull(script.CameraParent!.GetChild(0)!.GetComponent<Camera>());
+
+        // One water surface, tinted from ten colours.
+        var water = Assert.Single(Components<WaterColorHelperScript>(course));
+        Assert.Equal(10, water.AvailableColors.Length);
+        Assert.Equal(10, water.AvailableColors.Distinct().Count());
+        Assert.True(water.WaterScript!.Transform.IsChildOf(course.Transform));
+        Assert.Same(game.Controller, water.GC);
+        foreach (var hammer in Components<HammerScript>(course)) Assert.NotNull(hammer.HS);
+        Assert.Empty(game.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void An_autoplayed_race_reaches_the_result_screen_within_five_minutes(int level, int bonus)
+    {
+        var race = CourseRace.Start(level, bonus, autoplay: true);
+        Assert.Equal(bonus >= 0, race.Controller.BonusLevel);
+        if (bonus < 0) Assert.Equal(level, GameController.CurrLevel);
+
+        race.RunUntil(() => race.ResultsShown, CourseRace.Limit);
+
+        Assert.Contains("Player", race.Order);
+        Assert.True(CoinScript.TotalCoinsGathered > 0, "coins lie on the player's path");
+        Assert.Empty(race.Game.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(Courses))]
+    public void With_no_player_input_a_computer_racer_finishes_within_five_minutes(int level, int bonus)
+    {
+        var race = CourseRace.Start(level, bonus, autoplay: false);
+
+        race.RunUntil(() => race.Ai1.RaceFinished || race.Ai2.RaceFinished, CourseRace.Limit);
+
+        Assert.Equal(0f, race.PlayerPath.DistanceTravelled);
+        // Two computer racers that never fell cross the end in the same frame: each fails the race.
+        Assert.InRange(race.Game.CountInfo("LevelFail"), 1, 2);
+    }
+
+    [Fact]
+    public void On_a_car_level_both_computer_racers_still_on_the_course_are_entered_after_the_winner()
+    {
+        // Level 1 is a car level; its computer racers drive identical runs, so only a head start keeps them apart.
+        var race = CourseRace.Start(1, -1, autoplay: true);
+        Assert.True(race.Controller.UseCars);
+
+        race.RunUntil(() => race.ResultsShown, CourseRace.Limit);
+
+        Assert.Equal(3, race.Order.Count);
+        Assert.Equal("Player", race.Order[0]);
+    }
+
+    private static List<T> Components<T>(GameObject root) where T : Component
+    {
+        var found = new List<T>();
+        Collect(root.Transform, found);
+        return found;
+
+        static void Collect(Transform t, List<T> found)
+        {
+            if (t.GameObject.GetComponent<T>() is { } c) found.Add(c);
+            for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i)!, found);
+        }
+    }
+}

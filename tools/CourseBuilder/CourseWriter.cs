@@ -1,0 +1,525 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+
+namespace HazardSprint.CourseBuilder;
+
+/// <summary>
+/// Expands one <see cref="CourseSpec"/> into a level object: the path, the racers, the finish with the confetti
+/// spot (the level's third child, the spot its first child), the AI group, the camera rig and viewpoints, the sea
+/// and the course itself (island, track, stairs, beams, gravel, hills, hazards and scenery). Distances handed to
+/// the level (checkpoints, climb, finish) are measured along the path's control polygon, which the smooth path
+/// follows to within a few hundredths of a unit on these straight courses.
+/// </summary>
+internal sealed class CourseWriter
+{
+    private const float TrackWidth = 3.2f;
+    private const float HazardStretch = 6f;
+
+    private readonly CourseSpec _spec;
+    private readonly RigSource _rig;
+    private readonly List<Vector3> _points = [Vector3.Zero];
+    private readonly List<float> _checkpointZ = [0f];
+    private readonly JsonArray _course = [];
+    private readonly Dictionary<string, int> _counts = new();
+    private float _z;
+    private float _landStart;
+    private float _climbStartZ = float.NaN, _climbEndZ = float.NaN;
+    private int _careZones;
+    private int _pieceIndex;
+
+    /// <summary>A writer for <paramref name="spec"/>, taking racers and rig from <paramref name="rig"/>.</summary>
+    public CourseWriter(CourseSpec spec, RigSource rig)
+    {
+        _spec = spec;
+        _rig = rig;
+    }
+
+    /// <summary>The level object of the course.</summary>
+    public JsonObject Build()
+    {
+        _course.Add(Box("StartPad", new(0, -0.08f, -1.2f), new(3.6f, 0.18f, 1.6f), "courseStart"));
+        foreach (var piece in _spec.Pieces)
+        {
+            Lay(piece);
+            _pieceIndex++;
+        }
+
+        // The finish stretch: the line 3 units in, the track and the path a little beyond.
+        float finishZ = _z + 3f;
+        Track(_z, 6f, "Finish");
+        _z += 6f;
+        AddPoint(new(0, 0, _z));
+        EndLand();
+        _points.Add(new(0, 0, _z + 2f));
+        Scenery();
+
+        float total = Distance(finishZ);
+        var checkpoints = new JsonArray();
+        foreach (var z in _checkpointZ) checkpoints.Add(Round(Distance(z)));
+
+        var level = new JsonObject
+        {
+            ["name"] = _spec.Name,
+            ["id"] = _spec.Id,
+            ["active"] = false,
+            ["rotation"] = Vec(new(0, 180, 0)),
+            ["components"] = Components(total, checkpoints),
+        };
+        level["children"] = new JsonArray
+        {
+            PathObject(),
+            Racer(_rig.Child(_spec, "Player")),
+            LevelEnd(finishZ),
+            AiGroup(),
+            CameraRig(),
+            _rig.Child(_spec, "CameraStart"),
+            Viewpoints(finishZ),
+            Water(),
+            new JsonObject { ["name"] = "Course", ["children"] = _course },
+        };
+        return new JsonObject { ["object"] = level };
+    }
+
+    /// <summary>A one-line summary of the course for the build log.</summary>
+    public string Summary()
+    {
+        var kinds = string.Join(" ", _spec.Pieces.Where(p => p.Kind != PieceKind.Run).Select(p => p.Kind.ToString().ToLowerInvariant()));
+        return $"{_spec.Name,-9} {(_spec.Car ? "car " : "foot")} length {Distance(_z - 3f),6:F1}  {kinds}";
+    }
+
+    private JsonArray Components(float total, JsonArray checkpoints)
+    {
+        string p = _spec.Prefix;
+        var script = new JsonObject
+        {
+            ["type"] = "LevelScript",
+            ["GC"] = "@gc",
+            ["Player"] = "@" + p + "player",
+            ["AIParent"] = "@" + p + "ai",
+            ["AIP1"] = "@" + p + "aip1",
+            ["AIP2"] = "@" + p + "aip2",
+            ["AIScriptP1"] = "@" + p + "ai1",
+            ["AIScriptP2"] = "@" + p + "ai2",
+            ["AIP1_PlayerScript"] = "@" + p + "ai1",
+            ["AIP2_PlayerScript"] = "@" + p + "ai2",
+            ["CameraParent"] = "@" + p + "rig",
+            ["TotalLength"] = Round(total),
+            ["Checkpoints"] = checkpoints,
+            ["LevelClimb"] = !float.IsNaN(_climbStartZ),
+        };
+        if (!float.IsNaN(_climbStartZ))
+        {
+            script["ClimbStartPoint"] = Round(Distance(_climbStartZ));
+            script["ClimbEndPoint"] = Round(Distance(_climbEndZ) + 0.05f);
+        }
+
+        var list = new JsonArray { script };
+        if (_spec.Car)
+        {
+            list.Add(new JsonObject
+            {
+                ["type"] = "OnEnableDisableEvents",
+                ["OnEnableEvents"] = new JsonArray { new JsonObject { ["target"] = "@gc", ["component"] = "GameController", ["op"] = "setUseCars", ["arg"] = true } },
+            });
+        }
+
+        return list;
+    }
+
+    private void Lay(Piece piece)
+    {
+        switch (piece.Kind)
+        {
+            case PieceKind.Run:
+                Track(_z, piece.Size, "Run");
+                _z += piece.Size;
+                AddPoint(new(0, 0, _z));
+                break;
+            case PieceKind.Climb:
+                LayClimb((int)piece.Size);
+                break;
+            case PieceKind.Beams:
+                LayBeams(piece.Size);
+                break;
+            case PieceKind.Rough:
+                LayRough(piece.Size);
+                break;
+            case PieceKind.Hill:
+                LayHill(piece.Size);
+                break;
+            default:
+                LayHazard(piece);
+                break;
+        }
+    }
+
+    private void LayHazard(Piece piece)
+    {
+        float centre = _z + HazardStretch / 2f;
+        Track(_z, HazardStretch, "Pass");
+        _checkpointZ.Add(centre - CheckpointBefore(piece.Kind));
+        string template = piece.Kind switch
+        {
+            PieceKind.Hammer => "hazards/hammer",
+            PieceKind.Cannon => "hazards/cannon",
+            PieceKind.Bar => "hazards/rotating-bar",
+            _ => "hazards/rotator",
+        };
+        var hazard = new JsonObject
+        {
+            ["template"] = template,
+            ["name"] = Next(piece.Kind.ToString()),
+            ["position"] = Vec(new(0, 0, centre)),
+        };
+        switch (piece.Kind)
+        {
+            case PieceKind.Hammer:
+                if (piece.Flip) hazard["rotation"] = Vec(new(0, 180, 0));
+                hazard["components"] = new JsonArray { new JsonObject { ["type"] = "HammerScript", ["HS"] = "@gc" } };
+                break;
+            case PieceKind.Cannon:
+                if (piece.Flip) hazard["rotation"] = Vec(new(0, 180, 0));
+                break;
+            case PieceKind.Bar:
+                hazard["components"] = new JsonArray { new JsonObject { ["type"] = "SimpleRotationBarScript", ["ReverseSwing"] = piece.Flip } };
+                break;
+            case PieceKind.Rotator:
+                hazard["components"] = new JsonArray { new JsonObject { ["type"] = "RotatorScript", ["t"] = piece.Delay } };
+                break;
+        }
+
+        if (piece.Pace != 1f)
+        {
+            var list = hazard["components"] as JsonArray ?? [];
+            list.Add(new JsonObject { ["type"] = "Animator", ["Speed"] = piece.Pace });
+            hazard["components"] = list;
+        }
+
+        _course.Add(hazard);
+        _z += HazardStretch;
+        AddPoint(new(0, 0, _z));
+    }
+
+    /// <summary>
+    /// How far before a hazard its checkpoint lies: beyond the hazard's reach, and at a distance whose run-up
+    /// (with the second a fallen racer lies down) does not match the hazard's own rhythm, so a racer that keeps
+    /// running into it arrives at a different moment of its swing every time instead of being hit forever.
+    /// </summary>
+    private static float CheckpointBefore(PieceKind kind) => kind switch
+    {
+        PieceKind.Bar => 2.3f,
+        PieceKind.Rotator => 2.3f,
+        _ => 2.4f,
+    };
+
+    private void LayClimb(int steps)
+    {
+        float start = _z;
+        float height = steps * 0.25f;
+        float stairs = steps * 0.5f;
+        _checkpointZ.Add(start - 1.2f);
+        for (int k = 0; k < steps; k++)
+        {
+            float h = (k + 1) * 0.25f;
+            _course.Add(Box(Next("Step"), new(0, h / 2f - 0.02f, start + 0.25f + 0.5f * k), new(TrackWidth, h, 0.52f), k % 2 == 0 ? "courseStepA" : "courseStepB", collider: true));
+        }
+
+        _course.Add(Box(Next("StairWall"), new(-1.75f, (height + 0.1f) / 2f, start + stairs / 2f), new(0.2f, height + 0.1f, stairs), "courseWall"));
+        _course.Add(Box(Next("StairWall"), new(1.75f, (height + 0.1f) / 2f, start + stairs / 2f), new(0.2f, height + 0.1f, stairs), "courseWall"));
+        float top = start + stairs;
+        _course.Add(Box(Next("Platform"), new(0, height / 2f, top + 1.5f), new(3.6f, height, 3f), "coursePlatform", collider: true));
+        float rampLength = MathF.Max(2.5f, height * 2f);
+        float rampStart = top + 3f;
+        float slope = MathF.Sqrt(height * height + rampLength * rampLength);
+        float angle = MathF.Atan2(height, rampLength) * 180f / MathF.PI;
+        var ramp = Box(Next("Ramp"), new(0, height / 2f - 0.15f, rampStart + rampLength / 2f), new(TrackWidth, 0.3f, slope), "courseTrack", collider: true);
+        ramp["rotation"] = Vec(new(angle, 0, 0));
+        _course.Add(ramp);
+
+        AddPoint(new(0, 0.12f, start + 0.25f));
+        AddPoint(new(0, height, top));
+        AddPoint(new(0, height, rampStart));
+        _z = rampStart + rampLength;
+        AddPoint(new(0, 0, _z));
+        AddPoint(new(0, 0, _z + 0.6f));
+        Track(_z, 0.6f, "RampFoot");
+        _z += 0.6f;
+        _climbStartZ = start + 0.12f;
+        _climbEndZ = top;
+        _checkpointZ.Add(_z);
+    }
+
+    private void LayBeams(float length)
+    {
+        float start = _z;
+        _checkpointZ.Add(start - 1.5f);
+        EndLand();
+        foreach (var x in new[] { -1f, 0f, 1f })
+            _course.Add(Box(Next("Beam"), new(x, -0.1f, start + length / 2f), new(0.34f, 0.2f, length), "coursePlank", collider: true));
+        _course.Add(Box(Next("CareSign"), new(-2.2f, 1.2f, start - 0.4f), new(0.9f, 0.6f, 0.08f), "courseSign"));
+        CareZone(start + 0.1f, start + length + 0.3f);
+        _z = start + length;
+        AddPoint(new(0, 0, _z));
+        _landStart = _z;
+    }
+
+    private void LayRough(float length)
+    {
+        float start = _z;
+        _checkpointZ.Add(start - 1.5f);
+        _course.Add(Box(Next("Gravel"), new(0, -0.15f, start + length / 2f), new(3.4f, 0.3f, length), "courseGravel", collider: true));
+        _course.Add(Box(Next("CareSign"), new(-2.3f, 1.2f, start - 0.4f), new(0.9f, 0.6f, 0.08f), "courseSign"));
+        CareZone(start + 0.1f, start + length + 0.3f);
+        _z = start + length;
+        AddPoint(new(0, 0, _z));
+    }
+
+    private void LayHill(float height)
+    {
+        float start = _z;
+        float rise = height * 3f;
+        float slope = MathF.Sqrt(height * height + rise * rise);
+        float angle = MathF.Atan2(height, rise) * 180f / MathF.PI;
+        var up = Box(Next("HillUp"), new(0, height / 2f - 0.15f, start + rise / 2f), new(TrackWidth, 0.3f, slope), "courseAsphalt", collider: true);
+        up["rotation"] = Vec(new(-angle, 0, 0));
+        _course.Add(up);
+        _course.Add(Box(Next("HillTop"), new(0, height / 2f - 0.15f, start + rise + 1f), new(TrackWidth, height + 0.3f, 2f), "courseAsphalt", collider: true));
+        var down = Box(Next("HillDown"), new(0, height / 2f - 0.15f, start + rise + 2f + rise / 2f), new(TrackWidth, 0.3f, slope), "courseAsphalt", collider: true);
+        down["rotation"] = Vec(new(angle, 0, 0));
+        _course.Add(down);
+        AddPoint(new(0, height, start + rise));
+        AddPoint(new(0, height, start + rise + 2f));
+        _z = start + rise * 2f + 2f;
+        AddPoint(new(0, 0, _z));
+        _checkpointZ.Add(_z);
+    }
+
+    private void CareZone(float startZ, float endZ)
+    {
+        _careZones++;
+        string suffix = _careZones == 1 ? "" : _careZones.ToString(CultureInfo.InvariantCulture);
+        _course.Add(CareTrigger("CareWalkStart" + suffix, startZ, true));
+        _course.Add(CareTrigger("CareWalkEnd" + suffix, endZ, false));
+    }
+
+    private JsonObject CareTrigger(string name, float z, bool careful) => new()
+    {
+        ["name"] = name,
+        ["position"] = Vec(new(0, 1f, z)),
+        ["components"] = new JsonArray
+        {
+            new JsonObject { ["type"] = "BoxCollider", ["IsTrigger"] = true, ["Size"] = Vec(new(3.4f, 2.4f, 0.3f)) },
+            new JsonObject { ["type"] = "CareWalkTrigger", ["LS"] = "@" + _spec.Id, ["CareWalk"] = careful },
+        },
+    };
+
+    private void Track(float start, float length, string name)
+    {
+        if (length <= 0f) return;
+        bool alt = _pieceIndex % 2 == 1;
+        string surface = _spec.Car ? "courseAsphalt" : alt ? "courseTrackAlt" : "courseTrack";
+        float mid = start + length / 2f;
+        _course.Add(Box(Next(name), new(0, -0.15f, mid), new(TrackWidth, 0.3f, length), surface, collider: true));
+        string rail = alt ? "courseRailAlt" : "courseRail";
+        _course.Add(Box(Next(name + "RailL"), new(-1.68f, 0.12f, mid), new(0.16f, 0.3f, length), rail));
+        _course.Add(Box(Next(name + "RailR"), new(1.68f, 0.12f, mid), new(0.16f, 0.3f, length), rail));
+    }
+
+    /// <summary>Closes the island under the track from the last break to the current point.</summary>
+    private void EndLand()
+    {
+        float start = _landStart - (_landStart == 0f ? 3f : 0f);
+        float length = _z - start;
+        if (length > 0.1f)
+            _course.Add(Box(Next("Island"), new(0, -0.35f, start + length / 2f), new(8f, 0.5f, length), _spec.Car ? "islandSand" : "islandGrass", collider: true));
+    }
+
+    /// <summary>Trees (on foot) or rocks (cars) along both edges of the island, drawn from the level's own seed.</summary>
+    private void Scenery()
+    {
+        var rng = new Random(31 * _spec.Number + (_spec.Bonus ? 5000 : 0));
+        float end = _z;
+        for (float z = 2f + (float)rng.NextDouble() * 3f; z < end - 2f; z += 7f + (float)rng.NextDouble() * 5f)
+        {
+            float side = rng.Next(0, 2) == 0 ? -1f : 1f;
+            float x = side * (2.7f + (float)rng.NextDouble() * 0.9f);
+            if (IsOverWater(z)) continue;
+            if (_spec.Car)
+            {
+                float s = 0.5f + (float)rng.NextDouble() * 0.5f;
+                var rock = Shape(Next("Rock"), new(x, 0.1f, z), new(s * 1.4f, s * 0.8f, s), "Sphere", "courseRock");
+                rock["rotation"] = Vec(new(0, rng.Next(0, 180), 10));
+                _course.Add(rock);
+            }
+            else
+            {
+                float s = 0.8f + (float)rng.NextDouble() * 0.5f;
+                var tree = Shape(Next("Tree"), new(x, 1.6f * s, z), new(1.4f * s, 1.9f * s, 1.4f * s), "Cone", rng.Next(0, 2) == 0 ? "courseLeaf" : "courseLeafDark");
+                tree["children"] = new JsonArray { Shape("Trunk", new(0, -0.6f, 0), new(0.22f, 0.45f, 0.22f), "Cylinder", "courseTrunk") };
+                _course.Add(tree);
+            }
+        }
+    }
+
+    private bool IsOverWater(float z)
+    {
+        foreach (var c in _course)
+        {
+            var name = (string?)c!["name"];
+            if (name is null || !name.StartsWith("Beam", StringComparison.Ordinal)) continue;
+            var pos = c["position"]!.AsArray();
+            var scale = c["scale"]!.AsArray();
+            float mid = (float)pos[2]!, half = (float)scale[2]! / 2f + 1f;
+            if (MathF.Abs(z - mid) < half) return true;
+        }
+
+        return false;
+    }
+
+    private JsonObject PathObject() => new()
+    {
+        ["name"] = "Path",
+        ["id"] = _spec.Prefix + "path",
+        ["components"] = new JsonArray
+        {
+            new JsonObject { ["type"] = "PathCreator", ["Points"] = new JsonArray(_points.Select(p => (JsonNode)Vec(p)).ToArray()) },
+        },
+    };
+
+    private JsonObject Racer(JsonObject racer)
+    {
+        foreach (var c in racer["components"]!.AsArray())
+        {
+            if ((string?)c!["type"] == "PlayerScript") c["GC"] = "@gc";
+        }
+
+        // The camera spot behind the player's racer follows the level's own camera setting.
+        foreach (var child in racer["children"]?.AsArray() ?? [])
+        {
+            if ((string?)child!["name"] == "CameraTarget") child["position"] = Vec(new(0, _spec.CameraHeight, -_spec.CameraBack));
+        }
+
+        return racer;
+    }
+
+    /// <summary>Path distance computer racer 1 starts ahead of computer racer 2.</summary>
+    private const float AiHeadStart = 0.15f;
+
+    private JsonObject AiGroup()
+    {
+        var ai = _rig.Child(_spec, "AI");
+        foreach (var racer in ai["children"]!.AsArray()) Racer(racer!.AsObject());
+
+        // Computer racer 1 starts a step ahead: two drivers with identical runs would otherwise tie on distance,
+        // and tied racers still on the course are both left out of the finish order.
+        var first = ai["children"]!.AsArray()[0]!.AsObject();
+        foreach (var c in first["components"]!.AsArray())
+        {
+            if ((string?)c!["type"] == "PathFollower") c["DistanceTravelled"] = AiHeadStart;
+        }
+
+        return ai;
+    }
+
+    private JsonObject CameraRig()
+    {
+        var rig = _rig.Child(_spec, "CameraParent");
+        rig["position"] = Vec(new(0, _spec.CameraHeight, -_spec.CameraBack));
+        return rig;
+    }
+
+    private JsonObject LevelEnd(float finishZ) => new()
+    {
+        ["name"] = "LevelEnd",
+        ["position"] = Vec(new(0, 0, finishZ)),
+        ["children"] = new JsonArray
+        {
+            // The confetti's spot: the first child of the level's third child.
+            new JsonObject { ["name"] = "ConfettiSpot", ["position"] = Vec(new(0, 1.6f, 0.6f)) },
+            Box("FinishLine", new(0, -0.13f, 0), new(3.3f, 0.3f, 0.5f), "courseFinish"),
+        },
+    };
+
+    private JsonObject Viewpoints(float f)
+    {
+        string p = _spec.Prefix;
+        JsonObject Spot(string name, string id, Vector3 at) => new() { ["name"] = name, ["id"] = p + id, ["position"] = Vec(at) };
+        return new JsonObject
+        {
+            ["name"] = "Viewpoints",
+            ["components"] = new JsonArray
+            {
+                new JsonObject
+                {
+                    ["type"] = "PlayerCamerapositions",
+                    ["BackCamera"] = "@" + p + "backCam", ["FrontCamera"] = "@" + p + "frontCam",
+                    ["RightSideCamera"] = "@" + p + "sideCam", ["FarCamera"] = "@" + p + "farCam",
+                },
+            },
+            ["children"] = new JsonArray
+            {
+                Spot("LevelEndCam", "levelEndCam", new(2.8f, 5f, f - 6.5f)),
+                Spot("BackCamera", "backCam", new(0, 3.4f, f - 4.4f)),
+                Spot("FrontCamera", "frontCam", new(0, 2.2f, f + 4f)),
+                Spot("RightSideCamera", "sideCam", new(5f, 2.5f, f)),
+                Spot("FarCamera", "farCam", new(6f, 9f, f - 12f)),
+            },
+        };
+    }
+
+    private JsonObject Water() => new()
+    {
+        ["template"] = "course/water",
+        ["name"] = "Water",
+        ["position"] = Vec(new(0, -0.45f, _z / 2f)),
+        ["scale"] = Vec(new(90f, 1f, _z + 80f)),
+        ["components"] = new JsonArray { new JsonObject { ["type"] = "WaterColorHelperScript", ["GC"] = "@gc" } },
+    };
+
+    private void AddPoint(Vector3 p)
+    {
+        if (Vector3.Distance(_points[^1], p) > 0.01f) _points.Add(p);
+    }
+
+    /// <summary>Distance along the control polygon to the point where it reaches <paramref name="z"/> (z grows along every course).</summary>
+    private float Distance(float z)
+    {
+        float d = 0f;
+        for (int i = 1; i < _points.Count; i++)
+        {
+            var a = _points[i - 1];
+            var b = _points[i];
+            if (z <= b.Z)
+            {
+                float f = b.Z > a.Z ? Math.Clamp((z - a.Z) / (b.Z - a.Z), 0f, 1f) : 0f;
+                return d + Vector3.Distance(a, b) * f;
+            }
+
+            d += Vector3.Distance(a, b);
+        }
+
+        return d;
+    }
+
+    private string Next(string name)
+    {
+        _counts.TryGetValue(name, out int n);
+        _counts[name] = n + 1;
+        return name + n.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private static JsonObject Box(string name, Vector3 position, Vector3 scale, string material, bool collider = false) =>
+        Shape(name, position, scale, "Box", material, collider);
+
+    private static JsonObject Shape(string name, Vector3 position, Vector3 scale, string mesh, string material, bool collider = false)
+    {
+        var components = new JsonArray { new JsonObject { ["type"] = "Renderer", ["Mesh"] = mesh, ["Materials"] = new JsonArray("$" + material) } };
+        if (collider) components.Add(new JsonObject { ["type"] = "BoxCollider" });
+        return new JsonObject { ["name"] = name, ["position"] = Vec(position), ["scale"] = Vec(scale), ["components"] = components };
+    }
+
+    private static JsonArray Vec(Vector3 v) => [Round(v.X), Round(v.Y), Round(v.Z)];
+
+    private static float Round(float v) => MathF.Round(v, 3);
+}
