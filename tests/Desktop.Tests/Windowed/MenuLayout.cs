@@ -70,6 +70,32 @@ internal static class MenuLayout
         return rects;
     }
 
+    /// <summary>
+    /// The colours the shipped scene gives the widgets at <paramref name="paths"/>, as bytes: an image's or a text's
+    /// colour; for a slider its fill colour, or with a path ending in "#handle" its handle colour.
+    /// </summary>
+    public static (int R, int G, int B)[] Colours(string contentRoot, params string[] paths)
+    {
+        var colours = new (int R, int G, int B)[paths.Length];
+        Lay(contentRoot, 1280, 720, [], runtime =>
+        {
+            for (int i = 0; i < paths.Length; i++)
+            {
+                bool handle = paths[i].EndsWith("#handle", StringComparison.Ordinal);
+                var path = handle ? paths[i][..^"#handle".Length] : paths[i];
+                var node = runtime.Scene.Find(path);
+                Assert.True(node is not null, $"The shipped scene has no {path}.");
+                Platform.Rendering.Color? colour = node!.GetComponent<Slider>() is { } slider ? (handle ? slider.HandleColor : slider.FillColor)
+                    : node.GetComponent<Image>() is { } image ? image.Color
+                    : node.GetComponent<Text>() is { } text ? text.Color
+                    : null;
+                Assert.True(colour is not null, $"{path} has no image, text or slider colour.");
+                colours[i] = Bytes(colour!.Value);
+            }
+        });
+        return colours;
+    }
+
     private static void Lay(string contentRoot, int width, int height, string[] shown, Action<GameRuntime> read)
     {
         GameController.ResetClassWideFields();

@@ -28,17 +28,25 @@ public sealed class PlayThroughTests : IDisposable
     private const string ResultButtons = "UI/ResultScreen/Card/Buttons";
     private const string NextRace = "UI/ResultScreen/Card/Buttons/NextRaceBtn";
 
-    // Colours of the shipped screens (the scene files' colours as bytes).
-    private static readonly (int R, int G, int B) RevealedPlate = (247, 247, 255);
-    private static readonly (int R, int G, int B) PlayerPlate = (255, 189, 51);
-    private static readonly (int R, int G, int B) StageFrame = (36, 43, 87);
-    private static readonly (int R, int G, int B) ResultCard = (36, 43, 87);
-    private static readonly (int R, int G, int B) ResultRibbon = (255, 204, 46);
-    private static readonly (int R, int G, int B) YouFill = (255, 189, 51);
-    private static readonly (int R, int G, int B) YouHandle = (255, 235, 153);
+    private const string Slots = ThreeSlots + "/Slot";
+    private const string CountDown = "UI/CountDown/";
 
-    // The faces of "3", "2", "1" and "GO!".
-    private static readonly (int R, int G, int B)[] CountDownFaces = [(255, 204, 46), (250, 158, 41), (250, 107, 51), (66, 224, 117)];
+    // Colours of the shipped screens, read from the scene: a revealed rival's plate, the player's plate, the lobby's
+    // frame, the result card and its ribbon, the player's progress bar and its handle, and the faces of "3", "2",
+    // "1" and "GO!".
+    // Read once, when a test first needs them (a skipped test loads nothing).
+    private static readonly Lazy<(int R, int G, int B)[]> SceneColours = new(() => MenuLayout.Colours(ContentRoot,
+        Slots + "2/Plate", Slots + "1/Plate", LobbyScreen + "/StageFrame", "UI/ResultScreen/Card", "UI/ResultScreen/Card/Ribbon",
+        YouSlider, YouSlider + "#handle", CountDown + "Three/Face", CountDown + "Two/Face", CountDown + "One/Face", CountDown + "Go/Face"));
+
+    private static (int R, int G, int B) RevealedPlate => SceneColours.Value[0];
+    private static (int R, int G, int B) PlayerPlate => SceneColours.Value[1];
+    private static (int R, int G, int B) StageFrame => SceneColours.Value[2];
+    private static (int R, int G, int B) ResultCard => SceneColours.Value[3];
+    private static (int R, int G, int B) ResultRibbon => SceneColours.Value[4];
+    private static (int R, int G, int B) YouFill => SceneColours.Value[5];
+    private static (int R, int G, int B) YouHandle => SceneColours.Value[6];
+    private static ReadOnlySpan<(int R, int G, int B)> CountDownFaces => SceneColours.Value.AsSpan(7, 4);
 
     private static readonly TimeSpan ScreenTimeout = TimeSpan.FromSeconds(40);
     private static readonly TimeSpan RaceTimeout = TimeSpan.FromSeconds(150);
@@ -270,12 +278,13 @@ public sealed class PlayThroughTests : IDisposable
         var (cx, cy) = ((int)rect.Center.X, (int)rect.Center.Y);
         int halfWidth = (int)(rect.Width * 0.2f), above = (int)(rect.Height * 0.25f), below = (int)(rect.Height * 0.3f);
         int count = 0;
+        var faces = CountDownFaces;
         for (int y = cy - above; y <= cy + below; y++)
         {
             for (int x = cx - halfWidth; x <= cx + halfWidth; x++)
             {
                 var c = shot[x, y];
-                foreach (var f in CountDownFaces)
+                foreach (var f in faces)
                 {
                     if (!Near(c, f, 24)) continue;
                     count++;
@@ -290,11 +299,12 @@ public sealed class PlayThroughTests : IDisposable
     /// <summary>How far the player's bar is filled: the rightmost fill or handle pixel along its middle row.</summary>
     private static double Progress(PngPixels shot, UiRect bar)
     {
+        var (fill, handle) = (YouFill, YouHandle);
         int y = (int)bar.Center.Y, rightmost = (int)bar.X;
         for (int x = (int)bar.X; x <= Math.Min(shot.Width - 1, (int)bar.Right + 12); x++)
         {
             var c = shot[x, y];
-            if (Near(c, YouFill, 24) || Near(c, YouHandle, 24)) rightmost = x;
+            if (Near(c, fill, 24) || Near(c, handle, 24)) rightmost = x;
         }
 
         return Math.Clamp((rightmost - bar.X) / bar.Width, 0, 1);
