@@ -180,4 +180,28 @@ public class SearchTests
         Assert.False(first.GameObject.ActiveSelf);
         Assert.True(game.Controller.CountDownParent.GetChild(1)!.GameObject.ActiveSelf);
     }
+
+    /// <summary>Records, when its operation is called, whether both computer drivers had been started.</summary>
+    public sealed class DriverProbe : Behaviour
+    {
+        public LevelScript? Level;
+        public readonly List<bool> SeenStarted = new();
+
+        public void Check() => SeenStarted.Add(Level!.AIScriptP1!.Started && Level.AIScriptP2!.Started);
+    }
+
+    [Fact]
+    public void The_countdown_end_actions_run_after_the_computer_drivers_have_started()
+    {
+        var game = new GameHarness().Start();
+        var probe = game.Find("GameController").AddComponent<DriverProbe>();
+        probe.Level = game.Level(0).GetComponent<LevelScript>();
+        game.Controller.OnCountDownEndEvents.Add(probe.GameObject, nameof(DriverProbe), nameof(DriverProbe.Check), default);
+
+        game.ChooseTrack(1);
+        BarSteps(game, 82);
+        game.Run(3);
+
+        Assert.Equal(new[] { true }, probe.SeenStarted);
+    }
 }
