@@ -11,9 +11,9 @@ internal static class CourseDesign
     public const int LevelCount = 60;
 
     /// <summary>The sixty regular levels, in play order.</summary>
-    public static IReadOnlyList<CourseSpec> Levels()
+    public static IReadOnlyList<CoursePlan> Levels()
     {
-        var list = new List<CourseSpec>(LevelCount)
+        var list = new List<CoursePlan>(LevelCount)
         {
             // Hold to run, climb the stairs, cross the beams slowly, then let go before the one hammer.
             new(0, false, false, [Run(5), Climb(6), Run(4), Beams(5), Run(4), Hammer(false), Run(3)], 3.4f, 4.4f),
@@ -27,7 +27,7 @@ internal static class CourseDesign
     }
 
     /// <summary>The bonus levels: short runs with few hazards, on foot and in cars.</summary>
-    public static IReadOnlyList<CourseSpec> BonusLevels() =>
+    public static IReadOnlyList<CoursePlan> BonusLevels() =>
     [
         new(0, false, true, [Run(8), Beams(4), Run(10)], 3.5f, 4.5f),
         new(1, true, true, [Run(9), Rough(4), Run(11)], 3.7f, 4.9f),
@@ -38,7 +38,7 @@ internal static class CourseDesign
     /// <summary>Whether regular level <paramref name="i"/> is a car level: every fifth from level 1, and more later on.</summary>
     public static bool IsCarLevel(int i) => i % 5 == 1 || (i >= 20 && i % 10 == 8);
 
-    private static CourseSpec Drawn(int i)
+    private static CoursePlan Drawn(int i)
     {
         var rng = new Random(7919 * i + 13);
         bool car = IsCarLevel(i);
@@ -94,7 +94,7 @@ internal static class CourseDesign
 
         float height = (car ? 3.6f : 3.3f) + (float)rng.NextDouble() * 0.5f;
         float back = (car ? 4.7f : 4.3f) + (float)rng.NextDouble() * 0.5f;
-        return new CourseSpec(i, car, false, pieces, MathF.Round(height, 2), MathF.Round(back, 2));
+        return new CoursePlan(i, car, false, pieces, MathF.Round(height, 2), MathF.Round(back, 2));
     }
 
     private static Piece Run(float length) => new(PieceKind.Run, length);

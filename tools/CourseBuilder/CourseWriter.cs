@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 namespace HazardSprint.CourseBuilder;
 
 /// <summary>
-/// Expands one <see cref="CourseSpec"/> into a level object: the path, the racers, the finish with the confetti
+/// Expands one <see cref="CoursePlan"/> into a level object: the path, the racers, the finish with the confetti
 /// spot (the level's third child, the spot its first child), the AI group, the camera rig and viewpoints, the sea
 /// and the course itself (island, track, stairs, beams, gravel, hills, hazards and scenery). Distances handed to
 /// the level (checkpoints, climb, finish) are measured along the path's control polygon, which the smooth path
@@ -16,7 +16,7 @@ internal sealed class CourseWriter
     private const float TrackWidth = 3.2f;
     private const float HazardStretch = 6f;
 
-    private readonly CourseSpec _spec;
+    private readonly CoursePlan _plan;
     private readonly RigSource _rig;
     private readonly List<Vector3> _points = [Vector3.Zero];
     private readonly List<float> _checkpointZ = [0f];
@@ -28,10 +28,10 @@ internal sealed class CourseWriter
     private int _careZones;
     private int _pieceIndex;
 
-    /// <summary>A writer for <paramref name="spec"/>, taking racers and rig from <paramref name="rig"/>.</summary>
-    public CourseWriter(CourseSpec spec, RigSource rig)
+    /// <summary>A writer for <paramref name="plan"/>, taking racers and rig from <paramref name="rig"/>.</summary>
+    public CourseWriter(CoursePlan plan, RigSource rig)
     {
-        _spec = spec;
+        _plan = plan;
         _rig = rig;
     }
 
@@ -39,7 +39,7 @@ internal sealed class CourseWriter
     public JsonObject Build()
     {
         _course.Add(Box("StartPad", new(0, -0.08f, -1.2f), new(3.6f, 0.18f, 1.6f), "courseStart"));
-        foreach (var piece in _spec.Pieces)
+        foreach (var piece in _plan.Pieces)
         {
             Lay(piece);
             _pieceIndex++;
@@ -60,8 +60,8 @@ internal sealed class CourseWriter
 
         var level = new JsonObject
         {
-            ["name"] = _spec.Name,
-            ["id"] = _spec.Id,
+            ["name"] = _plan.Name,
+            ["id"] = _plan.Id,
             ["active"] = false,
             ["rotation"] = Vec(new(0, 180, 0)),
             ["components"] = Components(total, checkpoints),
@@ -69,11 +69,11 @@ internal sealed class CourseWriter
         level["children"] = new JsonArray
         {
             PathObject(),
-            Racer(_rig.Child(_spec, "Player")),
+            Racer(_rig.Child(_plan, "Player")),
             LevelEnd(finishZ),
             AiGroup(),
             CameraRig(),
-            _rig.Child(_spec, "CameraStart"),
+            _rig.Child(_plan, "CameraStart"),
             Viewpoints(finishZ),
             Water(),
             new JsonObject { ["name"] = "Course", ["children"] = _course },
@@ -84,13 +84,13 @@ internal sealed class CourseWriter
     /// <summary>A one-line summary of the course for the build log.</summary>
     public string Summary()
     {
-        var kinds = string.Join(" ", _spec.Pieces.Where(p => p.Kind != PieceKind.Run).Select(p => p.Kind.ToString().ToLowerInvariant()));
-        return $"{_spec.Name,-9} {(_spec.Car ? "car " : "foot")} length {Distance(_z - 3f),6:F1}  {kinds}";
+        var kinds = string.Join(" ", _plan.Pieces.Where(p => p.Kind != PieceKind.Run).Select(p => p.Kind.ToString().ToLowerInvariant()));
+        return $"{_plan.Name,-9} {(_plan.Car ? "car " : "foot")} length {Distance(_z - 3f),6:F1}  {kinds}";
     }
 
     private JsonArray Components(float total, JsonArray checkpoints)
     {
-        string p = _spec.Prefix;
+        string p = _plan.Prefix;
         var script = new JsonObject
         {
             ["type"] = "LevelScript",
@@ -115,7 +115,7 @@ internal sealed class CourseWriter
         }
 
         var list = new JsonArray { script };
-        if (_spec.Car)
+        if (_plan.Car)
         {
             list.Add(new JsonObject
             {
@@ -310,7 +310,7 @@ internal sealed class CourseWriter
         ["components"] = new JsonArray
         {
             new JsonObject { ["type"] = "BoxCollider", ["IsTrigger"] = true, ["Size"] = Vec(new(3.4f, 2.4f, 0.3f)) },
-            new JsonObject { ["type"] = "CareWalkTrigger", ["LS"] = "@" + _spec.Id, ["CareWalk"] = careful },
+            new JsonObject { ["type"] = "CareWalkTrigger", ["LS"] = "@" + _plan.Id, ["CareWalk"] = careful },
         },
     };
 
@@ -318,7 +318,7 @@ internal sealed class CourseWriter
     {
         if (length <= 0f) return;
         bool alt = _pieceIndex % 2 == 1;
-        string surface = _spec.Car ? "courseAsphalt" : alt ? "courseTrackAlt" : "courseTrack";
+        string surface = _plan.Car ? "courseAsphalt" : alt ? "courseTrackAlt" : "courseTrack";
         float mid = start + length / 2f;
         _course.Add(Box(Next(name), new(0, -0.15f, mid), new(TrackWidth, 0.3f, length), surface, collider: true));
         string rail = alt ? "courseRailAlt" : "courseRail";
@@ -332,20 +332,20 @@ internal sealed class CourseWriter
         float start = _landStart - (_landStart == 0f ? 3f : 0f);
         float length = _z - start;
         if (length > 0.1f)
-            _course.Add(Box(Next("Island"), new(0, -0.35f, start + length / 2f), new(8f, 0.5f, length), _spec.Car ? "islandSand" : "islandGrass", collider: true));
+            _course.Add(Box(Next("Island"), new(0, -0.35f, start + length / 2f), new(8f, 0.5f, length), _plan.Car ? "islandSand" : "islandGrass", collider: true));
     }
 
     /// <summary>Trees (on foot) or rocks (cars) along both edges of the island, drawn from the level's own seed.</summary>
     private void Scenery()
     {
-        var rng = new Random(31 * _spec.Number + (_spec.Bonus ? 5000 : 0));
+        var rng = new Random(31 * _plan.Number + (_plan.Bonus ? 5000 : 0));
         float end = _z;
         for (float z = 2f + (float)rng.NextDouble() * 3f; z < end - 2f; z += 7f + (float)rng.NextDouble() * 5f)
         {
             float side = rng.Next(0, 2) == 0 ? -1f : 1f;
             float x = side * (2.7f + (float)rng.NextDouble() * 0.9f);
             if (IsOverWater(z)) continue;
-            if (_spec.Car)
+            if (_plan.Car)
             {
                 float s = 0.5f + (float)rng.NextDouble() * 0.5f;
                 var rock = Shape(Next("Rock"), new(x, 0.1f, z), new(s * 1.4f, s * 0.8f, s), "Sphere", "courseRock");
@@ -380,7 +380,7 @@ internal sealed class CourseWriter
     private JsonObject PathObject() => new()
     {
         ["name"] = "Path",
-        ["id"] = _spec.Prefix + "path",
+        ["id"] = _plan.Prefix + "path",
         ["components"] = new JsonArray
         {
             new JsonObject { ["type"] = "PathCreator", ["Points"] = new JsonArray(_points.Select(p => (JsonNode)Vec(p)).ToArray()) },
@@ -397,7 +397,7 @@ internal sealed class CourseWriter
         // The camera spot behind the player's racer follows the level's own camera setting.
         foreach (var child in racer["children"]?.AsArray() ?? [])
         {
-            if ((string?)child!["name"] == "CameraTarget") child["position"] = Vec(new(0, _spec.CameraHeight, -_spec.CameraBack));
+            if ((string?)child!["name"] == "CameraTarget") child["position"] = Vec(new(0, _plan.CameraHeight, -_plan.CameraBack));
         }
 
         return racer;
@@ -408,7 +408,7 @@ internal sealed class CourseWriter
 
     private JsonObject AiGroup()
     {
-        var ai = _rig.Child(_spec, "AI");
+        var ai = _rig.Child(_plan, "AI");
         foreach (var racer in ai["children"]!.AsArray()) Racer(racer!.AsObject());
 
         // Computer racer 1 starts a step ahead: two drivers with identical runs would otherwise tie on distance,
@@ -424,8 +424,8 @@ internal sealed class CourseWriter
 
     private JsonObject CameraRig()
     {
-        var rig = _rig.Child(_spec, "CameraParent");
-        rig["position"] = Vec(new(0, _spec.CameraHeight, -_spec.CameraBack));
+        var rig = _rig.Child(_plan, "CameraParent");
+        rig["position"] = Vec(new(0, _plan.CameraHeight, -_plan.CameraBack));
         return rig;
     }
 
@@ -443,7 +443,7 @@ internal sealed class CourseWriter
 
     private JsonObject Viewpoints(float f)
     {
-        string p = _spec.Prefix;
+        string p = _plan.Prefix;
         JsonObject Spot(string name, string id, Vector3 at) => new() { ["name"] = name, ["id"] = p + id, ["position"] = Vec(at) };
         return new JsonObject
         {

@@ -26,14 +26,14 @@ internal static class Program
         var includes = new JsonArray();
         var levelRefs = new JsonArray();
         var bonusRefs = new JsonArray();
-        foreach (var spec in CourseDesign.Levels().Concat(CourseDesign.BonusLevels()))
+        foreach (var plan in CourseDesign.Levels().Concat(CourseDesign.BonusLevels()))
         {
-            var writer = new CourseWriter(spec, rig);
+            var writer = new CourseWriter(plan, rig);
             var level = writer.Build();
-            string file = spec.Bonus ? $"bonus{spec.Number}.json" : $"level{spec.Number:D2}.json";
-            File.WriteAllText(Path.Combine(levelsDir, file), JsonLayout.Write(level, $"{spec.Name}: made by the course builder (tools/CourseBuilder); edit the design there, not here."));
+            string file = plan.Bonus ? $"bonus{plan.Number}.json" : $"level{plan.Number:D2}.json";
+            File.WriteAllText(Path.Combine(levelsDir, file), JsonLayout.Write(level, $"{plan.Name}: made by the course builder (tools/CourseBuilder); edit the design there, not here."));
             includes.Add(new JsonObject { ["include"] = "levels/" + file });
-            (spec.Bonus ? bonusRefs : levelRefs).Add("@" + spec.Id);
+            (plan.Bonus ? bonusRefs : levelRefs).Add("@" + plan.Id);
             Console.WriteLine(writer.Summary());
         }
 

@@ -19,15 +19,15 @@ internal sealed class RigSource
         _car = Read(Path.Combine(contentRoot, "templates", "level_car.json"));
     }
 
-    /// <summary>A copy of the reference course's child <paramref name="name"/>, with ids and references renamed for <paramref name="spec"/>.</summary>
-    public JsonObject Child(CourseSpec spec, string name)
+    /// <summary>A copy of the reference course's child <paramref name="name"/>, with ids and references renamed for <paramref name="plan"/>.</summary>
+    public JsonObject Child(CoursePlan plan, string name)
     {
-        var source = spec.Car ? _car : _foot;
+        var source = plan.Car ? _car : _foot;
         foreach (var child in source["children"]!.AsArray())
         {
             if ((string?)child!["name"] != name) continue;
             var copy = child.DeepClone().AsObject();
-            Rename(copy, spec);
+            Rename(copy, plan);
             return copy;
         }
 
@@ -35,9 +35,9 @@ internal sealed class RigSource
     }
 
     /// <summary>The level's id for a reference id: the level itself keeps its scene id, the rest take the level's prefix.</summary>
-    public static string IdFor(CourseSpec spec, string id) => id == "level" ? spec.Id : spec.Prefix + id;
+    public static string IdFor(CoursePlan plan, string id) => id == "level" ? plan.Id : plan.Prefix + id;
 
-    private static void Rename(JsonNode node, CourseSpec spec)
+    private static void Rename(JsonNode node, CoursePlan plan)
     {
         switch (node)
         {
@@ -47,28 +47,28 @@ internal sealed class RigSource
                     var value = o[key];
                     if (value is JsonValue v && v.TryGetValue<string>(out var s))
                     {
-                        if (key == "id") o[key] = IdFor(spec, s);
-                        else if (s.StartsWith('@') && s != "@self") o[key] = Reference(spec, s);
+                        if (key == "id") o[key] = IdFor(plan, s);
+                        else if (s.StartsWith('@') && s != "@self") o[key] = Reference(plan, s);
                     }
-                    else if (value is not null) Rename(value, spec);
+                    else if (value is not null) Rename(value, plan);
                 }
                 break;
             case JsonArray a:
                 for (int i = 0; i < a.Count; i++)
                 {
-                    if (a[i] is JsonValue v && v.TryGetValue<string>(out var s) && s.StartsWith('@')) a[i] = Reference(spec, s);
-                    else if (a[i] is { } child) Rename(child, spec);
+                    if (a[i] is JsonValue v && v.TryGetValue<string>(out var s) && s.StartsWith('@')) a[i] = Reference(plan, s);
+                    else if (a[i] is { } child) Rename(child, plan);
                 }
                 break;
         }
     }
 
-    private static string Reference(CourseSpec spec, string reference)
+    private static string Reference(CoursePlan plan, string reference)
     {
         var body = reference[1..];
         int slash = body.IndexOf('/');
         var id = slash < 0 ? body : body[..slash];
-        return "@" + IdFor(spec, id) + (slash < 0 ? "" : body[slash..]);
+        return "@" + IdFor(plan, id) + (slash < 0 ? "" : body[slash..]);
     }
 
     private static JsonObject Read(string file)

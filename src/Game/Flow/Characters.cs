@@ -1,4 +1,5 @@
 using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Rendering;
 
 namespace HazardSprint.Game.Flow;
 
@@ -13,4 +14,19 @@ public class Characters : Behaviour
 
     /// <summary>The cars, in index order; car 0 is owned by every player from the start.</summary>
     public List<MyCars> AvailableCars = new();
+
+    /// <summary>
+    /// Dresses figure <paramref name="figure"/> in skin <paramref name="index"/>: its material goes into slots 0 and 1 of
+    /// the renderer on the figure's first child. Returns the skin; an index outside the list throws before anything changes.
+    /// </summary>
+    public MyChar DressInSkin(GameObject figure, int index)
+    {
+        var skin = AvailableSkins[index];
+        var renderer = figure.Transform.GetChild(0)!.GetComponent<Renderer>()!;
+        var materials = renderer.GetMaterials();
+        materials[0] = skin.mat!;
+        materials[1] = skin.mat!;
+        renderer.SetMaterials(materials);
+        return skin;
+    }
 }

@@ -109,13 +109,7 @@ public partial class GameController
     /// <summary>Dresses a lobby figure in skin <paramref name="i"/> and lists the skin's name for the result screen.</summary>
     public void SetSkin(GameObject P, int i)
     {
-        var renderer = P.Transform.GetChild(0)!.GetComponent<Renderer>()!;
-        var materials = renderer.GetMaterials();
-        var skin = Skins!.AvailableSkins[i];
-        materials[0] = skin.mat!;
-        materials[1] = skin.mat!;
-        renderer.SetMaterials(materials);
-        LCUIS!.Names.Add(skin.name);
+        LCUIS!.Names.Add(Skins!.DressInSkin(P, i).name);
     }
 
     /// <summary>Shows a preview of car <paramref name="CarNumber"/> in a lobby slot and lists its name for the result screen.</summary>

@@ -128,12 +128,7 @@ public class LevelScript : Behaviour
     /// <summary>Puts skin <paramref name="i"/> of the roster into material slots 0 and 1 of the renderer on P's first child.</summary>
     public void SetSkin(GameObject P, int i)
     {
-        var renderer = P.Transform.GetChild(0)!.GetComponent<Renderer>()!;
-        var materials = renderer.GetMaterials();
-        var mat = GC!.Skins!.AvailableSkins[i].mat!;
-        materials[0] = mat;
-        materials[1] = mat;
-        renderer.SetMaterials(materials);
+        GC!.Skins!.DressInSkin(P, i);
     }
 
     /// <summary>Shows the computer racers and starts their drivers (the second only in three-racer races).</summary>
