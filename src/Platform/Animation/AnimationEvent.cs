@@ -29,9 +29,6 @@ public sealed class AnimationEvent
     /// <summary>The argument when it is a string.</summary>
     public string String = "";
 
-    /// <summary>The bound calls, one per behaviour type that has the operation.</summary>
-    internal EventAction[] Receivers = Array.Empty<EventAction>();
-
     /// <summary>The fixed argument as an action argument.</summary>
     internal EventArgument Argument => ArgumentKind switch
     {

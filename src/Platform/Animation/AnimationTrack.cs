@@ -1,5 +1,4 @@
 using System.Numerics;
-using HazardSprint.Platform.Core;
 
 namespace HazardSprint.Platform.Animation;
 
@@ -20,12 +19,6 @@ public sealed class AnimationTrack
 
     /// <summary>The keys, in time order.</summary>
     public List<AnimationKey> Keys = new();
-
-    /// <summary>The transform the track drives, found when the animator binds; null when it is missing.</summary>
-    internal Transform? Bound;
-
-    /// <summary>Index of the <see cref="ScaleBy"/> parameter, -1 for none.</summary>
-    internal int ScaleIndex = -1;
 
     /// <summary>The track's value at <paramref name="time"/> seconds; the first or last key's value outside the keys.</summary>
     public Vector3 Evaluate(float time)

@@ -12,6 +12,8 @@ namespace HazardSprint.Platform.Animation;
 /// <see cref="AnimatorSystem"/> after the behaviours' updates, in scaled game time times <see cref="Speed"/>.
 /// Each event fires exactly once each time the playback crosses it, however long the frame. A disabled animator
 /// holds its pose; when enabled again it starts over from its default state unless <see cref="KeepStateOnDisable"/>.
+/// The states are shared by every copy of an animator (a template's racers and hazards all play the same data);
+/// what an animator finds when it binds them, its transforms and receivers, it keeps to itself.
 /// </summary>
 public class Animator : Behaviour
 {
@@ -38,7 +40,9 @@ public class Animator : Behaviour
     private float[] _values = new float[8];
     private int _valueCount;
     private AnimatorSystem? _system;
-    private bool _bound;
+    private bool _isBound;
+    /// <summary>Per state, what this animator found for it when binding; indexed like <see cref="States"/>.</summary>
+    private BoundState[] _bound = Array.Empty<BoundState>();
     private bool _enabledBefore;
     private int _current = -1;
     private double _time;
@@ -116,7 +120,7 @@ public class Animator : Behaviour
         float t = Math.Clamp(normalizedTime, 0f, 1f);
         if (t > 0f)
         {
-            _time = t * States[index].Clip.Duration;
+            _time = t * _bound[index].Duration;
             _fresh = false;
         }
     }
@@ -124,7 +128,7 @@ public class Animator : Behaviour
     /// <summary>Finds the tracks' transforms and the events' receivers again (after adding children or behaviours).</summary>
     public void Rebind()
     {
-        _bound = false;
+        _isBound = false;
         EnsureBound();
     }
 
@@ -169,7 +173,8 @@ public class Animator : Behaviour
     private bool Advance(float dt)
     {
         var clip = States[_current].Clip;
-        float length = clip.Duration;
+        var bound = _bound[_current];
+        float length = bound.Duration;
         int version = _stateVersion;
         double from = _time;
         double to = from + dt;
@@ -187,18 +192,18 @@ public class Animator : Behaviour
             // to 'rest' in loop 'cycles'; every event time in between fires once, in order.
             if (cycles == 0)
             {
-                if (!Fire(clip, from, rest, inclusive, version)) return false;
+                if (!Fire(clip, bound, from, rest, inclusive, version)) return false;
             }
             else
             {
-                if (!Fire(clip, from, length, inclusive, version)) return false;
+                if (!Fire(clip, bound, from, length, inclusive, version)) return false;
                 // Whole loops skipped by a long frame; bounded so a tiny clip cannot stall the frame.
                 long whole = Math.Min(cycles - 1, 1000);
                 for (long k = 0; k < whole; k++)
                 {
-                    if (!Fire(clip, 0, length, true, version)) return false;
+                    if (!Fire(clip, bound, 0, length, true, version)) return false;
                 }
-                if (!Fire(clip, 0, rest, true, version)) return false;
+                if (!Fire(clip, bound, 0, rest, true, version)) return false;
             }
             _time = rest;
             return true;
@@ -207,7 +212,7 @@ public class Animator : Behaviour
         double end = Math.Min(to, length);
         if (end > from || inclusive)
         {
-            if (!Fire(clip, from, end, inclusive, version)) return false;
+            if (!Fire(clip, bound, from, end, inclusive, version)) return false;
         }
         _time = end;
         if (to >= length) TakeEndTransition();
@@ -215,7 +220,7 @@ public class Animator : Behaviour
     }
 
     /// <summary>Fires the events of <paramref name="clip"/> with from &lt; time &lt;= to (from &lt;= time when inclusive).</summary>
-    private bool Fire(AnimationClip clip, double from, double to, bool inclusive, int version)
+    private bool Fire(AnimationClip clip, BoundState bound, double from, double to, bool inclusive, int version)
     {
         var events = clip.Events;
         for (int i = 0; i < events.Count; i++)
@@ -224,7 +229,7 @@ public class Animator : Behaviour
             double t = e.Time;
             if (t < from || (!inclusive && t == from)) continue;
             if (t > to) break;
-            var receivers = e.Receivers;
+            var receivers = bound.Receivers[i];
             for (int r = 0; r < receivers.Length; r++)
             {
                 try
@@ -245,11 +250,14 @@ public class Animator : Behaviour
     private void TakeParameterTransition()
     {
         var transitions = States[_current].Transitions;
+        var bound = _bound[_current];
         for (int i = 0; i < transitions.Count; i++)
         {
             var t = transitions[i];
-            if (t.TargetIndex < 0 || t.TargetIndex == _current || t.When == TransitionCondition.ClipEnd) continue;
-            float v = t.ParameterIndex >= 0 ? _values[t.ParameterIndex] : 0f;
+            int target = bound.TransitionTargets[i];
+            if (target < 0 || target == _current || t.When == TransitionCondition.ClipEnd) continue;
+            int parameter = bound.TransitionParameters[i];
+            float v = parameter >= 0 ? _values[parameter] : 0f;
             bool holds = t.When switch
             {
                 TransitionCondition.IsTrue => v != 0f,
@@ -259,7 +267,7 @@ public class Animator : Behaviour
                 _ => false,
             };
             if (!holds) continue;
-            Enter(t.TargetIndex);
+            Enter(target);
             return;
         }
     }
@@ -267,11 +275,11 @@ public class Animator : Behaviour
     private void TakeEndTransition()
     {
         var transitions = States[_current].Transitions;
+        var targets = _bound[_current].TransitionTargets;
         for (int i = 0; i < transitions.Count; i++)
         {
-            var t = transitions[i];
-            if (t.When != TransitionCondition.ClipEnd || t.TargetIndex < 0) continue;
-            Enter(t.TargetIndex);
+            if (transitions[i].When != TransitionCondition.ClipEnd || targets[i] < 0) continue;
+            Enter(targets[i]);
             return;
         }
     }
@@ -280,18 +288,28 @@ public class Animator : Behaviour
     private void Sample()
     {
         var tracks = States[_current].Clip.Tracks;
+        var bound = _bound[_current];
         float time = (float)_time;
         for (int i = 0; i < tracks.Count; i++)
         {
             var track = tracks[i];
-            var target = track.Bound;
+            var target = bound.Targets[i];
             if (target is null || track.Keys.Count == 0) continue;
             var value = track.Evaluate(time);
-            if (track.ScaleIndex >= 0) value *= _values[track.ScaleIndex];
+            int scale = bound.Scales[i];
+            if (scale >= 0) value *= _values[scale];
             switch (track.Property)
             {
                 case AnimatedProperty.LocalPosition: target.LocalPosition = value; break;
-                case AnimatedProperty.LocalRotation: target.LocalRotation = MathEx.Euler(value); break;
+                case AnimatedProperty.LocalRotation:
+                    // A held key gives the same angles frame after frame: when the transform still holds the
+                    // rotation written from them, there is nothing to work out again.
+                    if (bound.Written[i] && bound.Last[i] == value && target.LocalRotation == bound.LastRotation[i]) break;
+                    target.LocalRotation = MathEx.Euler(value);
+                    bound.Written[i] = true;
+                    bound.Last[i] = value;
+                    bound.LastRotation[i] = target.LocalRotation;
+                    break;
                 case AnimatedProperty.LocalScale: target.LocalScale = value; break;
             }
         }
@@ -336,8 +354,8 @@ public class Animator : Behaviour
     /// <summary>Works out, once, the state and parameter indices, the tracks' transforms and the events' receivers.</summary>
     private void EnsureBound()
     {
-        if (_bound || !IsAttached) return;
-        _bound = true;
+        if (_isBound || !IsAttached) return;
+        _isBound = true;
         var log = Runtime?.Log;
 
         _stateIndex.Clear();
@@ -354,28 +372,35 @@ public class Animator : Behaviour
         if (DefaultState.Length > 0 && !_stateIndex.ContainsKey(DefaultState))
             log?.Error($"Animator on {GameObject.Path} has no default state '{DefaultState}'");
 
-        foreach (var state in States)
+        _bound = new BoundState[States.Count];
+        for (int s = 0; s < States.Count; s++)
         {
-            foreach (var t in state.Transitions)
+            var state = States[s];
+            var bound = new BoundState(state);
+            for (int i = 0; i < state.Transitions.Count; i++)
             {
-                t.TargetIndex = _stateIndex.TryGetValue(t.To, out int to) ? to : -1;
-                if (t.TargetIndex < 0) log?.Error($"Animator on {GameObject.Path}: state '{state.Name}' has a transition to a missing state '{t.To}'");
-                t.ParameterIndex = t.When == TransitionCondition.ClipEnd || t.Parameter.Length == 0 ? -1 : ParameterSlot(t.Parameter);
+                var t = state.Transitions[i];
+                bound.TransitionTargets[i] = _stateIndex.TryGetValue(t.To, out int to) ? to : -1;
+                if (bound.TransitionTargets[i] < 0) log?.Error($"Animator on {GameObject.Path}: state '{state.Name}' has a transition to a missing state '{t.To}'");
+                bound.TransitionParameters[i] = t.When == TransitionCondition.ClipEnd || t.Parameter.Length == 0 ? -1 : ParameterSlot(t.Parameter);
             }
-            BindClip(state, log);
+            BindClip(state, bound, log);
+            _bound[s] = bound;
         }
 
         if (_current < 0 || _current >= States.Count) EnterDefault();
     }
 
-    private void BindClip(AnimatorState state, Services.ILog? log)
+    private void BindClip(AnimatorState state, BoundState bound, Services.ILog? log)
     {
         var clip = state.Clip;
-        foreach (var track in clip.Tracks)
+        for (int i = 0; i < clip.Tracks.Count; i++)
         {
-            track.Bound = track.Target.Length == 0 ? Transform : Transform.FindPath(track.Target);
-            if (track.Bound is null) log?.Error($"Animator on {GameObject.Path}: state '{state.Name}' animates a missing child '{track.Target}'");
-            track.ScaleIndex = track.ScaleBy.Length == 0 ? -1 : ParameterSlot(track.ScaleBy);
+            var track = clip.Tracks[i];
+            var target = track.Target.Length == 0 ? Transform : Transform.FindPath(track.Target);
+            if (target is null) log?.Error($"Animator on {GameObject.Path}: state '{state.Name}' animates a missing child '{track.Target}'");
+            bound.Targets[i] = target;
+            bound.Scales[i] = track.ScaleBy.Length == 0 ? -1 : ParameterSlot(track.ScaleBy);
             for (int k = 1; k < track.Keys.Count; k++)
             {
                 if (track.Keys[k].Time >= track.Keys[k - 1].Time) continue;
@@ -385,14 +410,22 @@ public class Animator : Behaviour
             }
         }
 
-        // Events fire in time order within a frame.
-        clip.Events.Sort(static (a, b) => a.Time.CompareTo(b.Time));
-        foreach (var e in clip.Events)
+        // Events fire in time order within a frame (sorting the shared clip once serves every copy).
+        for (int i = 1; i < clip.Events.Count; i++)
         {
-            e.Receivers = BindReceivers(e);
-            if (e.Receivers.Length == 0)
+            if (clip.Events[i].Time >= clip.Events[i - 1].Time) continue;
+            clip.Events.Sort(static (a, b) => a.Time.CompareTo(b.Time));
+            break;
+        }
+        bound.Receivers = new EventAction[clip.Events.Count][];
+        for (int i = 0; i < clip.Events.Count; i++)
+        {
+            var e = clip.Events[i];
+            bound.Receivers[i] = BindReceivers(e);
+            if (bound.Receivers[i].Length == 0)
                 log?.Error($"Animator on {GameObject.Path}: event {e.Operation} of state '{state.Name}' has no receiver");
         }
+        bound.Duration = clip.Duration;
     }
 
     private EventAction[] BindReceivers(AnimationEvent e)
@@ -406,5 +439,32 @@ public class Animator : Behaviour
             if (action.Bind() is null) found.Add(action);
         }
         return found.ToArray();
+    }
+
+    /// <summary>What one animator found for one shared state: the tracks' transforms and scale parameters, the events' receivers, the transitions' targets.</summary>
+    private sealed class BoundState
+    {
+        public readonly Transform?[] Targets;
+        public readonly int[] Scales;
+        /// <summary>For rotation tracks: the angles written last and the rotation the transform got from them (where <see cref="Written"/> is set).</summary>
+        public readonly Vector3[] Last;
+        public readonly Quaternion[] LastRotation;
+        public readonly bool[] Written;
+        public readonly int[] TransitionTargets;
+        public readonly int[] TransitionParameters;
+        public EventAction[][] Receivers = Array.Empty<EventAction[]>();
+        public float Duration;
+
+        public BoundState(AnimatorState state)
+        {
+            int tracks = state.Clip.Tracks.Count;
+            Targets = new Transform?[tracks];
+            Scales = new int[tracks];
+            Last = new Vector3[tracks];
+            LastRotation = new Quaternion[tracks];
+            Written = new bool[tracks];
+            TransitionTargets = new int[state.Transitions.Count];
+            TransitionParameters = new int[state.Transitions.Count];
+        }
     }
 }

@@ -14,10 +14,4 @@ public sealed class AnimatorTransition
 
     /// <summary>The threshold of <see cref="TransitionCondition.Greater"/> and <see cref="TransitionCondition.Less"/>.</summary>
     public float Threshold;
-
-    /// <summary>Index of the target state, -1 when there is none of that name.</summary>
-    internal int TargetIndex = -1;
-
-    /// <summary>Index of the parameter, -1 for none.</summary>
-    internal int ParameterIndex = -1;
 }

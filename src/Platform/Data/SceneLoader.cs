@@ -368,7 +368,8 @@ public sealed class SceneLoader
             foreach (var x in v.EnumerateArray()) list.Add(ParseValue(ctx, elem, x));
             return list;
         }
-        if (FieldSchema.KindOf(type) == FieldKind.Record)
+        // Shared definitions (an animator's states) are read like records; copies of the object then share them.
+        if (FieldSchema.KindOf(type) == FieldKind.Record || (typeof(ISharedAsset).IsAssignableFrom(type) && type.IsClass && !type.IsAbstract))
         {
             if (v.ValueKind != JsonValueKind.Object) throw ctx.Error($"expected an object of {type.Name} fields");
             var schema = FieldSchema.For(type);

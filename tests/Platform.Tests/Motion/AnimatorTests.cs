@@ -1,5 +1,6 @@
 using System.Numerics;
 using HazardSprint.Platform.Animation;
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Services;
 using static HazardSprint.Platform.Tests.Motion.AnimatorFixture;
 
@@ -104,7 +105,7 @@ public class AnimatorTests
     [InlineData(1f / 3f, 9)]
     public void Events_of_a_clip_that_plays_once_fire_once(float frame, int frames)
     {
-        var clip = Clip(0.5f, false, null, At(0f, nameof(Probe.Tick)), At(0.25f, nameof(Probe.HammerTouchesGroud)), At(0.5f, nameof(Probe.Ping)));
+        var clip = Clip(0.5f, false, null, At(0f, nameof(Probe.Tick)), At(0.3f, nameof(Probe.HammerTouchesGroud)), At(0.5f, nameof(Probe.Ping)));
         var rig = Hammer(new[] { State("Slam", clip) });
         rig.Frames(frames, frame);
 
@@ -389,5 +390,63 @@ public class AnimatorTests
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(rig.Probe().Ticks >= 20);
+    }
+
+    [Fact]
+    public void Copies_of_an_animator_share_its_states_and_each_drives_its_own_head_and_hooks()
+    {
+        var states = new[] { State("Swing", Clip(1f, true, new[] { SwingTrack() }, At(0.3f, nameof(Probe.HammerTouchesGroud)))) };
+        var first = new GameObject("First");
+        first.AddComponent<Animator>().States = states.ToList();
+        new GameObject("Head").Transform.SetParent(first.Transform, keepWorld: false);
+        first.AddComponent<Probe>();
+        var second = new GameObject("Second");
+        second.AddComponent<Animator>().States = states.ToList();
+        new GameObject("Head").Transform.SetParent(second.Transform, keepWorld: false);
+        second.AddComponent<Probe>();
+        second.SetActive(false);
+        var rig = MotionRig.Load(first, second);
+
+        var a = rig.Get<Animator>("First");
+        var b = rig.Get<Animator>("Second");
+        Assert.Same(a.States[0], b.States[0]);
+
+        rig.Frames(30);
+        rig.Find("Second").SetActive(true);
+        rig.Frames(15);
+
+        Assert.Equal(67.5f, rig.Find("First/Head").Transform.LocalEulerAngles.Z, 0.1f);
+        Assert.Equal(22.5f, rig.Find("Second/Head").Transform.LocalEulerAngles.Z, 0.1f);
+        Assert.Equal(1, rig.Get<Probe>("First").Touches);
+        Assert.Equal(0, rig.Get<Probe>("Second").Touches);
+        rig.Frames(4);
+        Assert.Equal(1, rig.Get<Probe>("Second").Touches);
+    }
+
+    [Fact]
+    public void A_held_pose_is_written_again_after_something_else_turned_the_child()
+    {
+        var held = Track("Head", AnimatedProperty.LocalRotation, (0f, Down), (1f, Down));
+        var turn = Track("Head", AnimatedProperty.LocalRotation, (0f, new Vector3(0, 0, 10)), (1f, new Vector3(0, 0, 10)));
+        var rig = Hammer(new[]
+        {
+            State("Hold", Clip(1f, true, new[] { held }), Go("Turn", TransitionCondition.IsTrue, "Turn")),
+            State("Turn", Clip(1f, true, new[] { turn }), Go("Hold", TransitionCondition.IsFalse, "Turn")),
+        });
+        rig.Frames(5);
+        Assert.Equal(90f, rig.Head().LocalEulerAngles.Z, 0.1f);
+
+        // Another state, then back: the held angles are the same as before, the transform's are not.
+        rig.Animator().SetBool("Turn", true);
+        rig.Frames(2);
+        Assert.Equal(10f, rig.Head().LocalEulerAngles.Z, 0.1f);
+        rig.Animator().SetBool("Turn", false);
+        rig.Frames(2);
+        Assert.Equal(90f, rig.Head().LocalEulerAngles.Z, 0.1f);
+
+        // A behaviour turning the head between frames is overruled by the next frame's pose.
+        rig.Head().LocalEulerAngles = new Vector3(0, 0, 45);
+        rig.Frames(1);
+        Assert.Equal(90f, rig.Head().LocalEulerAngles.Z, 0.1f);
     }
 }
