@@ -45,6 +45,8 @@ internal static class SceneBench
         // Re-instantiation: a fresh copy of every object and behaviour of the parsed scene, all levels included.
         for (int i = 0; i < 3; i++) runtime.LoadScene(0);
         var times = new double[loads];
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
         for (int i = 0; i < loads; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -52,6 +54,10 @@ internal static class SceneBench
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
 
+        double allocatedPerLoad = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)loads / (1024 * 1024);
+        gen0 = GC.CollectionCount(0) - gen0;
+        gen1 = GC.CollectionCount(1) - gen1;
+        gen2 = GC.CollectionCount(2) - gen2;
         Array.Sort(times);
         var holder = GameController.instance!.LevelsParent!;
         int objects = 0;
@@ -65,6 +71,7 @@ internal static class SceneBench
 
         Console.WriteLine($"scene: {holder.Levels.Length} levels and {holder.BonusLevels.Length} bonus levels, {objects} objects; first parse {parse.Elapsed.TotalMilliseconds:F0} ms");
         Console.WriteLine($"  re-instantiate the full scene (n={loads}): median {Percentile(times, 0.5):F2} ms   p99 {Percentile(times, 0.99):F2} ms   (target: median under 30 ms)");
+        Console.WriteLine($"  allocated per re-instantiation {allocatedPerLoad:F1} MB; collections during them: {gen0} young, {gen1} middle, {gen2} full");
 
         // The busiest course, raced on the multi-player track by the unattended player.
         prefs.SetInt(PrefKeys.LevelsCompletedMulti, busiest);

@@ -16,11 +16,23 @@ internal sealed class SceneCloner
     private readonly Func<object?, object?> _mapRef;
     private readonly IReadOnlyDictionary<object, object>? _fallback;
 
-    private SceneCloner(IReadOnlyDictionary<object, object>? fallback, int objects, int components)
+    // The component list of a whole-scene copy is large; it is kept between copies (emptied) rather than made anew.
+    [ThreadStatic] private static List<(FieldSchema Schema, Component Src, Component Dst)>? _spareComponents;
+
+    private SceneCloner(IReadOnlyDictionary<object, object>? fallback, int objects, int components, Dictionary<object, object>? reuse)
     {
         // Sized up front: a scene load copies thousands of objects, and growing the map rehashes it each time.
-        _map = new Dictionary<object, object>(2 * objects + components, ReferenceEqualityComparer.Instance);
-        _components = new List<(FieldSchema, Component, Component)>(components);
+        int entries = 2 * objects + components;
+        if (reuse is not null && reuse.Comparer == ReferenceEqualityComparer.Instance && reuse.Count == 0)
+        {
+            reuse.EnsureCapacity(entries);
+            _map = reuse;
+        }
+        else
+        {
+            _map = new Dictionary<object, object>(entries, ReferenceEqualityComparer.Instance);
+        }
+        _components = (components > 1024 ? Interlocked.Exchange(ref _spareComponents, null) : null) ?? new List<(FieldSchema, Component, Component)>(components);
         _mapRef = MapRef;
         _fallback = fallback;
     }
@@ -36,17 +48,25 @@ internal sealed class SceneCloner
     /// Copies several trees at once, so references between them point at the copies; <paramref name="map"/> tells
     /// the copy of every original object, transform and component.
     /// </summary>
-    public static GameObject[] CloneAll(IReadOnlyList<GameObject> sources, IReadOnlyDictionary<object, object>? fallback, out IReadOnlyDictionary<object, object> map)
+    /// <param name="reuse">An empty map (of a discarded scene) to fill instead of making a new one; a whole scene's map is large.</param>
+    public static GameObject[] CloneAll(IReadOnlyList<GameObject> sources, IReadOnlyDictionary<object, object>? fallback, out IReadOnlyDictionary<object, object> map,
+        Dictionary<object, object>? reuse = null)
     {
         int objects = 0, components = 0;
         for (int i = 0; i < sources.Count; i++) Count(sources[i], ref objects, ref components);
-        var cloner = new SceneCloner(fallback, objects, components);
+        var cloner = new SceneCloner(fallback, objects, components, reuse);
         map = cloner._map;
         var result = new GameObject[sources.Count];
         for (int i = 0; i < sources.Count; i++) result[i] = cloner.CopyStructure(sources[i], null);
-        foreach (var (schema, src, dst) in cloner._components) cloner.CopyFields(schema, src, dst);
+        var copied = cloner._components;
+        foreach (var (schema, src, dst) in copied) cloner.CopyFields(schema, src, dst);
         foreach (var action in cloner._actions) action.Bind();
-        foreach (var (_, _, dst) in cloner._components) dst.OnFieldsLoaded();
+        foreach (var (_, _, dst) in copied) dst.OnFieldsLoaded();
+        if (copied.Count > 1024)
+        {
+            copied.Clear();
+            _spareComponents = copied;
+        }
         return result;
     }
 

@@ -93,11 +93,16 @@ public sealed class GameRuntime
         var definition = (uint)index < (uint)_scenes.Count ? _scenes[index] : null;
         if (definition is null) throw new ArgumentOutOfRangeException(nameof(index), $"No scene {index} is registered.");
         DiscardScene();
+        // The last load's map from parsed to live objects is emptied and filled again: a new one each load would
+        // be a large allocation, and those bring on full collections.
+        var spareMap = Scene.PrototypeMap as Dictionary<object, object>;
+        spareMap?.Clear();
+        Scene.PrototypeMap = null;
         Scene = new Scene(this);
         SceneIndex = index;
         LoadCount++;
         // A load is a copy of the parsed scene: every object and behaviour of the last load is discarded.
-        var roots = SceneCloner.CloneAll(definition.Roots, null, out var map);
+        var roots = SceneCloner.CloneAll(definition.Roots, null, out var map, spareMap);
         Scene.PrototypeMap = map;
         Scene.AddRoots(roots);
     }
