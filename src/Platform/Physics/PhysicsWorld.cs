@@ -101,9 +101,13 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
         if (fixedDeltaTime <= 0f) return;
         SyncStructure();
         SyncColliders();
-        SyncBodies(fixedDeltaTime);
-        _world.Step(fixedDeltaTime, multiThread: false);
-        WriteBackBodies();
+        // With no dynamic body there is nothing to simulate: kinematic bodies are put where their transforms are
+        // and the engine's step, whose cost does not shrink with an empty world, is left out. Triggers still run.
+        if (SyncBodies(fixedDeltaTime))
+        {
+            _world.Step(fixedDeltaTime, multiThread: false);
+            WriteBackBodies();
+        }
         UpdateTriggers();
     }
 
@@ -251,9 +255,14 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
         }
     }
 
-    /// <summary>Kinematic bodies get the velocity that takes them to their transform; dynamic ones whose transform the game moved are put there.</summary>
-    private void SyncBodies(float dt)
+    /// <summary>
+    /// Kinematic bodies get the velocity that takes them to their transform (or are put there when nothing is
+    /// dynamic); dynamic ones whose transform the game moved are put there. True when the world holds a dynamic body.
+    /// </summary>
+    private bool SyncBodies(float dt)
     {
+        bool dynamic = false, placed = false;
+        for (int i = 0; i < _bodies.Count && !dynamic; i++) dynamic = !_bodies[i].IsKinematic;
         foreach (var rb in _bodies)
         {
             var body = rb.Body!;
@@ -262,7 +271,9 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
             var rot = t.Rotation;
             if (rb.IsKinematic)
             {
+                // The velocity is worked out either way, so a kinematic body always reports how it moves.
                 MoveKinematic(body, pos, rot, dt);
+                if (!dynamic) placed |= PlaceKinematic(body, pos, rot);
             }
             else if (pos != rb.WrittenPosition || rot != rb.WrittenRotation)
             {
@@ -270,6 +281,29 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
                 body.SetActivationState(true);
             }
         }
+        // The engine's own step would bring the broad phase up to date with the bodies placed; this is that part of it.
+        if (placed) _world.DynamicTree.Update(multiThread: false, dt);
+        return dynamic;
+    }
+
+    /// <summary>
+    /// Puts a kinematic body at its transform's pose: with nothing dynamic to push, moving it is placing it.
+    /// True when an awake body was placed and the broad phase still has to follow it.
+    /// </summary>
+    private static bool PlaceKinematic(RigidBody body, Vector3 pos, Quaternion rot)
+    {
+        ref var data = ref body.Data;
+        if ((Vector3)data.Position == pos && (Quaternion)data.Orientation == rot) return false;
+        if (!body.IsActive)
+        {
+            // A body the engine put to sleep is woken and re-filed by its own setters.
+            body.Position = pos;
+            body.Orientation = rot;
+            return false;
+        }
+        data.Position = pos;
+        data.Orientation = rot;
+        return true;
     }
 
     private void MoveKinematic(RigidBody body, Vector3 pos, Quaternion rot, float dt)

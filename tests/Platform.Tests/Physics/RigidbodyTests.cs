@@ -83,6 +83,39 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_kinematic_body_moved_while_nothing_is_dynamic_is_where_its_transform_is_and_pushes_what_comes_later()
+    {
+        var pusher = WithBody(Box("Pusher", new Vector3(-6, 1, 0), Vector3.One), kinematic: true);
+        var crate = WithBody(Box("Crate", new Vector3(0, 1, 0), Vector3.One));
+        crate.SetActive(false);
+        using var f = new PhysicsFixture(Floor(), pusher, crate);
+        var p = f.Find("Pusher").Transform;
+        var rb = f.Get<Rigidbody>("Pusher");
+
+        // No dynamic body: the pusher still reports its speed and rays find it where its transform is.
+        for (int i = 0; i < 60; i++)
+        {
+            p.Position += new Vector3(0.05f, 0, 0);
+            f.Frames(1);
+        }
+        Assert.Equal(2.5f, rb.Velocity.X, 1);
+        Assert.True(f.World.Raycast(new Vector3(-3, 5, 0), -Vector3.UnitY, 10, out var hit));
+        Assert.Same(f.Get<Collider>("Pusher"), hit.Collider);
+        Assert.False(f.World.Raycast(new Vector3(-5.8f, 5, 0.3f), -Vector3.UnitY, 4.2f, out _));
+
+        // A crate in its way from now on is shoved ahead of it.
+        f.Find("Crate").SetActive(true);
+        f.Frames(10);
+        for (int i = 0; i < 100; i++)
+        {
+            p.Position += new Vector3(0.05f, 0, 0);
+            f.Frames(1);
+        }
+        Assert.Equal(2f, p.Position.X, 3);
+        Assert.True(f.Find("Crate").Transform.Position.X > 2.9f, $"crate at {f.Find("Crate").Transform.Position}");
+    }
+
+    [Fact]
     public void A_kinematic_body_turned_by_its_transform_turns_in_the_engine()
     {
         var bar = WithBody(Box("Bar", new Vector3(0, 3, 0), new Vector3(4, 0.2f, 0.2f)), kinematic: true);
