@@ -15,8 +15,20 @@ public static class MathEx
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>The rotation for Euler angles in degrees.</summary>
-    public static Quaternion Euler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
+    public static Quaternion Euler(Vector3 degrees)
+    {
+        // Quaternion.CreateFromYawPitchRoll with scalar sines: the library's vectorised sine, as precompiled,
+        // costs several times more, and animated racers and coins turn this way every frame.
+        float halfRoll = degrees.Z * Deg2Rad * 0.5f, halfPitch = degrees.X * Deg2Rad * 0.5f, halfYaw = degrees.Y * Deg2Rad * 0.5f;
+        float sr = MathF.Sin(halfRoll), cr = MathF.Cos(halfRoll);
+        float sp = MathF.Sin(halfPitch), cp = MathF.Cos(halfPitch);
+        float sy = MathF.Sin(halfYaw), cy = MathF.Cos(halfYaw);
+        return new Quaternion(
+            cy * sp * cr + sy * cp * sr,
+            sy * cp * cr - cy * sp * sr,
+            cy * cp * sr - sy * sp * cr,
+            cy * cp * cr + sy * sp * sr);
+    }
 
     /// <summary>The rotation for Euler angles in degrees.</summary>
     public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));

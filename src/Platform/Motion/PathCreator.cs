@@ -122,10 +122,23 @@ public class PathCreator : Component
     /// <inheritdoc />
     protected internal override void OnFieldsLoaded() => _built = false;
 
+    /// <summary>Changes each time the path is measured again from its points, so followers can tell their place may have moved.</summary>
+    internal int BuildCount
+    {
+        get
+        {
+            EnsureBuilt();
+            return _buildCount;
+        }
+    }
+
+    private int _buildCount;
+
     private void EnsureBuilt()
     {
         if (_built) return;
         _built = true;
+        _buildCount++;
         _points = CollectPoints();
         int n = _points.Length;
         _segments = n < 2 ? 0 : Closed ? n : n - 1;

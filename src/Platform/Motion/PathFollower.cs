@@ -36,11 +36,36 @@ public class PathFollower : Behaviour
         PlaceNow();
     }
 
+    // What the last placement was made from; the same inputs with both transforms unmoved give the same place.
+    private PathCreator? _placedOn;
+    private int _placedBuild, _placedPathVersion, _placedVersion;
+    private float _placedDistance;
+    private Vector3 _placedOffset, _placedRotationOffset;
+    private bool _placedFollow;
+
     /// <summary>Places the object at <see cref="DistanceTravelled"/> on the path at once, without waiting for the next frame.</summary>
     public void PlaceNow()
     {
         var path = Path;
         if (path is null) return;
+        // A coin on a path stands still: the path need not be worked out again every frame to find it there.
+        if (path == _placedOn && DistanceTravelled == _placedDistance && Offset == _placedOffset && RotationOffset == _placedRotationOffset &&
+            FollowRotation == _placedFollow && path.BuildCount == _placedBuild && path.Transform.RefreshedVersion() == _placedPathVersion &&
+            Transform.RefreshedVersion() == _placedVersion)
+            return;
+        Place(path);
+        _placedOn = path;
+        _placedBuild = path.BuildCount;
+        _placedPathVersion = path.Transform.RefreshedVersion();
+        _placedVersion = Transform.RefreshedVersion();
+        _placedDistance = DistanceTravelled;
+        _placedOffset = Offset;
+        _placedRotationOffset = RotationOffset;
+        _placedFollow = FollowRotation;
+    }
+
+    private void Place(PathCreator path)
+    {
         path.Evaluate(DistanceTravelled, out var point, out var direction);
         bool needRotation = FollowRotation || Offset != Vector3.Zero;
         if (!needRotation)

@@ -81,6 +81,23 @@ public sealed class TransformTests
     }
 
     [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(90, 0, 0)]
+    [InlineData(0, 90, 0)]
+    [InlineData(0, 0, 90)]
+    [InlineData(30, 45, 60)]
+    [InlineData(-75, 370, 181)]
+    [InlineData(179.9f, -89.5f, 720)]
+    public void Euler_angles_make_the_rotation_of_yaw_about_y_pitch_about_x_and_roll_about_z(float x, float y, float z)
+    {
+        const float r = MathF.PI / 180f;
+        var expected = Quaternion.CreateFromYawPitchRoll(y * r, x * r, z * r);
+        var q = MathEx.Euler(V(x, y, z));
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, q)) > 1 - 1e-6f, $"{q} is not {expected}");
+        Assert.Equal(1f, q.Length(), 5);
+    }
+
+    [Theory]
     [InlineData(30, 45, 60, 30, 45, 60)]
     [InlineData(10, 200, 350, 10, 200, 350)]
     [InlineData(-10, 370, 0, 350, 10, 0)]

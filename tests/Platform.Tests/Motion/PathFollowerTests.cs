@@ -152,6 +152,54 @@ public class PathFollowerTests
         Assert.Equal(6f, rig.Find("Racer").Transform.Position.X, 3);
     }
 
+    public enum Disturbance { PathMoved, FollowerMovedByGame, HolderMoved, PathRemeasured }
+
+    [Theory]
+    [InlineData(Disturbance.PathMoved)]
+    [InlineData(Disturbance.FollowerMovedByGame)]
+    [InlineData(Disturbance.HolderMoved)]
+    [InlineData(Disturbance.PathRemeasured)]
+    public void A_resting_follower_is_put_back_on_its_path_point_whatever_moved(Disturbance disturbance)
+    {
+        var pathObject = new GameObject("Path");
+        var path = pathObject.AddComponent<PathCreator>();
+        path.Points = new[] { Vector3.Zero, new Vector3(10, 0, 0) };
+        var holder = new GameObject("Holder");
+        var coin = new GameObject("Coin");
+        coin.Transform.SetParent(holder.Transform, keepWorld: false);
+        var follower = coin.AddComponent<PathFollower>();
+        follower.Path = path;
+        follower.DistanceTravelled = 4f;
+        var rig = MotionRig.Load(pathObject, holder);
+        var live = rig.Find("Holder/Coin").Transform;
+        rig.Frames(3);
+        Assert.True(Vector3.Distance(new Vector3(4, 0, 0), live.Position) < 1e-3f, $"at {live.Position}");
+
+        var expected = new Vector3(4, 0, 0);
+        switch (disturbance)
+        {
+            case Disturbance.PathMoved:
+                rig.Find("Path").Transform.Position = new Vector3(0, 0, 5);
+                expected = new Vector3(4, 0, 5);
+                break;
+            case Disturbance.FollowerMovedByGame:
+                live.Position = new Vector3(-3, 2, 1);
+                break;
+            case Disturbance.HolderMoved:
+                rig.Find("Holder").Transform.Position = new Vector3(0, 7, 0);
+                break;
+            case Disturbance.PathRemeasured:
+                var livePath = rig.Get<PathCreator>("Path");
+                livePath.Points = new[] { new Vector3(0, 0, 0), new Vector3(0, 10, 0) };
+                livePath.Rebuild();
+                expected = new Vector3(0, 4, 0);
+                break;
+        }
+        rig.Frames(1);
+
+        Assert.True(Vector3.Distance(expected, live.Position) < 1e-3f, $"at {live.Position}, not {expected}");
+    }
+
     [Fact]
     public void Control_points_can_be_the_children_of_the_path_object_and_ride_with_its_placement()
     {
