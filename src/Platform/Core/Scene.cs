@@ -21,7 +21,7 @@ public sealed class Scene
     public GameRuntime Runtime { get; }
 
     /// <summary>The live copy of every object and component of the parsed scene, so template copies that refer to scene objects reach the live ones.</summary>
-    internal IReadOnlyDictionary<object, object>? PrototypeMap { get; set; }
+    internal CopyMap? PrototypeMap { get; set; }
 
     /// <summary>The root objects in scene order.</summary>
     public IReadOnlyList<GameObject> Roots => _roots;

@@ -6,31 +6,31 @@ namespace HazardSprint.Platform.Core;
 /// <summary>
 /// Copies object trees: every object, transform and component, with the scene fields copied and every reference
 /// into the copied trees pointed at the copy (references outside them, such as templates, are kept).
+/// Components of a copied object keep their order, which is how a reference to one finds its copy.
 /// A scene reload is a copy of the parsed scene; instantiating a template is a copy of the template.
 /// </summary>
 internal sealed class SceneCloner
 {
-    private readonly Dictionary<object, object> _map;
+    private readonly CopyMap _map;
     private readonly List<(FieldSchema Schema, Component Src, Component Dst)> _components;
     private readonly List<EventAction> _actions = new();
     private readonly Func<object?, object?> _mapRef;
-    private readonly IReadOnlyDictionary<object, object>? _fallback;
+    private readonly CopyMap? _fallback;
 
     // The component list of a whole-scene copy is large; it is kept between copies (emptied) rather than made anew.
     [ThreadStatic] private static List<(FieldSchema Schema, Component Src, Component Dst)>? _spareComponents;
 
-    private SceneCloner(IReadOnlyDictionary<object, object>? fallback, int objects, int components, Dictionary<object, object>? reuse)
+    private SceneCloner(CopyMap? fallback, int objects, int components, CopyMap? reuse)
     {
         // Sized up front: a scene load copies thousands of objects, and growing the map rehashes it each time.
-        int entries = 2 * objects + components;
-        if (reuse is not null && reuse.Comparer == ReferenceEqualityComparer.Instance && reuse.Count == 0)
+        if (reuse is not null)
         {
-            reuse.EnsureCapacity(entries);
+            reuse.Reset(objects);
             _map = reuse;
         }
         else
         {
-            _map = new Dictionary<object, object>(entries, ReferenceEqualityComparer.Instance);
+            _map = new CopyMap(objects);
         }
         _components = (components > 1024 ? Interlocked.Exchange(ref _spareComponents, null) : null) ?? new List<(FieldSchema, Component, Component)>(components);
         _mapRef = MapRef;
@@ -41,16 +41,15 @@ internal sealed class SceneCloner
     /// Copies one tree; the copy is outside any scene and runs no moments. References that point neither into the
     /// tree nor into <paramref name="fallback"/> are kept.
     /// </summary>
-    public static GameObject Clone(GameObject source, IReadOnlyDictionary<object, object>? fallback = null) =>
+    public static GameObject Clone(GameObject source, CopyMap? fallback = null) =>
         CloneAll(new[] { source }, fallback, out _)[0];
 
     /// <summary>
     /// Copies several trees at once, so references between them point at the copies; <paramref name="map"/> tells
     /// the copy of every original object, transform and component.
     /// </summary>
-    /// <param name="reuse">An empty map (of a discarded scene) to fill instead of making a new one; a whole scene's map is large.</param>
-    public static GameObject[] CloneAll(IReadOnlyList<GameObject> sources, IReadOnlyDictionary<object, object>? fallback, out IReadOnlyDictionary<object, object> map,
-        Dictionary<object, object>? reuse = null)
+    /// <param name="reuse">The map of a discarded copy to empty and fill instead of making a new one; a whole scene's map is large.</param>
+    public static GameObject[] CloneAll(IReadOnlyList<GameObject> sources, CopyMap? fallback, out CopyMap map, CopyMap? reuse = null)
     {
         int objects = 0, components = 0;
         for (int i = 0; i < sources.Count; i++) Count(sources[i], ref objects, ref components);
@@ -83,8 +82,7 @@ internal sealed class SceneCloner
         var dst = new GameObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
         var st = src.Transform;
         dst.Transform.SetLocal(st.LocalPosition, st.LocalRotation, st.LocalScale);
-        _map[src] = dst;
-        _map[st] = dst.Transform;
+        _map.Add(src, dst);
         if (parent is not null) parent.AttachChildRaw(dst.Transform);
         dst.SetActiveRaw(src.ActiveSelf);
         foreach (var c in src.Components)
@@ -94,7 +92,6 @@ internal sealed class SceneCloner
             if (c is Behaviour b && copy is Behaviour bc) bc.Enabled = b.Enabled;
             copy.Attach(dst);
             dst.AddComponentRaw(copy);
-            _map[c] = copy;
             _components.Add((schema, c, copy));
         }
         foreach (var child in st.Children) CopyStructure(child.GameObject, dst.Transform);
@@ -178,8 +175,8 @@ internal sealed class SceneCloner
     private object? MapRef(object? value)
     {
         if (value is null) return null;
-        if (_map.TryGetValue(value, out var mapped)) return mapped;
-        if (_fallback is not null && _fallback.TryGetValue(value, out var live)) return live;
+        if (_map.TryMap(value, out var mapped)) return mapped;
+        if (_fallback is not null && _fallback.TryMap(value, out var live)) return live;
         return value;
     }
 }

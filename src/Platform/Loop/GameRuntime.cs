@@ -95,8 +95,7 @@ public sealed class GameRuntime
         DiscardScene();
         // The last load's map from parsed to live objects is emptied and filled again: a new one each load would
         // be a large allocation, and those bring on full collections.
-        var spareMap = Scene.PrototypeMap as Dictionary<object, object>;
-        spareMap?.Clear();
+        var spareMap = Scene.PrototypeMap;
         Scene.PrototypeMap = null;
         Scene = new Scene(this);
         SceneIndex = index;

@@ -86,6 +86,24 @@ public sealed class InstantiateTests
     }
 
     [Fact]
+    public void A_reference_to_the_second_of_two_like_components_reaches_the_second_in_the_copy()
+    {
+        var coin = TestRuntime.Object("Coin");
+        var first = coin.AddComponent<Receiver>();
+        var second = coin.AddComponent<Receiver>();
+        first.Partner = second;
+        second.Partner = first;
+        rt.Load(new SceneDefinition([TestRuntime.Object("Holder")]));
+
+        var copy = rt.Scene.Instantiate(coin);
+
+        var receivers = copy.Components.OfType<Receiver>().ToList();
+        Assert.Equal(2, receivers.Count);
+        Assert.Same(receivers[1], receivers[0].Partner);
+        Assert.Same(receivers[0], receivers[1].Partner);
+    }
+
+    [Fact]
     public void Copying_a_live_object_keeps_references_to_other_live_objects()
     {
         Build();
