@@ -88,7 +88,9 @@ internal static class RaceBench
         foreach (var b in bytes) if (b > 0) allocating++;
         Console.WriteLine($"race: {races} autoplayed races on the multi-player track, three racers, frames of 1/60 s");
         Console.WriteLine($"  racing frames measured {sorted.Length}");
-        Console.WriteLine($"  simulation per frame   median {Percentile(sorted, 0.5):F3} ms   p99 {Percentile(sorted, 0.99):F3} ms   max {sorted[^1]:F3} ms");
+        int slow = 0;
+        foreach (var t in sorted) if (t > 4.0) slow++;
+        Console.WriteLine($"  simulation per frame   median {Percentile(sorted, 0.5):F3} ms   p99 {Percentile(sorted, 0.99):F3} ms   max {sorted[^1]:F3} ms   frames over 4 ms {slow}");
         Console.WriteLine($"  allocated per frame    median {PercentileLong(sortedBytes, 0.5)} B   p99 {PercentileLong(sortedBytes, 0.99)} B   frames allocating {allocating} of {bytes.Count}");
         for (int i = 0; i < raceWall.Count; i++)
             Console.WriteLine($"  race {i + 1}: {raceGame[i]:F1} s of game in {raceWall[i] * 1000:F0} ms = {raceGame[i] / raceWall[i]:F0}x real time   {lines[i]}");
