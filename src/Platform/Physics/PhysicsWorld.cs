@@ -25,6 +25,8 @@ namespace HazardSprint.Platform.Physics;
 /// <see cref="Behaviour.OnTriggerEnter"/> / <see cref="Behaviour.OnTriggerExit"/> with the other collider, and
 /// the other collider's object's behaviours get them with the trigger collider. Triggers do not sense triggers
 /// and rays pass through them. Per trigger, leaves are reported before entries, in the order colliders joined.</item>
+/// <item>Pairs of layers can be set apart with <see cref="IgnoreLayerCollision"/>: colliders on their objects
+/// neither touch nor set off each other's triggers (a racer's ragdoll parts and the sensing box it races in).</item>
 /// <item>Colliders and bodies join when they become active and enabled and leave when they stop being so;
 /// <see cref="Reset"/> drops everything at a scene reload, without reports.</item>
 /// </list>
@@ -48,6 +50,8 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly List<Collider> _colliders = new(256);
     private readonly List<Collider> _triggers = new(64);
     private readonly List<IDynamicTreeProxy> _hits = new(64);
+    // Bit b of entry a: layers a and b do not meet. Kept symmetric.
+    private readonly uint[] _ignoredLayers = new uint[32];
     private bool _structureDirty;
     // Counts trigger passes; a collider seen on the pass before this one, unmoved, keeps its overlaps.
     private int _triggerPass = 2;
@@ -74,6 +78,34 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
         get => _world.AllowDeactivation;
         set => _world.AllowDeactivation = value;
     }
+
+    /// <summary>
+    /// Sets whether colliders on objects of layer <paramref name="a"/> and of layer <paramref name="b"/> (0 to 31)
+    /// pass through each other and do not set off each other's triggers. Kept across scene reloads.
+    /// </summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if ((uint)a >= 32u || (uint)b >= 32u) throw new ArgumentOutOfRangeException((uint)a >= 32u ? nameof(a) : nameof(b), "Layers go from 0 to 31.");
+        if (ignore)
+        {
+            _ignoredLayers[a] |= 1u << b;
+            _ignoredLayers[b] |= 1u << a;
+        }
+        else
+        {
+            _ignoredLayers[a] &= ~(1u << b);
+            _ignoredLayers[b] &= ~(1u << a);
+        }
+        bool any = false;
+        foreach (var row in _ignoredLayers) any |= row != 0;
+        // Without a pair set apart there is nothing to ask the engine to filter.
+        _world.BroadPhaseFilter = any ? _layerFilter ??= new LayerFilter(this) : null;
+    }
+
+    /// <summary>True when colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other.</summary>
+    public bool IsLayerCollisionIgnored(int a, int b) => (uint)a < 32u && (uint)b < 32u && (_ignoredLayers[a] & (1u << b)) != 0;
+
+    private LayerFilter? _layerFilter;
 
     /// <summary>A kinematic body whose transform jumped farther than this in one step is put there directly instead of moved.</summary>
     public float KinematicTeleportDistance { get; set; } = 5f;
@@ -400,6 +432,7 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
             if (proxy is not ColliderShape other) continue;
             var o = other.Owner;
             if (o == trigger || o.World != this || o.BuiltAsTrigger || o.GameObject == trigger.GameObject) continue;
+            if (IsLayerCollisionIgnored(trigger.GameObject.Layer, o.GameObject.Layer)) continue;
             if (trigger.Attached is not null && o.Attached == trigger.Attached) continue;
             var body = other.RigidBody;
             if (body is null) continue;
@@ -542,5 +575,13 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
         c.TriggerTracked = false;
         c.Inside?.Clear();
         c.Current?.Clear();
+    }
+
+    /// <summary>Tells the engine to leave out pairs of colliders whose layers are set apart.</summary>
+    private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+            proxyA is not ColliderShape a || proxyB is not ColliderShape b ||
+            !world.IsLayerCollisionIgnored(a.Owner.GameObject.Layer, b.Owner.GameObject.Layer);
     }
 }
