@@ -19,6 +19,8 @@ public abstract class Behaviour : Component
     internal MomentTable? Moments;
     /// <summary>Position of this behaviour in each moment list of the scene, -1 when not listed.</summary>
     internal int UpdateSlot = -1, LateUpdateSlot = -1, FixedUpdateSlot = -1;
+    /// <summary>Calls scheduled by name, made once per name: a racer put back after every hit schedules the same ones again.</summary>
+    internal Dictionary<string, Action>? NamedCalls;
 
     /// <summary>Whether the behaviour takes part in the frame. Changing it calls the enable or disable moment.</summary>
     public bool Enabled

@@ -130,9 +130,32 @@ public sealed class Scene
     /// <summary>Runs enable or disable moments after an object's active flag or parent changed.</summary>
     internal void ApplyActivation(GameObject go, bool wasActive)
     {
-        var changed = new List<GameObject>();
-        go.RecomputeActive(go.Transform.Parent?.GameObject.ActiveInHierarchy ?? true, changed);
-        bool nowActive = go.ActiveInHierarchy;
+        var changed = RentList();
+        try
+        {
+            go.RecomputeActive(go.Transform.Parent?.GameObject.ActiveInHierarchy ?? true, changed);
+            RunActivation(changed, go.ActiveInHierarchy, wasActive);
+        }
+        finally
+        {
+            ReturnList(changed);
+        }
+    }
+
+    // Lists for the objects an activation change touches; moments may switch other objects on the way, so there
+    // can be several in use at once. Kept, so a coin or a hazard switched on or off in play allocates nothing.
+    private readonly Stack<List<GameObject>> _spareLists = new();
+
+    private List<GameObject> RentList() => _spareLists.Count > 0 ? _spareLists.Pop() : new List<GameObject>(16);
+
+    private void ReturnList(List<GameObject> list)
+    {
+        list.Clear();
+        _spareLists.Push(list);
+    }
+
+    private void RunActivation(List<GameObject> changed, bool nowActive, bool wasActive)
+    {
         if (changed.Count == 0) return;
         if (nowActive && !wasActive)
         {
@@ -155,9 +178,16 @@ public sealed class Scene
 
     private void ActivateSubtree(GameObject root)
     {
-        var list = new List<GameObject>();
-        CollectActive(root, list);
-        foreach (var obj in list) RunActivated(obj);
+        var list = RentList();
+        try
+        {
+            CollectActive(root, list);
+            foreach (var obj in list) RunActivated(obj);
+        }
+        finally
+        {
+            ReturnList(list);
+        }
     }
 
     private static void CollectActive(GameObject go, List<GameObject> list)

@@ -81,19 +81,27 @@ public sealed class Scheduler
     /// <summary>Schedules a call of <paramref name="owner"/>'s parameterless operation <paramref name="methodName"/>.</summary>
     public void Schedule(Behaviour owner, string methodName, float delaySeconds)
     {
-        var method = MethodCache.GetOrAdd((owner.GetType(), methodName), static key =>
-            key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
-        if (method is null)
+        if (owner.NamedCalls is null || !owner.NamedCalls.TryGetValue(methodName, out var call))
         {
-            _log.Error($"{owner.GetType().Name} has no operation '{methodName}' to schedule.");
-            return;
+            var method = MethodCache.GetOrAdd((owner.GetType(), methodName), static key =>
+                key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
+            if (method is null)
+            {
+                _log.Error($"{owner.GetType().Name} has no operation '{methodName}' to schedule.");
+                return;
+            }
+            call = MakeCall(owner, method);
+            (owner.NamedCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal))[methodName] = call;
         }
-        // An operation that returns a value is called for what it does; its value is dropped.
-        Action call = method.ReturnType == typeof(void)
-            ? method.CreateDelegate<Action>(owner)
-            : () => method.Invoke(owner, BindingFlags.DoNotWrapExceptions, null, null, null);
         Schedule(owner, methodName, call, delaySeconds);
     }
+
+    // Apart from Schedule, so the closure below is made only when it is needed, not on every call.
+    private static Action MakeCall(Behaviour owner, MethodInfo method) =>
+        // An operation that returns a value is called for what it does; its value is dropped.
+        method.ReturnType == typeof(void)
+            ? method.CreateDelegate<Action>(owner)
+            : () => method.Invoke(owner, BindingFlags.DoNotWrapExceptions, null, null, null);
 
     /// <summary>Schedules a call after a delay of game time.</summary>
     public void Schedule(Behaviour owner, string name, Action call, float delaySeconds)
