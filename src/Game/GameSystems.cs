@@ -25,6 +25,8 @@ public sealed class GameSystems : IDisposable
     public static GameSystems Attach(GameRuntime runtime, ITextMeasurer? measurer = null)
     {
         var physics = new PhysicsWorld(runtime);
+        // A fallen racer's parts would otherwise come to rest on its own racing box, still standing in the air.
+        physics.IgnoreLayerCollision(GameLayers.RagdollParts, GameLayers.RacerSensors);
         MotionSystems.AddTo(runtime);
         var ui = UiSystem.AddTo(runtime, measurer);
         return new GameSystems(physics, ui);

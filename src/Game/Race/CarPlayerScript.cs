@@ -39,6 +39,12 @@ public class CarPlayerScript : Behaviour
     /// <summary>The first reassembly writes a log line.</summary>
     public bool firstTime = true;
 
+    /// <summary>Upward push, per kilogram, that every part gets when the car falls apart.</summary>
+    public float FallApartLift = 2.4f;
+
+    /// <summary>Push, per kilogram, that sends every other part away from the chassis when the car falls apart, so the wheels come off.</summary>
+    public float FallApartSpread = 1.6f;
+
     // The wheel search reused by every reassembly, sized for a car's handful of wheels.
     private readonly List<CarWheel> _wheels = new(8);
 
@@ -66,16 +72,23 @@ public class CarPlayerScript : Behaviour
         }
     }
 
-    /// <summary>The racer was hit: every part becomes a free body with its collider on, and the car falls apart.</summary>
+    /// <summary>The racer was hit: every part becomes a free body with its collider on and is thrown up and apart.</summary>
     public void SetRagdollOn()
     {
+        var centre = Transform.Position;
         for (int i = 0; i < Rb.Count; i++)
         {
             var body = Rb[i];
             var collider = body.GetComponent<Collider>();
             if (collider is not null) collider.Enabled = true;
-            // The gravity setting is left as it is: the template's on the first fall, off after any reassembly.
+            // Reassembly switches gravity off, so it is switched back on here: every fall, not only the first, lands.
             body.IsKinematic = false;
+            body.UseGravity = true;
+            // A burst up and outwards: the car comes apart in the air instead of settling where it stood.
+            var away = body.Transform.Position - centre;
+            away.Y = 0f;
+            var spread = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) * FallApartSpread : Vector3.Zero;
+            body.AddImpulse((Vector3.UnitY * FallApartLift + spread) * body.Mass);
         }
         OnRagDollStart.Invoke();
     }

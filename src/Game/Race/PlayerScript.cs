@@ -90,8 +90,17 @@ public class PlayerScript : Behaviour
     /// <summary>The missing-progress-bar message was written.</summary>
     public bool SliderErrorReported;
 
-    /// <summary>Push given to every ragdoll part when the racer is knocked down on foot, in the racer's own axes (per kilogram).</summary>
+    /// <summary>Push given to the ragdoll parts above the hips when the racer is knocked down on foot, in the racer's own axes (per kilogram).</summary>
     public Vector3 RagdollImpulse = new(0f, 2.2f, -1.6f);
+
+    /// <summary>Push given instead to the parts below <see cref="RagdollHipHeight"/> (the legs), so they are swept from under the body.</summary>
+    public Vector3 RagdollKick = new(0f, 1.2f, 1.4f);
+
+    /// <summary>Height above the racer's origin that parts must be above to be thrown back rather than kicked forward.</summary>
+    public float RagdollHipHeight = 0.5f;
+
+    /// <summary>Turn, in radians per second about the racer's right, that every fallen part starts with (positive: over backwards).</summary>
+    public float RagdollSpin = 4f;
 
     private const string RunParameter = "Run";
     private static readonly string[] DanceStates = ["Dance1", "Dance2", "Dance3", "Dance4"];
@@ -283,14 +292,22 @@ public class PlayerScript : Behaviour
             return;
         }
 
-        var push = Vector3.Transform(RagdollImpulse, Transform.Rotation);
+        // The body folds: legs swept forward, the rest thrown back and over, so the parts never land stacked upright.
+        var rotation = Transform.Rotation;
+        var push = Vector3.Transform(RagdollImpulse, rotation);
+        var kick = Vector3.Transform(RagdollKick, rotation);
+        var spin = -Transform.Right * RagdollSpin;
         foreach (var part in RagdollObjects)
         {
             SetPartCollider(part, true);
             var body = part.GetComponent<Rigidbody>();
             if (body is null) continue;
             body.IsKinematic = false;
-            body.AddImpulse(push * body.Mass);
+            // Returning switches gravity off; without it again the parts of a second fall would float away.
+            body.UseGravity = true;
+            bool low = Transform.InverseTransformPoint(part.Transform.Position).Y < RagdollHipHeight;
+            body.AddImpulse((low ? kick : push) * body.Mass);
+            body.AngularVelocity = spin;
         }
 
         Anim!.Enabled = false;

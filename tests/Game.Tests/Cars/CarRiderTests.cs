@@ -77,6 +77,10 @@ public class CarRiderTests
             Assert.True(rb.GetComponent<Collider>()!.Enabled);
         }
 
+        var built = car.Rb.Select(rb => rb.Transform.Position).ToArray();
+        game.Frames(12);
+        Assert.All(car.Rb, rb => Assert.True(rb.Velocity.Y > 0f || rb.Transform.Position.Y > 0.6f, $"{rb.GameObject.Name} was not thrown up"));
+
         game.Frames(250);
         foreach (var rb in car.Rb)
         {
@@ -85,6 +89,13 @@ public class CarRiderTests
             Assert.True(rb.Velocity.Length() < 0.05f, $"{rb.GameObject.Name} still moves at {rb.Velocity}");
         }
         Assert.True(car.Rb[0].Transform.Position.Y < 0.5f, "the chassis fell");
+        // The wheels came off: each lies farther from the chassis than it was built.
+        for (int i = 1; i <= 4; i++)
+        {
+            float before = Vector3.Distance(built[i], built[0]);
+            float after = Vector3.Distance(car.Rb[i].Transform.Position, car.Rb[0].Transform.Position);
+            Assert.True(after > before + 0.3f, $"{car.Rb[i].GameObject.Name}: {after:F2} from the chassis, built {before:F2}");
+        }
     }
 
     [Fact]
@@ -116,14 +127,15 @@ public class CarRiderTests
     }
 
     [Fact]
-    public void A_later_fall_runs_without_gravity_so_the_parts_stay_where_they_are()
+    public void A_later_fall_lands_on_the_floor_as_the_first_did()
     {
         var (game, car) = Build(height: 1.5f);
         using var _ = game;
         car.SetRagdollOff(1.5f);
         car.SetRagdollOn();
-        game.Frames(50);
-        Assert.True(car.Rb[0].Transform.Position.Y > 1.2f);
+        game.Frames(120);
+        Assert.True(car.Rb[0].Transform.Position.Y < 1.2f, $"the car body hangs at {car.Rb[0].Transform.Position}");
+        Assert.All(car.Rb, rb => Assert.True(rb.UseGravity));
     }
 
     public static TheoryData<bool, int, int> ReassemblyLines => new()

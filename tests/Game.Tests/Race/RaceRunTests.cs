@@ -114,6 +114,32 @@ public class RaceRunTests
     }
 
     [Fact]
+    public void Every_fall_first_or_later_brings_the_body_down_onto_the_course()
+    {
+        var race = new RaceDriver(track: 1);
+        var player = race.Player;
+        var hammer = new CustomEvents().Add(player.GameObject, "PlayerScript", "OnPlayerGetHit");
+        var torso = player.RagdollObjects[0].Transform;
+        var head = player.RagdollObjects[1].Transform;
+        for (int fall = 1; fall <= 2; fall++)
+        {
+            float past = race.Level.Checkpoints[fall] + 0.3f;
+            race.RunUntil(() => race.PlayerPath.DistanceTravelled > past && player.CanGetHit && player.CanMove);
+            float ground = player.Transform.Position.Y;
+            float standing = torso.Position.Y - ground;
+
+            hammer.Invoke();
+            race.Run(0.9);
+
+            // Down on the course, not held up by the box the racer races in, nor floating off.
+            float lying = torso.Position.Y - ground;
+            Assert.True(lying < 0.45f && lying > -0.2f, $"fall {fall}: the torso is {lying:F2} above the course (standing: {standing:F2})");
+            Assert.True(head.Position.Y - ground < 0.6f, $"fall {fall}: the head is {head.Position.Y - ground:F2} above the course");
+            race.RunUntil(() => player.CanMove);
+        }
+    }
+
+    [Fact]
     public void A_hit_computer_racer_is_put_back_without_counting_as_a_crash_and_its_respawn_actions_restart_it()
     {
         var race = new RaceDriver(track: 1, autoplay: false);
