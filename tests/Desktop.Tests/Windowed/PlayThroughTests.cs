@@ -122,7 +122,9 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Contains("Saved Level:1", game.ReadLog());
 
         // The result screen: the card, its ribbon and (the player came first) the next-race button.
-        var (resultPath, resultShot) = AwaitScreen(game, "play-result", shot => ButtonDrawn(shot, next, next.Normal));
+        // The screen fades in: it is judged once the fade is over, when the ribbon shows its full colour.
+        var (resultPath, resultShot) = AwaitScreen(game, "play-result",
+            shot => ButtonDrawn(shot, next, next.Normal) && Filled(shot, result[1], ResultRibbon, 10));
         AssertResult(resultShot, result[0], result[1], resultPath);
         Assert.True(ButtonDrawn(resultShot, next, next.Normal), $"The next-race button is not drawn where its layout puts it in {resultPath}.");
 

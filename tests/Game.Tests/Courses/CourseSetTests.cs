@@ -123,6 +123,48 @@ public class CourseSetTests
         Assert.Equal("Player", race.Order[0]);
     }
 
+    [Fact]
+    public void The_set_is_sixty_distinct_courses_one_in_five_by_car_and_harder_towards_the_end()
+    {
+        var game = new GameHarness().Start();
+        var holder = game.Controller.LevelsParent!;
+        var all = holder.Levels.Concat(holder.BonusLevels).ToArray();
+
+        // No two courses are the same: length, checkpoints, climb and the hazards in their places all count.
+        var prints = all.Select(Fingerprint).ToArray();
+        Assert.Equal(all.Length, prints.Distinct().Count());
+
+        Assert.True(holder.Levels.Count(IsCarLevel) >= 12, "at least one regular level in five is a car race");
+        Assert.Contains(holder.BonusLevels, IsCarLevel);
+        Assert.Contains(holder.BonusLevels, b => !IsCarLevel(b));
+
+        double early = holder.Levels.Take(20).Average(Hazards);
+        double late = holder.Levels.Skip(40).Average(Hazards);
+        Assert.True(late > early + 1, $"levels 40 to 59 carry {late:F1} hazards on average, levels 0 to 19 {early:F1}");
+        Assert.All(holder.Levels.Take(3), l => Assert.InRange(Hazards(l), 0, 2));
+        Assert.All(holder.BonusLevels, b => Assert.True(b.GetComponent<LevelScript>()!.TotalLength < holder.Levels.Average(l => l.GetComponent<LevelScript>()!.TotalLength), $"{b.Name} is a short run"));
+
+        static bool IsCarLevel(GameObject course) =>
+            course.GetComponent<OnEnableDisableEvents>() is { } relay &&
+            relay.OnEnableEvents.Actions.Any(a => a.Operation == "setUseCars" && a.Argument.Bool);
+
+        static int Hazards(GameObject course) =>
+            Components<HammerScript>(course).Count + Components<CannonObstacle>(course).Count +
+            Components<SimpleRotationBarScript>(course).Count + Components<RotatorScript>(course).Count;
+
+        static string Fingerprint(GameObject course)
+        {
+            var script = course.GetComponent<LevelScript>()!;
+            var parts = new List<string> { script.TotalLength.ToString("F1"), string.Join(",", script.Checkpoints.Select(c => c.ToString("F1"))), script.LevelClimb ? script.ClimbStartPoint.ToString("F1") : "-" };
+            foreach (var c in Components<Behaviour>(course))
+            {
+                if (c is HammerScript or CannonObstacle or SimpleRotationBarScript or RotatorScript or CareWalkTrigger)
+                    parts.Add(c.GetType().Name + "@" + course.Transform.InverseTransformPoint(c.Transform.Position).Z.ToString("F0"));
+            }
+            return string.Join("|", parts);
+        }
+    }
+
     private static List<T> Components<T>(GameObject root) where T : Component
     {
         var found = new List<T>();
@@ -131,7 +173,8 @@ public class CourseSetTests
 
         static void Collect(Transform t, List<T> found)
         {
-            if (t.GameObject.GetComponent<T>() is { } c) found.Add(c);
+            foreach (var component in t.GameObject.Components)
+                if (component is T c) found.Add(c);
             for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i)!, found);
         }
     }
