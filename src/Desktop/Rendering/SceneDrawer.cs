@@ -57,7 +57,7 @@ internal sealed unsafe class SceneDrawer : IDisposable
         _litMaterial.Shader = _lit;
 
         _water = Raylib.LoadShaderFromMemory(ShaderSources.WaterVertex, ShaderSources.WaterFragment);
-        _wLightDir = Raylib.GetShaderLocation(_water, "lightDir");
+        _wLightDir = Raylib.GetShaderLocation(_water, "sunDir");
         _wLightColor = Raylib.GetShaderLocation(_water, "lightColor");
         _wViewPos = Raylib.GetShaderLocation(_water, "viewPos");
         _wFogColor = Raylib.GetShaderLocation(_water, "fogColor");
@@ -236,11 +236,14 @@ internal sealed unsafe class SceneDrawer : IDisposable
     {
         var water = frame.Water;
         if (water.Count == 0) return;
-        Raylib.SetShaderValue(_water, _wLightDir, frame.LightDirection, ShaderUniformDataType.Vec3);
+        // As for the lit shader: the direction towards the sun, and the fog as distance * x + y.
+        var sun = frame.LightDirection.LengthSquared() > 1e-12f ? -Vector3.Normalize(frame.LightDirection) : Vector3.UnitY;
+        float span = MathF.Max(fogRange.Y - fogRange.X, 0.001f);
+        Raylib.SetShaderValue(_water, _wLightDir, sun, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_water, _wLightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_water, _wViewPos, eye, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_water, _wFogColor, fogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_water, _wFogRange, fogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_water, _wFogRange, new Vector2(1f / span, -fogRange.X / span), ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(_water, _wTime, time, ShaderUniformDataType.Float);
         for (int i = 0; i < water.Count; i++)
         {

@@ -121,7 +121,7 @@ internal static class ShaderSources
         in vec3 fragPosition;
         uniform vec4 shallowColor;
         uniform vec4 deepColor;
-        uniform vec3 lightDir;
+        uniform vec3 sunDir;
         uniform vec3 lightColor;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
@@ -130,17 +130,21 @@ internal static class ShaderSources
         out vec4 finalColor;
         void main()
         {
+            // The water covers much of the picture: everything that can be worked out once is (the sun's direction,
+            // the fog's scale as in the lit shader), and the glint's power is a few multiplications.
             vec3 eye = viewPos - fragPosition;
-            float distance = length(eye);
-            vec3 toEye = eye / max(distance, 1e-4);
+            float eye2 = max(dot(eye, eye), 1e-8);
+            float inverse = inversesqrt(eye2);
+            vec3 toEye = eye * inverse;
             float facing = clamp(toEye.y, 0.0, 1.0);
             float bands = sin(fragPosition.x * 1.3 + time * 0.8 + sin(fragPosition.z * 1.1 + time * 0.6) * 1.6) * 0.5 + 0.5;
             vec3 col = mix(shallowColor.rgb, deepColor.rgb, clamp(facing * 0.75 + bands * 0.2, 0.0, 1.0));
             vec3 n = normalize(vec3(sin(fragPosition.x * 2.1 + time * 1.7) * 0.1, 1.0, cos(fragPosition.z * 2.3 - time * 1.5) * 0.1));
-            vec3 h = normalize(-normalize(lightDir) + toEye);
-            col += lightColor * pow(max(dot(n, h), 0.0), 90.0) * 0.7;
+            float s = max(dot(n, normalize(sunDir + toEye)), 0.0);
+            float s2 = s * s, s4 = s2 * s2, s8 = s4 * s4, s16 = s8 * s8, s64 = s16 * s16 * s16 * s16;
+            col += lightColor * (s64 * s16 * s8 * s2 * 0.7);
             col += vec3(0.08) * smoothstep(0.92, 1.0, bands);
-            float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = clamp(eye2 * inverse * fogRange.x + fogRange.y, 0.0, 1.0);
             finalColor = vec4(mix(col, fogColor, fog * fog), mix(shallowColor.a, deepColor.a, facing));
         }
         """;
