@@ -2,6 +2,7 @@ using HazardSprint.Game;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Physics;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Ui;
@@ -66,8 +67,18 @@ public sealed class GameSession : IDisposable
             Log = Log, Prefs = Prefs, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
         });
         Systems = GameSystems.Attach(runtime, measurer);
+        // Compiled while the scene files are read: the first fall of the first race then costs a frame no more than any other.
+        var warmUp = Task.Run(() => PhysicsWarmUp.Run());
         SceneDefinition scene = GameContent.LoadMainScene(GameContent.DefaultRoot);
         runtime.RegisterScene(0, scene);
+        try
+        {
+            warmUp.Wait();
+        }
+        catch (AggregateException e)
+        {
+            Log.Warning("The physics warm-up failed (" + e.InnerException?.Message + "); the first fall may stutter.");
+        }
         // The scene reads reachability when it is created: give the first check a moment to answer.
         Internet.FirstCheck.Wait(TimeSpan.FromSeconds(1));
         runtime.LoadScene(0);
