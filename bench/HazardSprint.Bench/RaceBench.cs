@@ -31,6 +31,8 @@ internal static class RaceBench
             }
         }
 
+        // As the game does at start-up, so the first fall is not the frame that compiles the contact code.
+        HazardSprint.Platform.Physics.PhysicsWarmUp.Run();
         GameController.ResetClassWideFields();
         var device = new HeadlessDevice();
         var input = new AutoplayInput(new ScriptedInput());

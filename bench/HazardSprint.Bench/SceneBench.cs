@@ -33,6 +33,8 @@ internal static class SceneBench
             }
         }
 
+        // As the game does at start-up, so the first fall is not the frame that compiles the contact code.
+        HazardSprint.Platform.Physics.PhysicsWarmUp.Run();
         GameController.ResetClassWideFields();
         var prefs = new MemoryPreferences();
         var input = new AutoplayInput(new ScriptedInput());

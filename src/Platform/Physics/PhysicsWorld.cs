@@ -326,6 +326,13 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     {
         ref var data = ref body.Data;
         if ((Vector3)data.Position == pos && (Quaternion)data.Orientation == rot) return false;
+        // A body without shapes (a racer's limb while it is held) has nothing in the broad phase to move.
+        if (body.Shapes.Count == 0)
+        {
+            data.Position = pos;
+            data.Orientation = rot;
+            return false;
+        }
         if (!body.IsActive)
         {
             // A body the engine put to sleep is woken and re-filed by its own setters.
