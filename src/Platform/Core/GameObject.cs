@@ -6,15 +6,21 @@ namespace HazardSprint.Platform.Core;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = new(2);
+    private readonly List<Component> _components;
     private bool _activeSelf = true;
     private bool _activeInHierarchy = true;
 
     /// <summary>Makes an object with a name, outside any scene until it is added to one.</summary>
-    public GameObject(string name = "Object")
+    public GameObject(string name = "Object") : this(name, 2, 0)
+    {
+    }
+
+    /// <summary>Makes an object with room for as many components and children as a copy will give it.</summary>
+    internal GameObject(string name, int components, int children)
     {
         Name = name;
-        Transform = new Transform(this);
+        _components = new List<Component>(components);
+        Transform = new Transform(this, children);
     }
 
     /// <summary>The object's name.</summary>

@@ -79,8 +79,9 @@ internal sealed class SceneCloner
 
     private GameObject CopyStructure(GameObject src, Transform? parent)
     {
-        var dst = new GameObject(src.Name) { Tag = src.Tag, Layer = src.Layer };
         var st = src.Transform;
+        // Sized to what it will hold, so copying a scene grows no lists.
+        var dst = new GameObject(src.Name, src.Components.Count, st.Children.Count) { Tag = src.Tag, Layer = src.Layer };
         dst.Transform.SetLocal(st.LocalPosition, st.LocalRotation, st.LocalScale);
         _map.Add(src, dst);
         if (parent is not null) parent.AttachChildRaw(dst.Transform);
