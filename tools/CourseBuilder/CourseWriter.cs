@@ -25,7 +25,6 @@ internal sealed class CourseWriter
     private float _z;
     private float _landStart;
     private float _climbStartZ = float.NaN, _climbEndZ = float.NaN;
-    private int _careZones;
     private int _pieceIndex;
 
     /// <summary>A writer for <paramref name="plan"/>, taking racers and rig from <paramref name="rig"/>.</summary>
@@ -213,29 +212,27 @@ internal sealed class CourseWriter
         _ => 2.4f,
     };
 
+    /// <summary>Steps of the climb template at its own scale; a course scales it for other heights.</summary>
+    private const int ClimbTemplateSteps = 8;
+
     private void LayClimb(int steps)
     {
+        // The template is eight steps of 0.25 by 0.5 with a 3 m platform and a ramp twice as long as the height.
+        float k = steps / (float)ClimbTemplateSteps;
         float start = _z;
-        float height = steps * 0.25f;
-        float stairs = steps * 0.5f;
+        float height = ClimbTemplateSteps * 0.25f * k;
+        float stairs = ClimbTemplateSteps * 0.5f * k;
         _checkpointZ.Add(start - 1.2f);
-        for (int k = 0; k < steps; k++)
+        _course.Add(new JsonObject
         {
-            float h = (k + 1) * 0.25f;
-            _course.Add(Box(Next("Step"), new(0, h / 2f - 0.02f, start + 0.25f + 0.5f * k), new(TrackWidth, h, 0.52f), k % 2 == 0 ? "courseStepA" : "courseStepB", collider: true));
-        }
-
-        _course.Add(Box(Next("StairWall"), new(-1.75f, (height + 0.1f) / 2f, start + stairs / 2f), new(0.2f, height + 0.1f, stairs), "courseWall"));
-        _course.Add(Box(Next("StairWall"), new(1.75f, (height + 0.1f) / 2f, start + stairs / 2f), new(0.2f, height + 0.1f, stairs), "courseWall"));
+            ["template"] = "course/climb",
+            ["name"] = Next("Climb"),
+            ["position"] = Vec(new(0, 0, start)),
+            ["scale"] = Vec(new(1, k, k)),
+        });
         float top = start + stairs;
-        _course.Add(Box(Next("Platform"), new(0, height / 2f, top + 1.5f), new(3.6f, height, 3f), "coursePlatform", collider: true));
-        float rampLength = MathF.Max(2.5f, height * 2f);
-        float rampStart = top + 3f;
-        float slope = MathF.Sqrt(height * height + rampLength * rampLength);
-        float angle = MathF.Atan2(height, rampLength) * 180f / MathF.PI;
-        var ramp = Box(Next("Ramp"), new(0, height / 2f - 0.15f, rampStart + rampLength / 2f), new(TrackWidth, 0.3f, slope), "courseTrack", collider: true);
-        ramp["rotation"] = Vec(new(angle, 0, 0));
-        _course.Add(ramp);
+        float rampStart = top + 3f * k;
+        float rampLength = 2f * height;
 
         AddPoint(new(0, 0.12f, start + 0.25f));
         AddPoint(new(0, height, top));
@@ -257,8 +254,7 @@ internal sealed class CourseWriter
         EndLand();
         foreach (var x in new[] { -1f, 0f, 1f })
             _course.Add(Box(Next("Beam"), new(x, -0.1f, start + length / 2f), new(0.34f, 0.2f, length), "coursePlank", collider: true));
-        _course.Add(Box(Next("CareSign"), new(-2.2f, 1.2f, start - 0.4f), new(0.9f, 0.6f, 0.08f), "courseSign"));
-        CareZone(start + 0.1f, start + length + 0.3f);
+        CareZone(start, length);
         _z = start + length;
         AddPoint(new(0, 0, _z));
         _landStart = _z;
@@ -269,8 +265,7 @@ internal sealed class CourseWriter
         float start = _z;
         _checkpointZ.Add(start - 1.5f);
         _course.Add(Box(Next("Gravel"), new(0, -0.15f, start + length / 2f), new(3.4f, 0.3f, length), "courseGravel", collider: true));
-        _course.Add(Box(Next("CareSign"), new(-2.3f, 1.2f, start - 0.4f), new(0.9f, 0.6f, 0.08f), "courseSign"));
-        CareZone(start + 0.1f, start + length + 0.3f);
+        CareZone(start, length);
         _z = start + length;
         AddPoint(new(0, 0, _z));
     }
@@ -295,24 +290,22 @@ internal sealed class CourseWriter
         _checkpointZ.Add(_z);
     }
 
-    private void CareZone(float startZ, float endZ)
+    /// <summary>A careful-walk zone from the template: its start volume just inside the zone, its end volume just past it.</summary>
+    private void CareZone(float start, float length)
     {
-        _careZones++;
-        string suffix = _careZones == 1 ? "" : _careZones.ToString(CultureInfo.InvariantCulture);
-        _course.Add(CareTrigger("CareWalkStart" + suffix, startZ, true));
-        _course.Add(CareTrigger("CareWalkEnd" + suffix, endZ, false));
-    }
-
-    private JsonObject CareTrigger(string name, float z, bool careful) => new()
-    {
-        ["name"] = name,
-        ["position"] = Vec(new(0, 1f, z)),
-        ["components"] = new JsonArray
+        var level = new JsonObject { ["type"] = "CareWalkTrigger", ["LS"] = "@" + _plan.Id };
+        _course.Add(new JsonObject
         {
-            new JsonObject { ["type"] = "BoxCollider", ["IsTrigger"] = true, ["Size"] = Vec(new(3.4f, 2.4f, 0.3f)) },
-            new JsonObject { ["type"] = "CareWalkTrigger", ["LS"] = "@" + _plan.Id, ["CareWalk"] = careful },
-        },
-    };
+            ["template"] = "course/careful-walk",
+            ["name"] = Next("CarefulWalk"),
+            ["position"] = Vec(new(0, 0, start)),
+            ["children"] = new JsonArray
+            {
+                new JsonObject { ["name"] = "Start", ["components"] = new JsonArray { level.DeepClone() } },
+                new JsonObject { ["name"] = "End", ["position"] = Vec(new(0, 1f, length + 0.3f)), ["components"] = new JsonArray { level.DeepClone() } },
+            },
+        });
+    }
 
     private void Track(float start, float length, string name)
     {

@@ -30,7 +30,7 @@ public class CareWalkTriggerTests
         var racer = game.Controller.Player!.GetComponent<PlayerScript>()!;
         if (!startVolume) racer.setCareWalkTrue();
         bool before = racer.CareWalk;
-        var zone = game.Level(0).Transform.FindPath(startVolume ? "Course/CareWalkStart" : "Course/CareWalkEnd")!;
+        var zone = game.Level(0).Transform.FindPath(startVolume ? "Course/CarefulWalk0/Start" : "Course/CarefulWalk0/End")!;
         // A probe collider on the racer, carrying the tag under test, is put into the volume.
         var probe = new Platform.Core.GameObject("Probe") { Tag = tag };
         probe.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
