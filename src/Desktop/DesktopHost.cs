@@ -11,11 +11,15 @@ namespace HazardSprint.Desktop;
 /// <summary>
 /// The game's window: opens it (resizable, 1280x720 by default), provides the desktop input, audio, device
 /// services and text measurer for the runtime's services, then runs the frame loop: run a frame of the game,
-/// gather what the scene draws, let the UI add its items, draw. F11 toggles full screen; closing the window
+/// gather what the scene draws, let the UI add its items, draw. The window opens as the player left it and
+/// F11 toggles full screen (see <see cref="WindowPlacement"/>); closing the window
 /// or a quit request ends <see cref="Run"/>, after which the caller shuts the runtime down.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    /// <summary>Name of the game's icon under the content folder.</summary>
+    public const string IconFile = "icon.png";
+
     /// <summary>Name of the game's font file under the content folder.</summary>
     public const string FontFile = "fonts/Quicksand-Bold.ttf";
 
@@ -27,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FontAtlas _font;
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
+    private readonly WindowPlacement _window;
     private int _appliedFrameRate = -1;
     private bool? _appliedVSync;
     private bool _disposed;
@@ -40,8 +45,9 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
-        Raylib.SetWindowMinSize(320, 180);
+        var (width, height) = WindowPlacement.OpeningSize(options.Settings, options.Width, options.Height);
+        Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
+        _window = WindowPlacement.AfterOpening(options.Settings, Path.Combine(ContentDirectory, IconFile), log);
         // Escape is the game's back button, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -117,7 +123,8 @@ public sealed class DesktopHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ApplyFrameSettings(runtime.Time);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        _window.Follow();
+        Audio.Update();
 
         float seconds = Raylib.GetFrameTime();
         runtime.RunFrame(seconds);
@@ -182,10 +189,12 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetTargetFPS(Math.Max(0, _appliedFrameRate));
         }
 
-        if (time.VSync != _appliedVSync)
+        // The player's choice of vertical sync wins over the game's own frame settings.
+        bool vsync = time.VSync || (_options.Settings?.Current.VSync ?? false);
+        if (vsync != _appliedVSync)
         {
-            _appliedVSync = time.VSync;
-            if (time.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            _appliedVSync = vsync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
     }

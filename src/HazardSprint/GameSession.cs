@@ -22,6 +22,7 @@ public sealed class GameSession : IDisposable
         Settings = settings;
         Prefs = prefs;
         Internet = internet;
+        Choices = new LiveSettings(settings, paths.SettingsFile, new SettingsWriter(log));
     }
 
     /// <summary>Where saved data, settings, logs and screenshots live.</summary>
@@ -32,6 +33,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The settings read at start-up.</summary>
     public GameSettings Settings { get; }
+
+    /// <summary>The player's choices (volumes, screen, window) as they change, written back to the settings file.</summary>
+    public LiveSettings Choices { get; }
 
     /// <summary>The saved store.</summary>
     public SqlitePreferences Prefs { get; }
@@ -67,6 +71,7 @@ public sealed class GameSession : IDisposable
             Log = Log, Prefs = Prefs, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
         });
         Systems = GameSystems.Attach(runtime, measurer);
+        Choices.AttachTo(runtime);
         // Compiled while the scene files are read: the first fall of the first race then costs a frame no more than any other.
         var warmUp = Task.Run(() => PhysicsWarmUp.Run());
         SceneDefinition scene = GameContent.LoadMainScene(GameContent.DefaultRoot);
@@ -111,6 +116,7 @@ public sealed class GameSession : IDisposable
         }
         finally
         {
+            Choices.Save();
             Systems?.Dispose();
             Prefs.Dispose();
             Internet.Dispose();

@@ -18,7 +18,7 @@ internal static class WindowLoop
 
     public static int Run(GameSession session, LaunchOptions options)
     {
-        using var host = new DesktopHost(new DesktopHostOptions(), session.Log, session.Internet);
+        using var host = new DesktopHost(new DesktopHostOptions { Settings = session.Choices }, session.Log, session.Internet);
         var input = new AutoplayInput(host.Input);
         var runtime = session.StartRuntime(input, host.Audio, host.Device, options.Seed, host.TextMeasurer);
         var autoplay = options.Autoplay ? Autoplayer.For(runtime, input, options, session.Log) : null;

@@ -138,6 +138,8 @@ public sealed class RaylibInput : IInput
         table[(int)Key.Home] = [KeyboardKey.Home];
         table[(int)Key.Space] = [KeyboardKey.Space];
         table[(int)Key.F11] = [KeyboardKey.F11];
+        table[(int)Key.Left] = [KeyboardKey.Left];
+        table[(int)Key.Right] = [KeyboardKey.Right];
         return table;
     }
 
@@ -148,6 +150,8 @@ public sealed class RaylibInput : IInput
         // South face button holds to move; east face and the back (select) button are the device's back button.
         table[(int)Key.Space] = [GamepadButton.RightFaceDown];
         table[(int)Key.Escape] = [GamepadButton.RightFaceRight, GamepadButton.MiddleLeft];
+        table[(int)Key.Left] = [GamepadButton.LeftFaceLeft];
+        table[(int)Key.Right] = [GamepadButton.LeftFaceRight];
         return table;
     }
 }

@@ -3,8 +3,10 @@ using System.Text;
 namespace HazardSprint.Platform.Services;
 
 /// <summary>
-/// The game's settings: store-page addresses, the internet check address, ad and mail settings.
-/// Read from settings.json and HAZARDSPRINT_* environment variables by <see cref="SettingsLoader"/>.
+/// The game's settings: store-page addresses, the internet check address, ad and mail settings, and the player's
+/// own choices (sound volumes, full screen, vertical sync, the frame-rate counter, the window's place).
+/// Read from settings.json and HAZARDSPRINT_* environment variables by <see cref="SettingsLoader"/>; the player's
+/// choices are changed in the game through <see cref="LiveSettings"/>, which writes them back to settings.json.
 /// <see cref="ToString"/> masks the mail password, so a settings object can be logged safely.
 /// </summary>
 public sealed record GameSettings
@@ -45,6 +47,45 @@ public sealed record GameSettings
     /// <summary>Where redeem mails are sent.</summary>
     public string RedeemRecipient { get; init; } = string.Empty;
 
+    /// <summary>Loudness of the sound effects (collisions, coins, buttons, the countdown), 0 to 1.</summary>
+    public float EffectsVolume { get; init; } = 0.8f;
+
+    /// <summary>Loudness of the background music, 0 to 1.</summary>
+    public float MusicVolume { get; init; } = 0.5f;
+
+    /// <summary>True to silence effects and music alike, keeping both volumes for when sound comes back.</summary>
+    public bool Muted { get; init; }
+
+    /// <summary>True to fill the screen with the game (a borderless window the size of the monitor).</summary>
+    public bool FullScreen { get; init; }
+
+    /// <summary>True to wait for the monitor's refresh before showing each frame.</summary>
+    public bool VSync { get; init; }
+
+    /// <summary>True to show the frames per second in a corner of the screen.</summary>
+    public bool ShowFrameRate { get; init; }
+
+    /// <summary>Width of the window's drawing area in pixels when it is not full screen.</summary>
+    public int WindowWidth { get; init; } = DefaultWindowWidth;
+
+    /// <summary>Height of the window's drawing area in pixels when it is not full screen.</summary>
+    public int WindowHeight { get; init; } = DefaultWindowHeight;
+
+    /// <summary>Left edge of the window on the desktop; null centres the window.</summary>
+    public int? WindowX { get; init; }
+
+    /// <summary>Top edge of the window on the desktop; null centres the window.</summary>
+    public int? WindowY { get; init; }
+
+    /// <summary>The window's width on a first start.</summary>
+    public const int DefaultWindowWidth = 1280;
+
+    /// <summary>The window's height on a first start.</summary>
+    public const int DefaultWindowHeight = 720;
+
+    /// <summary>The smallest window the screens are laid out for.</summary>
+    public const int MinWindowWidth = 800, MinWindowHeight = 450;
+
     /// <summary>The settings as text with the password masked.</summary>
     public string Describe() => ToString();
 
@@ -60,7 +101,16 @@ public sealed record GameSettings
             .Append(", SmtpUser = ").Append(SmtpUser)
             .Append(", SmtpPassword = ").Append(SmtpPassword.Length == 0 ? "(not set)" : SecretMask)
             .Append(", SmtpFrom = ").Append(SmtpFrom)
-            .Append(", RedeemRecipient = ").Append(RedeemRecipient);
+            .Append(", RedeemRecipient = ").Append(RedeemRecipient)
+            .Append(", EffectsVolume = ").Append(EffectsVolume.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Append(", MusicVolume = ").Append(MusicVolume.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            .Append(", Muted = ").Append(Muted ? "true" : "false")
+            .Append(", FullScreen = ").Append(FullScreen ? "true" : "false")
+            .Append(", VSync = ").Append(VSync ? "true" : "false")
+            .Append(", ShowFrameRate = ").Append(ShowFrameRate ? "true" : "false")
+            .Append(", Window = ").Append(WindowWidth).Append('x').Append(WindowHeight)
+            .Append(" at ").Append(WindowX is { } x ? x.ToString(System.Globalization.CultureInfo.InvariantCulture) : "centre")
+            .Append(',').Append(WindowY is { } y ? y.ToString(System.Globalization.CultureInfo.InvariantCulture) : "centre");
         return true;
     }
 }

@@ -8,6 +8,12 @@ public enum Key
     Home,
     Space,
     F11,
+
+    /// <summary>Moves the chosen slider down (left arrow, the gamepad's d-pad left).</summary>
+    Left,
+
+    /// <summary>Moves the chosen slider up (right arrow, the gamepad's d-pad right).</summary>
+    Right,
 }
 
 /// <summary>Pointer buttons.</summary>

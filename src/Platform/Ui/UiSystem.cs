@@ -74,6 +74,15 @@ public sealed class UiSystem : IFrameSystem
         return ui;
     }
 
+    /// <summary>The clip a button plays when it is clicked ("" plays none).</summary>
+    public string ClickSound { get; set; } = "";
+
+    /// <summary>Plays <see cref="ClickSound"/>, for a control that was just used.</summary>
+    public void PlayClickSound()
+    {
+        if (ClickSound.Length > 0) _runtime.Audio.Play(ClickSound);
+    }
+
     /// <summary>Measures text as the backend draws it (an approximation unless the backend supplies its own).</summary>
     public ITextMeasurer TextMeasurer { get; set; }
 
@@ -91,6 +100,17 @@ public sealed class UiSystem : IFrameSystem
 
     /// <summary>The control the held pointer went down on, until it is released or a drag takes over.</summary>
     public Widget? Pressed => _pressTarget;
+
+    /// <summary>The slider the left and right keys move: the one last pressed, or the one a screen chose.</summary>
+    public Slider? KeySlider { get; private set; }
+
+    /// <summary>Lets the left and right keys move <paramref name="slider"/> (null: none).</summary>
+    public void SelectKeySlider(Slider? slider)
+    {
+        if (KeySlider is { } old) old.IsKeySelected = false;
+        KeySlider = slider;
+        if (slider is not null) slider.IsKeySelected = true;
+    }
 
     /// <summary>The input field that takes the typing, if any.</summary>
     public InputField? Focused => _focused;
@@ -129,6 +149,7 @@ public sealed class UiSystem : IFrameSystem
         _pressTarget = _dragTarget = _hovered = null;
         _pointerArea = _keyArea = null;
         _focused = null;
+        SelectKeySlider(null);
     }
 
     /// <summary>Builds the widget tree if it changed and lays every widget out for the current window size.</summary>
@@ -451,6 +472,14 @@ public sealed class UiSystem : IFrameSystem
         UpdateHover(pos);
         RouteHoldKey(input);
         RouteTyping(input);
+        RouteSliderKeys(input);
+    }
+
+    private void RouteSliderKeys(IInput input)
+    {
+        if (_focused is not null || KeySlider is not { IsActiveAndEnabled: true } slider) return;
+        if (input.IsKeyPressed(Key.Left)) slider.Step(-1);
+        if (input.IsKeyPressed(Key.Right)) slider.Step(1);
     }
 
     private void PointerPressed(Vector2 pos)
@@ -462,6 +491,7 @@ public sealed class UiSystem : IFrameSystem
         _pressTarget = hit is null ? null : FindHandler(hit, drag: false);
         _dragTarget = hit is null ? null : FindHandler(hit, drag: true);
         if (_focused is not null && !ReferenceEquals(_pressTarget, _focused)) Focus(null);
+        if ((_dragTarget ?? _pressTarget) is Slider { Interactable: true } pressedSlider) SelectKeySlider(pressedSlider);
         if (_pressTarget is { } target)
         {
             target.IsPressed = true;
