@@ -157,6 +157,17 @@ internal sealed class GameProcess : IDisposable
         Thread.Sleep(300);
     }
 
+    /// <summary>A real key press (an X key name such as "Right"), held over several frames as a person would.</summary>
+    public void PressKey(string key)
+    {
+        // Keys sent to a named window arrive marked as synthetic, which the window ignores: focus it and type.
+        Run("windowfocus", "--sync", Window);
+        Run("keydown", key);
+        Thread.Sleep(150);
+        Run("keyup", key);
+        Thread.Sleep(200);
+    }
+
     /// <summary>Resizes the window and gives it a moment to lay out again.</summary>
     public void Resize(int width, int height)
     {
