@@ -27,6 +27,8 @@ public sealed class DesktopHost : IDisposable
     private readonly FontAtlas _font;
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
+    private readonly string? _libraryDirectory;
+    private readonly List<UiDraw> _scaledUi = new(512);
     private int _appliedFrameRate = -1;
     private bool? _appliedVSync;
     private bool _disposed;
@@ -40,7 +42,8 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        _libraryDirectory = options.LibraryDirectory is null ? null : Path.GetFullPath(options.LibraryDirectory);
+        OpenWindow(options, _libraryDirectory, log);
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the game's back button, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -55,7 +58,8 @@ public sealed class DesktopHost : IDisposable
         TextMeasurer = new RaylibTextMeasurer(_font);
         Input = new RaylibInput();
         Audio = new RaylibAudio(log, Path.Combine(ContentDirectory, "sounds"));
-        Device = new DesktopDevice(log, new SystemUrlOpener(log), reachability);
+        Device = new DesktopDevice(log, new SystemUrlOpener(log), reachability, screenshotDirectory: options.ScreenshotDirectory);
+        DeleteLibraryPictures();
     }
 
     /// <summary>The content folder in use.</summary>
@@ -118,6 +122,8 @@ public sealed class DesktopHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         ApplyFrameSettings(runtime.Time);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // raylib takes its own picture in EndDrawing of a frame in which F12 went down; it is deleted after the frame.
+        bool libraryPicture = Raylib.IsKeyPressed(KeyboardKey.F12);
 
         float seconds = Raylib.GetFrameTime();
         runtime.RunFrame(seconds);
@@ -129,10 +135,128 @@ public sealed class DesktopHost : IDisposable
         Draw(Frame, (float)runtime.Time.UnscaledTime);
         FramesDrawn++;
 
-        Device.WritePendingScreenshot();
+        WriteScreenshots((float)runtime.Time.UnscaledTime);
+        if (libraryPicture) DeleteLibraryPictures();
         if (_options.SmokeScreenshotAfterFrames > 0 && FramesDrawn == _options.SmokeScreenshotAfterFrames && _options.SmokeScreenshotPath is { } path)
         {
-            ScreenCapture.Write(path, 1, _log);
+            ScreenCapture.Write(path, _log);
+        }
+    }
+
+    /// <summary>Writes the pictures asked for during the frame just drawn: the game's numbered screenshot and any picture asked for by path.</summary>
+    private void WriteScreenshots(float seconds)
+    {
+        if (Device.TakePendingSave() is { } save)
+        {
+            if (WritePicture(save.Path, save.Request.SuperSize, seconds, out var error)) save.Request.Succeed(save.Path);
+            else save.Request.Fail(error ?? "the picture could not be written");
+        }
+
+        if (Device.TakePendingScreenshot() is { } shot) WritePicture(shot.Path, shot.SuperSize, seconds, out _);
+    }
+
+    /// <summary>
+    /// Writes what the window shows to <paramref name="path"/>: as it is on screen at a multiple of 1, otherwise drawn
+    /// again at that multiple of the window size (scene and UI, text at its larger size), never scaled up afterwards.
+    /// </summary>
+    private bool WritePicture(string path, int superSize, float seconds, out string? error)
+    {
+        if (superSize <= 1) return ScreenCapture.TryWrite(path, _log, out error);
+
+        int width = Raylib.GetRenderWidth() * superSize;
+        int height = Raylib.GetRenderHeight() * superSize;
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (!Raylib.IsRenderTextureValid(target))
+        {
+            error = $"no {width}x{height} drawing surface could be made";
+            _log.Warning($"The screenshot '{path}' could not be drawn: {error}.");
+            return false;
+        }
+
+        try
+        {
+            float uiScale = (float)width / Math.Max(1, Raylib.GetScreenWidth());
+            ScaleUi(Frame.Ui, _scaledUi, uiScale);
+            Raylib.BeginTextureMode(target);
+            _scene.DrawWindow(Frame, width, height, seconds);
+            _ui.Draw(_scaledUi);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            // Render textures are stored bottom-up; and a picture file has no use for the drawing's alpha.
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            return ScreenCapture.TryExport(image, path, _log, out error);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>The UI items of a frame laid out <paramref name="scale"/> times larger: places, sizes, clips, outlines and text.</summary>
+    internal static void ScaleUi(List<UiDraw> items, List<UiDraw> scaled, float scale)
+    {
+        scaled.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            item.X *= scale;
+            item.Y *= scale;
+            item.Width *= scale;
+            item.Height *= scale;
+            item.ClipX *= scale;
+            item.ClipY *= scale;
+            item.ClipWidth *= scale;
+            item.ClipHeight *= scale;
+            item.FontSize *= scale;
+            // An outline keeps its thickness in the roundness slot.
+            if (item.Kind == UiDrawKind.Outline) item.Roundness *= scale;
+            scaled.Add(item);
+        }
+    }
+
+    /// <summary>Starts the drawing library with the process's current folder at <paramref name="libraryDirectory"/>, then goes back.</summary>
+    private static void OpenWindow(DesktopHostOptions options, string? libraryDirectory, ILog log)
+    {
+        string? previous = null;
+        if (libraryDirectory is not null)
+        {
+            try
+            {
+                Directory.CreateDirectory(libraryDirectory);
+                previous = Directory.GetCurrentDirectory();
+                Directory.SetCurrentDirectory(libraryDirectory);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                log.Warning($"The drawing library could not be started in {libraryDirectory} ({e.Message}); its F12 picture may land in the current folder.");
+                previous = null;
+            }
+        }
+
+        try
+        {
+            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        }
+        finally
+        {
+            // The library keeps the folder it was started in; the game itself only ever uses absolute paths, but
+            // whoever started it expects the current folder back.
+            if (previous is not null) Directory.SetCurrentDirectory(previous);
+        }
+    }
+
+    /// <summary>Deletes the pictures raylib's built-in F12 key wrote into the library folder.</summary>
+    private void DeleteLibraryPictures()
+    {
+        if (_libraryDirectory is null || !Directory.Exists(_libraryDirectory)) return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(_libraryDirectory, "screenshot*.png")) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"The drawing library's own pictures in {_libraryDirectory} could not be deleted: {e.Message}");
         }
     }
 
@@ -151,6 +275,7 @@ public sealed class DesktopHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        DeleteLibraryPictures();
         Audio.Dispose();
         _scene.Dispose();
         _font.Dispose();
