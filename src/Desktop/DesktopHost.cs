@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
     private readonly UiDrawer _ui;
     private readonly string? _libraryDirectory;
     private readonly List<UiDraw> _scaledUi = new(512);
+    private readonly List<Task> _pendingWrites = new(2);
     private int _appliedFrameRate = -1;
     private bool? _appliedVSync;
     private bool _disposed;
@@ -148,28 +149,55 @@ public sealed class DesktopHost : IDisposable
     {
         if (Device.TakePendingSave() is { } save)
         {
-            if (WritePicture(save.Path, save.Request.SuperSize, seconds, out var error)) save.Request.Succeed(save.Path);
-            else save.Request.Fail(error ?? "the picture could not be written");
+            if (!TryReadPicture(save.Request.SuperSize, seconds, out var image, out var error))
+            {
+                _log.Warning($"The screenshot '{save.Path}' could not be drawn: {error}.");
+                save.Request.Fail(error!);
+            }
+            else
+            {
+                // Encoding a large PNG takes longer than a frame: it is written beside the game, which looks at the request later.
+                var request = save.Request;
+                var path = save.Path;
+                _pendingWrites.RemoveAll(t => t.IsCompleted);
+                _pendingWrites.Add(Task.Run(() =>
+                {
+                    if (ScreenCapture.TryExport(image, path, _log, out var failure)) request.Succeed(path);
+                    else request.Fail(failure ?? "the picture could not be written");
+                }));
+            }
         }
 
-        if (Device.TakePendingScreenshot() is { } shot) WritePicture(shot.Path, shot.SuperSize, seconds, out _);
+        if (Device.TakePendingScreenshot() is { } shot)
+        {
+            // Pictures asked for by path (scripted runs, --capture) are written at once: the run may end on the next frame.
+            if (TryReadPicture(shot.SuperSize, seconds, out var image, out var error)) ScreenCapture.TryExport(image, shot.Path, _log, out _);
+            else _log.Warning($"The screenshot '{shot.Path}' could not be drawn: {error}.");
+        }
     }
 
     /// <summary>
-    /// Writes what the window shows to <paramref name="path"/>: as it is on screen at a multiple of 1, otherwise drawn
-    /// again at that multiple of the window size (scene and UI, text at its larger size), never scaled up afterwards.
+    /// Reads what the window shows: as it is on screen at a multiple of 1, otherwise drawn again at that multiple of
+    /// the window size (scene and UI, text at its larger size), never scaled up afterwards. The caller unloads it.
     /// </summary>
-    private bool WritePicture(string path, int superSize, float seconds, out string? error)
+    private bool TryReadPicture(int superSize, float seconds, out Image image, out string? error)
     {
-        if (superSize <= 1) return ScreenCapture.TryWrite(path, _log, out error);
+        error = null;
+        if (superSize <= 1)
+        {
+            image = Raylib.LoadImageFromScreen();
+            if (image.Width > 0 && image.Height > 0) return true;
+            error = "the picture could not be read from the window";
+            return false;
+        }
 
         int width = Raylib.GetRenderWidth() * superSize;
         int height = Raylib.GetRenderHeight() * superSize;
         var target = Raylib.LoadRenderTexture(width, height);
         if (!Raylib.IsRenderTextureValid(target))
         {
+            image = default;
             error = $"no {width}x{height} drawing surface could be made";
-            _log.Warning($"The screenshot '{path}' could not be drawn: {error}.");
             return false;
         }
 
@@ -181,11 +209,11 @@ public sealed class DesktopHost : IDisposable
             _scene.DrawWindow(Frame, width, height, seconds);
             _ui.Draw(_scaledUi);
             Raylib.EndTextureMode();
-            var image = Raylib.LoadImageFromTexture(target.Texture);
+            image = Raylib.LoadImageFromTexture(target.Texture);
             // Render textures are stored bottom-up; and a picture file has no use for the drawing's alpha.
             Raylib.ImageFlipVertical(ref image);
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-            return ScreenCapture.TryExport(image, path, _log, out error);
+            return true;
         }
         finally
         {
@@ -275,6 +303,8 @@ public sealed class DesktopHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // A screenshot still being written when the window closes is finished, not cut off.
+        if (!Task.WaitAll([.. _pendingWrites], TimeSpan.FromSeconds(10))) _log.Warning("A screenshot was still being written when the game closed.");
         DeleteLibraryPictures();
         Audio.Dispose();
         _scene.Dispose();

@@ -26,6 +26,7 @@ public sealed class DesktopDevice : IDevice
     private readonly InternetReachability? _reachability;
     private readonly bool _rumble;
     private readonly string? _screenshotDirectory;
+    private readonly List<ScreenshotRequest> _unsettled = new(2);
     private float _nudgeLeft;
     private float _nudgeClock;
 
@@ -90,12 +91,23 @@ public sealed class DesktopDevice : IDevice
         if (!ScreenshotRequest.IsPlainFileName(fileName)) return ScreenshotRequest.Failed(fileName, size, "a screenshot file name must be a plain file name");
         if (PendingSave is not null) return ScreenshotRequest.Failed(fileName, size, "another screenshot is being taken");
         PendingSave = new ScreenshotRequest(fileName, size);
+        _unsettled.RemoveAll(r => r.State != ScreenshotState.Pending);
+        _unsettled.Add(PendingSave);
         return PendingSave;
     }
 
     /// <inheritdoc />
-    public bool HasScreenshot(string fileName) =>
-        _screenshotDirectory is not null && ScreenshotRequest.IsPlainFileName(fileName) && File.Exists(Path.Combine(_screenshotDirectory, fileName));
+    public bool HasScreenshot(string fileName)
+    {
+        if (_screenshotDirectory is null || !ScreenshotRequest.IsPlainFileName(fileName)) return false;
+        // A picture still being written counts as there: a scene reloaded meanwhile must not pick its number again.
+        foreach (var request in _unsettled)
+        {
+            if (request.State == ScreenshotState.Pending && request.FileName == fileName) return true;
+        }
+
+        return File.Exists(Path.Combine(_screenshotDirectory, fileName));
+    }
 
     /// <summary>Hands the waiting game screenshot to the window to be written, with its full path; null when none waits.</summary>
     public (ScreenshotRequest Request, string Path)? TakePendingSave()

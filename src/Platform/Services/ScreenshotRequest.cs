@@ -20,8 +20,12 @@ public sealed class ScreenshotRequest
     /// <summary>The multiple of the window size the picture is drawn at.</summary>
     public int SuperSize { get; }
 
+    // The device may finish the file on a worker thread: the path or error is written before the state, and the
+    // state is read and written as a volatile value, so a reader that sees the outcome also sees its details.
+    private volatile int _state;
+
     /// <summary>Whether the picture is written yet, and how it went.</summary>
-    public ScreenshotState State { get; private set; }
+    public ScreenshotState State => (ScreenshotState)_state;
 
     /// <summary>The full path of the written picture, once saved.</summary>
     public string? SavedPath { get; private set; }
@@ -29,18 +33,18 @@ public sealed class ScreenshotRequest
     /// <summary>Why no picture was written, once failed.</summary>
     public string? Error { get; private set; }
 
-    /// <summary>Marks the request saved at <paramref name="path"/>.</summary>
+    /// <summary>Marks the request saved at <paramref name="path"/> (from any thread).</summary>
     public void Succeed(string path)
     {
         SavedPath = path;
-        State = ScreenshotState.Saved;
+        _state = (int)ScreenshotState.Saved;
     }
 
-    /// <summary>Marks the request failed for <paramref name="error"/>.</summary>
+    /// <summary>Marks the request failed for <paramref name="error"/> (from any thread).</summary>
     public void Fail(string error)
     {
         Error = error;
-        State = ScreenshotState.Failed;
+        _state = (int)ScreenshotState.Failed;
     }
 
     /// <summary>A request that failed before it was asked for.</summary>

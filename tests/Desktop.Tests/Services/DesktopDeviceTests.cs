@@ -89,13 +89,18 @@ public class DesktopDeviceTests
     }
 
     [Fact]
-    public void A_second_screenshot_in_the_same_frame_and_one_with_no_folder_fail_at_once()
+    public void A_second_screenshot_in_the_same_frame_and_one_with_no_folder_fail_at_once_and_one_being_written_holds_its_name()
     {
         var device = new DesktopDevice(_log, new SystemUrlOpener(_log, _ => true), reachability: null, rumble: false, screenshotDirectory: Path.GetTempPath());
         var first = device.SaveScreenshot("Screenshot 0.png", 2);
         var second = device.SaveScreenshot("Screenshot 1.png", 2);
 
         Assert.Equal((ScreenshotState.Pending, ScreenshotState.Failed), (first.State, second.State));
+        // Handed to the window but not yet written, its name is taken already.
+        device.TakePendingSave();
+        Assert.True(device.HasScreenshot("Screenshot 0.png"));
+        first.Fail("disk full");
+        Assert.False(device.HasScreenshot("Screenshot 0.png"));
         Assert.Equal(ScreenshotState.Failed, Device().SaveScreenshot("Screenshot 0.png", 2).State);
         Assert.False(Device().HasScreenshot("Screenshot 0.png"));
     }
