@@ -8,6 +8,7 @@ public enum Key
     Home,
     Space,
     F11,
+    F12,
 
     /// <summary>Moves the chosen slider down (left arrow, the gamepad's d-pad left).</summary>
     Left,
