@@ -36,6 +36,8 @@ public sealed class RaylibInput : IInput
 
     internal RaylibInput(IRawInput raw) => _raw = raw;
 
+    private int _sliderStep;
+
     /// <summary>The keyboard keys that stand for a game key.</summary>
     public static ReadOnlySpan<KeyboardKey> KeyboardKeysOf(Key key) => KeyboardTable[(int)key];
 
@@ -51,6 +53,11 @@ public sealed class RaylibInput : IInput
             _pressed[k] = down && !_down[k];
             _down[k] = down;
         }
+
+        // A held arrow key repeats at the keyboard's own rate, so a slider can be swept by holding it.
+        _sliderStep = 0;
+        if (_pressed[(int)Key.Left] || _raw.IsKeyPressedRepeat(KeyboardKey.Left)) _sliderStep--;
+        if (_pressed[(int)Key.Right] || _raw.IsKeyPressedRepeat(KeyboardKey.Right)) _sliderStep++;
 
         _pointerWasDown = _pointerDown;
         _pointerDown = _raw.IsMouseDown;
@@ -71,6 +78,9 @@ public sealed class RaylibInput : IInput
         bool shift = _raw.IsKeyDown(KeyboardKey.LeftShift) || _raw.IsKeyDown(KeyboardKey.RightShift);
         IsPastePressed = (control && _raw.IsKeyPressed(KeyboardKey.V)) || (shift && _raw.IsKeyPressed(KeyboardKey.Insert));
     }
+
+    /// <inheritdoc />
+    public int SliderStep => _sliderStep;
 
     /// <inheritdoc />
     public bool IsKeyPressed(Key key) => (uint)key < (uint)_pressed.Length && _pressed[(int)key];

@@ -68,6 +68,9 @@ public interface IInput
     /// <summary>True on the frame the delete-forward key was pressed or repeated.</summary>
     bool IsDeletePressed => false;
 
+    /// <summary>Steps to move the chosen slider this frame: -1 for left, +1 for right, on the press and on each repeat while held.</summary>
+    int SliderStep => (IsKeyPressed(Key.Right) ? 1 : 0) - (IsKeyPressed(Key.Left) ? 1 : 0);
+
     /// <summary>True on the frame the caret-left key (left arrow) was pressed or repeated.</summary>
     bool IsCaretLeftPressed => false;
 

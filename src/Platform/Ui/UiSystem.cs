@@ -478,8 +478,7 @@ public sealed class UiSystem : IFrameSystem
     private void RouteSliderKeys(IInput input)
     {
         if (_focused is not null || KeySlider is not { IsActiveAndEnabled: true } slider) return;
-        if (input.IsKeyPressed(Key.Left)) slider.Step(-1);
-        if (input.IsKeyPressed(Key.Right)) slider.Step(1);
+        if (input.SliderStep is var steps and not 0) slider.Step(steps);
     }
 
     private void PointerPressed(Vector2 pos)

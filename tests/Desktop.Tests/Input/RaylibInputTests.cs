@@ -13,6 +13,8 @@ public class RaylibInputTests
     [InlineData(KeyboardKey.Home, Key.Home)]
     [InlineData(KeyboardKey.Space, Key.Space)]
     [InlineData(KeyboardKey.F11, Key.F11)]
+    [InlineData(KeyboardKey.Left, Key.Left)]
+    [InlineData(KeyboardKey.Right, Key.Right)]
     public void Each_game_key_follows_its_keyboard_key(KeyboardKey keyboard, Key key)
     {
         var raw = new FakeRawInput();
@@ -50,6 +52,28 @@ public class RaylibInputTests
 
         Assert.True(input.IsKeyPressed(key));
         Assert.Equal(holds, input.IsHoldDown);
+    }
+
+    [Fact]
+    public void A_held_arrow_steps_a_slider_on_the_press_and_on_each_repeat_and_the_d_pad_steps_it_too()
+    {
+        var raw = new FakeRawInput();
+        var input = new RaylibInput(raw);
+        raw.Held.Add(KeyboardKey.Right);
+
+        input.Poll();
+        Assert.Equal(1, input.SliderStep);
+        input.Poll();
+        Assert.Equal(0, input.SliderStep);
+        raw.Repeated.Add(KeyboardKey.Right);
+        input.Poll();
+        Assert.Equal(1, input.SliderStep);
+
+        raw.Held.Clear();
+        raw.Repeated.Clear();
+        raw.PadHeld.Add(GamepadButton.LeftFaceLeft);
+        input.Poll();
+        Assert.Equal(-1, input.SliderStep);
     }
 
     [Fact]

@@ -73,4 +73,7 @@ public sealed class AutoplayInput : IInput
 
     /// <inheritdoc />
     public bool IsCaretRightPressed => _device.IsCaretRightPressed;
+
+    /// <inheritdoc />
+    public int SliderStep => _device.SliderStep;
 }
