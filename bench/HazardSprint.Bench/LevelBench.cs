@@ -50,11 +50,11 @@ internal static class LevelBench
         int drawCalls, meshes, widgets, bareDraws, warmedUp;
         using (var host = new DesktopHost(new DesktopHostOptions { Title = "HazardSprint level bench" }, log))
         {
-            GameController.ResetClassWideFields();
-            var runtime = new GameRuntime(new GameServices { Log = log, Prefs = new MemoryPreferences(), Input = host.Input, Audio = host.Audio, Device = host.Device, Seed = 1 });
-            using var systems = GameSystems.Attach(runtime, host.TextMeasurer);
-            runtime.RegisterScene(0, GameContent.LoadMainScene(GameContent.DefaultRoot));
-            runtime.LoadScene(0);
+            using var game = GameStartup.Start(
+                new GameServices { Log = log, Prefs = new MemoryPreferences(), Input = host.Input, Audio = host.Audio, Device = host.Device, Seed = 1 },
+                new GameStartOptions { TextMeasurer = host.TextMeasurer });
+            var runtime = game.Runtime;
+            var systems = game.Systems;
             Action<RenderFrame> fillUi = f =>
             {
                 systems.Ui.SetScreenSize(host.ScreenWidth, host.ScreenHeight);
