@@ -35,12 +35,9 @@ internal static class LevelBench
     /// <summary>How many times the two loops take turns.</summary>
     private const int Rounds = 6;
 
-    public static int Run(string[] args)
+    /// <summary>Measures <paramref name="frames"/> frames of each loop once <paramref name="warmupSeconds"/> of the race have run.</summary>
+    public static int Run(int frames, int warmupSeconds, string? screenshot)
     {
-        int frames = BenchArgs.Number(args, "--frames", 600);
-        // Past the countdown and a little racing: the race is under way when the measurement starts.
-        int warmupSeconds = BenchArgs.Number(args, "--warmup-seconds", 8);
-        string? screenshot = BenchArgs.Text(args, "--screenshot");
         int block = Math.Max(1, frames / Rounds);
         frames = block * Rounds;
         var log = new MemoryLog();

@@ -18,19 +18,8 @@ internal static class RaceBench
 {
     private const float FrameSeconds = 1f / 60f;
 
-    public static int Run(string[] args)
+    public static int Run(int races)
     {
-        int races = 5;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--races" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) races = n;
-            else
-            {
-                Console.Error.WriteLine("race: unknown option " + args[i]);
-                return 2;
-            }
-        }
-
         var input = new AutoplayInput(new ScriptedInput());
         using var running = GameStartup.Start(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Input = input, Device = new HeadlessDevice(), Seed = 7 });
         var runtime = running.Runtime;

@@ -13,16 +13,8 @@ namespace HazardSprint.Bench;
 /// </summary>
 internal static class ReloadBench
 {
-    public static int Run(string[] args)
+    public static int Run(int reloads, int frames)
     {
-        int reloads = 20;
-        int frames = 600;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            if (args[i] == "--reloads") reloads = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            else if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-        }
-
         var log = new MemoryLog();
         var parse = Stopwatch.StartNew();
         var scene = GameContent.LoadMainScene(GameContent.DefaultRoot);

@@ -20,19 +20,8 @@ internal static class SceneBench
 {
     private const float FrameSeconds = 1f / 60f;
 
-    public static int Run(string[] args)
+    public static int Run(int loads)
     {
-        int loads = 20;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            if (args[i] == "--loads" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) loads = n;
-            else
-            {
-                Console.Error.WriteLine("scene: unknown option " + args[i]);
-                return 2;
-            }
-        }
-
         var prefs = new MemoryPreferences();
         var input = new AutoplayInput(new ScriptedInput());
         var parse = Stopwatch.StartNew();
