@@ -24,12 +24,12 @@ public sealed class GameHarness
     public GameRuntime Runtime { get; }
     public GameSystems Systems { get; }
 
-    /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default) without loading the scene.</summary>
-    public GameHarness(IPreferences? prefs = null, int seed = 1234)
+    /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default) and <paramref name="settings"/> without loading the scene.</summary>
+    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null)
     {
         Prefs = prefs ?? new MemoryPreferences();
         var game = GameStartup.Start(
-            new GameServices { Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed },
+            new GameServices { Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings() },
             new GameStartOptions { Scene = ShippedScene, WarmUpPhysics = false, LoadScene = false });
         Runtime = game.Runtime;
         Systems = game.Systems;
