@@ -115,9 +115,12 @@ public class KeyboardPlayTests
         game.Run(1.6);
         Assert.True(game.Find("UI/ResultScreen").ActiveInHierarchy);
 
+        int loads = game.Runtime.LoadCount;
         game.Input.Tap(Key.Escape);
+        game.Frame(); // the home button's reload ends this frame
         game.Frame();
-        game.FinishReload();
+
+        Assert.Equal(loads + 1, game.Runtime.LoadCount);
 
         Assert.Equal(-1, GameController.GameMode);
         Assert.True(game.Find("UI/MainMenu").ActiveInHierarchy);
