@@ -17,7 +17,7 @@ namespace HazardSprint.Platform.Ui;
 /// Keys: the arrows (the d-pad) move the focus to the nearest control in that direction, Tab to the next control
 /// in reading order and Shift+Tab back; held, they repeat. Enter presses the focused control; Space (the gamepad's
 /// south button) does too, unless a hold-to-move area is live (a race with no dialog over it: there Space runs)
-/// or nothing shows the focus was put there on purpose. Left and right change a focused slider. While an input
+/// or was so a moment ago, or nothing shows the focus was put there on purpose. Left and right change a focused slider. While an input
 /// field takes the typing, letters, digits, Space and the left and right arrows are the field's; Tab, up, down
 /// and Enter end the typing. The back key is not handled here: the screen's back handling asks <see cref="Back"/> first.
 /// </para>
@@ -35,6 +35,12 @@ public sealed class FocusNavigator
 
     /// <summary>Seconds between repeats of a held arrow or Tab.</summary>
     public const double RepeatInterval = 0.11;
+
+    /// <summary>
+    /// Seconds after a hold-to-move area was last live during which Space presses no control: a player still
+    /// tapping to run as the race ends does not press the result screen's buttons.
+    /// </summary>
+    public const double SpaceAfterRace = 1.5;
 
     /// <summary>Share of its range one arrow press moves a focused slider.</summary>
     public const float SliderStep = 0.1f;
@@ -60,6 +66,7 @@ public sealed class FocusNavigator
     private ModalDialog? _topDialog;
     private UiNode? _topDialogNode;
     private bool _holdLive;
+    private double _spaceFreeAt;
     private Key? _heldMove;
     private double _nextRepeat;
 
@@ -117,6 +124,7 @@ public sealed class FocusNavigator
         _topDialog = null;
         _topDialogNode = null;
         _holdLive = false;
+        _spaceFreeAt = 0;
         _heldMove = null;
         _scannedBuild = -1;
         _candidates.Clear();
@@ -141,6 +149,7 @@ public sealed class FocusNavigator
     internal void Route(IInput input, double clock)
     {
         Survey();
+        if (_holdLive) _spaceFreeAt = clock + SpaceAfterRace;
         bool typing = _ui.Focused is not null;
         if (typing && IndexOf(_ui.Focused!) >= 0) _focus = _ui.Focused;
 
@@ -164,7 +173,7 @@ public sealed class FocusNavigator
         }
 
         // Space is the hold key where something can be held; elsewhere it presses a control the focus was put on.
-        if (!typing && !_holdLive && input.IsKeyPressed(Key.Space) && _keysInUse && _focus is not null
+        if (!typing && !_holdLive && clock >= _spaceFreeAt && input.IsKeyPressed(Key.Space) && _keysInUse && _focus is not null
             && (_chosen || _topDialogNode is not null))
         {
             Press(_focus);
@@ -260,12 +269,14 @@ public sealed class FocusNavigator
 
     private Widget? DefaultFocus()
     {
-        if (_topDialog is not null)
+        if (_topDialog is { FirstFocus.Length: > 0 })
         {
+            // The dialog says where the focus begins: until one of those controls shows, none has it.
             foreach (var w in _topDialog.FirstFocus)
             {
                 if (w is not null && IndexOf(w) >= 0) return w;
             }
+            return null;
         }
         return _candidates.Count > 0 ? _candidates[0].Widget : null;
     }

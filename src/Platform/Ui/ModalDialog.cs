@@ -15,8 +15,8 @@ public class ModalDialog : Behaviour
     public CustomEvents OnBack = new();
 
     /// <summary>
-    /// The controls the focus starts on, the first one that can take it; when none can, the focus starts on the
-    /// first control in reading order.
+    /// The controls the focus starts on, the first one that can take it; until one can, no control has the focus.
+    /// Empty: the focus starts on the first control in reading order.
     /// </summary>
     public Widget[] FirstFocus = Array.Empty<Widget>();
 

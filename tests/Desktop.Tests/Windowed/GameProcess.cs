@@ -157,6 +157,29 @@ internal sealed class GameProcess : IDisposable
         Thread.Sleep(300);
     }
 
+    /// <summary>A real key press (an xdotool key name such as "Down" or "Return"): held over several frames, then released.</summary>
+    public void Key(string name)
+    {
+        Run("keydown", "--window", Window, name);
+        Thread.Sleep(150);
+        Run("keyup", "--window", Window, name);
+        Thread.Sleep(350);
+    }
+
+    /// <summary>Holds a key down (an xdotool key name) until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string name)
+    {
+        Run("keydown", "--window", Window, name);
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Releases a key held by <see cref="KeyDown"/>.</summary>
+    public void KeyUp(string name)
+    {
+        Run("keyup", "--window", Window, name);
+        Thread.Sleep(300);
+    }
+
     /// <summary>Resizes the window and gives it a moment to lay out again.</summary>
     public void Resize(int width, int height)
     {

@@ -217,6 +217,10 @@ public class KeyboardPlayTests
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
         Assert.Same(game.Find("UI/PausePanel/Card/ResumeButton").GetComponent<Button>(), Ui(game).Navigation.Focused);
 
+        // Space still tapped to run as the pause begins presses nothing; a moment later it presses the resume button.
+        Tap(game, Key.Space);
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        game.Run(FocusNavigator.SpaceAfterRace);
         HoldSpace(game, true);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
         Assert.False(game.Find("UI/PausePanel").ActiveSelf);
@@ -229,7 +233,14 @@ public class KeyboardPlayTests
         var game = Racing();
         Tap(game, Key.Tab); // keys in use
         game.Controller.LevelComplete();
-        game.Run(3.0); // the result screen and, a second later, its next-race row
+        game.Run(1.7); // the result screen is open, its next-race row not yet
+        int before = game.Runtime.LoadCount;
+        Tap(game, Key.Space);
+        Tap(game, Key.Enter);
+        Assert.Null(Ui(game).Navigation.Focused);
+        Assert.Equal(before, game.Runtime.LoadCount);
+
+        game.Run(1.3); // the next-race row has come
         Assert.Same(game.Find("UI/ResultScreen/Card/Buttons/NextRaceBtn").GetComponent<Button>(), Ui(game).Navigation.Focused);
 
         int loads = game.Runtime.LoadCount;
