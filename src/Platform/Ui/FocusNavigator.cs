@@ -390,9 +390,16 @@ public sealed class FocusNavigator
         {
             if (i == self) continue;
             var b = _candidates[i].Rect;
-            // Along the arrow: the gap between the facing edges (negative when they overlap), the centres must move on.
-            float centreAlong = Vector2.Dot(b.Center - a.Center, dir);
-            if (centreAlong <= 0.5f) continue;
+            // Only controls whose centre lies past the edge facing the arrow count as being that way.
+            bool beyond = key switch
+            {
+                Key.Up => b.Center.Y < a.Y,
+                Key.Down => b.Center.Y > a.Bottom,
+                Key.Left => b.Center.X < a.X,
+                _ => b.Center.X > a.Right,
+            };
+            if (!beyond) continue;
+            // Along the arrow: the gap between the facing edges.
             float gap = key switch
             {
                 Key.Up => a.Y - b.Bottom,
