@@ -23,7 +23,7 @@ namespace HazardSprint.Platform.Ui;
 /// </para>
 /// <para>
 /// The focus ring shows once a key was used and hides when the pointer is pressed; the first key while it is
-/// hidden only shows it. A control the player did not pick is re-chosen as the screen changes: the topmost
+/// hidden only shows it. A control the player picked gets the focus back when a dialog over it closes. A control the player did not pick is re-chosen as the screen changes: the topmost
 /// dialog's <see cref="ModalDialog.FirstFocus"/>, else the first control in reading order; in a live race none
 /// is chosen until a key asks for the focus.
 /// </para>
@@ -62,6 +62,7 @@ public sealed class FocusNavigator
 
     private Widget? _focus;
     private bool _chosen;
+    private Widget? _beforeDialog;
     private bool _keysInUse;
     private ModalDialog? _topDialog;
     private UiNode? _topDialogNode;
@@ -121,6 +122,7 @@ public sealed class FocusNavigator
     {
         _focus = null;
         _chosen = false;
+        _beforeDialog = null;
         _topDialog = null;
         _topDialogNode = null;
         _holdLive = false;
@@ -260,8 +262,19 @@ public sealed class FocusNavigator
 
         if (_focus is not null && IndexOf(_focus) < 0)
         {
+            // A dialog opening over the focus keeps it for the player's return.
+            if (_topDialog is not null && _chosen && _beforeDialog is null) _beforeDialog = _focus;
             _focus = null;
             _chosen = false;
+        }
+        if (_topDialog is null && _beforeDialog is { } back)
+        {
+            _beforeDialog = null;
+            if (IndexOf(back) >= 0 && _focus is null)
+            {
+                _focus = back;
+                _chosen = true;
+            }
         }
         // In a live race no control is chosen for the player: the ring would sit on the pause button all race long.
         if (!_chosen) _focus = _holdLive ? null : DefaultFocus();

@@ -169,6 +169,30 @@ public class FocusNavigationTests
         Assert.Equal("back", screen.Ui.Recorder.Calls[^1]);
         dialogObject.SetActive(false);
         Assert.False(screen.Ui.Ui.Navigation.Back());
+        screen.Ui.Frame();
+        Assert.Same(screen.TopRight, screen.Focused); // back where the player had put it before the dialog
+    }
+
+    [Fact]
+    public void Left_and_right_move_a_focused_slider_and_report_the_change()
+    {
+        var screen = new Screen();
+        var slider = UiFixture.Box<Slider>("Volume", screen.Root, 500, 260, 300, 20);
+        slider.Interactable = true;
+        slider.Value = 0.5f;
+        slider.OnValueChanged = screen.Ui.Calls("Note", "changed");
+        screen.Start();
+        screen.Ui.Ui.Navigation.Focus(slider);
+        screen.Tap(Key.Right); // shows the focus
+
+        screen.Tap(Key.Right);
+        Assert.Equal(0.6f, slider.Value, 3);
+        screen.Tap(Key.Left);
+        screen.Tap(Key.Left);
+        Assert.Equal(0.4f, slider.Value, 3);
+        Assert.Equal(3, screen.Ui.Recorder.Calls.Count(c => c == "changed"));
+        screen.Tap(Key.Up);
+        Assert.Same(screen.TopRight, screen.Focused);
     }
 
     [Fact]
