@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace HazardSprint.Desktop.Input;
 
 /// <summary>
-/// The game's input from the window: keys A, Escape, Home, Space, F11, the arrows, Tab, Shift and Enter from the
-/// keyboard, the gamepad's south button as the hold-to-move input (like Space), its east and back buttons as the
+/// The game's input from the window: keys A, Escape, Home, Space, F11, F12, the arrows, Tab, Shift and Enter from
+/// the keyboard, the gamepad's south button as the hold-to-move input (like Space), its east and back buttons as the
 /// back button (like Escape) and its d-pad as the arrows,
 /// the mouse as the pointer, and typed text with backspace repeat and Ctrl+V paste for text fields.
 /// </summary>
@@ -151,6 +151,7 @@ public sealed class RaylibInput : IInput
         table[(int)Key.Home] = [KeyboardKey.Home];
         table[(int)Key.Space] = [KeyboardKey.Space];
         table[(int)Key.F11] = [KeyboardKey.F11];
+        table[(int)Key.F12] = [KeyboardKey.F12];
         table[(int)Key.Up] = [KeyboardKey.Up];
         table[(int)Key.Down] = [KeyboardKey.Down];
         table[(int)Key.Left] = [KeyboardKey.Left];

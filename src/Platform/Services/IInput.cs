@@ -8,6 +8,7 @@ public enum Key
     Home,
     Space,
     F11,
+    F12,
     /// <summary>Arrow up (gamepad d-pad up): moves the focus up.</summary>
     Up,
     /// <summary>Arrow down (gamepad d-pad down): moves the focus down.</summary>

@@ -57,24 +57,24 @@ public sealed class KeyboardWindowTests : IDisposable
         Thread.Sleep(1500);
 
         // The start menu: the first arrow shows the focus on the first button, the next one moves it down.
-        game.Key("Down");
-        game.Key("Down");
+        game.PressKey("Down");
+        game.PressKey("Down");
         var (menuPath, menu) = game.Capture("keys-menu-focus");
         Assert.True(RingPixels(menu, multi.X, multi.Y, multi.Width, multi.Height) > 200, $"No focus ring around the multi-player button in {menuPath}.");
         Assert.True(RingPixels(menu, single.X, single.Y, single.Width, single.Height) < 40, $"The single-player button still shows the focus in {menuPath}.");
         Assert.DoesNotContain("Start Normal Level", game.ReadLog());
-        game.Key("Return");
+        game.PressKey("Return");
         Assert.True(game.WaitForLog("Start Normal Level"), "Enter on the multi-player button started no level. Log:\n" + game.ReadLog());
 
         // The race: Space held from the lobby on; A pauses with the pause panel (its resume button focused), A resumes.
         Thread.Sleep(6500);
         game.KeyDown("space");
         Thread.Sleep(2500);
-        game.Key("a");
+        game.PressKey("a");
         var (pausePath, paused) = game.Capture("keys-paused-by-a");
         Assert.True(Near(paused[resume.Centre.X - (int)(resume.Width * 0.4f), resume.Centre.Y], resume.Normal, 10), $"A showed no pause panel in {pausePath}.");
         Assert.True(RingPixels(paused, resume.X, resume.Y, resume.Width, resume.Height) > 200, $"The resume button has no focus ring in {pausePath}.");
-        game.Key("a");
+        game.PressKey("a");
         var (goPath, going) = game.Capture("keys-resumed-by-a");
         Assert.False(Near(going[resume.Centre.X - (int)(resume.Width * 0.4f), resume.Centre.Y], resume.Normal, 10), $"The pause panel stayed after the second A in {goPath}.");
 
@@ -97,7 +97,7 @@ public sealed class KeyboardWindowTests : IDisposable
         Thread.Sleep(3500);
         var (resultPath, result) = game.Capture("keys-result-focus");
         Assert.True(RingPixels(result, nextRect.X, nextRect.Y, nextRect.Width, nextRect.Height) > 200, $"The result screen's way-on button shows no focus in {resultPath}.");
-        game.Key("Return");
+        game.PressKey("Return");
         var waitNext = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (Count(game.ReadLog(), "Start Normal Level") < 2 && DateTime.UtcNow < waitNext) Thread.Sleep(100);
         Assert.True(Count(game.ReadLog(), "Start Normal Level") == 2, "Enter on the result screen started no race. Log:\n" + game.ReadLog());
