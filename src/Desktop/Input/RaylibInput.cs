@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace HazardSprint.Desktop.Input;
 
 /// <summary>
-/// The game's input from the window: keys A, Escape, Home, Space, F11 and F12 from the keyboard, the gamepad's south
-/// button as the hold-to-move input (like Space) and its east and back buttons as the back button (like Escape),
+/// The game's input from the window: keys A, Escape, Home, Space, F11, F12, the arrows, Tab, Shift and Enter from
+/// the keyboard, the gamepad's south button as the hold-to-move input (like Space), its east and back buttons as the
+/// back button (like Escape) and its d-pad as the arrows,
 /// the mouse as the pointer, and typed text with backspace repeat and Ctrl+V paste for text fields.
 /// </summary>
 public sealed class RaylibInput : IInput
@@ -36,8 +37,6 @@ public sealed class RaylibInput : IInput
 
     internal RaylibInput(IRawInput raw) => _raw = raw;
 
-    private int _sliderStep;
-
     /// <summary>The keyboard keys that stand for a game key.</summary>
     public static ReadOnlySpan<KeyboardKey> KeyboardKeysOf(Key key) => KeyboardTable[(int)key];
 
@@ -53,11 +52,6 @@ public sealed class RaylibInput : IInput
             _pressed[k] = down && !_down[k];
             _down[k] = down;
         }
-
-        // A held arrow key repeats at the keyboard's own rate, so a slider can be swept by holding it.
-        _sliderStep = 0;
-        if (_pressed[(int)Key.Left] || _raw.IsKeyPressedRepeat(KeyboardKey.Left)) _sliderStep--;
-        if (_pressed[(int)Key.Right] || _raw.IsKeyPressedRepeat(KeyboardKey.Right)) _sliderStep++;
 
         _pointerWasDown = _pointerDown;
         _pointerDown = _raw.IsMouseDown;
@@ -77,10 +71,10 @@ public sealed class RaylibInput : IInput
         bool control = _raw.IsKeyDown(KeyboardKey.LeftControl) || _raw.IsKeyDown(KeyboardKey.RightControl);
         bool shift = _raw.IsKeyDown(KeyboardKey.LeftShift) || _raw.IsKeyDown(KeyboardKey.RightShift);
         IsPastePressed = (control && _raw.IsKeyPressed(KeyboardKey.V)) || (shift && _raw.IsKeyPressed(KeyboardKey.Insert));
+        IsDeletePressed = _raw.IsKeyPressed(KeyboardKey.Delete) || _raw.IsKeyPressedRepeat(KeyboardKey.Delete);
+        IsCaretLeftPressed = _raw.IsKeyPressed(KeyboardKey.Left) || _raw.IsKeyPressedRepeat(KeyboardKey.Left);
+        IsCaretRightPressed = _raw.IsKeyPressed(KeyboardKey.Right) || _raw.IsKeyPressedRepeat(KeyboardKey.Right);
     }
-
-    /// <inheritdoc />
-    public int SliderStep => _sliderStep;
 
     /// <inheritdoc />
     public bool IsKeyPressed(Key key) => (uint)key < (uint)_pressed.Length && _pressed[(int)key];
@@ -118,6 +112,15 @@ public sealed class RaylibInput : IInput
     /// <inheritdoc />
     public string ClipboardText => _raw.Clipboard;
 
+    /// <inheritdoc />
+    public bool IsDeletePressed { get; private set; }
+
+    /// <inheritdoc />
+    public bool IsCaretLeftPressed { get; private set; }
+
+    /// <inheritdoc />
+    public bool IsCaretRightPressed { get; private set; }
+
     private bool AnyDown(int key)
     {
         foreach (var k in KeyboardTable[key])
@@ -148,9 +151,14 @@ public sealed class RaylibInput : IInput
         table[(int)Key.Home] = [KeyboardKey.Home];
         table[(int)Key.Space] = [KeyboardKey.Space];
         table[(int)Key.F11] = [KeyboardKey.F11];
+        table[(int)Key.F12] = [KeyboardKey.F12];
+        table[(int)Key.Up] = [KeyboardKey.Up];
+        table[(int)Key.Down] = [KeyboardKey.Down];
         table[(int)Key.Left] = [KeyboardKey.Left];
         table[(int)Key.Right] = [KeyboardKey.Right];
-        table[(int)Key.F12] = [KeyboardKey.F12];
+        table[(int)Key.Tab] = [KeyboardKey.Tab];
+        table[(int)Key.Shift] = [KeyboardKey.LeftShift, KeyboardKey.RightShift];
+        table[(int)Key.Enter] = [KeyboardKey.Enter, KeyboardKey.KpEnter];
         return table;
     }
 
@@ -161,6 +169,9 @@ public sealed class RaylibInput : IInput
         // South face button holds to move; east face and the back (select) button are the device's back button.
         table[(int)Key.Space] = [GamepadButton.RightFaceDown];
         table[(int)Key.Escape] = [GamepadButton.RightFaceRight, GamepadButton.MiddleLeft];
+        // The d-pad moves the focus between controls as the arrow keys do.
+        table[(int)Key.Up] = [GamepadButton.LeftFaceUp];
+        table[(int)Key.Down] = [GamepadButton.LeftFaceDown];
         table[(int)Key.Left] = [GamepadButton.LeftFaceLeft];
         table[(int)Key.Right] = [GamepadButton.LeftFaceRight];
         return table;

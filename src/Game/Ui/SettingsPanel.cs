@@ -1,4 +1,3 @@
-using HazardSprint.Game.Flow.Menus;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services;
@@ -9,8 +8,8 @@ namespace HazardSprint.Game.Ui;
 /// <summary>
 /// The settings screen, opened from the start menu and the pause panel: effects and music volume, mute, full
 /// screen, vertical sync and the frame-rate counter. Every change takes effect at once; closing the screen
-/// writes the file. While it is open the back key closes it (and nothing else), and the left and right keys move
-/// the effects slider until another slider is pressed.
+/// writes the file. The screen is a dialog over the others: the back key closes it, and the keyboard focus
+/// starts on the effects slider (scene data).
 /// </summary>
 public class SettingsPanel : Behaviour
 {
@@ -43,12 +42,6 @@ public class SettingsPanel : Behaviour
 
     /// <summary>Says whether the frame-rate counter shows.</summary>
     public Text? FrameRateValue;
-
-    /// <summary>The back-key controller, held off while the screen is open.</summary>
-    public BackButtonActionController? BackButton;
-
-    private bool _closeAsked;
-    private bool _heldMainMenu, _heldCarSelection, _heldGamePlay;
 
     private LiveSettings? Choices => Runtime?.GetFrameSystem<LiveSettings>();
 
@@ -100,7 +93,6 @@ public class SettingsPanel : Behaviour
     /// <inheritdoc />
     protected override void OnEnable()
     {
-        _closeAsked = false;
         if (Choices is { } settings)
         {
             if (EffectsSlider is not null) EffectsSlider.Value = settings.Current.EffectsVolume;
@@ -108,47 +100,15 @@ public class SettingsPanel : Behaviour
         }
 
         ShowValues();
-        Runtime?.GetFrameSystem<UiSystem>()?.SelectKeySlider(EffectsSlider);
-        if (BackButton is { } back)
-        {
-            _heldMainMenu = back.InsideMainMenu;
-            _heldCarSelection = back.InsideCarSelection;
-            _heldGamePlay = back.InsideGamePlay;
-            back.InsideMainMenu = back.InsideCarSelection = back.InsideGamePlay = false;
-        }
     }
 
     /// <inheritdoc />
-    protected override void Update()
-    {
-        // The back key closes the screen once this frame's updates are over, so no other screen takes it too.
-        if (Input.IsKeyPressed(Key.Escape)) _closeAsked = true;
+    protected override void Update() =>
         // F11 changes full screen while the screen is open.
         ShowValues();
-    }
 
     /// <inheritdoc />
-    protected override void LateUpdate()
-    {
-        if (_closeAsked) GameObject.SetActive(false);
-    }
-
-    /// <inheritdoc />
-    protected override void OnDisable()
-    {
-        Choices?.Save();
-        if (Runtime?.GetFrameSystem<UiSystem>() is { } ui && (ReferenceEquals(ui.KeySlider, EffectsSlider) || ReferenceEquals(ui.KeySlider, MusicSlider)))
-        {
-            ui.SelectKeySlider(null);
-        }
-
-        if (BackButton is { } back)
-        {
-            back.InsideMainMenu = _heldMainMenu;
-            back.InsideCarSelection = _heldCarSelection;
-            back.InsideGamePlay = _heldGamePlay;
-        }
-    }
+    protected override void OnDisable() => Choices?.Save();
 
     private void ShowValues()
     {

@@ -9,12 +9,20 @@ public enum Key
     Space,
     F11,
     F12,
-
-    /// <summary>Moves the chosen slider down (left arrow, the gamepad's d-pad left).</summary>
+    /// <summary>Arrow up (gamepad d-pad up): moves the focus up.</summary>
+    Up,
+    /// <summary>Arrow down (gamepad d-pad down): moves the focus down.</summary>
+    Down,
+    /// <summary>Arrow left (gamepad d-pad left): moves the focus left.</summary>
     Left,
-
-    /// <summary>Moves the chosen slider up (right arrow, the gamepad's d-pad right).</summary>
+    /// <summary>Arrow right (gamepad d-pad right): moves the focus right.</summary>
     Right,
+    /// <summary>Tab: moves the focus to the next control (with Shift: the previous one).</summary>
+    Tab,
+    /// <summary>Either Shift key.</summary>
+    Shift,
+    /// <summary>Enter (or the keypad's Enter): presses the focused control.</summary>
+    Enter,
 }
 
 /// <summary>Pointer buttons.</summary>
@@ -67,9 +75,6 @@ public interface IInput
 
     /// <summary>True on the frame the delete-forward key was pressed or repeated.</summary>
     bool IsDeletePressed => false;
-
-    /// <summary>Steps to move the chosen slider this frame: -1 for left, +1 for right, on the press and on each repeat while held.</summary>
-    int SliderStep => (IsKeyPressed(Key.Right) ? 1 : 0) - (IsKeyPressed(Key.Left) ? 1 : 0);
 
     /// <summary>True on the frame the caret-left key (left arrow) was pressed or repeated.</summary>
     bool IsCaretLeftPressed => false;

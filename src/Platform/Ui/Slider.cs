@@ -32,15 +32,6 @@ public class Slider : Widget
     /// <summary>Whether a round handle marks the value.</summary>
     public bool ShowHandle = true;
 
-    /// <summary>How far one press of an arrow key moves an interactable slider, as a share of its range.</summary>
-    public float KeyStep = 0.05f;
-
-    /// <summary>Colour of the ring that marks the slider the arrow keys move.</summary>
-    public Color SelectedColor = new(1f, 0.8f, 0.2f);
-
-    /// <summary>True while the arrow keys move this slider (see <see cref="UiSystem.KeySlider"/>).</summary>
-    public bool IsKeySelected { get; internal set; }
-
     /// <summary>Runs when the player moves the value (not when code sets it).</summary>
     public CustomEvents OnValueChanged = new();
 
@@ -73,17 +64,6 @@ public class Slider : Widget
 
     internal override void Drag(Vector2 pressPosition, Vector2 position) => SetFromPointer(position);
 
-    /// <summary>Moves the value by <paramref name="steps"/> key steps, as an arrow key does; runs <see cref="OnValueChanged"/> when it moved.</summary>
-    public void Step(int steps)
-    {
-        if (!Interactable || !GroupsInteractable) return;
-        float before = _value;
-        // Round to whole steps, so five presses from 0.8 reach 0.55 and not 0.5499999.
-        float share = MathF.Round(NormalizedValue / KeyStep + steps) * KeyStep;
-        NormalizedValue = share;
-        if (_value != before) OnValueChanged.Invoke();
-    }
-
     private void SetFromPointer(Vector2 position)
     {
         var r = ScreenRect;
@@ -103,14 +83,7 @@ public class Slider : Widget
         if (ShowHandle)
         {
             float d = r.Height * 2f;
-            var handle = new UiRect(r.X + r.Width * t - d * 0.5f, r.Y + r.Height * 0.5f - d * 0.5f, d, d);
-            if (IsKeySelected)
-            {
-                float ring = d * 0.3f;
-                painter.Circle(new UiRect(handle.X - ring, handle.Y - ring, d + ring * 2f, d + ring * 2f), SelectedColor);
-            }
-
-            painter.Circle(handle, HandleColor);
+            painter.Circle(new UiRect(r.X + r.Width * t - d * 0.5f, r.Y + r.Height * 0.5f - d * 0.5f, d, d), HandleColor);
         }
     }
 }

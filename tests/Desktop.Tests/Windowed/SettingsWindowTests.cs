@@ -5,7 +5,7 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 
 /// <summary>
 /// The settings screen in the real window: opened from the start menu with a click, the effects slider moved with
-/// the arrow keys, the frame-rate counter switched on; after a restart both choices are back, on the screen and
+/// the right arrow key, the frame-rate counter switched on; after a restart both choices are back, on the screen and
 /// in the file. The pictures are kept under <see cref="GameProcess.ScreenshotDir"/>.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -42,7 +42,8 @@ public sealed class SettingsWindowTests : IDisposable
         var done = MenuLayout.Read(ContentRoot, "UI/SettingsPanel/Card/DoneButton", 1280, 720, show: Panel);
         var slider = MenuLayout.Rect(ContentRoot, EffectsSlider, 1280, 720, show: Panel);
         var counter = MenuLayout.Rect(ContentRoot, "UI/FrameRate", 1280, 720);
-        // The bar at 80 %: under the handle on a first start, filled once three steps to the right took it to 95 %.
+        // The bar at 80 %: under the handle on a first start, filled once the right arrow took it to the top (the first
+        // press after the mouse shows the focus ring, the next two move the slider a tenth each).
         var between = ((int)(slider.X + slider.Width * 0.8f), (int)(slider.Y + slider.Height * 0.5f));
 
         using (var game = StartAtMenu())
@@ -56,7 +57,7 @@ public sealed class SettingsWindowTests : IDisposable
             game.Click(frameRate.Centre.X, frameRate.Centre.Y);
             game.MoveTo(2, 2);
             var (changedPath, changed) = Keep(game.Capture("settings-changed"));
-            Assert.True(Near(changed[between.Item1, between.Item2], SliderFill), $"Three presses of the right arrow did not move the effects slider: {changedPath}");
+            Assert.True(Near(changed[between.Item1, between.Item2], SliderFill), $"The right arrow did not move the effects slider: {changedPath}");
             Assert.True(Near(changed[(int)(frameRate.X + frameRate.Width * 0.1f), frameRate.Centre.Y], SwitchOn), $"The frame-rate switch is not on: {changedPath}");
 
             game.Click(done.Centre.X, done.Centre.Y);
@@ -64,7 +65,7 @@ public sealed class SettingsWindowTests : IDisposable
         }
 
         using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "settings.json")));
-        Assert.Equal(0.95, settings.RootElement.GetProperty("EffectsVolume").GetDouble(), 3);
+        Assert.Equal(1.0, settings.RootElement.GetProperty("EffectsVolume").GetDouble(), 3);
         Assert.True(settings.RootElement.GetProperty("ShowFrameRate").GetBoolean());
         Assert.Equal("http://127.0.0.1:9/", settings.RootElement.GetProperty("InternetCheckUrl").GetString());
 

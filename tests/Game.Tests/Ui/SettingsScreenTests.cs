@@ -50,13 +50,16 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal("60%", game.Find("UI/SettingsPanel/Card/EffectsPercent").GetComponent<Text>()!.Value);
 
         audio.Played.Clear();
-        Assert.Same(effects, game.Systems.Ui.KeySlider);
+        // The screen is a dialog whose focus starts on the effects slider; after the mouse, the first arrow shows the ring.
+        Assert.Same(effects, game.Systems.Ui.Navigation.Focused);
+        Tap(game, Key.Right);
+        Assert.Equal(0.6f, effects.Value, 0.001f);
         Tap(game, Key.Right);
         Tap(game, Key.Right);
         Tap(game, Key.Left);
-        Assert.Equal(0.65f, effects.Value, 0.001f);
-        Assert.Equal(0.65f, choices.Current.EffectsVolume, 0.001f);
-        Assert.Equal(0.65f, audio.EffectsVolume, 0.001f);
+        Assert.Equal(0.7f, effects.Value, 0.001f);
+        Assert.Equal(0.7f, choices.Current.EffectsVolume, 0.001f);
+        Assert.Equal(0.7f, audio.EffectsVolume, 0.001f);
         // Each step ticks at the new volume, so the player hears it.
         Assert.Equal(["Click", "Click", "Click"], audio.Played);
 
@@ -74,7 +77,7 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.False(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
         Assert.False(choices.HasUnsavedChanges);
         var next = new SettingsLoader(new MemoryLog(), _ => null) { WriteTemplate = false }.Load(SettingsFile);
-        Assert.Equal((0.65f, true), (next.EffectsVolume, next.ShowFrameRate));
+        Assert.Equal((0.7f, true), (next.EffectsVolume, next.ShowFrameRate));
 
         // With the screen gone the back key is the menu's again.
         Tap(game, Key.Escape);

@@ -73,7 +73,4 @@ public sealed class AutoplayInput : IInput
 
     /// <inheritdoc />
     public bool IsCaretRightPressed => _device.IsCaretRightPressed;
-
-    /// <inheritdoc />
-    public int SliderStep => _device.SliderStep;
 }
