@@ -268,14 +268,21 @@ public partial class GameController : Behaviour
         coinBalanceText!.Value = "$" + Prefs.GetInt(PrefKeys.Coins, 0).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The player's racer reached the end: runs the completion actions, saves, and shows the results 1.5 s later.</summary>
+    /// <summary>
+    /// The player's racer reached the end: runs the completion actions, shows the results 1.5 s later, and stores
+    /// the progress when it came first. After a loss nothing is stored, so Retry and the next start play this level again.
+    /// </summary>
     public void LevelComplete()
     {
         OnLevelCompleteEvents.Invoke();
         Invoke(nameof(ShowResults), 1.5f);
         Device.Vibrate();
-        SaveLevelStats();
+        if (RivalFinishedFirst) Log.Info("Level not won: a rival finished first");
+        else SaveLevelStats();
     }
+
+    /// <summary>A computer racer crossed the end while the player's racer was still racing.</summary>
+    public bool RivalFinishedFirst { get; private set; }
 
     /// <summary>Stores the next level of the track (1 in place of anything above 100); a bonus race stores nothing.</summary>
     public void SaveLevelStats()
@@ -301,7 +308,9 @@ public partial class GameController : Behaviour
     /// <summary>Another racer reached the end: the player's racer stops and the fail actions run.</summary>
     public void LevelFail()
     {
-        Player!.GetComponent<PlayerScript>()!.PF!.Speed = 0f;
+        var racer = Player!.GetComponent<PlayerScript>()!;
+        if (!racer.RaceFinished) RivalFinishedFirst = true;
+        racer.PF!.Speed = 0f;
         OnLevelFailEvents.Invoke();
         Log.Info("LevelFail");
     }
@@ -395,6 +404,6 @@ public partial class GameController : Behaviour
     }
 
     /// <summary>The current level: the bonus level in a bonus race, otherwise the normal level.</summary>
-    private LevelScript CurrentLevel =>
+    public LevelScript CurrentLevel =>
         (BonusLevel ? LevelsParent!.BonusLevels[CurrBonusLevel] : LevelsParent!.Levels[CurrLevel]).GetComponent<LevelScript>()!;
 }
