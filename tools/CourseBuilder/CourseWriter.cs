@@ -416,14 +416,8 @@ internal sealed class CourseWriter
     /// </summary>
     private const float CameraPitch = 24f;
 
-    /// <summary>The mark of the player's own racer: a ring on the ground around it and an arrow above it.</summary>
-    private static JsonObject YouMarker()
-    {
-        var ring = Shape("Ring", new(0, 0.03f, 0.2f), new(1.1f, 0.02f, 1.1f), "Cylinder", "youRing");
-        var arrow = Shape("Arrow", new(0, 1.85f, 0.2f), new(0.26f, 0.3f, 0.26f), "Cone", "youArrow");
-        arrow["rotation"] = Vec(new(180, 0, 0));
-        return new JsonObject { ["name"] = "YouMarker", ["children"] = new JsonArray { ring, arrow } };
-    }
+    /// <summary>The mark of the player's own racer: a ring in the player's colour on the ground around it.</summary>
+    private static JsonObject YouMarker() => Shape("YouMarker", new(0, 0.03f, 0.2f), new(1.1f, 0.02f, 1.1f), "Cylinder", "youRing");
 
     /// <summary>Path distance computer racer 1 starts ahead of computer racer 2.</summary>
     private const float AiHeadStart = 0.15f;

@@ -59,8 +59,8 @@ public class RaceHudLabels : Behaviour
         if (RivalLabel2 is not null && level.AIP2_PlayerScript is { Name.Length: > 0 } second) RivalLabel2.Value = second.Name;
         if (HintLabel is not null) HintLabel.Value = gc.UseCars ? DriveHint : RunHint;
 
-        _player = gc.Player?.GetComponent<PathFollower>();
-        _startDistance = _player?.DistanceTravelled ?? 0f;
+        // The level hands its racer to the controller before its own first frame, which may come after this.
+        _player = null;
         _fade = 0f;
         if (Hint?.GetComponent<CanvasGroup>() is { } group) group.Alpha = 1f;
     }
@@ -68,7 +68,14 @@ public class RaceHudLabels : Behaviour
     /// <summary>Every frame: once the player's racer has moved off, the hint fades and hides.</summary>
     protected override void Update()
     {
-        if (Hint is not { ActiveSelf: true } hint || _player is null) return;
+        if (Hint is not { ActiveSelf: true } hint) return;
+        if (_player is null)
+        {
+            _player = GC?.Player?.GetComponent<PathFollower>();
+            if (_player is null) return;
+            _startDistance = _player.DistanceTravelled;
+        }
+
         if (_fade <= 0f && _player.DistanceTravelled - _startDistance < MovedDistance) return;
         _fade += Time.UnscaledDeltaTime / MathF.Max(FadeSeconds, 1e-3f);
         if (hint.GetComponent<CanvasGroup>() is { } group) group.Alpha = Math.Clamp(1f - _fade, 0f, 1f);

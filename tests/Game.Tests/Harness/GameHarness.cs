@@ -44,6 +44,7 @@ public sealed class GameHarness
         CoinScript.levelMode = Course.GameMode.Normal;
         CoinScript.TotalCoinsGathered = 0;
         VideoAdControl.instace = null;
+        HazardSprint.Game.Ui.SaveProblemNote.ResetClassWideFields();
     }
 
     /// <summary>Loads the scene (as the application does at start) and runs the first frame.</summary>

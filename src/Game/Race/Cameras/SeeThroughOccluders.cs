@@ -94,7 +94,7 @@ public class SeeThroughOccluders : Behaviour
     }
 
     /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the unit box (side 1, centred) placed by <paramref name="world"/>.</summary>
-    internal static bool SegmentHitsUnitBox(Matrix4x4 world, Vector3 a, Vector3 b)
+    public static bool SegmentHitsUnitBox(Matrix4x4 world, Vector3 a, Vector3 b)
     {
         if (!Matrix4x4.Invert(world, out var inverse)) return false;
         var p = Vector3.Transform(a, inverse);
