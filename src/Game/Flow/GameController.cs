@@ -43,7 +43,7 @@ public partial class GameController : Behaviour
     public static int RewardType;
     /// <summary>The controller of the loaded scene.</summary>
     public static GameController? instance;
-    /// <summary>Kept for scenes that read it.</summary>
+    /// <summary>A once-per-run flag, true from the start of the application; no part of the game reads it at present.</summary>
     public static bool OneTime = true;
     /// <summary>Set to 100 by <see cref="SetCarSpeed100"/>.</summary>
     public static int CAPSPEED;
@@ -87,7 +87,7 @@ public partial class GameController : Behaviour
     public GameObject? Player;
     /// <summary>Path speed of the player's racer while the screen is held; set at every level start.</summary>
     public float PlayerMovementSpeed = 1f;
-    /// <summary>Kept for scenes that set it.</summary>
+    /// <summary>Unused switch: whether the player's racer may move is its own <see cref="PlayerScript.CanMove"/>.</summary>
     public bool CanMove;
     /// <summary>The skin and car roster.</summary>
     public Characters? Skins;
@@ -99,7 +99,7 @@ public partial class GameController : Behaviour
     public Text? MenuCurrLevel, MenuNextLevel;
     /// <summary>Level numbers on the fail panel.</summary>
     public Text? LevelFailCurrLevel, LevelFailNextLevel;
-    /// <summary>Kept for scenes that show it.</summary>
+    /// <summary>A spare coin text; the balance itself is shown by <see cref="coinBalanceText"/>.</summary>
     public Text? CoinText;
     /// <summary>The coin balance display.</summary>
     public Text? coinBalanceText;
