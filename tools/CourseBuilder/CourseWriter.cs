@@ -417,7 +417,7 @@ internal sealed class CourseWriter
     private const float CameraPitch = 24f;
 
     /// <summary>The mark of the player's own racer: a ring in the player's colour on the ground around it.</summary>
-    private static JsonObject YouMarker() => Shape("YouMarker", new(0, 0.03f, 0.2f), new(1.1f, 0.02f, 1.1f), "Cylinder", "youRing");
+    private static JsonObject YouMarker() => Shape("YouMarker", new(0, 0.05f, 0.2f), new(1.1f, 0.02f, 1.1f), "Cylinder", "youRing");
 
     /// <summary>Path distance computer racer 1 starts ahead of computer racer 2.</summary>
     private const float AiHeadStart = 0.15f;
