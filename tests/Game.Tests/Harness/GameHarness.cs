@@ -26,12 +26,12 @@ public sealed class GameHarness
     public GameRuntime Runtime { get; }
     public GameSystems Systems { get; }
 
-    /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default) without loading the scene.</summary>
-    public GameHarness(IPreferences? prefs = null, int seed = 1234)
+    /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default) and <paramref name="settings"/> without loading the scene.</summary>
+    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null)
     {
         ResetApplicationState();
         Prefs = prefs ?? new MemoryPreferences();
-        Runtime = new GameRuntime(new GameServices { Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed });
+        Runtime = new GameRuntime(new GameServices { Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings() });
         Device.OnQuit = Runtime.RequestQuit;
         Systems = GameSystems.Attach(Runtime);
         Runtime.RegisterScene(0, ShippedScene);
