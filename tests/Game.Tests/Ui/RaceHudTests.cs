@@ -36,6 +36,30 @@ public class RaceHudTests
     }
 
     [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(960, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(2560, 1080)]
+    public void The_progress_panel_and_the_lost_race_card_keep_off_the_middle_of_the_view(int width, int height)
+    {
+        var race = new RaceDriver(track: 1, autoplay: false);
+        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 8);
+        race.Game.Systems.Ui.SetScreenSize(width, height);
+        race.Controller.LevelFail();
+        race.Game.Frame();
+
+        // The course ahead and the racer lie in the middle column of the view.
+        float left = width * 0.38f, right = width * 0.62f;
+        foreach (var path in new[] { "UI/RaceHUD/ProgressPanel", "UI/RaceHUD/LevelFailPanel/Card", "UI/RaceHUD/LevelLabel" })
+        {
+            var rect = race.Game.Find(path).GetComponent<Widget>()!.ScreenRect;
+            Assert.True(rect.Width > 0f, path + " is laid out");
+            Assert.True(rect.Right <= left || rect.X >= right, $"{path} at {rect} covers the middle of a {width}x{height} view");
+        }
+    }
+
+    [Theory]
     [InlineData(0, "Hold the mouse or Space to run")]
     [InlineData(1, "Hold the mouse or Space to drive")]
     public void The_hint_says_run_or_drive_and_fades_once_the_racer_has_moved(int progress, string hint)
