@@ -46,6 +46,32 @@ public class StoreNoticeTests
     }
 
     [Fact]
+    public void Offline_a_note_passes_in_a_corner_without_taking_the_pointer()
+    {
+        var game = new GameHarness();
+        game.Device.Reachable = false;
+        game.Start();
+        var note = game.Find("UI/NoInternetPanel");
+        Assert.True(note.ActiveSelf);
+
+        // The start menu's buttons work at once: a press on the multi-player button goes through the note's corner.
+        var button = game.Find("UI/MainMenu/MultiPlayerButton").GetComponent<Button>()!;
+        game.Frame();
+        var centre = new System.Numerics.Vector2(button.ScreenRect.X + button.ScreenRect.Width / 2, button.ScreenRect.Y + button.ScreenRect.Height / 2);
+        game.Input.MovePointer(centre);
+        game.Input.SetPointer(true);
+        game.Frame();
+        game.Input.SetPointer(false);
+        game.Frame();
+        Assert.Equal(1, game.CountInfo("Start Normal Level"));
+
+        var rect = game.Find("UI/NoInternetPanel/Note").GetComponent<Widget>()!.ScreenRect;
+        Assert.True(rect.X < 40 && rect.Y > 720 - 60, $"the note sits in the bottom-left corner, not at {rect}");
+        game.Run(6);
+        Assert.False(note.ActiveSelf, "the note has faded away");
+    }
+
+    [Fact]
     public void A_missing_content_folder_is_named_as_missing_not_as_damaged_data()
     {
         var missing = Path.Combine(Path.GetTempPath(), "hazardsprint-no-content-" + Guid.NewGuid().ToString("N"));
