@@ -18,9 +18,6 @@ public class SaveProblemNote : Behaviour
     /// <summary>The note was shown in this run of the game; it survives scene reloads so it shows only once.</summary>
     public static bool Shown;
 
-    /// <summary>Puts the class-wide state back to its value at application start.</summary>
-    public static void ResetClassWideFields() => Shown = false;
-
     /// <summary>Every frame: the first report of a save problem shows the note.</summary>
     protected override void Update()
     {
