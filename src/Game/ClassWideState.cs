@@ -23,6 +23,7 @@ public static class ClassWideState
         typeof(CoinScript),
         typeof(HelperScript),
         typeof(VideoAdControl),
+        typeof(Ui.SaveProblemNote),
     ];
 
     // Each field with its value when the assembly was loaded: nothing of the game can have run before that.

@@ -11,8 +11,6 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 [Collection(WindowCollection.Name)]
 public sealed class SettingsWindowTests : IDisposable
 {
-    private const string OfflineNotice = "UI/NoInternetPanel";
-    private const string OfflineOk = "UI/NoInternetPanel/Card/OkButton";
     private const string Panel = "UI/SettingsPanel";
     private const string EffectsSlider = "UI/SettingsPanel/Card/EffectsSlider";
 
@@ -83,16 +81,14 @@ public sealed class SettingsWindowTests : IDisposable
         }
     }
 
-    /// <summary>Starts the game offline, so it opens with its offline notice, and dismisses the notice with a click.</summary>
+    /// <summary>Starts the game (offline: its passing note in a corner covers none of what the test looks at) at the menu.</summary>
     private GameProcess StartAtMenu()
     {
-        var ok = MenuLayout.Read(ContentRoot, OfflineOk, 1280, 720, show: OfflineNotice);
         var game = GameProcess.Start(_dataDir);
         try
         {
             game.WaitForWindow();
             Thread.Sleep(1500);
-            game.Click(ok.Centre.X, ok.Centre.Y);
             game.MoveTo(2, 2);
             return game;
         }
