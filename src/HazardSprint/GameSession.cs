@@ -1,5 +1,6 @@
 using HazardSprint.Game;
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Physics;
@@ -15,8 +16,9 @@ namespace HazardSprint;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(AppPaths paths, FileLog log, GameSettings settings, SqlitePreferences prefs, InternetReachability internet)
+    private GameSession(AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, SqlitePreferences prefs, InternetReachability internet)
     {
+        Redeem = redeem;
         Paths = paths;
         Log = log;
         Settings = settings;
@@ -33,6 +35,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The settings read at start-up.</summary>
     public GameSettings Settings { get; }
 
+    /// <summary>The game's redeem settings (the mail account, the developer switch).</summary>
+    public RedeemSettings Redeem { get; }
+
     /// <summary>The saved store.</summary>
     public SqlitePreferences Prefs { get; }
 
@@ -48,10 +53,12 @@ public sealed class GameSession : IDisposable
         var paths = options.DataDir is null ? AppPaths.ForCurrentUser() : AppPaths.UnderOneFolder(options.DataDir);
         var log = FileLog.Open(paths, echoToStandardError: true);
         log.Info($"HazardSprint starting ({(options.Headless ? "headless" : "window")}): {paths}");
-        var settings = new SettingsLoader(log).Load(paths);
+        var loader = new SettingsLoader(log) { OtherSchemas = [RedeemSettings.Schema] };
+        var settings = loader.Load(paths);
+        var redeem = loader.Load(paths.SettingsFile, RedeemSettings.Schema);
         var internet = new InternetReachability(settings.InternetCheckUrl, log);
         var prefs = new SqlitePreferences(paths.PreferencesFile, log);
-        return new GameSession(paths, log, settings, prefs, internet);
+        return new GameSession(paths, log, settings, redeem, prefs, internet);
     }
 
     /// <summary>The runtime's physics, motion and widget systems, once <see cref="StartRuntime"/> has run.</summary>
@@ -62,9 +69,11 @@ public sealed class GameSession : IDisposable
     {
         // Class-wide fields start from their defaults whenever the application starts.
         GameController.ResetClassWideFields();
+        ConvertRedeemManager.ResetClassWideFields();
         var runtime = new GameRuntime(new GameServices
         {
             Log = Log, Prefs = Prefs, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
+            GameParts = [Redeem],
         });
         Systems = GameSystems.Attach(runtime, measurer);
         // Compiled while the scene files are read: the first fall of the first race then costs a frame no more than any other.

@@ -20,9 +20,19 @@ public sealed class GameServices
     /// <summary>Device services.</summary>
     public IDevice Device { get; init; } = new HeadlessDevice();
 
-    /// <summary>The game's settings (store-page addresses, ad and mail settings).</summary>
+    /// <summary>The runtime's settings (store-page addresses, the internet check, ad settings).</summary>
     public GameSettings Settings { get; init; } = new();
 
     /// <summary>Seed of the random numbers; null seeds from the clock.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>The game's own services and settings, which the runtime does not know; behaviours find them by type.</summary>
+    public IReadOnlyList<object> GameParts { get; init; } = [];
+
+    /// <summary>The first of <see cref="GameParts"/> of type T, or null.</summary>
+    public T? Find<T>() where T : class
+    {
+        foreach (var part in GameParts) if (part is T t) return t;
+        return null;
+    }
 }

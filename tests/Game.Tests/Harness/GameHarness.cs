@@ -1,6 +1,7 @@
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
@@ -27,11 +28,14 @@ public sealed class GameHarness
     public GameSystems Systems { get; }
 
     /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default) without loading the scene.</summary>
-    public GameHarness(IPreferences? prefs = null, int seed = 1234)
+    public GameHarness(IPreferences? prefs = null, int seed = 1234, RedeemSettings? redeem = null)
     {
         ResetApplicationState();
         Prefs = prefs ?? new MemoryPreferences();
-        Runtime = new GameRuntime(new GameServices { Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed });
+        Runtime = new GameRuntime(new GameServices
+        {
+            Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed, GameParts = redeem is null ? [] : [redeem],
+        });
         Device.OnQuit = Runtime.RequestQuit;
         Systems = GameSystems.Attach(Runtime);
         Runtime.RegisterScene(0, ShippedScene);
@@ -44,6 +48,7 @@ public sealed class GameHarness
         CoinScript.levelMode = Course.GameMode.Normal;
         CoinScript.TotalCoinsGathered = 0;
         VideoAdControl.instace = null;
+        ConvertRedeemManager.ResetClassWideFields();
     }
 
     /// <summary>Loads the scene (as the application does at start) and runs the first frame.</summary>
