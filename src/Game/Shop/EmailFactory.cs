@@ -39,7 +39,7 @@ public static class EmailFactory
         message.Subject = subjectMail;
         message.Body = new TextPart("plain") { Text = bodyMail };
 
-        using var client = new RedeemSmtpClient(connection.TrustedAuthority) { Timeout = connection.TimeoutMilliseconds };
+        using var client = new RedeemSmtpClient(connection.TrustedAuthority, connection.ProtocolLog) { Timeout = connection.TimeoutMilliseconds };
         // The time-out bounds each network wait; the cancellation bounds the whole exchange.
         using var whole = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         whole.CancelAfter(connection.TimeoutMilliseconds);
@@ -61,7 +61,11 @@ public static class EmailFactory
     {
         private readonly X509Certificate2? trustedAuthority;
 
-        public RedeemSmtpClient(X509Certificate2? trustedAuthority) => this.trustedAuthority = trustedAuthority;
+        public RedeemSmtpClient(X509Certificate2? trustedAuthority, IProtocolLogger? protocolLog)
+            : base(protocolLog ?? new NullProtocolLogger())
+        {
+            this.trustedAuthority = trustedAuthority;
+        }
 
         protected override DeliveryStatusNotification? GetDeliveryStatusNotifications(MimeMessage message, MailboxAddress mailbox) =>
             DeliveryStatusNotification.Failure;

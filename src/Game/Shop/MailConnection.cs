@@ -13,4 +13,7 @@ public sealed record MailConnection
 
     /// <summary>A private authority the server's certificate must chain to (null: the system's authorities).</summary>
     public X509Certificate2? TrustedAuthority { get; init; }
+
+    /// <summary>Where the SMTP exchange is written for diagnosis, logins redacted (null: nowhere).</summary>
+    public MailKit.IProtocolLogger? ProtocolLog { get; init; }
 }
