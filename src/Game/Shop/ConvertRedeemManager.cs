@@ -4,6 +4,7 @@ using System.Security.Cryptography.X509Certificates;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Ui;
 using MimeKit;
@@ -83,6 +84,15 @@ public class ConvertRedeemManager : Behaviour
 
     /// <summary>What the cost lines say when redeeming is not set up.</summary>
     public string notSetUpNote = "Redeeming is not set up";
+
+    /// <summary>Colour of the status line for a request on its way.</summary>
+    public Color statusInfoColor = new(0.36f, 0.38f, 0.52f);
+
+    /// <summary>Colour of the status line for a sent request.</summary>
+    public Color statusGoodColor = new(0.10f, 0.58f, 0.28f);
+
+    /// <summary>Colour of the status line for a request not sent or refused.</summary>
+    public Color statusBadColor = new(0.80f, 0.22f, 0.30f);
 
     private RedeemSettings settings = new();
     private bool watching;
@@ -188,6 +198,7 @@ public class ConvertRedeemManager : Behaviour
         {
             playerFreeFireID = text;
             Say("");
+            ShowSetUp();
         }
 
         ShowId();
@@ -318,7 +329,7 @@ public class ConvertRedeemManager : Behaviour
             Prefs.Save();
             DisplayText();
             Log.Info($"Redeem of {current.Cost} diamonds sent for Free Fire ID {current.Id}.");
-            Say($"Sent! {current.Cost} diamonds redeemed for Free Fire ID {current.Id}.");
+            Say($"Sent! {current.Cost} diamonds redeemed for Free Fire ID {current.Id}.", good: true);
         }
         else
         {
@@ -351,7 +362,7 @@ public class ConvertRedeemManager : Behaviour
 
     private void ShowSending()
     {
-        Say("Sending your request...");
+        Say("Sending your request...", good: null);
         foreach (var button in redeemButtons) if (button is not null) button.Interactable = false;
     }
 
@@ -367,7 +378,7 @@ public class ConvertRedeemManager : Behaviour
 
         if (!ready && statusText is not null && statusText.Value.Length == 0)
         {
-            statusText.Value = "Redeeming is not set up in this game: the mail account is missing from its settings.";
+            Say("Redeeming is not set up in this game: the mail account is missing from its settings.");
         }
     }
 
@@ -387,9 +398,11 @@ public class ConvertRedeemManager : Behaviour
             : "Free Fire ID: " + playerFreeFireID;
     }
 
-    private void Say(string text)
+    private void Say(string text, bool? good = false)
     {
-        if (statusText is not null) statusText.Value = text;
+        if (statusText is null) return;
+        statusText.Value = text;
+        statusText.Color = good switch { true => statusGoodColor, false => statusBadColor, null => statusInfoColor };
     }
 
     private static X509Certificate2 LoadAuthority(string path) => X509CertificateLoader.LoadCertificateFromFile(path);

@@ -157,6 +157,18 @@ internal sealed class GameProcess : IDisposable
         Thread.Sleep(300);
     }
 
+    /// <summary>Types <paramref name="text"/> key by key, each key held over a few frames as a person would.</summary>
+    public void TypeKeys(string text)
+    {
+        foreach (var c in text)
+        {
+            Run("keydown", "--window", Window, c.ToString());
+            Thread.Sleep(80);
+            Run("keyup", "--window", Window, c.ToString());
+            Thread.Sleep(80);
+        }
+    }
+
     /// <summary>Resizes the window and gives it a moment to lay out again.</summary>
     public void Resize(int width, int height)
     {
