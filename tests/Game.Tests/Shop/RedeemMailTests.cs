@@ -192,6 +192,27 @@ public sealed class RedeemMailTests : IAsyncLifetime
         Assert.All(mails, m => Assert.EndsWith("Free Fire ID 999.", m.Message.TextBody!.TrimEnd('\r', '\n'), StringComparison.Ordinal));
     }
 
+    [Fact]
+    public async Task A_mail_still_on_its_way_at_a_scene_reload_takes_the_diamonds_when_the_panel_opens_again()
+    {
+        await using var slow = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(1));
+        var panel = new DiamondsPanel(0, 8000, Settings(slow.Port)).Open();
+        panel.EnterId("12345");
+        panel.Click("Redeem8KButton");
+        panel.Click("CloseButton");
+
+        panel.Game.Runtime.RequestReload();
+        panel.Game.FinishReload();
+        Assert.True(ConvertRedeemManager.IsSending);
+        await slow.WaitForMessagesAsync(1, TimeSpan.FromSeconds(5));
+
+        panel.Open();
+        panel.RunUntil(() => !ConvertRedeemManager.IsSending);
+        Assert.Equal(0, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal("0", panel.Diamonds);
+        Assert.Single(slow.Received);
+    }
+
     private static int ClosedPort()
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);

@@ -40,7 +40,7 @@ public sealed class TestMailServer : IAsyncDisposable
     public ConcurrentQueue<(string User, bool Accepted)> Logins { get; } = new();
 
     /// <summary>Starts a server that takes <paramref name="user"/> with <paramref name="password"/> only.</summary>
-    public static async Task<TestMailServer> StartAsync(X509Certificate2? certificate, string user, string password)
+    public static async Task<TestMailServer> StartAsync(X509Certificate2? certificate, string user, string password, TimeSpan answerDelay = default)
     {
         var started = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         var listeners = new EndpointListenerFactory();
@@ -68,7 +68,7 @@ public sealed class TestMailServer : IAsyncDisposable
             self!.Logins.Enqueue((u, ok));
             return ok;
         }));
-        services.Add(new KeepingStore(mail => self!.Received.Enqueue(mail)));
+        services.Add(new KeepingStore(mail => self!.Received.Enqueue(mail), answerDelay));
 
         var smtp = new SmtpServer.SmtpServer(options, services);
         // The port is known once the listener is up; the server is constructed first so the events can fire.
@@ -105,8 +105,8 @@ public sealed class TestMailServer : IAsyncDisposable
     /// <summary>A message as the server took it.</summary>
     public sealed record ReceivedMail(MimeMessage Message, string LoginUser, bool Encrypted, string EnvelopeFrom, string[] EnvelopeTo);
 
-    /// <summary>Keeps each message with the session's login and encryption.</summary>
-    private sealed class KeepingStore(Action<ReceivedMail> keep) : MessageStore
+    /// <summary>Keeps each message with the session's login and encryption, and accepts it after a delay.</summary>
+    private sealed class KeepingStore(Action<ReceivedMail> keep, TimeSpan answerDelay) : MessageStore
     {
         public override async Task<SmtpResponse> SaveAsync(ISessionContext context, IMessageTransaction transaction, ReadOnlySequence<byte> buffer, CancellationToken cancellationToken)
         {
@@ -118,6 +118,7 @@ public sealed class TestMailServer : IAsyncDisposable
                 context.Pipe.IsSecure,
                 Address(transaction.From),
                 [.. transaction.To.Select(Address)]));
+            if (answerDelay > TimeSpan.Zero) await Task.Delay(answerDelay, cancellationToken);
             return SmtpResponse.Ok;
         }
 
