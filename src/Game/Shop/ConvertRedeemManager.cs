@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Core;
@@ -405,7 +406,17 @@ public class ConvertRedeemManager : Behaviour
         statusText.Color = good switch { true => statusGoodColor, false => statusBadColor, null => statusInfoColor };
     }
 
-    private static X509Certificate2 LoadAuthority(string path) => X509CertificateLoader.LoadCertificateFromFile(path);
+    private static X509Certificate2 LoadAuthority(string path)
+    {
+        try
+        {
+            return X509CertificateLoader.LoadCertificateFromFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException)
+        {
+            throw new AuthorityFileException($"The certificate authority file '{path}' could not be read ({e.Message}).", e);
+        }
+    }
 
     private sealed record PendingRedeem(Task Send, int Cost, string Id);
 }

@@ -12,6 +12,7 @@ public static class RedeemFailure
     /// <summary>The reason shown in the panel for <paramref name="error"/>.</summary>
     public static string ForPlayer(Exception error) => error switch
     {
+        AuthorityFileException => "the certificate authority file in the settings could not be read",
         MailKit.Security.AuthenticationException => "the mail server refused the game's login",
         SslHandshakeException => "the mail server's certificate is not trusted",
         ParseException or FormatException => "a mail address in the settings is not valid",
@@ -19,7 +20,6 @@ public static class RedeemFailure
         TimeoutException or OperationCanceledException => "the mail server did not answer in time",
         SocketException or SmtpProtocolException or IOException => "the mail server could not be reached",
         System.Security.Authentication.AuthenticationException => "the mail server's certificate is not trusted",
-        System.Security.Cryptography.CryptographicException => "the mail server's certificate authority file could not be read",
         NotSupportedException => "the mail server does not offer a secure connection",
         _ => "the mail could not be sent",
     };

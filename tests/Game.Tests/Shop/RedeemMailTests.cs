@@ -118,6 +118,7 @@ public sealed class RedeemMailTests : IAsyncLifetime
         { "invalid address", "a mail address in the settings is not valid" },
         { "untrusted certificate", "the mail server's certificate is not trusted" },
         { "no STARTTLS", "the mail server does not offer a secure connection" },
+        { "missing CA file", "the certificate authority file in the settings could not be read" },
     };
 
     [Theory]
@@ -135,6 +136,7 @@ public sealed class RedeemMailTests : IAsyncLifetime
             "invalid address" => Settings() with { receiveMail = "redeem at hazardsprint" },
             "untrusted certificate" => Settings() with { SMTPTrustedCAFile = WriteOtherAuthority() },
             "no STARTTLS" => Settings(plain!.Port),
+            "missing CA file" => Settings() with { SMTPTrustedCAFile = Path.Combine(folder, "no-such-ca.pem") },
             _ => throw new ArgumentOutOfRangeException(nameof(failure)),
         };
         var panel = new DiamondsPanel(0, 8000, settings).Open();
