@@ -95,6 +95,7 @@ public class ConvertRedeemManager : Behaviour
     /// <summary>Colour of the status line for a request not sent or refused.</summary>
     public Color statusBadColor = new(0.80f, 0.22f, 0.30f);
 
+    private readonly Dictionary<Text, string> sceneNotes = new();
     private RedeemSettings settings = new();
     private bool watching;
 
@@ -240,12 +241,8 @@ public class ConvertRedeemManager : Behaviour
         // The send waits on the network: it runs off the frame loop, which only looks at it once a frame.
         var send = Task.Run(async () =>
         {
-            var connection = new MailConnection
-            {
-                Port = port,
-                TimeoutMilliseconds = timeout,
-                TrustedAuthority = caFile.Length == 0 ? null : LoadAuthority(caFile),
-            };
+            using var authority = caFile.Length == 0 ? null : LoadAuthority(caFile);
+            var connection = new MailConnection { Port = port, TimeoutMilliseconds = timeout, TrustedAuthority = authority };
             await EmailFactory.SendEmail(host, from, password, to, MailSubject, body, connection).ConfigureAwait(false);
         });
         pending = new PendingRedeem(send, cost, playerFreeFireID);
@@ -382,8 +379,6 @@ public class ConvertRedeemManager : Behaviour
             Say("Redeeming is not set up in this game: the mail account is missing from its settings.");
         }
     }
-
-    private readonly Dictionary<Text, string> sceneNotes = new();
 
     private string NoteOf(Text note)
     {

@@ -11,30 +11,57 @@ namespace HazardSprint.Game.Tests.Shop;
 /// Redeems against a real SMTP server in the test process on 127.0.0.1: STARTTLS from a certificate made here and
 /// trusted through the CA setting, a checked login, then every way a send can fail.
 /// </summary>
-public sealed class RedeemMailTests : IAsyncLifetime
+public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTests.Authorities>
 {
     private const string Sender = "game@hazardsprint.test";
     private const string Password = "Pw-Zq81!redeem";
     private const string Recipient = "redeem@hazardsprint.test";
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-mail-" + Guid.NewGuid().ToString("N"));
-    private TestCertificates certificates = null!;
+    private readonly TestCertificates certificates;
+    private readonly string folder;
+    private readonly string authorityFile;
+    private readonly string otherAuthorityFile;
     private TestMailServer server = null!;
-    private string authorityFile = "";
 
-    public async Task InitializeAsync()
+    public RedeemMailTests(Authorities authorities)
     {
-        Directory.CreateDirectory(folder);
-        certificates = TestCertificates.Create();
-        authorityFile = certificates.WriteAuthorityPem(folder);
-        server = await TestMailServer.StartAsync(certificates.Server, Sender, Password);
+        certificates = authorities.Ours;
+        folder = authorities.Folder;
+        authorityFile = authorities.OursFile;
+        otherAuthorityFile = authorities.OtherFile;
     }
 
-    public async Task DisposeAsync()
+    public async Task InitializeAsync() => server = await TestMailServer.StartAsync(certificates.Server, Sender, Password);
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    /// <summary>The test's certificate authority (trusted through the settings) and another one, made once for these tests.</summary>
+    public sealed class Authorities : IDisposable
     {
-        await server.DisposeAsync();
-        certificates.Dispose();
-        Directory.Delete(folder, recursive: true);
+        private readonly TestCertificates other = TestCertificates.Create("Some Other CA");
+
+        public Authorities()
+        {
+            Directory.CreateDirectory(Folder);
+            OursFile = Ours.WriteAuthorityPem(Folder);
+            OtherFile = Path.Combine(Folder, "other-ca.pem");
+            File.WriteAllText(OtherFile, other.Authority.ExportCertificatePem());
+        }
+
+        public string Folder { get; } = Path.Combine(Path.GetTempPath(), "hazardsprint-mail-" + Guid.NewGuid().ToString("N"));
+
+        public TestCertificates Ours { get; } = TestCertificates.Create();
+
+        public string OursFile { get; }
+
+        public string OtherFile { get; }
+
+        public void Dispose()
+        {
+            Ours.Dispose();
+            other.Dispose();
+            Directory.Delete(Folder, recursive: true);
+        }
     }
 
     private RedeemSettings Settings(int? port = null) => new()
@@ -134,7 +161,7 @@ public sealed class RedeemMailTests : IAsyncLifetime
             "refused connection" => Settings(ClosedPort()),
             "never answers" => Settings(((IPEndPoint)silent!.LocalEndpoint).Port) with { SMTPTimeout = 400 },
             "invalid address" => Settings() with { receiveMail = "redeem at hazardsprint" },
-            "untrusted certificate" => Settings() with { SMTPTrustedCAFile = WriteOtherAuthority() },
+            "untrusted certificate" => Settings() with { SMTPTrustedCAFile = otherAuthorityFile },
             "no STARTTLS" => Settings(plain!.Port),
             "missing CA file" => Settings() with { SMTPTrustedCAFile = Path.Combine(folder, "no-such-ca.pem") },
             _ => throw new ArgumentOutOfRangeException(nameof(failure)),
@@ -222,13 +249,5 @@ public sealed class RedeemMailTests : IAsyncLifetime
         int port = ((IPEndPoint)listener.LocalEndpoint).Port;
         listener.Stop();
         return port;
-    }
-
-    private string WriteOtherAuthority()
-    {
-        using var other = TestCertificates.Create("Some Other CA");
-        var path = Path.Combine(folder, "other-ca.pem");
-        File.WriteAllText(path, other.Authority.ExportCertificatePem());
-        return path;
     }
 }
