@@ -61,6 +61,7 @@ public sealed class DiamondsWindowTests : IDisposable
         var field = MenuLayout.Rect(ContentRoot, Panel + "/Card/IdField", 1280, 720, show: Panel);
         var setId = MenuLayout.Read(ContentRoot, Panel + "/Card/SetIdButton", 1280, 720, show: Panel);
         var redeem = MenuLayout.Read(ContentRoot, Panel + "/Card/Redeem8KButton", 1280, 720, show: Panel);
+        var balances = MenuLayout.Rects(ContentRoot, 1280, 720, [Panel], Panel + "/Card/CoinsBox/Value", Panel + "/Card/DiamondsBox/Value");
 
         using var game = GameProcess.Start(_dataDir);
         game.WaitForWindow();
@@ -91,6 +92,9 @@ public sealed class DiamondsWindowTests : IDisposable
         Thread.Sleep(500);
         var (afterPath, after) = Keep(game.Capture("diamonds-after"));
         Assert.True(after.DistinctColours() > 20, $"The picture {afterPath} is (nearly) a single colour.");
+        // The diamond balance is drawn anew ("8000" became "0"); the coin balance beside it is the same picture.
+        Assert.True(Differing(before, after, balances[1]) > 40, $"The diamond balance looks the same in {beforePath} and {afterPath}.");
+        Assert.Equal(0, Differing(before, after, balances[0]));
 
         Assert.Equal(0, game.Stop());
         Assert.DoesNotContain(Password, game.ReadLog(), StringComparison.Ordinal);
@@ -104,6 +108,23 @@ public sealed class DiamondsWindowTests : IDisposable
     {
         _output.WriteLine("screenshot: " + shot.Path);
         return shot;
+    }
+
+    /// <summary>How many pixels of <paramref name="area"/> differ between two pictures.</summary>
+    private static int Differing(PngPixels first, PngPixels second, Platform.Ui.UiRect area)
+    {
+        int count = 0;
+        for (int y = (int)area.Y; y < (int)(area.Y + area.Height); y++)
+        {
+            for (int x = (int)area.X; x < (int)(area.X + area.Width); x++)
+            {
+                var (r1, g1, b1) = first[x, y];
+                var (r2, g2, b2) = second[x, y];
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 30) count++;
+            }
+        }
+
+        return count;
     }
 
     private static void AssertColour(PngPixels picture, int x, int y, (int R, int G, int B) expected, string path)

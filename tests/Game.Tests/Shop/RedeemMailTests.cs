@@ -177,7 +177,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         Assert.Equal("8000", panel.Diamonds);
         Assert.Equal($"Not sent: {reason}. No diamonds were spent.", panel.Status);
         var warning = Assert.Single(panel.Game.Log.LinesAt(LogLevel.Warning));
-        Assert.StartsWith("The redeem mail was not sent: ", warning.Message, StringComparison.Ordinal);
+        Assert.Matches(@"^The redeem mail was not sent: \w+Exception: \S", warning.Message);
         Assert.DoesNotContain(panel.Game.Log.Lines, l => l.Message.Contains(Password, StringComparison.Ordinal));
         Assert.Empty(server.Received);
         Assert.True(panel.Control("Redeem8KButton").Interactable);
