@@ -3,7 +3,7 @@ using System.Text;
 namespace HazardSprint.Platform.Services;
 
 /// <summary>
-/// The runtime's settings: store-page addresses, the internet check address and the ad settings.
+/// The runtime's settings: the link addresses, the internet check address and the ad settings.
 /// Read from settings.json and HAZARDSPRINT_* environment variables by <see cref="SettingsLoader"/>; the game
 /// reads its own settings (the mail account of redeems) from the same file through its own schema.
 /// </summary>
@@ -18,16 +18,23 @@ public sealed record GameSettings
         [
             SettingField<GameSettings>.Text(nameof(RateUsUrl), s => s.RateUsUrl, (s, v) => s with { RateUsUrl = v }),
             SettingField<GameSettings>.Text(nameof(MoreGamesUrl), s => s.MoreGamesUrl, (s, v) => s with { MoreGamesUrl = v }),
+            SettingField<GameSettings>.Text(nameof(OpenLinkUrl), s => s.OpenLinkUrl, (s, v) => s with { OpenLinkUrl = v }),
             SettingField<GameSettings>.Text(nameof(InternetCheckUrl), s => s.InternetCheckUrl, (s, v) => s with { InternetCheckUrl = v }),
             SettingField<GameSettings>.Text(nameof(AdGameId), s => s.AdGameId, (s, v) => s with { AdGameId = v }),
             SettingField<GameSettings>.Flag(nameof(AdTestMode), s => s.AdTestMode, (s, v) => s with { AdTestMode = v }),
         ]);
 
-    /// <summary>The address the "rate us" button opens (the game's store page).</summary>
-    public string RateUsUrl { get; init; } = "https://hazardsprint.example/store";
+    /// <summary>
+    /// This game's own page, opened by "Rate Us" and the review link. Empty until the game has a published page:
+    /// the controls then show as unavailable.
+    /// </summary>
+    public string RateUsUrl { get; init; } = string.Empty;
 
-    /// <summary>The address the "more games" button opens.</summary>
-    public string MoreGamesUrl { get; init; } = "https://hazardsprint.example/games";
+    /// <summary>The page of more games, opened by the "More games" link: a catalogue of free games.</summary>
+    public string MoreGamesUrl { get; init; } = "https://libregamewiki.org/List_of_games";
+
+    /// <summary>The page the extra link opens unless the scene gives one (another page of free games than <see cref="MoreGamesUrl"/>).</summary>
+    public string OpenLinkUrl { get; init; } = "https://itch.io/games/free";
 
     /// <summary>The address whose host is contacted to tell whether the internet is reachable.</summary>
     public string InternetCheckUrl { get; init; } = "https://hazardsprint.example/";

@@ -27,14 +27,15 @@ public sealed class GameHarness
     public GameRuntime Runtime { get; }
     public GameSystems Systems { get; }
 
-    /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default) without loading the scene.</summary>
-    public GameHarness(IPreferences? prefs = null, int seed = 1234, RedeemSettings? redeem = null)
+    /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default), <paramref name="settings"/> and the game's <paramref name="redeem"/> settings without loading the scene.</summary>
+    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null, RedeemSettings? redeem = null)
     {
         ResetApplicationState();
         Prefs = prefs ?? new MemoryPreferences();
         Runtime = new GameRuntime(new GameServices
         {
-            Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed, GameParts = redeem is null ? [] : [redeem],
+            Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings(),
+            GameParts = redeem is null ? [] : [redeem],
         });
         Device.OnQuit = Runtime.RequestQuit;
         Systems = GameSystems.Attach(Runtime);

@@ -31,7 +31,7 @@ public sealed class GameSettingsTests
     {
         Assert.Contains("SmtpPassword = (not set)", new AccountSettings().ToString(), StringComparison.Ordinal);
         var text = new GameSettings().Describe();
-        Assert.StartsWith("GameSettings { RateUsUrl = https://hazardsprint.example/store", text, StringComparison.Ordinal);
+        Assert.StartsWith("GameSettings { RateUsUrl = , MoreGamesUrl = https://libregamewiki.org/List_of_games, OpenLinkUrl = https://itch.io/games/free", text, StringComparison.Ordinal);
         Assert.EndsWith("AdTestMode = true }", text, StringComparison.Ordinal);
     }
 
@@ -47,6 +47,7 @@ public sealed class GameSettingsTests
 
     [Theory]
     [InlineData("RateUsUrl", "RATE_US_URL")]
+    [InlineData("OpenLinkUrl", "OPEN_LINK_URL")]
     [InlineData("InternetCheckUrl", "INTERNET_CHECK_URL")]
     [InlineData("AdTestMode", "AD_TEST_MODE")]
     [InlineData("SmtpPassword", "SMTP_PASSWORD")]

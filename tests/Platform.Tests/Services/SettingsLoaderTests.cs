@@ -31,7 +31,8 @@ public sealed class SettingsLoaderTests : IDisposable
 
         Assert.Equal(new GameSettings(), settings);
         Assert.Equal(new AccountSettings(), account);
-        Assert.Equal("https://hazardsprint.example/store", settings.RateUsUrl);
+        Assert.Empty(settings.RateUsUrl);
+        Assert.Equal("https://libregamewiki.org/List_of_games", settings.MoreGamesUrl);
         Assert.True(settings.AdTestMode);
         Assert.Equal(587, account.SmtpPort);
         Assert.Empty(log.LinesAt(LogLevel.Warning));
@@ -80,6 +81,7 @@ public sealed class SettingsLoaderTests : IDisposable
               // Comments and a trailing comma are allowed in a hand-edited file.
               "RateUsUrl": "https://store.example/rate",
               "moregamesurl": "https://store.example/more",
+              "OpenLinkUrl": "https://store.example/link",
               "InternetCheckUrl": "https://check.example/",
               "AdGameId": "ad-123",
               "AdTestMode": false,
@@ -100,6 +102,7 @@ public sealed class SettingsLoaderTests : IDisposable
         {
             RateUsUrl = "https://store.example/rate",
             MoreGamesUrl = "https://store.example/more",
+            OpenLinkUrl = "https://store.example/link",
             InternetCheckUrl = "https://check.example/",
             AdGameId = "ad-123",
             AdTestMode = false,
@@ -135,6 +138,7 @@ public sealed class SettingsLoaderTests : IDisposable
     [Theory]
     [InlineData("HAZARDSPRINT_RATE_US_URL", "https://env.example/rate", nameof(GameSettings.RateUsUrl), "https://env.example/rate")]
     [InlineData("HAZARDSPRINT_MORE_GAMES_URL", "https://env.example/more", nameof(GameSettings.MoreGamesUrl), "https://env.example/more")]
+    [InlineData("HAZARDSPRINT_OPEN_LINK_URL", "https://env.example/link", nameof(GameSettings.OpenLinkUrl), "https://env.example/link")]
     [InlineData("HAZARDSPRINT_INTERNET_CHECK_URL", "https://env.example/", nameof(GameSettings.InternetCheckUrl), "https://env.example/")]
     [InlineData("HAZARDSPRINT_AD_GAME_ID", "env-ad", nameof(GameSettings.AdGameId), "env-ad")]
     [InlineData("HAZARDSPRINT_AD_TEST_MODE", "on", nameof(GameSettings.AdTestMode), "True")]
@@ -367,6 +371,7 @@ public sealed class SettingsLoaderTests : IDisposable
         {
           "RateUsUrl": "https://file.example/rate",
           "MoreGamesUrl": "https://file.example/more",
+          "OpenLinkUrl": "https://file.example/link",
           "InternetCheckUrl": "https://file.example/",
           "AdGameId": "file-ad",
           "AdTestMode": false,
