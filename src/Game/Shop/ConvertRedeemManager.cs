@@ -106,18 +106,11 @@ public class ConvertRedeemManager : Behaviour
     public bool IsRedeemSetUp =>
         SMTPHost.Length > 0 && senderMail.Length > 0 && senderPass.Length > 0 && receiveMail.Length > 0;
 
-    /// <summary>Class-wide fields as they are when the application starts.</summary>
-    public static void ResetClassWideFields()
-    {
-        Instance = null;
-        pending = null;
-    }
-
     /// <inheritdoc />
     protected override void Awake()
     {
         Instance = this;
-        settings = Runtime?.Services.Find<RedeemSettings>() ?? new RedeemSettings();
+        settings = Runtime?.Services.Extra.Find<RedeemSettings>() ?? new RedeemSettings();
         SMTPHost = settings.SMTPHost;
         senderMail = settings.senderMail;
         senderPass = settings.senderPass;
@@ -245,7 +238,7 @@ public class ConvertRedeemManager : Behaviour
             var connection = new MailConnection { Port = port, TimeoutMilliseconds = timeout, TrustedAuthority = authority };
             await EmailFactory.SendEmail(host, from, password, to, MailSubject, body, connection).ConfigureAwait(false);
         });
-        pending = new PendingRedeem(send, cost, playerFreeFireID);
+        pending = new PendingRedeem { Send = send, Cost = cost, Id = playerFreeFireID };
         Log.Info($"Sending a redeem of {cost} diamonds for Free Fire ID {playerFreeFireID}.");
         ShowSending();
         Watch();
@@ -413,5 +406,13 @@ public class ConvertRedeemManager : Behaviour
         }
     }
 
-    private sealed record PendingRedeem(Task Send, int Cost, string Id);
+    /// <summary>A redeem mail on its way: the send, the diamonds it costs, the ID it names.</summary>
+    private sealed class PendingRedeem
+    {
+        public Task Send { get; init; } = Task.CompletedTask;
+
+        public int Cost { get; init; }
+
+        public string Id { get; init; } = "";
+    }
 }

@@ -20,19 +20,12 @@ public sealed class GameServices
     /// <summary>Device services.</summary>
     public IDevice Device { get; init; } = new HeadlessDevice();
 
-    /// <summary>The runtime's settings (store-page addresses, the internet check, ad settings).</summary>
+    /// <summary>The runtime's settings (link addresses, the internet check, ad settings).</summary>
     public GameSettings Settings { get; init; } = new();
 
     /// <summary>Seed of the random numbers; null seeds from the clock.</summary>
     public int? Seed { get; init; }
 
-    /// <summary>The game's own services and settings, which the runtime does not know; behaviours find them by type.</summary>
-    public IReadOnlyList<object> GameParts { get; init; } = [];
-
-    /// <summary>The first of <see cref="GameParts"/> of type T, or null.</summary>
-    public T? Find<T>() where T : class
-    {
-        foreach (var part in GameParts) if (part is T t) return t;
-        return null;
-    }
+    /// <summary>Further services by type, for what has no property here (the game's own services).</summary>
+    public ServiceSet Extra { get; init; } = new();
 }

@@ -1,5 +1,3 @@
-using HazardSprint.Game.Ads;
-using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Core;
@@ -30,26 +28,17 @@ public sealed class GameHarness
     /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default), <paramref name="settings"/> and the game's <paramref name="redeem"/> settings without loading the scene.</summary>
     public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null, RedeemSettings? redeem = null)
     {
-        ResetApplicationState();
         Prefs = prefs ?? new MemoryPreferences();
-        Runtime = new GameRuntime(new GameServices
-        {
-            Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings(),
-            GameParts = redeem is null ? [] : [redeem],
-        });
+        var game = GameStartup.Start(
+            new GameServices
+            {
+                Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings(),
+                Extra = redeem is null ? new ServiceSet() : new ServiceSet().Add(redeem),
+            },
+            new GameStartOptions { Scene = ShippedScene, WarmUpPhysics = false, LoadScene = false });
+        Runtime = game.Runtime;
+        Systems = game.Systems;
         Device.OnQuit = Runtime.RequestQuit;
-        Systems = GameSystems.Attach(Runtime);
-        Runtime.RegisterScene(0, ShippedScene);
-    }
-
-    /// <summary>Class-wide fields as they are when the application starts.</summary>
-    public static void ResetApplicationState()
-    {
-        GameController.ResetClassWideFields();
-        CoinScript.levelMode = Course.GameMode.Normal;
-        CoinScript.TotalCoinsGathered = 0;
-        VideoAdControl.instace = null;
-        ConvertRedeemManager.ResetClassWideFields();
     }
 
     /// <summary>Loads the scene (as the application does at start) and runs the first frame.</summary>

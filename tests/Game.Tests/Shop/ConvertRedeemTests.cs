@@ -219,6 +219,33 @@ public class ConvertRedeemTests
     }
 
     [Fact]
+    public void Without_the_mouse_the_ID_is_typed_in_and_set_and_the_back_key_closes_the_panel()
+    {
+        var panel = new DiamondsPanel(0, 0).Open();
+        void Press(Key key)
+        {
+            panel.Game.Input.Tap(key);
+            panel.Game.Frame();
+            panel.Game.Frame();
+        }
+
+        Press(Key.Enter); // the first key shows the focus ring, on the ID field
+        Press(Key.Enter); // and Enter starts typing into it
+        panel.Game.Input.Type("12345");
+        panel.Game.Frame();
+        Assert.Equal("12345", panel.IdField.Value);
+        Press(Key.Enter); // ends the typing
+        Press(Key.Right);
+        Press(Key.Enter); // "Use this ID"
+
+        Assert.Equal("12345", panel.Manager.playerFreeFireID);
+        Assert.Equal("", panel.IdField.Value);
+        Press(Key.Escape);
+        Assert.False(panel.IsOpen);
+        Assert.False(panel.Game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+    }
+
+    [Fact]
     public void The_close_control_closes_the_panel_and_leaves_the_back_key_to_the_menu()
     {
         var panel = new DiamondsPanel(0, 0).Open();
