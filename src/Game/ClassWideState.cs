@@ -25,6 +25,7 @@ public static class ClassWideState
         typeof(HelperScript),
         typeof(VideoAdControl),
         typeof(ConvertRedeemManager),
+        typeof(Ui.SaveProblemNote),
     ];
 
     // Each field with its value when the assembly was loaded: nothing of the game can have run before that.

@@ -56,7 +56,6 @@ public sealed class DiamondsWindowTests : IDisposable
             store.Save();
         }
 
-        var ok = MenuLayout.Read(ContentRoot, "UI/NoInternetPanel/Card/OkButton", 1280, 720, show: "UI/NoInternetPanel");
         var open = MenuLayout.Read(ContentRoot, "UI/MainMenu/ConvertButton", 1280, 720);
         var field = MenuLayout.Rect(ContentRoot, Panel + "/Card/IdField", 1280, 720, show: Panel);
         var setId = MenuLayout.Read(ContentRoot, Panel + "/Card/SetIdButton", 1280, 720, show: Panel);
@@ -66,9 +65,8 @@ public sealed class DiamondsWindowTests : IDisposable
         using var game = GameProcess.Start(_dataDir);
         game.WaitForWindow();
         Thread.Sleep(1500);
-        // A picture is taken only from a drawn frame: the offline notice is up by then.
+        // A picture is taken only from a drawn frame: the menu is up by then (the offline note lets presses through).
         game.Capture("diamonds-start");
-        game.Click(ok.Centre.X, ok.Centre.Y);
         game.Click(open.Centre.X, open.Centre.Y);
         game.MoveTo(2, 2);
 
