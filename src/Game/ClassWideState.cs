@@ -2,6 +2,7 @@ using System.Reflection;
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Shop;
 
 namespace HazardSprint.Game;
 
@@ -23,6 +24,7 @@ public static class ClassWideState
         typeof(CoinScript),
         typeof(HelperScript),
         typeof(VideoAdControl),
+        typeof(ConvertRedeemManager),
         typeof(Ui.SaveProblemNote),
     ];
 

@@ -16,7 +16,7 @@ internal static class SettingsLoop
     public static int Run(string file, bool checkOnly)
     {
         var log = new MemoryLog();
-        if (!File.Exists(file)) File.WriteAllText(file, "{ \"SmtpFrom\": \"" + new string('p', PaddingLength) + "\" }");
+        if (!File.Exists(file)) File.WriteAllText(file, "{ \"AdGameId\": \"" + new string('p', PaddingLength) + "\" }");
         var loaded = new SettingsLoader(log, _ => null) { WriteTemplate = false }.Load(file);
         if (log.Lines.Any(line => line.Level != LogLevel.Info))
         {
@@ -25,7 +25,7 @@ internal static class SettingsLoop
         }
 
         var n = loaded.WindowX ?? 0;
-        if (loaded.SmtpFrom.Length != PaddingLength || (n > 0 && loaded != Write(loaded, n)))
+        if (loaded.AdGameId.Length != PaddingLength || (n > 0 && loaded != Write(loaded, n)))
         {
             Console.Error.WriteLine($"torn settings: {loaded}");
             return 2;

@@ -52,8 +52,8 @@ public sealed class SettingsWriter
             var root = ReadExisting(path);
             foreach (var key in keys)
             {
-                var field = SettingField.Find(key);
-                if (field is null || !field.IsPlayerChoice) throw new ArgumentException($"'{key}' is not a choice the game writes.", nameof(keys));
+                var field = GameSettings.Schema.Find(key);
+                if (field is null || !GameSettings.PlayerChoiceKeys.Contains(field.Name)) throw new ArgumentException($"'{key}' is not a choice the game writes.", nameof(keys));
                 SetValue(root, field, settings);
             }
 
@@ -103,7 +103,7 @@ public sealed class SettingsWriter
         return new JsonObject();
     }
 
-    private static void SetValue(JsonObject root, SettingField field, GameSettings settings)
+    private static void SetValue(JsonObject root, SettingField<GameSettings> field, GameSettings settings)
     {
         // The field's own writer gives the value exactly as the template and the loader spell it.
         using var buffer = new MemoryStream();

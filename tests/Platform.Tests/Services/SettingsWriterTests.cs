@@ -18,12 +18,12 @@ public sealed class SettingsWriterTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     private const string HandWritten = """
-        // my mail set-up
+        // my set-up
         {
-          "SmtpHost": "smtp.mine.example",
-          "SmtpPassword": "hand-typed-secret",
+          "AdGameId": "my-ad-id",
+          "senderPass": "hand-typed-secret",
           "effectsvolume": 0.9,
-          "SmtpPort": "not a number",
+          "AdTestMode": "not a flag",
         }
         """;
 
@@ -43,14 +43,14 @@ public sealed class SettingsWriterTests : IDisposable
         Assert.True(next.ShowFrameRate);
         Assert.Equal((-300, 40, 1024, 576), (next.WindowX!.Value, next.WindowY!.Value, next.WindowWidth, next.WindowHeight));
         Assert.Equal(new GameSettings().MusicVolume, next.MusicVolume);
-        Assert.Equal("smtp.mine.example", next.SmtpHost);
-        Assert.Equal("hand-typed-secret", next.SmtpPassword);
+        Assert.Equal("my-ad-id", next.AdGameId);
 
         using var document = JsonDocument.Parse(File.ReadAllText(SettingsPath));
         var keys = document.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
         // The player's spelling and order stay, the bad value the loader ignores stays too; only choices were added.
-        Assert.Equal(["SmtpHost", "SmtpPassword", "effectsvolume", "SmtpPort", "ShowFrameRate", "WindowX", "WindowY", "WindowWidth", "WindowHeight"], keys);
-        Assert.Equal("not a number", document.RootElement.GetProperty("SmtpPort").GetString());
+        Assert.Equal(["AdGameId", "senderPass", "effectsvolume", "AdTestMode", "ShowFrameRate", "WindowX", "WindowY", "WindowWidth", "WindowHeight"], keys);
+        Assert.Equal("not a flag", document.RootElement.GetProperty("AdTestMode").GetString());
+        Assert.Equal("hand-typed-secret", document.RootElement.GetProperty("senderPass").GetString());
         Assert.Equal(0.35, document.RootElement.GetProperty("effectsvolume").GetDouble());
         Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
         Assert.DoesNotContain(log.Lines, l => l.Message.Contains("hand-typed-secret", StringComparison.Ordinal));
@@ -91,7 +91,7 @@ public sealed class SettingsWriterTests : IDisposable
     [Fact]
     public void A_file_that_is_not_a_json_object_is_kept_aside_before_a_new_one_is_written()
     {
-        File.WriteAllText(SettingsPath, "{ \"SmtpHost\": \"half-typed");
+        File.WriteAllText(SettingsPath, "{ \"AdGameId\": \"half-typed");
         var writer = new SettingsWriter(log, () => new DateTime(2026, 12, 24, 9, 30, 0));
         var choices = new LiveSettings(Load(), SettingsPath, writer);
 
@@ -99,7 +99,7 @@ public sealed class SettingsWriterTests : IDisposable
         Assert.True(choices.Save());
 
         Assert.True(Load().VSync);
-        Assert.Equal("{ \"SmtpHost\": \"half-typed", File.ReadAllText(SettingsPath + ".unreadable-20261224-093000"));
+        Assert.Equal("{ \"AdGameId\": \"half-typed", File.ReadAllText(SettingsPath + ".unreadable-20261224-093000"));
         Assert.Contains(log.LinesAt(LogLevel.Warning), l => l.Message.Contains("kept as", StringComparison.Ordinal));
     }
 
