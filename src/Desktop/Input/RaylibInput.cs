@@ -6,8 +6,8 @@ using Raylib_cs;
 namespace HazardSprint.Desktop.Input;
 
 /// <summary>
-/// The game's input from the window: keys A, Escape, Home, Space and F11 from the keyboard, the gamepad's south
-/// button as the hold-to-move input (like Space) and its east and back buttons as the back button (like Escape),
+/// The game's input from the window: keys A, Escape, Home, Space, F11, the left and right arrows and Page Up/Down from the keyboard, the gamepad's south
+/// button as the hold-to-move input (like Space) and its east and back buttons as the back button (like Escape), its d-pad as the arrows and its shoulder buttons as Page Up/Down,
 /// the mouse as the pointer, and typed text with backspace repeat and Ctrl+V paste for text fields.
 /// </summary>
 public sealed class RaylibInput : IInput
@@ -138,6 +138,10 @@ public sealed class RaylibInput : IInput
         table[(int)Key.Home] = [KeyboardKey.Home];
         table[(int)Key.Space] = [KeyboardKey.Space];
         table[(int)Key.F11] = [KeyboardKey.F11];
+        table[(int)Key.Left] = [KeyboardKey.Left];
+        table[(int)Key.Right] = [KeyboardKey.Right];
+        table[(int)Key.PageLeft] = [KeyboardKey.PageUp];
+        table[(int)Key.PageRight] = [KeyboardKey.PageDown];
         return table;
     }
 
@@ -148,6 +152,11 @@ public sealed class RaylibInput : IInput
         // South face button holds to move; east face and the back (select) button are the device's back button.
         table[(int)Key.Space] = [GamepadButton.RightFaceDown];
         table[(int)Key.Escape] = [GamepadButton.RightFaceRight, GamepadButton.MiddleLeft];
+        // The d-pad is the arrows; the shoulder buttons page through a list.
+        table[(int)Key.Left] = [GamepadButton.LeftFaceLeft];
+        table[(int)Key.Right] = [GamepadButton.LeftFaceRight];
+        table[(int)Key.PageLeft] = [GamepadButton.LeftTrigger1];
+        table[(int)Key.PageRight] = [GamepadButton.RightTrigger1];
         return table;
     }
 }

@@ -8,6 +8,14 @@ public enum Key
     Home,
     Space,
     F11,
+    /// <summary>Arrow left (gamepad d-pad left).</summary>
+    Left,
+    /// <summary>Arrow right (gamepad d-pad right).</summary>
+    Right,
+    /// <summary>Page Up (gamepad left shoulder button): scrolls a list back by a page.</summary>
+    PageLeft,
+    /// <summary>Page Down (gamepad right shoulder button): scrolls a list on by a page.</summary>
+    PageRight,
 }
 
 /// <summary>Pointer buttons.</summary>

@@ -26,7 +26,7 @@ namespace HazardSprint.Platform.Ui;
 /// The widget tree is cached and rebuilt only when widgets or canvas groups are enabled or disabled, or an
 /// object in the tree is moved to another parent.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     /// <summary>Width of the reference screen that layouts are made for.</summary>
     public const float ReferenceWidth = 1280f;
@@ -449,6 +449,7 @@ public sealed class UiSystem : IFrameSystem
         if (wheel != 0f && !_dragging) RouteWheel(pos, wheel);
 
         UpdateHover(pos);
+        RouteScrollKeys(input);
         RouteHoldKey(input);
         RouteTyping(input);
     }

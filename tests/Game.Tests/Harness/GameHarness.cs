@@ -1,6 +1,7 @@
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
@@ -44,6 +45,7 @@ public sealed class GameHarness
         CoinScript.levelMode = Course.GameMode.Normal;
         CoinScript.TotalCoinsGathered = 0;
         VideoAdControl.instace = null;
+        CarShopScript.CurrentSelectedCar = 0;
     }
 
     /// <summary>Loads the scene (as the application does at start) and runs the first frame.</summary>
