@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace HazardSprint.Desktop.Input;
 
 /// <summary>
-/// The game's input from the window: keys A, Escape, Home, Space, F11, the left and right arrows and Page Up/Down from the keyboard, the gamepad's south
-/// button as the hold-to-move input (like Space) and its east and back buttons as the back button (like Escape), its d-pad as the arrows and its shoulder buttons as Page Up/Down,
+/// The game's input from the window: keys A, Escape, Home, Space, F11, F12, the left and right arrows and Page Up/Down
+/// from the keyboard, the gamepad's south button as the hold-to-move input (like Space), its east and back buttons as
+/// the back button (like Escape), its d-pad as the arrows and its shoulder buttons as Page Up/Down,
 /// the mouse as the pointer, and typed text with backspace repeat and Ctrl+V paste for text fields.
 /// </summary>
 public sealed class RaylibInput : IInput
@@ -138,6 +139,7 @@ public sealed class RaylibInput : IInput
         table[(int)Key.Home] = [KeyboardKey.Home];
         table[(int)Key.Space] = [KeyboardKey.Space];
         table[(int)Key.F11] = [KeyboardKey.F11];
+        table[(int)Key.F12] = [KeyboardKey.F12];
         table[(int)Key.Left] = [KeyboardKey.Left];
         table[(int)Key.Right] = [KeyboardKey.Right];
         table[(int)Key.PageLeft] = [KeyboardKey.PageUp];

@@ -8,6 +8,7 @@ public enum Key
     Home,
     Space,
     F11,
+    F12,
     /// <summary>Arrow left (gamepad d-pad left).</summary>
     Left,
     /// <summary>Arrow right (gamepad d-pad right).</summary>

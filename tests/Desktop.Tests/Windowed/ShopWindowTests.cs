@@ -1,7 +1,6 @@
 using HazardSprint.Game;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
-using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Ui;
@@ -193,25 +192,24 @@ public sealed class ShopWindowTests : IDisposable
 
         private static void Open(string contentRoot, Action<GameRuntime, UiSystem> read)
         {
-            GameController.ResetClassWideFields();
             try
             {
-                var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 1 });
-                using var systems = GameSystems.Attach(runtime);
-                runtime.RegisterScene(0, GameContent.LoadMainScene(contentRoot));
-                runtime.LoadScene(0);
+                using var game = GameStartup.Start(
+                    new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 1 },
+                    new GameStartOptions { ContentRoot = contentRoot, WarmUpPhysics = false });
+                var runtime = game.Runtime;
                 runtime.RunFrame(1f / 60f);
                 runtime.Scene.Find("UI/MainMenu/ShopButton")!.GetComponent<Button>()!.Click();
                 runtime.RunFrame(1f / 60f);
-                systems.Ui.SetScreenSize(Width, Height);
-                systems.Ui.Refresh();
-                read(runtime, systems.Ui);
+                game.Systems.Ui.SetScreenSize(Width, Height);
+                game.Systems.Ui.Refresh();
+                read(runtime, game.Systems.Ui);
                 runtime.Shutdown();
             }
             finally
             {
-                GameController.ResetClassWideFields();
-                CarShopScript.CurrentSelectedCar = 0;
+                // The game's class-wide fields must not carry this load into another test.
+                ClassWideState.Reset();
             }
         }
 

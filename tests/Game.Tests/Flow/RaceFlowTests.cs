@@ -192,7 +192,7 @@ public class RaceFlowTests
     [Fact]
     public void Rate_us_opens_the_store_page_from_the_settings_and_quit_asks_the_game_to_end()
     {
-        var game = new GameHarness().Start();
+        var game = new GameHarness(settings: new GameSettings { RateUsUrl = "https://hazardsprint.example/rate" }).Start();
 
         game.Controller.OnClickRateUs();
         game.Controller.OnClickQuitYes();
@@ -204,7 +204,6 @@ public class RaceFlowTests
     [Fact]
     public void Start_up_resets_the_race_counters()
     {
-        GameHarness.ResetApplicationState();
         var game = new GameHarness();
         GameController.PlayerCrashes = 4;
         CoinScript.TotalCoinsGathered = 120;

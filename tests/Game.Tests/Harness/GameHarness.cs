@@ -1,7 +1,4 @@
-using HazardSprint.Game.Ads;
-using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
-using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
@@ -27,25 +24,16 @@ public sealed class GameHarness
     public GameRuntime Runtime { get; }
     public GameSystems Systems { get; }
 
-    /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default) without loading the scene.</summary>
-    public GameHarness(IPreferences? prefs = null, int seed = 1234)
+    /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default) and <paramref name="settings"/> without loading the scene.</summary>
+    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null)
     {
-        ResetApplicationState();
         Prefs = prefs ?? new MemoryPreferences();
-        Runtime = new GameRuntime(new GameServices { Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed });
+        var game = GameStartup.Start(
+            new GameServices { Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings() },
+            new GameStartOptions { Scene = ShippedScene, WarmUpPhysics = false, LoadScene = false });
+        Runtime = game.Runtime;
+        Systems = game.Systems;
         Device.OnQuit = Runtime.RequestQuit;
-        Systems = GameSystems.Attach(Runtime);
-        Runtime.RegisterScene(0, ShippedScene);
-    }
-
-    /// <summary>Class-wide fields as they are when the application starts.</summary>
-    public static void ResetApplicationState()
-    {
-        GameController.ResetClassWideFields();
-        CoinScript.levelMode = Course.GameMode.Normal;
-        CoinScript.TotalCoinsGathered = 0;
-        VideoAdControl.instace = null;
-        CarShopScript.CurrentSelectedCar = 0;
     }
 
     /// <summary>Loads the scene (as the application does at start) and runs the first frame.</summary>
