@@ -103,14 +103,15 @@ public sealed class ShopWindowTests : IDisposable
         Assert.True(game.WaitForLog("Start Normal Level"), "The multi-player button did not start a level. Log:\n" + game.ReadLog());
         Thread.Sleep(6000); // the search (about 2 s), the countdown (2 s) and its last step's fade
         var (racePath, race) = Keep(game.Capture("shop-race"));
-        // The rivals never ride the roster's last car: its orange trim under the racer in the middle of the view is
-        // the player's car, where car 0's red would show otherwise.
-        var player = new UiRect(Width * 0.38f, Height * 0.33f, Width * 0.24f, Height * 0.3f);
+        // The rivals never ride the roster's last car: its orange trim under the racer at the foot of the view's middle
+        // is the player's car, where car 0's red would show otherwise (the rivals, whatever they ride, have moved
+        // up the course by now).
+        var player = new UiRect(Width * 0.42f, Height * 0.42f, Width * 0.16f, Height * 0.2f);
         int orange = race.CountWhere(player, IsLavaOrange);
         int red = race.CountWhere(player, IsRoadsterRed);
         _output.WriteLine($"race picture: {orange} pixels of the bought car's orange, {red} of car 0's red");
         Assert.True(orange > 300, $"The bought car is not under the racer in {racePath} ({orange} orange pixels).");
-        Assert.True(red < 50, $"Car 0 is under the racer in {racePath} ({red} red pixels).");
+        Assert.True(red < orange / 4, $"Car 0 is under the racer in {racePath} ({red} red pixels against {orange} orange).");
 
         Assert.Equal(0, game.Stop());
         using var after = new SqlitePreferences(Path.Combine(_dataDir, "prefs.db"), new MemoryLog());

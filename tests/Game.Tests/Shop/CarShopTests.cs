@@ -291,3 +291,51 @@ public class CarShopTests
         Assert.Equal(0f, view.HorizontalNormalizedPosition);
     }
 }
+
+/// <summary>The previews' framing: every car of the roster is seen whole by its card's camera, whichever way its turntable has turned.</summary>
+public class ShopPreviewFramingTests
+{
+    [Fact]
+    public void Every_car_stays_inside_its_cards_picture_all_the_way_round_and_fills_a_good_part_of_it()
+    {
+        var shop = new ShopHarness();
+        for (int i = 0; i < shop.Shop.SCI.Count; i++)
+        {
+            var stage = shop.Entry(i).GetComponent<ShopPreviewStage>()!;
+            var camera = stage.PreviewCamera!;
+            var eye = camera.Transform.Position;
+            var view = System.Numerics.Matrix4x4.CreateLookAt(eye, eye + camera.Transform.Forward, camera.Transform.Up);
+            var projection = System.Numerics.Matrix4x4.CreatePerspectiveFieldOfView(
+                camera.FieldOfView * MathF.PI / 180f, camera.TextureWidth / (float)camera.TextureHeight, camera.NearClip, camera.FarClip);
+            var preview = shop.Entry(i).CarParent!.GetChild(0)!.GameObject;
+            float widest = 0f;
+            for (int angle = 0; angle < 360; angle += 15)
+            {
+                stage.Turntable!.LocalEulerAngles = new System.Numerics.Vector3(0f, angle, 0f);
+                float left = 1f, right = -1f, top = -1f, bottom = 1f;
+                foreach (var go in ShopHarness.Tree(preview))
+                {
+                    if (go.GetComponent<Renderer>() is null) continue;
+                    // Every mesh lies inside its unit cube: its corners bound what it draws.
+                    foreach (var corner in Corners)
+                    {
+                        var world = System.Numerics.Vector3.Transform(corner, go.Transform.WorldMatrix);
+                        var clip = System.Numerics.Vector4.Transform(new System.Numerics.Vector4(world, 1f), view * projection);
+                        float x = clip.X / clip.W, y = clip.Y / clip.W;
+                        (left, right, bottom, top) = (MathF.Min(left, x), MathF.Max(right, x), MathF.Min(bottom, y), MathF.Max(top, y));
+                    }
+                }
+                Assert.True(left > -0.98f && right < 0.98f && bottom > -0.98f && top < 0.98f,
+                    $"car {i} at {angle} degrees reaches out of its picture: x {left:F2}..{right:F2}, y {bottom:F2}..{top:F2}");
+                widest = MathF.Max(widest, right - left);
+            }
+            Assert.True(widest > 0.8f, $"car {i} fills only {widest / 2:P0} of its picture's width at its widest");
+        }
+    }
+
+    private static readonly System.Numerics.Vector3[] Corners =
+    [
+        new(-0.5f, -0.5f, -0.5f), new(0.5f, -0.5f, -0.5f), new(-0.5f, 0.5f, -0.5f), new(0.5f, 0.5f, -0.5f),
+        new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, 0.5f),
+    ];
+}
