@@ -77,6 +77,7 @@ public class CarShopScript : Behaviour
         {
             var car = cars[n];
             var entry = Instantiate(scrollItemTemplate!);
+            entry.Name = "Car" + n.ToString(CultureInfo.InvariantCulture);
             var info = entry.GetComponent<ShopCarInfo>()!;
             var preview = Instantiate(car.CarTemplate!, info.CarParent);
             info.CarID = n;

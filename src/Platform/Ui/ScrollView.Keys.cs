@@ -2,9 +2,6 @@ namespace HazardSprint.Platform.Ui;
 
 public partial class ScrollView
 {
-    /// <summary>How far an arrow key (a d-pad press) moves the content, in reference pixels (0: arrows do not scroll).</summary>
-    public float KeyStep = 120f;
-
     /// <summary>How far Page Up/Down (a shoulder button) moves the content, in reference pixels (0: one viewport width).</summary>
     public float PageStep;
 
@@ -16,7 +13,6 @@ public partial class ScrollView
         HorizontalNormalizedPosition = _position + referencePixels * PixelScale / range;
     }
 
-    /// <summary>The keys' step in reference pixels for an arrow (<paramref name="page"/> false) or a page.</summary>
-    internal float StepFor(bool page) =>
-        page ? (PageStep > 0f ? PageStep : ScreenRect.Width / MathF.Max(PixelScale, 1e-6f)) : KeyStep;
+    /// <summary>A page for Page Up/Down, in reference pixels.</summary>
+    internal float PageWidth => PageStep > 0f ? PageStep : ScreenRect.Width / MathF.Max(PixelScale, 1e-6f);
 }

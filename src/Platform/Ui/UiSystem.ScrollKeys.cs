@@ -5,21 +5,16 @@ namespace HazardSprint.Platform.Ui;
 public sealed partial class UiSystem
 {
     /// <summary>
-    /// The arrows (d-pad) and Page Up/Down (shoulder buttons) scroll the topmost scroll view that the player can
-    /// reach: shown, interactable and not covered where its middle is (an open dialog over the list takes the keys
-    /// away from it). While an input field takes the typing the arrows move its caret instead.
+    /// Page Up/Down (a gamepad's shoulder buttons) page through the topmost scroll view the player can reach: shown,
+    /// interactable and not covered where its middle is (an open dialog over the list takes the keys away from it).
+    /// The arrows move the focus instead, which brings the control it reaches into the list's view.
     /// </summary>
     private void RouteScrollKeys(IInput input)
     {
         if (_focused is not null) return;
-        int direction = 0;
-        bool page = false;
-        if (input.IsKeyPressed(Key.PageLeft)) (direction, page) = (-1, true);
-        else if (input.IsKeyPressed(Key.PageRight)) (direction, page) = (1, true);
-        else if (input.IsKeyPressed(Key.Left)) direction = -1;
-        else if (input.IsKeyPressed(Key.Right)) direction = 1;
+        int direction = input.IsKeyPressed(Key.PageLeft) ? -1 : input.IsKeyPressed(Key.PageRight) ? 1 : 0;
         if (direction == 0) return;
-        if (ReachableScrollView() is { } view) view.ScrollBy(direction * view.StepFor(page));
+        if (ReachableScrollView() is { } view) view.ScrollBy(direction * view.PageWidth);
     }
 
     private ScrollView? ReachableScrollView()
@@ -28,6 +23,7 @@ public sealed partial class UiSystem
         {
             var node = _drawOrder[i];
             if (node.Widget is not ScrollView { IsActiveAndEnabled: true, GroupsInteractable: true } view || !node.Raycast) continue;
+            if (_navigation.IsCovered(node)) continue;
             // Whatever catches the pointer at the list's middle must be the list or part of it.
             var under = HitNode(node.Rect.Center);
             if (under is not null && (ReferenceEquals(under, node) || IsBelow(under, node))) return view;

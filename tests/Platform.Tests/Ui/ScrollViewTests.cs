@@ -156,12 +156,10 @@ public class ScrollViewTests
         Assert.Equal(900f, view.ScrollableWidth);
     }
     [Theory]
-    [InlineData(new[] { Key.Right }, 120f / 650f)]
-    [InlineData(new[] { Key.Right, Key.Right, Key.Left }, 120f / 650f)]
     [InlineData(new[] { Key.PageRight }, 600f / 650f)]
     [InlineData(new[] { Key.PageRight, Key.PageRight, Key.PageLeft }, 50f / 650f)]
-    [InlineData(new[] { Key.Left }, 0f)]
-    public void The_arrows_and_the_page_keys_scroll_the_list_by_their_steps(Key[] keys, float position)
+    [InlineData(new[] { Key.PageLeft }, 0f)]
+    public void The_page_keys_scroll_the_list_by_its_viewport_width(Key[] keys, float position)
     {
         var (f, view, _, _) = CarList();
         foreach (var key in keys)
@@ -171,7 +169,7 @@ public class ScrollViewTests
             // The key is up again before the next press.
             f.Frame();
         }
-        // A page is the viewport's width (600), an arrow 120 reference pixels.
+        // A page is the viewport's width (600).
         Assert.Equal(position, view.HorizontalNormalizedPosition, 5);
     }
 
