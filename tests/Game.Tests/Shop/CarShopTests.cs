@@ -339,3 +339,25 @@ public class ShopPreviewFramingTests
         new(-0.5f, -0.5f, 0.5f), new(0.5f, -0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, 0.5f),
     ];
 }
+
+/// <summary>The list's rectangle can be shifted sideways by scene controls.</summary>
+public class ShopRectTests
+{
+    [Theory]
+    [InlineData(25f)]
+    [InlineData(-40.5f)]
+    public void Shifting_the_list_rectangle_moves_it_along_its_horizontal_axis_only(float x)
+    {
+        var shop = new ShopHarness();
+        var rect = shop.Shop.scrollViewRect!;
+        var before = rect.LocalPosition;
+        var drawnBefore = shop.Shop.scrollView!.ScreenRect;
+        shop.Shop.AddscrollViewRectWidth(x);
+        Assert.Equal(new System.Numerics.Vector3(before.X + x, before.Y, before.Z), rect.LocalPosition);
+        shop.Game.Systems.Ui.Refresh();
+        var drawn = shop.Shop.scrollView.ScreenRect;
+        // In a 1280x720 window one reference pixel is one window pixel; the size stays.
+        Assert.Equal(drawnBefore.X + x, drawn.X, 3);
+        Assert.Equal((drawnBefore.Width, drawnBefore.Height, drawnBefore.Y), (drawn.Width, drawn.Height, drawn.Y));
+    }
+}
