@@ -24,8 +24,6 @@ public sealed class ShopWindowTests : IDisposable
     private const int CarLevel = 1;       // the multi-player track's second course is ridden in cars
 
     private const string Screen = "UI/CarShop";
-    private const string OfflineNotice = "UI/NoInternetPanel";
-    private const string OfflineOk = "UI/NoInternetPanel/Card/OkButton";
 
     private readonly ITestOutputHelper _output;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-shop-" + Guid.NewGuid().ToString("N"));
@@ -42,7 +40,6 @@ public sealed class ShopWindowTests : IDisposable
     [WindowFact]
     public void A_player_scrolls_to_a_locked_car_buys_it_and_races_a_car_level_in_it()
     {
-        var ok = MenuLayout.Read(ContentRoot, OfflineOk, Width, Height, show: OfflineNotice);
         var shopButton = MenuLayout.Read(ContentRoot, "UI/MainMenu/ShopButton", Width, Height);
         var multi = MenuLayout.Read(ContentRoot, "UI/MainMenu/MultiPlayerButton", Width, Height);
         var layout = ShopLayout.Read(ContentRoot, Car);
@@ -62,8 +59,6 @@ public sealed class ShopWindowTests : IDisposable
         using var game = GameProcess.Start(_dataDir);
         game.WaitForWindow();
         Thread.Sleep(1500);
-        game.Click(ok.Centre.X, ok.Centre.Y);
-        game.MoveTo(2, 2);
 
         // The shop opens at its left end: car 0 selected, the car to buy still out of view, live previews in the cards.
         game.Click(shopButton.Centre.X, shopButton.Centre.Y);
