@@ -24,6 +24,7 @@ public static class ClassWideState
         typeof(CoinScript),
         typeof(HelperScript),
         typeof(VideoAdControl),
+        typeof(ConvertRedeemManager),
         typeof(Ui.SaveProblemNote),
         typeof(CarShopScript),
     ];
