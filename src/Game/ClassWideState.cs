@@ -26,6 +26,7 @@ public static class ClassWideState
         typeof(VideoAdControl),
         typeof(ConvertRedeemManager),
         typeof(Ui.SaveProblemNote),
+        typeof(CarShopScript),
     ];
 
     // Each field with its value when the assembly was loaded: nothing of the game can have run before that.
