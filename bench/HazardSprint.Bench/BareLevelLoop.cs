@@ -2,7 +2,7 @@ using System.Numerics;
 using HazardSprint.Desktop;
 using HazardSprint.Desktop.Rendering;
 using HazardSprint.Platform.Rendering;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 

@@ -4,7 +4,8 @@ using HazardSprint.Desktop.Rendering;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Logs;
 using Raylib_cs;
 
 namespace HazardSprint.Bench;

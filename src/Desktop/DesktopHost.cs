@@ -3,7 +3,9 @@ using HazardSprint.Desktop.Rendering;
 using HazardSprint.Desktop.Services;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Internet;
+using HazardSprint.Platform.Services.Links;
+using HazardSprint.Platform.Services.Logs;
 using Raylib_cs;
 
 namespace HazardSprint.Desktop;

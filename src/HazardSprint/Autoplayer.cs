@@ -1,6 +1,6 @@
 using HazardSprint.Game.Race.Runner;
 using HazardSprint.Platform.Loop;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
 
 namespace HazardSprint;
 

@@ -2,7 +2,14 @@ using HazardSprint.Game;
 using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Audio;
+using HazardSprint.Platform.Services.Device;
+using HazardSprint.Platform.Services.Input;
+using HazardSprint.Platform.Services.Internet;
+using HazardSprint.Platform.Services.Logs;
+using HazardSprint.Platform.Services.Paths;
+using HazardSprint.Platform.Services.Settings;
+using HazardSprint.Platform.Services.Store;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint;

@@ -1,4 +1,7 @@
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Device;
+using HazardSprint.Platform.Services.Internet;
+using HazardSprint.Platform.Services.Links;
+using HazardSprint.Platform.Services.Logs;
 
 namespace HazardSprint;
 

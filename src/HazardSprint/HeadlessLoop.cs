@@ -1,5 +1,5 @@
 using HazardSprint.Game.Race.Runner;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
 
 namespace HazardSprint;
 

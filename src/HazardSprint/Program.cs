@@ -1,5 +1,4 @@
 using HazardSprint.Platform.Data;
-using HazardSprint.Platform.Services;
 
 namespace HazardSprint;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Store;
 
 namespace HazardSprint.App.Tests;
 

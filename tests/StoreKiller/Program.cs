@@ -1,4 +1,6 @@
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Logs;
+using HazardSprint.Platform.Services.Store;
 
 namespace HazardSprint.StoreKiller;
 

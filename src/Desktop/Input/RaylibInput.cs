@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Input;
 using Raylib_cs;
 
 namespace HazardSprint.Desktop.Input;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using HazardSprint.Platform.Rendering;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Device;
+using HazardSprint.Platform.Services.Internet;
+using HazardSprint.Platform.Services.Links;
+using HazardSprint.Platform.Services.Logs;
 using Raylib_cs;
 
 namespace HazardSprint.Desktop.Services;

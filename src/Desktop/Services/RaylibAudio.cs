@@ -1,4 +1,5 @@
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Audio;
+using HazardSprint.Platform.Services.Logs;
 using Raylib_cs;
 
 namespace HazardSprint.Desktop.Services;

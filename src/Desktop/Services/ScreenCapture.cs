@@ -1,4 +1,4 @@
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
 using Raylib_cs;
 
 namespace HazardSprint.Desktop.Services;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
+using HazardSprint.Platform.Services.Settings;
 using Raylib_cs;
 
 namespace HazardSprint.Desktop.Services;

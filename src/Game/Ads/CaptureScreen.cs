@@ -1,7 +1,8 @@
 using System.Globalization;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Device;
+using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Ads;

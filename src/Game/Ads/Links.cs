@@ -1,4 +1,7 @@
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Device;
+using HazardSprint.Platform.Services.Links;
+using HazardSprint.Platform.Services.Logs;
+using HazardSprint.Platform.Services.Settings;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Ads;

@@ -1,4 +1,5 @@
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
+using HazardSprint.Platform.Services.Store;
 
 namespace HazardSprint.Game.Flow;
 

@@ -1,4 +1,4 @@
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Flow;

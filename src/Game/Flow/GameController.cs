@@ -9,7 +9,6 @@ using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Motion;
 using HazardSprint.Platform.Rendering;
-using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Flow;

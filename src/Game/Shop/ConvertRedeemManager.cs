@@ -6,7 +6,7 @@ using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Ui;
 using MimeKit;
 

@@ -34,6 +34,6 @@ public static class RedeemFailure
         }
 
         text = text.ReplaceLineEndings(" ");
-        return secret.Length == 0 ? text : text.Replace(secret, Platform.Services.SettingNames.SecretMask, StringComparison.Ordinal);
+        return secret.Length == 0 ? text : text.Replace(secret, Platform.Services.Settings.SettingNames.SecretMask, StringComparison.Ordinal);
     }
 }

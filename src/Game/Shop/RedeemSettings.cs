@@ -1,5 +1,5 @@
 using System.Text;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Settings;
 
 namespace HazardSprint.Game.Shop;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using HazardSprint.Game.Flow;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
+using HazardSprint.Platform.Services.Store;
 
 namespace HazardSprint.Game.Shop;
 

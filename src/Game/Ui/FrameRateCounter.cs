@@ -1,5 +1,5 @@
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Settings;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Ui;

@@ -391,7 +391,7 @@ public class Animator : Behaviour
         if (_current < 0 || _current >= States.Count) EnterDefault();
     }
 
-    private void BindClip(AnimatorState state, BoundState bound, Services.ILog? log)
+    private void BindClip(AnimatorState state, BoundState bound, Services.Logs.ILog? log)
     {
         var clip = state.Clip;
         for (int i = 0; i < clip.Tracks.Count; i++)

@@ -1,5 +1,5 @@
 using HazardSprint.Platform.Loop;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
 
 namespace HazardSprint.Platform.Animation;
 

@@ -1,7 +1,12 @@
 using System.Collections;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Physics;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Audio;
+using HazardSprint.Platform.Services.Device;
+using HazardSprint.Platform.Services.Input;
+using HazardSprint.Platform.Services.Logs;
+using HazardSprint.Platform.Services.Settings;
+using HazardSprint.Platform.Services.Store;
 
 namespace HazardSprint.Platform.Core;
 

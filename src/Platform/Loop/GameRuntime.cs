@@ -1,6 +1,11 @@
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Audio;
+using HazardSprint.Platform.Services.Device;
+using HazardSprint.Platform.Services.Input;
+using HazardSprint.Platform.Services.Logs;
+using HazardSprint.Platform.Services.Settings;
+using HazardSprint.Platform.Services.Store;
 
 namespace HazardSprint.Platform.Loop;
 

@@ -1,4 +1,10 @@
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Audio;
+using HazardSprint.Platform.Services.Device;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Input;
+using HazardSprint.Platform.Services.Logs;
+using HazardSprint.Platform.Services.Settings;
+using HazardSprint.Platform.Services.Store;
 
 namespace HazardSprint.Platform.Loop;
 

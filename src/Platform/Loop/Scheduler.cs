@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
 
 namespace HazardSprint.Platform.Loop;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Loop;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
 
 namespace HazardSprint.Platform.Motion;
 

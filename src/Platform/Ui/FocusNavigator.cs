@@ -2,7 +2,7 @@ using System.Numerics;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Input;
 
 namespace HazardSprint.Platform.Ui;
 

@@ -1,4 +1,4 @@
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Input;
 
 namespace HazardSprint.Platform.Ui;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using HazardSprint.Desktop.Input;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Input;
 using Raylib_cs;
 
 namespace HazardSprint.Desktop.Tests.Input;

@@ -2,7 +2,9 @@ using System.Diagnostics;
 using System.Numerics;
 using HazardSprint.Desktop.Services;
 using HazardSprint.Platform.Rendering;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Device;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Links;
 
 namespace HazardSprint.Desktop.Tests.Services;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using HazardSprint.Desktop.Rendering;
 using HazardSprint.Platform.Rendering;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
 
 namespace HazardSprint.Desktop.Tests.Windowed;
 

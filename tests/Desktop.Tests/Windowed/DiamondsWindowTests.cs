@@ -1,5 +1,6 @@
 using HazardSprint.Game.Tests.Shop;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Store;
 using Xunit.Abstractions;
 
 namespace HazardSprint.Desktop.Tests.Windowed;

@@ -1,6 +1,6 @@
 using HazardSprint.Game;
 using HazardSprint.Platform.Loop;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Desktop.Tests.Windowed;

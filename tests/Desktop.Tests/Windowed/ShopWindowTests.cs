@@ -2,7 +2,8 @@ using HazardSprint.Game;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Loop;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Store;
 using HazardSprint.Platform.Ui;
 using Xunit.Abstractions;
 

@@ -1,6 +1,6 @@
 using HazardSprint.Desktop.Services;
 using HazardSprint.Platform.Rendering;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
 using Raylib_cs;
 using Color = HazardSprint.Platform.Rendering.Color;
 

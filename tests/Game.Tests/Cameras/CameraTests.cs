@@ -2,6 +2,7 @@ using System.Numerics;
 using HazardSprint.Game.Race;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Core;
+using HazardSprint.Game.Race.Cameras;
 
 namespace HazardSprint.Game.Tests.Cameras;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using HazardSprint.Game.Race;
 using HazardSprint.Game.Tests.Race;
 using HazardSprint.Platform.Rendering;
+using HazardSprint.Game.Race.Cameras;
 
 namespace HazardSprint.Game.Tests.Cameras;
 

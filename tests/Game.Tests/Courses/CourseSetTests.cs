@@ -6,6 +6,7 @@ using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Motion;
 using HazardSprint.Platform.Rendering;
+using HazardSprint.Game.Race.Relays;
 
 namespace HazardSprint.Game.Tests.Courses;
 

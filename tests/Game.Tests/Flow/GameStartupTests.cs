@@ -1,7 +1,7 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Loop;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
 
 namespace HazardSprint.Game.Tests.Flow;
 

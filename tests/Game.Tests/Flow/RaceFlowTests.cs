@@ -3,7 +3,7 @@ using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Motion;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Settings;
 
 namespace HazardSprint.Game.Tests.Flow;
 

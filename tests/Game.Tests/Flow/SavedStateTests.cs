@@ -1,7 +1,8 @@
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Tests.Harness;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Store;
 
 namespace HazardSprint.Game.Tests.Flow;
 

@@ -163,7 +163,7 @@ public class SearchTests
         Assert.Equal(1, LobbyCars(game));
         Assert.Equal(cars[0].CarTemplate!.Name, game.Controller.SPS!._1P_CarsParent!.GetChild(0)!.GameObject.Name);
         Assert.True(game.Find("UI/HoldToMove").ActiveSelf); // the countdown is over
-        Assert.Single(game.Log.LinesAt(Platform.Services.LogLevel.Warning), l => l.Message.StartsWith("Opponent search: the selected car", StringComparison.Ordinal));
+        Assert.Single(game.Log.LinesAt(Platform.Services.Logs.LogLevel.Warning), l => l.Message.StartsWith("Opponent search: the selected car", StringComparison.Ordinal));
         Assert.Empty(game.Errors);
     }
 

@@ -1,6 +1,5 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Tests.Harness;
-using HazardSprint.Platform.Services;
 
 namespace HazardSprint.Game.Tests.Flow;
 

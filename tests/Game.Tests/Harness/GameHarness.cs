@@ -3,7 +3,10 @@ using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Logs;
+using HazardSprint.Platform.Services.Settings;
+using HazardSprint.Platform.Services.Store;
 
 namespace HazardSprint.Game.Tests.Harness;
 

@@ -1,6 +1,6 @@
 using HazardSprint.Game.Flow.Menus;
 using HazardSprint.Game.Tests.Harness;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Input;
 
 namespace HazardSprint.Game.Tests.Menus;
 

@@ -1,7 +1,7 @@
 using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Tests.Harness;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Menus;

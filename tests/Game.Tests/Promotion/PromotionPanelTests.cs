@@ -1,7 +1,7 @@
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Loop;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Promotion;

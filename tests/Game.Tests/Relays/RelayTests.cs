@@ -4,6 +4,7 @@ using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Physics;
+using HazardSprint.Game.Race.Relays;
 
 namespace HazardSprint.Game.Tests.Relays;
 

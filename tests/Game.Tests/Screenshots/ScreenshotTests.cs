@@ -1,7 +1,9 @@
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Tests.Harness;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Input;
+using HazardSprint.Platform.Services.Store;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Screenshots;

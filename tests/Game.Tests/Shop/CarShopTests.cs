@@ -3,7 +3,8 @@ using HazardSprint.Game.Race;
 using HazardSprint.Game.Shop;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Rendering;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Input;
+using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Shop;

@@ -1,7 +1,7 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race;
 using HazardSprint.Game.Tests.Harness;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
 
 namespace HazardSprint.Game.Tests.Shop;
 

@@ -1,6 +1,6 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Input;
 
 namespace HazardSprint.Game.Tests.Shop;
 

@@ -1,7 +1,7 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
 using HazardSprint.Game.Tests.Harness;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Shop;

@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
 using MimeKit;
 
 namespace HazardSprint.Game.Tests.Shop;

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using HazardSprint.Game.Shop;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Logs;
+using HazardSprint.Platform.Services.Settings;
 
 namespace HazardSprint.Game.Tests.Shop;
 

@@ -2,7 +2,7 @@ using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Store;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Shop;

@@ -1,7 +1,6 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Game.Ui;
-using HazardSprint.Platform.Services;
 
 namespace HazardSprint.Game.Tests.Ui;
 

@@ -1,6 +1,8 @@
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Game.Ui;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Input;
+using HazardSprint.Platform.Services.Settings;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Ui;

@@ -1,5 +1,5 @@
 using HazardSprint.Game.Tests.Harness;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Settings;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Ui;

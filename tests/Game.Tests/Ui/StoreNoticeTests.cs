@@ -1,5 +1,6 @@
 using HazardSprint.Game.Tests.Harness;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Store;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Ui;

@@ -1,7 +1,7 @@
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Events;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Tests.Fixtures;
 
 namespace HazardSprint.Platform.Tests.Events;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Input;
 
 namespace HazardSprint.Platform.Tests.Fixtures;
 

@@ -1,7 +1,8 @@
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Logs;
 
 namespace HazardSprint.Platform.Tests.Fixtures;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using HazardSprint.Platform.Animation;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
 using static HazardSprint.Platform.Tests.Motion.AnimatorFixture;
 
 namespace HazardSprint.Platform.Tests.Motion;

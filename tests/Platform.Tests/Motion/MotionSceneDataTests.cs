@@ -72,7 +72,7 @@ public class MotionSceneDataTests
         rig.Get<Animator>("Hammer").SetBool("Stop", true);
         rig.Frames(1);
         Assert.Equal("Rest", rig.Get<Animator>("Hammer").CurrentStateName);
-        Assert.False(rig.Log.Contains(Platform.Services.LogLevel.Error, "Animator"));
+        Assert.False(rig.Log.Contains(Platform.Services.Logs.LogLevel.Error, "Animator"));
     }
 
     [Fact]

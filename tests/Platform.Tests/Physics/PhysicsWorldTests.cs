@@ -2,7 +2,7 @@ using System.Numerics;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Physics;
 using static HazardSprint.Platform.Tests.Physics.PhysicsFixture;
 

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Logs;
+using HazardSprint.Platform.Services.Paths;
 
 namespace HazardSprint.Platform.Tests.Services;
 

@@ -1,4 +1,4 @@
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Settings;
 
 namespace HazardSprint.Platform.Tests.Services;
 

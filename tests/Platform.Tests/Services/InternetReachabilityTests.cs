@@ -1,4 +1,6 @@
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Internet;
+using HazardSprint.Platform.Services.Logs;
 
 namespace HazardSprint.Platform.Tests.Services;
 

@@ -1,4 +1,5 @@
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Logs;
 
 namespace HazardSprint.Platform.Tests.Services;
 

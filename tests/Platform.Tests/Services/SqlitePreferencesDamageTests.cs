@@ -1,5 +1,7 @@
 using System.Text;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Logs;
+using HazardSprint.Platform.Services.Store;
 using Microsoft.Data.Sqlite;
 
 namespace HazardSprint.Platform.Tests.Services;

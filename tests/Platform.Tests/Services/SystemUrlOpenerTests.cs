@@ -1,6 +1,9 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Links;
+using HazardSprint.Platform.Services.Logs;
+using HazardSprint.Platform.Services.Paths;
 
 namespace HazardSprint.Platform.Tests.Services;
 

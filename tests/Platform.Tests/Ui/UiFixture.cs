@@ -3,7 +3,7 @@ using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Platform.Tests.Ui;

@@ -1,6 +1,6 @@
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Events;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Flow.Menus;

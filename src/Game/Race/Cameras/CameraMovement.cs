@@ -1,7 +1,7 @@
 using System.Numerics;
 using HazardSprint.Platform.Core;
 
-namespace HazardSprint.Game.Race;
+namespace HazardSprint.Game.Race.Cameras;
 
 /// <summary>A turntable: spins its object around the world's vertical axis through the origin.</summary>
 public class CameraMovement : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using HazardSprint.Platform.Core;
 
-namespace HazardSprint.Game.Race;
+namespace HazardSprint.Game.Race.Cameras;
 
 /// <summary>Trails a target: every physics step it closes a fixed fraction of the gap in position and in each Euler angle.</summary>
 public class CustomCameraFollower : Behaviour

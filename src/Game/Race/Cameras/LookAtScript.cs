@@ -1,7 +1,7 @@
 using System.Numerics;
 using HazardSprint.Platform.Core;
 
-namespace HazardSprint.Game.Race;
+namespace HazardSprint.Game.Race.Cameras;
 
 /// <summary>Keeps its object facing a target, after every frame's updates.</summary>
 public class LookAtScript : Behaviour

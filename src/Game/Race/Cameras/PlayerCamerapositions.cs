@@ -1,6 +1,6 @@
 using HazardSprint.Platform.Core;
 
-namespace HazardSprint.Game.Race;
+namespace HazardSprint.Game.Race.Cameras;
 
 /// <summary>Four named viewpoints a level's actions can hand to its camera moves.</summary>
 public class PlayerCamerapositions : Behaviour

@@ -4,7 +4,7 @@ using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Rendering;
 
-namespace HazardSprint.Game.Race;
+namespace HazardSprint.Game.Race.Cameras;
 
 /// <summary>
 /// Keeps the player's racer in sight: every frame, each piece of the course (a direct child of the level's

@@ -1,7 +1,7 @@
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Physics;
 
-namespace HazardSprint.Game.Race;
+namespace HazardSprint.Game.Race.Relays;
 
 /// <summary>A volume at one end of a careful-walk zone: racers entering it start (or stop) walking carefully.</summary>
 public class CareWalkTrigger : Behaviour

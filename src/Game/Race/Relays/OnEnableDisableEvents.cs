@@ -1,7 +1,7 @@
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Events;
 
-namespace HazardSprint.Game.Race;
+namespace HazardSprint.Game.Race.Relays;
 
 /// <summary>Runs action lists whenever its object is activated or deactivated.</summary>
 public class OnEnableDisableEvents : Behaviour

@@ -1,5 +1,5 @@
 using System.Numerics;
-using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Input;
 
 namespace HazardSprint.Game.Race.Runner;
 

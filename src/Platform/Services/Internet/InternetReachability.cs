@@ -1,0 +1,206 @@
+using HazardSprint.Platform.Services.Logs;
+using System.Net.Sockets;
+
+namespace HazardSprint.Platform.Services.Internet;
+
+/// <summary>
+/// Tells whether the internet is reachable without ever blocking the frame loop: a background task runs a probe
+/// (by default a TCP connect to the host of the check address, with a short time-out) at creation and then
+/// periodically, and caches the last result. <see cref="IsReachable"/> only reads that cached result.
+/// </summary>
+public sealed class InternetReachability : IDisposable
+{
+    /// <summary>How long one check may take before it counts as unreachable.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>How long the background task waits between checks.</summary>
+    public static readonly TimeSpan DefaultInterval = TimeSpan.FromSeconds(30);
+
+    private readonly Func<CancellationToken, Task<bool>> probe;
+    private readonly ILog log;
+    private readonly TimeSpan timeout;
+    private readonly TimeSpan interval;
+    private readonly CancellationTokenSource stopping = new();
+    private readonly SemaphoreSlim checkGate = new(1, 1);
+    private readonly SemaphoreSlim wake = new(0, 1);
+    private readonly object logGate = new();
+    private readonly Task loop;
+    private volatile bool reachable;
+    private int checkCount;
+    private bool? lastLogged;
+
+    /// <summary>Checks the host of <paramref name="checkAddress"/> (an http/https address, "host:port" or a host name) by TCP connect.</summary>
+    public InternetReachability(string checkAddress, ILog log, TimeSpan? timeout = null, TimeSpan? interval = null)
+        : this(ProbeFor(checkAddress, log), log, timeout, interval)
+    {
+    }
+
+    /// <summary>Checks with a given probe (true when reachable); a probe that throws or overruns the time-out counts as unreachable.</summary>
+    public InternetReachability(Func<CancellationToken, Task<bool>> probe, ILog log, TimeSpan? timeout = null, TimeSpan? interval = null)
+    {
+        ArgumentNullException.ThrowIfNull(probe);
+        ArgumentNullException.ThrowIfNull(log);
+        this.probe = probe;
+        this.log = log;
+        this.timeout = timeout ?? DefaultTimeout;
+        this.interval = interval ?? DefaultInterval;
+        var first = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        FirstCheck = first.Task;
+        loop = Task.Run(() => RunAsync(first));
+    }
+
+    /// <summary>The result of the last finished check (false until the first check has finished); never blocks.</summary>
+    public bool IsReachable => reachable;
+
+    /// <summary>The first check, started at creation; completes with its result.</summary>
+    public Task<bool> FirstCheck { get; }
+
+    /// <summary>How many checks have finished.</summary>
+    public int CheckCount => Volatile.Read(ref checkCount);
+
+    /// <summary>A probe that connects by TCP to the host and port of an address (port 443 for https and bare hosts, 80 for http).</summary>
+    public static Func<CancellationToken, Task<bool>> TcpProbe(string checkAddress)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(checkAddress);
+        var (host, port) = ParseTarget(checkAddress);
+        return async token =>
+        {
+            using var client = new TcpClient();
+            await client.ConnectAsync(host, port, token).ConfigureAwait(false);
+            return true;
+        };
+    }
+
+    /// <summary>Asks the background task to check again now instead of at the next interval; returns at once.</summary>
+    public void CheckSoon()
+    {
+        try
+        {
+            if (wake.CurrentCount == 0)
+            {
+                wake.Release();
+            }
+        }
+        catch (Exception ex) when (ex is SemaphoreFullException or ObjectDisposedException)
+        {
+            // A wake-up is already pending, or the checker has stopped.
+        }
+    }
+
+    /// <summary>Runs one check now (never two at once), updates <see cref="IsReachable"/>, and returns its result (the last result once disposed).</summary>
+    public async Task<bool> CheckAsync(CancellationToken cancellationToken = default)
+    {
+        await checkGate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            // A stopped checker would cancel the probe at once and report that as unreachable; keep the last result.
+            if (stopping.IsCancellationRequested)
+            {
+                return reachable;
+            }
+
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, stopping.Token);
+            limit.CancelAfter(timeout);
+            bool result;
+            try
+            {
+                // WaitAsync also bounds a probe that ignores its token.
+                result = await Task.Run(() => probe(limit.Token), limit.Token).WaitAsync(limit.Token).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is not OperationCanceledException || !cancellationToken.IsCancellationRequested)
+            {
+                result = false;
+            }
+
+            reachable = result;
+            Interlocked.Increment(ref checkCount);
+            LogChange(result);
+            return result;
+        }
+        finally
+        {
+            checkGate.Release();
+        }
+    }
+
+    /// <summary>Stops the background checks; <see cref="IsReachable"/> keeps its last value.</summary>
+    public void Dispose()
+    {
+        if (stopping.IsCancellationRequested)
+        {
+            return;
+        }
+
+        stopping.Cancel();
+        // The loop only awaits cancellable waits, so it ends promptly; do not block the caller on a stuck probe.
+        loop.Wait(TimeSpan.FromMilliseconds(200));
+    }
+
+    /// <summary>The host and port that <see cref="TcpProbe"/> connects to for an address.</summary>
+    internal static (string Host, int Port) ParseTarget(string checkAddress)
+    {
+        if (Uri.TryCreate(checkAddress, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Host.Length > 0)
+        {
+            return (uri.IdnHost, uri.Port);
+        }
+
+        if (Uri.TryCreate("tcp://" + checkAddress, UriKind.Absolute, out var bare) && bare.Host.Length > 0 && bare.AbsolutePath == "/")
+        {
+            return (bare.IdnHost, bare.IsDefaultPort || bare.Port < 0 ? 443 : bare.Port);
+        }
+
+        throw new ArgumentException($"'{checkAddress}' is not an http/https address, host:port or host name.", nameof(checkAddress));
+    }
+
+    private static Func<CancellationToken, Task<bool>> ProbeFor(string checkAddress, ILog log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        try
+        {
+            return TcpProbe(checkAddress);
+        }
+        catch (ArgumentException ex)
+        {
+            log.Warning($"Internet check address is not usable ({ex.Message}); the internet counts as unreachable.");
+            return _ => Task.FromResult(false);
+        }
+    }
+
+    private async Task RunAsync(TaskCompletionSource<bool> first)
+    {
+        var token = stopping.Token;
+        try
+        {
+            first.TrySetResult(await CheckAsync(token).ConfigureAwait(false));
+            while (!token.IsCancellationRequested)
+            {
+                await wake.WaitAsync(interval, token).ConfigureAwait(false);
+                await CheckAsync(token).ConfigureAwait(false);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            first.TrySetResult(reachable);
+        }
+        catch (Exception ex)
+        {
+            first.TrySetResult(reachable);
+            log.Error($"Internet check stopped: {ex.Message}");
+        }
+    }
+
+    private void LogChange(bool result)
+    {
+        lock (logGate)
+        {
+            if (lastLogged == result)
+            {
+                return;
+            }
+
+            lastLogged = result;
+        }
+
+        log.Info(result ? "Internet is reachable." : "Internet is not reachable.");
+    }
+}
