@@ -1,5 +1,4 @@
 using HazardSprint.Platform.Loop;
-using HazardSprint.Platform.Physics;
 
 namespace HazardSprint.Platform.Core;
 
@@ -10,15 +9,20 @@ namespace HazardSprint.Platform.Core;
 public sealed class Scene
 {
     private readonly List<GameObject> _roots = new();
-    private readonly List<Behaviour> _pendingStart = new(256);
-    private readonly MomentList _update = new(), _lateUpdate = new(), _fixedUpdate = new();
     private readonly List<(GameObject Target, double At)> _destroyQueue = new();
     private readonly List<Behaviour> _behaviourScratch = new(64);
 
-    internal Scene(GameRuntime runtime) => Runtime = runtime;
+    internal Scene(GameRuntime runtime)
+    {
+        Runtime = runtime;
+        Moments = new MomentDispatcher(this);
+    }
 
     /// <summary>The runtime that drives this scene.</summary>
     public GameRuntime Runtime { get; }
+
+    /// <summary>Calls the behaviours' moments: creation, activation, the frame passes, triggers and quit.</summary>
+    internal MomentDispatcher Moments { get; }
 
     /// <summary>The live copy of every object and component of the parsed scene, so template copies that refer to scene objects reach the live ones.</summary>
     internal CopyMap? PrototypeMap { get; set; }
@@ -115,16 +119,16 @@ public sealed class Scene
         c.OnFieldsLoaded();
         if (c is Behaviour b && c.GameObject.ActiveInHierarchy)
         {
-            AwakeIfNeeded(b);
-            EnableIfNeeded(b);
+            Moments.Awake(b);
+            Moments.Enable(b);
         }
     }
 
     internal void OnBehaviourEnabledChanged(Behaviour b)
     {
         if (!b.GameObject.ActiveInHierarchy) return;
-        if (b.Enabled) EnableIfNeeded(b);
-        else DisableIfNeeded(b);
+        if (b.Enabled) Moments.Enable(b);
+        else Moments.Disable(b);
     }
 
     /// <summary>Runs enable or disable moments after an object's active flag or parent changed.</summary>
@@ -205,8 +209,8 @@ public sealed class Scene
         {
             if (comps[i] is not Behaviour b) continue;
             if (!obj.ActiveInHierarchy) return;
-            AwakeIfNeeded(b);
-            EnableIfNeeded(b);
+            Moments.Awake(b);
+            Moments.Enable(b);
         }
     }
 
@@ -216,122 +220,8 @@ public sealed class Scene
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Behaviour b) continue;
-            DisableIfNeeded(b);
+            Moments.Disable(b);
             Runtime.Scheduler.StopSequencesOf(b);
-        }
-    }
-
-    private void AwakeIfNeeded(Behaviour b)
-    {
-        if (b.Awoken) return;
-        b.Awoken = true;
-        b.Moments = MomentTable.For(b.GetType());
-        Call(b, "creation", static x => x.Awake());
-    }
-
-    private void EnableIfNeeded(Behaviour b)
-    {
-        if (b.InEnabledState || !b.IsActiveAndEnabled || b.GameObject.IsDestroyed) return;
-        b.InEnabledState = true;
-        var m = b.Moments ??= MomentTable.For(b.GetType());
-        if (m.Update) b.UpdateSlot = _update.Add(b);
-        if (m.LateUpdate) b.LateUpdateSlot = _lateUpdate.Add(b);
-        if (m.FixedUpdate) b.FixedUpdateSlot = _fixedUpdate.Add(b);
-        if (!b.Started) _pendingStart.Add(b);
-        Call(b, "activated", static x => x.OnEnable());
-    }
-
-    private void DisableIfNeeded(Behaviour b)
-    {
-        if (!b.InEnabledState) return;
-        b.InEnabledState = false;
-        if (b.UpdateSlot >= 0) { _update.RemoveAt(b.UpdateSlot); b.UpdateSlot = -1; }
-        if (b.LateUpdateSlot >= 0) { _lateUpdate.RemoveAt(b.LateUpdateSlot); b.LateUpdateSlot = -1; }
-        if (b.FixedUpdateSlot >= 0) { _fixedUpdate.RemoveAt(b.FixedUpdateSlot); b.FixedUpdateSlot = -1; }
-        Call(b, "deactivated", static x => x.OnDisable());
-    }
-
-    /// <summary>Runs the before-first-frame moment of every behaviour enabled since the last pass, including ones enabled during the pass.</summary>
-    internal void RunPendingStarts()
-    {
-        for (int i = 0; i < _pendingStart.Count; i++)
-        {
-            var b = _pendingStart[i];
-            if (b.Started || !b.InEnabledState || !b.IsActiveAndEnabled) continue;
-            b.Started = true;
-            Call(b, "start", static x => x.Start());
-        }
-        _pendingStart.Clear();
-    }
-
-    internal void RunFixedUpdates()
-    {
-        _fixedUpdate.Compact(static (b, i) => b.FixedUpdateSlot = i);
-        int n = _fixedUpdate.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _fixedUpdate[i];
-            if (b is null || !b.Started || !b.InEnabledState) continue;
-            try { b.FixedUpdate(); }
-            catch (Exception e) { Report(b, "physics step", e); }
-        }
-    }
-
-    internal void RunUpdates()
-    {
-        _update.Compact(static (b, i) => b.UpdateSlot = i);
-        int n = _update.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _update[i];
-            if (b is null || !b.Started || !b.InEnabledState) continue;
-            try { b.Update(); }
-            catch (Exception e) { Report(b, "frame update", e); }
-        }
-    }
-
-    internal void RunLateUpdates()
-    {
-        _lateUpdate.Compact(static (b, i) => b.LateUpdateSlot = i);
-        int n = _lateUpdate.Count;
-        for (int i = 0; i < n; i++)
-        {
-            var b = _lateUpdate[i];
-            if (b is null || !b.Started || !b.InEnabledState) continue;
-            try { b.LateUpdate(); }
-            catch (Exception e) { Report(b, "after-update", e); }
-        }
-    }
-
-    /// <summary>Tells the behaviours on a trigger's object that a collider entered or left it.</summary>
-    public void ReportTrigger(GameObject triggerObject, Collider other, bool entered)
-    {
-        var comps = triggerObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.InEnabledState || b.Moments is null) continue;
-            if (entered && b.Moments.TriggerEnter)
-            {
-                try { b.OnTriggerEnter(other); }
-                catch (Exception e) { Report(b, "trigger enter", e); }
-            }
-            else if (!entered && b.Moments.TriggerExit)
-            {
-                try { b.OnTriggerExit(other); }
-                catch (Exception e) { Report(b, "trigger leave", e); }
-            }
-        }
-    }
-
-    /// <summary>Runs the quit moment of every behaviour that is active and enabled.</summary>
-    internal void RunApplicationQuit()
-    {
-        var all = new List<Behaviour>();
-        FindObjectsOfType(all);
-        foreach (var b in all)
-        {
-            if (b.InEnabledState && b.Moments is { ApplicationQuit: true })
-                Call(b, "quit", static x => x.OnApplicationQuit());
         }
     }
 
@@ -357,7 +247,7 @@ public sealed class Scene
         target.GetComponentsInChildren(_behaviourScratch, includeInactive: true);
         if (wasActive)
         {
-            foreach (var b in _behaviourScratch) DisableIfNeeded(b);
+            foreach (var b in _behaviourScratch) Moments.Disable(b);
         }
         foreach (var b in _behaviourScratch) Runtime.Scheduler.Forget(b);
         if (target.Transform.Parent is null) _roots.Remove(target);
@@ -378,15 +268,5 @@ public sealed class Scene
         foreach (var child in go.Transform.Children) SetSceneRecursive(child.GameObject);
     }
 
-    private void Call(Behaviour b, string moment, Action<Behaviour> call)
-    {
-        try { call(b); }
-        catch (Exception e) { Report(b, moment, e); }
-    }
 
-    private void Report(Behaviour b, string moment, Exception e)
-    {
-        var at = e.StackTrace?.Split('\n').FirstOrDefault(l => l.Contains(" in ", StringComparison.Ordinal) || l.Contains("at ", StringComparison.Ordinal))?.Trim();
-        Runtime.Log.Error($"{b.GetType().Name} on {b.GameObject.Path} failed in its {moment}: {e.GetType().Name}: {e.Message} {at}");
-    }
 }

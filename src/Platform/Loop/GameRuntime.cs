@@ -140,7 +140,7 @@ public sealed class GameRuntime
             Time.InFixedStep = true;
             try
             {
-                Scene.RunFixedUpdates();
+                Scene.Moments.RunFixedUpdates();
                 Physics?.Step(Time.FixedDeltaTime);
             }
             finally { Time.InFixedStep = false; }
@@ -150,15 +150,15 @@ public sealed class GameRuntime
         if (steps == 8) _fixedAccumulator = 0f; // far behind: drop the backlog rather than spiral
 
         // 3. Behaviours that became active since the last frame get their first-frame call, then everyone updates.
-        Scene.RunPendingStarts();
-        Scene.RunUpdates();
+        Scene.Moments.RunPendingStarts();
+        Scene.Moments.RunUpdates();
         foreach (var system in _frameSystems) system.Update(Time);
 
         // 4. Timed sequences and scheduled calls whose wait has passed, in the order they were started.
         Scheduler.Run();
 
         // 5. After-updates (cameras that follow what moved this frame).
-        Scene.RunLateUpdates();
+        Scene.Moments.RunLateUpdates();
 
         // 6. End of frame: destroys, then a requested reload, so the frame that asked runs to its end.
         Scene.RunDestroys();
@@ -172,7 +172,7 @@ public sealed class GameRuntime
     /// <summary>Runs the quit moment of the live scene's behaviours and saves the preferences store.</summary>
     public void Shutdown()
     {
-        Scene.RunApplicationQuit();
+        Scene.Moments.RunApplicationQuit();
         Prefs.Save();
     }
 

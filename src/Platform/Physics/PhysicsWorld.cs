@@ -484,9 +484,9 @@ public sealed class PhysicsWorld : IPhysicsSystem, IDisposable
     private static void Report(Collider trigger, Collider other, bool entered)
     {
         var triggerObject = trigger.GameObject;
-        triggerObject.Scene?.ReportTrigger(triggerObject, other, entered);
+        triggerObject.Scene?.Moments.ReportTrigger(triggerObject, other, entered);
         var otherObject = other.GameObject;
-        otherObject.Scene?.ReportTrigger(otherObject, trigger, entered);
+        otherObject.Scene?.Moments.ReportTrigger(otherObject, trigger, entered);
     }
 
     /// <summary>The enabled rigid body in the world on the collider's object or its nearest ancestor.</summary>

@@ -1,0 +1,144 @@
+using HazardSprint.Platform.Physics;
+
+namespace HazardSprint.Platform.Core;
+
+/// <summary>
+/// Calls the moments of one scene's behaviours: creation, activation and deactivation as they happen, and the
+/// frame loop's passes (first frame, physics step, update, after-update) over the lists of the behaviours that
+/// override each one (<see cref="MomentTable"/>, <see cref="MomentList"/>), then trigger and quit moments. A
+/// moment that throws is logged with the behaviour, its object and the moment, and the rest go on.
+/// </summary>
+internal sealed class MomentDispatcher
+{
+    private readonly Scene _scene;
+    private readonly List<Behaviour> _pendingStart = new(256);
+    private readonly MomentList _update = new(), _lateUpdate = new(), _fixedUpdate = new();
+
+    public MomentDispatcher(Scene scene) => _scene = scene;
+
+    public void Awake(Behaviour b)
+    {
+        if (b.Awoken) return;
+        b.Awoken = true;
+        b.Moments = MomentTable.For(b.GetType());
+        Call(b, "creation", static x => x.Awake());
+    }
+
+    public void Enable(Behaviour b)
+    {
+        if (b.InEnabledState || !b.IsActiveAndEnabled || b.GameObject.IsDestroyed) return;
+        b.InEnabledState = true;
+        var m = b.Moments ??= MomentTable.For(b.GetType());
+        if (m.Update) b.UpdateSlot = _update.Add(b);
+        if (m.LateUpdate) b.LateUpdateSlot = _lateUpdate.Add(b);
+        if (m.FixedUpdate) b.FixedUpdateSlot = _fixedUpdate.Add(b);
+        if (!b.Started) _pendingStart.Add(b);
+        Call(b, "activated", static x => x.OnEnable());
+    }
+
+    public void Disable(Behaviour b)
+    {
+        if (!b.InEnabledState) return;
+        b.InEnabledState = false;
+        if (b.UpdateSlot >= 0) { _update.RemoveAt(b.UpdateSlot); b.UpdateSlot = -1; }
+        if (b.LateUpdateSlot >= 0) { _lateUpdate.RemoveAt(b.LateUpdateSlot); b.LateUpdateSlot = -1; }
+        if (b.FixedUpdateSlot >= 0) { _fixedUpdate.RemoveAt(b.FixedUpdateSlot); b.FixedUpdateSlot = -1; }
+        Call(b, "deactivated", static x => x.OnDisable());
+    }
+
+    /// <summary>Runs the before-first-frame moment of every behaviour enabled since the last pass, including ones enabled during the pass.</summary>
+    public void RunPendingStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var b = _pendingStart[i];
+            if (b.Started || !b.InEnabledState || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            Call(b, "start", static x => x.Start());
+        }
+        _pendingStart.Clear();
+    }
+
+    public void RunFixedUpdates()
+    {
+        _fixedUpdate.Compact(static (b, i) => b.FixedUpdateSlot = i);
+        int n = _fixedUpdate.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _fixedUpdate[i];
+            if (b is null || !b.Started || !b.InEnabledState) continue;
+            try { b.FixedUpdate(); }
+            catch (Exception e) { Report(b, "physics step", e); }
+        }
+    }
+
+    public void RunUpdates()
+    {
+        _update.Compact(static (b, i) => b.UpdateSlot = i);
+        int n = _update.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _update[i];
+            if (b is null || !b.Started || !b.InEnabledState) continue;
+            try { b.Update(); }
+            catch (Exception e) { Report(b, "frame update", e); }
+        }
+    }
+
+    public void RunLateUpdates()
+    {
+        _lateUpdate.Compact(static (b, i) => b.LateUpdateSlot = i);
+        int n = _lateUpdate.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _lateUpdate[i];
+            if (b is null || !b.Started || !b.InEnabledState) continue;
+            try { b.LateUpdate(); }
+            catch (Exception e) { Report(b, "after-update", e); }
+        }
+    }
+
+    /// <summary>Tells the behaviours on a trigger's object that a collider entered or left it.</summary>
+    public void ReportTrigger(GameObject triggerObject, Collider other, bool entered)
+    {
+        var comps = triggerObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Behaviour b || !b.InEnabledState || b.Moments is null) continue;
+            if (entered && b.Moments.TriggerEnter)
+            {
+                try { b.OnTriggerEnter(other); }
+                catch (Exception e) { Report(b, "trigger enter", e); }
+            }
+            else if (!entered && b.Moments.TriggerExit)
+            {
+                try { b.OnTriggerExit(other); }
+                catch (Exception e) { Report(b, "trigger leave", e); }
+            }
+        }
+    }
+
+    /// <summary>Runs the quit moment of every behaviour that is active and enabled.</summary>
+    public void RunApplicationQuit()
+    {
+        var all = new List<Behaviour>();
+        _scene.FindObjectsOfType(all);
+        foreach (var b in all)
+        {
+            if (b.InEnabledState && b.Moments is { ApplicationQuit: true })
+                Call(b, "quit", static x => x.OnApplicationQuit());
+        }
+    }
+
+    private void Call(Behaviour b, string moment, Action<Behaviour> call)
+    {
+        try { call(b); }
+        catch (Exception e) { Report(b, moment, e); }
+    }
+
+    private void Report(Behaviour b, string moment, Exception e)
+    {
+        var at = e.StackTrace?.Split('\n').FirstOrDefault(l => l.Contains(" in ", StringComparison.Ordinal) || l.Contains("at ", StringComparison.Ordinal))?.Trim();
+        _scene.Runtime.Log.Error($"{b.GetType().Name} on {b.GameObject.Path} failed in its {moment}: {e.GetType().Name}: {e.Message} {at}");
+    }
+}
