@@ -60,8 +60,8 @@ public sealed class KeyboardWindowTests : IDisposable
         game.PressKey("Down");
         game.PressKey("Down");
         var (menuPath, menu) = game.Capture("keys-menu-focus");
-        Assert.True(RingPixels(menu, multi.X, multi.Y, multi.Width, multi.Height) > 200, $"No focus ring around the multi-player button in {menuPath}.");
-        Assert.True(RingPixels(menu, single.X, single.Y, single.Width, single.Height) < 40, $"The single-player button still shows the focus in {menuPath}.");
+        Assert.True(RingPixels(menu, multi.X, multi.Y, multi.Width) > 200, $"No focus ring around the multi-player button in {menuPath}.");
+        Assert.True(RingPixels(menu, single.X, single.Y, single.Width) < 40, $"The single-player button still shows the focus in {menuPath}.");
         Assert.DoesNotContain("Start Normal Level", game.ReadLog());
         game.PressKey("Return");
         Assert.True(game.WaitForLog("Start Normal Level"), "Enter on the multi-player button started no level. Log:\n" + game.ReadLog());
@@ -73,7 +73,7 @@ public sealed class KeyboardWindowTests : IDisposable
         game.PressKey("a");
         var (pausePath, paused) = game.Capture("keys-paused-by-a");
         Assert.True(Near(paused[resume.Centre.X - (int)(resume.Width * 0.4f), resume.Centre.Y], resume.Normal, 10), $"A showed no pause panel in {pausePath}.");
-        Assert.True(RingPixels(paused, resume.X, resume.Y, resume.Width, resume.Height) > 200, $"The resume button has no focus ring in {pausePath}.");
+        Assert.True(RingPixels(paused, resume.X, resume.Y, resume.Width) > 200, $"The resume button has no focus ring in {pausePath}.");
         game.PressKey("a");
         var (goPath, going) = game.Capture("keys-resumed-by-a");
         Assert.False(Near(going[resume.Centre.X - (int)(resume.Width * 0.4f), resume.Centre.Y], resume.Normal, 10), $"The pause panel stayed after the second A in {goPath}.");
@@ -96,7 +96,7 @@ public sealed class KeyboardWindowTests : IDisposable
         // The result screen: its button row comes a second after it opens, with the focus on the way on.
         Thread.Sleep(3500);
         var (resultPath, result) = game.Capture("keys-result-focus");
-        Assert.True(RingPixels(result, nextRect.X, nextRect.Y, nextRect.Width, nextRect.Height) > 200, $"The result screen's way-on button shows no focus in {resultPath}.");
+        Assert.True(RingPixels(result, nextRect.X, nextRect.Y, nextRect.Width) > 200, $"The result screen's way-on button shows no focus in {resultPath}.");
         game.PressKey("Return");
         var waitNext = DateTime.UtcNow + TimeSpan.FromSeconds(30);
         while (Count(game.ReadLog(), "Start Normal Level") < 2 && DateTime.UtcNow < waitNext) Thread.Sleep(100);
@@ -106,7 +106,7 @@ public sealed class KeyboardWindowTests : IDisposable
     }
 
     /// <summary>Pixels of the ring's colour in the strip just above a control (the ring stands a few pixels off it).</summary>
-    private static int RingPixels(PngPixels shot, float x, float y, float width, float height)
+    private static int RingPixels(PngPixels shot, float x, float y, float width)
     {
         const int Strip = 11;
         int count = 0;

@@ -50,7 +50,8 @@ public sealed class Recorder : Behaviour
         return 1;
     }
 
-    /// <summary>An operation kept private, for scheduled calls.</summary>
+    /// <summary>A private operation: scheduled calls reach it by name, which the compiler cannot see.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "Called by name through scheduled calls.")]
     private void Hidden() => Note("Hidden");
 
     /// <summary>An operation that needs an argument, which a scheduled call cannot give.</summary>

@@ -29,10 +29,13 @@ public sealed record AccountSettings
 
     public bool DeveloperMode { get; init; }
 
+    // The record's generated ToString calls this by name.
+#pragma warning disable IDE0051
     private bool PrintMembers(StringBuilder builder)
     {
         var text = Schema.Describe(nameof(AccountSettings), this);
         builder.Append(text, nameof(AccountSettings).Length + 3, text.Length - nameof(AccountSettings).Length - 5);
         return true;
     }
+#pragma warning restore IDE0051
 }

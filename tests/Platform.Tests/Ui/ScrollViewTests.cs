@@ -37,7 +37,7 @@ public class ScrollViewTests
     [Fact]
     public void The_content_row_is_as_wide_as_its_entries_and_starts_at_the_left_end()
     {
-        var (f, view, content, buttons) = CarList();
+        var (_, view, content, buttons) = CarList();
         Assert.Equal(new UiRect(100, 100, 1250, 200), content.ScreenRect);
         Assert.Equal(650f, view.ScrollableWidth);
         Assert.Equal(new UiRect(145, 230, 160, 50), buttons[0].ScreenRect);
@@ -188,7 +188,7 @@ public class ScrollViewTests
     [Fact]
     public void A_control_scrolls_the_list_by_a_fixed_amount_in_any_window_size()
     {
-        var (f, view, _, _) = CarList(1920, 1080);
+        var (_, view, _, _) = CarList(1920, 1080);
         view.ScrollBy(325f);
         Assert.Equal(0.5f, view.HorizontalNormalizedPosition, 5);
         view.ScrollBy(-1000f);

@@ -112,6 +112,8 @@ public sealed record GameSettings
     /// <summary>The settings as text, safe to log.</summary>
     public string Describe() => ToString();
 
+    // The record's generated ToString calls this by name.
+#pragma warning disable IDE0051
     private bool PrintMembers(StringBuilder builder)
     {
         var text = Schema.Describe(nameof(GameSettings), this);
@@ -119,4 +121,5 @@ public sealed record GameSettings
         builder.Append(text, nameof(GameSettings).Length + 3, text.Length - nameof(GameSettings).Length - 5);
         return true;
     }
+#pragma warning restore IDE0051
 }
