@@ -64,7 +64,7 @@ internal static class LevelBench
             // The player's racer runs as the unattended player runs it, so the course scrolls by as in play.
             var input = new AutoplayInput(host.Input);
             using var game = GameStartup.Start(
-                new GameServices { Log = log, Prefs = new MemoryPreferences(), Input = input, Audio = host.Audio, Device = host.Device, Seed = 1 },
+                new GameServices { Log = log, Preferences = new MemoryPreferences(), Input = input, Audio = host.Audio, Device = host.Device, Seed = 1 },
                 new GameStartOptions { TextMeasurer = host.TextMeasurer });
             var runtime = game.Runtime;
             var systems = game.Systems;

@@ -21,7 +21,7 @@ internal static class RaceBench
     public static int Run(int races)
     {
         var input = new AutoplayInput(new ScriptedInput());
-        using var running = GameStartup.Start(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Input = input, Device = new HeadlessDevice(), Seed = 7 });
+        using var running = GameStartup.Start(new GameServices { Log = new MemoryLog(), Preferences = new MemoryPreferences(), Input = input, Device = new HeadlessDevice(), Seed = 7 });
         var runtime = running.Runtime;
         var lines = new List<string>();
         var autoplay = new RaceAutoplay(runtime, held => input.Hold = held, 0, lines.Add);

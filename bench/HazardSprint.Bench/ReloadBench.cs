@@ -20,7 +20,7 @@ internal static class ReloadBench
         var parse = Stopwatch.StartNew();
         var scene = GameContent.LoadMainScene(GameContent.DefaultRoot);
         parse.Stop();
-        using var game = GameStartup.Start(new GameServices { Log = log, Prefs = new MemoryPreferences(), Seed = 1 }, new GameStartOptions { Scene = scene });
+        using var game = GameStartup.Start(new GameServices { Log = log, Preferences = new MemoryPreferences(), Seed = 1 }, new GameStartOptions { Scene = scene });
         var runtime = game.Runtime;
         for (int i = 0; i < 10; i++) runtime.RunFrame(1f / 60f);
 

@@ -34,7 +34,7 @@ internal static unsafe class RenderBench
         int meshCount;
         using (var host = new DesktopHost(new DesktopHostOptions { ExitAfterFrames = warmup + frames + 2, SmokeScreenshotAfterFrames = screenshot is null ? 0 : 30, SmokeScreenshotPath = screenshot }, log))
         {
-            var runtime = new GameRuntime(new GameServices { Log = log, Prefs = new MemoryPreferences(), Input = host.Input, Audio = host.Audio, Device = host.Device, Seed = 1 });
+            var runtime = new GameRuntime(new GameServices { Log = log, Preferences = new MemoryPreferences(), Input = host.Input, Audio = host.Audio, Device = host.Device, Seed = 1 });
             runtime.Time.TargetFrameRate = 0;
             runtime.Time.VSync = false;
             runtime.RegisterScene(0, new SceneDefinition(CourseScene.Build(objects)));
@@ -63,7 +63,7 @@ internal static unsafe class RenderBench
     private static FrameStats MeasureBare(int objects, int warmup, int frames)
     {
         // The same draws the host gathers, gathered once up front: the bare loop only draws.
-        var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 1 });
+        var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Preferences = new MemoryPreferences(), Seed = 1 });
         runtime.RegisterScene(0, new SceneDefinition(CourseScene.Build(objects)));
         runtime.LoadScene(0);
         var frame = new RenderFrame();

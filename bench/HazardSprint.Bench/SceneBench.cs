@@ -28,7 +28,7 @@ internal static class SceneBench
         var scene = GameContent.LoadMainScene(GameContent.DefaultRoot);
         parse.Stop();
         using var game = GameStartup.Start(
-            new GameServices { Log = new MemoryLog(), Prefs = prefs, Input = input, Device = new HeadlessDevice(), Seed = 7 },
+            new GameServices { Log = new MemoryLog(), Preferences = prefs, Input = input, Device = new HeadlessDevice(), Seed = 7 },
             new GameStartOptions { Scene = scene, LoadScene = false });
         var runtime = game.Runtime;
 
@@ -64,7 +64,7 @@ internal static class SceneBench
         Console.WriteLine($"  allocated per re-instantiation {allocatedPerLoad:F1} MB; collections during them: {gen0} young, {gen1} middle, {gen2} full");
 
         // The busiest course, raced on the multi-player track by the unattended player.
-        prefs.SetInt(PrefKeys.LevelsCompletedMulti, busiest);
+        prefs.SetInt(PreferenceKeys.LevelsCompletedMulti, busiest);
         var autoplay = new RaceAutoplay(runtime, held => input.Hold = held, 0, _ => { });
         runtime.LoadScene(0);
         runtime.RunFrame(FrameSeconds);

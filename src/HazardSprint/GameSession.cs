@@ -26,7 +26,7 @@ public sealed class GameSession : IDisposable
         Paths = paths;
         Log = log;
         Settings = settings;
-        Prefs = prefs;
+        Preferences = prefs;
         Internet = internet;
         Choices = new LiveSettings(settings, paths.SettingsFile, new SettingsWriter(log));
     }
@@ -47,7 +47,7 @@ public sealed class GameSession : IDisposable
     public RedeemSettings Redeem { get; }
 
     /// <summary>The saved store.</summary>
-    public SqlitePreferences Prefs { get; }
+    public SqlitePreferences Preferences { get; }
 
     /// <summary>The background internet check.</summary>
     public InternetReachability Internet { get; }
@@ -78,7 +78,7 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public GameServices ServicesFor(IInput input, IAudio audio, IDevice device, int? seed) => new()
     {
-        Log = Log, Prefs = Prefs, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
+        Log = Log, Preferences = Preferences, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
         Extra = new ServiceSet().Add(Redeem),
     };
 
@@ -128,7 +128,7 @@ public sealed class GameSession : IDisposable
         {
             Choices.Save();
             Systems?.Dispose();
-            Prefs.Dispose();
+            Preferences.Dispose();
             Internet.Dispose();
             Log.Info("HazardSprint stopped");
             Log.Dispose();

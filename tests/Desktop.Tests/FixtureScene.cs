@@ -35,7 +35,7 @@ internal static class FixtureScene
         var runtime = new GameRuntime(new GameServices
         {
             Log = new MemoryLog(),
-            Prefs = new MemoryPreferences(),
+            Preferences = new MemoryPreferences(),
             Input = input ?? new ScriptedInput(),
             Device = device ?? new HeadlessDevice(),
             Seed = 1,

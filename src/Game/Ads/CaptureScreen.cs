@@ -46,7 +46,7 @@ public class CaptureScreen : Behaviour
     /// <inheritdoc />
     protected override void Start()
     {
-        screenIndex = Math.Max(0, Prefs.GetInt(PrefKeys.CaptureScreen, 0));
+        screenIndex = Math.Max(0, Preferences.GetInt(PreferenceKeys.CaptureScreen, 0));
         NotePanel?.SetActive(false);
     }
 
@@ -63,7 +63,7 @@ public class CaptureScreen : Behaviour
     }
 
     /// <inheritdoc />
-    protected override void OnApplicationQuit() => Prefs.SetInt(PrefKeys.CaptureScreen, screenIndex);
+    protected override void OnApplicationQuit() => Preferences.SetInt(PreferenceKeys.CaptureScreen, screenIndex);
 
     /// <summary>Asks for a screenshot under the next free number; the picture is taken once this frame is drawn.</summary>
     public void TakeScreenshot()
@@ -85,8 +85,8 @@ public class CaptureScreen : Behaviour
         if (done.State == ScreenshotState.Saved)
         {
             screenIndex = _pendingIndex + 1;
-            Prefs.SetInt(PrefKeys.CaptureScreen, screenIndex);
-            Prefs.Save();
+            Preferences.SetInt(PreferenceKeys.CaptureScreen, screenIndex);
+            Preferences.Save();
             Log.Info($"Screenshot saved: {done.SavedPath}");
             ShowNote("Saved " + done.FileName);
         }

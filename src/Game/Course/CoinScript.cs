@@ -51,7 +51,7 @@ public class CoinScript : Behaviour
         SetCoinsGatheredByGameMode();
         GC!.LCUIS!.CoinsEarned!.Value = "+" + TotalCoinsGathered.ToString(CultureInfo.InvariantCulture);
         // Saved at every pickup, so coins taken in a race that is then lost stay in the balance.
-        Prefs.Save();
+        Preferences.Save();
         GC.UpdateCoinUI();
         Destroy(GameObject, 1f);
     }
@@ -66,7 +66,7 @@ public class CoinScript : Behaviour
             _ => 0,
         };
         if (worth == 0) return;
-        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins, 0) + worth);
+        Preferences.SetInt(PreferenceKeys.Coins, Preferences.GetInt(PreferenceKeys.Coins, 0) + worth);
         TotalCoinsGathered += worth;
     }
 }

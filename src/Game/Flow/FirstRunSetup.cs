@@ -12,14 +12,14 @@ public static class FirstRunSetup
     /// </summary>
     public static bool Run(IPreferences prefs, ILog log, int coins, bool writeDiamonds)
     {
-        if (prefs.GetInt(PrefKeys.FirstTime, 0) != 0) return false;
+        if (prefs.GetInt(PreferenceKeys.FirstTime, 0) != 0) return false;
         log.Info("FirstTime");
         // The car choice is written first and last: whatever else the step writes, car 0 is what it leaves.
-        prefs.SetInt(PrefKeys.CurrentSelectedCar, 0);
-        prefs.SetInt(PrefKeys.Coins, coins);
-        if (writeDiamonds) prefs.SetInt(PrefKeys.Diamonds, 0);
-        prefs.SetInt(PrefKeys.FirstTime, 1);
-        prefs.SetInt(PrefKeys.CurrentSelectedCar, 0);
+        prefs.SetInt(PreferenceKeys.CurrentSelectedCar, 0);
+        prefs.SetInt(PreferenceKeys.Coins, coins);
+        if (writeDiamonds) prefs.SetInt(PreferenceKeys.Diamonds, 0);
+        prefs.SetInt(PreferenceKeys.FirstTime, 1);
+        prefs.SetInt(PreferenceKeys.CurrentSelectedCar, 0);
         prefs.Save();
         return true;
     }

@@ -46,7 +46,7 @@ public partial class GameController
     {
         SearchBar!.FillAmount = 0f;
         var cars = Skins!.AvailableCars;
-        var car = cars[SelectedCar.Read(Prefs, cars.Count, Log, "Opponent search")];
+        var car = cars[SelectedCar.Read(Preferences, cars.Count, Log, "Opponent search")];
         PlaceCarPreview(car, SPS!._1P_CarsParent!);
         if (BonusLevel || GameMode == 0)
         {

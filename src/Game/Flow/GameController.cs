@@ -42,7 +42,7 @@ public partial class GameController : Behaviour
     public static int RewardType;
     /// <summary>The controller of the loaded scene.</summary>
     public static GameController? instance;
-    /// <summary>A once-per-run flag, true from the start of the application; no part of the game reads it at present.</summary>
+    /// <summary>A once-per-run flag: true from the start of the application, and not reset by a scene reload.</summary>
     public static bool OneTime = true;
     /// <summary>Set to 100 by <see cref="SetCarSpeed100"/>.</summary>
     public static int CAPSPEED;
@@ -69,7 +69,7 @@ public partial class GameController : Behaviour
     public GameObject? Player;
     /// <summary>Path speed of the player's racer while the screen is held; set at every level start.</summary>
     public float PlayerMovementSpeed = 1f;
-    /// <summary>Unused switch: whether the player's racer may move is its own <see cref="PlayerScript.CanMove"/>.</summary>
+    /// <summary>The controller's own move switch; the player's racer moves by its <see cref="PlayerScript.CanMove"/>.</summary>
     public bool CanMove;
     /// <summary>The skin and car roster.</summary>
     public Characters? Skins;
@@ -145,20 +145,20 @@ public partial class GameController : Behaviour
             OnClickLevelStart();
         }
 
-        FirstRunSetup.Run(Prefs, Log, coins: 1000, writeDiamonds: true);
+        FirstRunSetup.Run(Preferences, Log, coins: 1000, writeDiamonds: true);
     }
 
     /// <summary>Sets <see cref="CurrLevel"/> from the chosen track's stored progress (other modes leave it as it is).</summary>
     private void ReadProgress()
     {
-        var key = PrefKeys.ProgressKey(GameMode);
-        if (key is not null) CurrLevel = Prefs.GetInt(key, 0);
+        var key = PreferenceKeys.ProgressKey(GameMode);
+        if (key is not null) CurrLevel = Preferences.GetInt(key, 0);
     }
 
     /// <summary>Starts a race: picks the level (or a bonus level before every third one), activates it and opens the search.</summary>
     public void OnClickLevelStart()
     {
-        FirstRunSetup.Run(Prefs, Log, coins: 5000, writeDiamonds: false);
+        FirstRunSetup.Run(Preferences, Log, coins: 5000, writeDiamonds: false);
         ReadProgress();
         CoinScript.levelMode = Course.GameMode.Normal;
         UpdateCoinUI();
@@ -241,7 +241,7 @@ public partial class GameController : Behaviour
     /// <summary>Shows the stored coin balance as "$" and the number.</summary>
     public void UpdateCoinUI()
     {
-        coinBalanceText!.Value = "$" + Prefs.GetInt(PrefKeys.Coins, 0).ToString(CultureInfo.InvariantCulture);
+        coinBalanceText!.Value = "$" + Preferences.GetInt(PreferenceKeys.Coins, 0).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>
@@ -266,10 +266,10 @@ public partial class GameController : Behaviour
         int value = LevelToSave > 100 ? 1 : LevelToSave;
         Log.Info("Saved Level:" + value.ToString(CultureInfo.InvariantCulture));
         if (BonusLevel) return;
-        var key = PrefKeys.ProgressKey(GameMode);
+        var key = PreferenceKeys.ProgressKey(GameMode);
         if (key is null) return;
-        Prefs.SetInt(key, value);
-        Prefs.Save();
+        Preferences.SetInt(key, value);
+        Preferences.Save();
     }
 
     /// <summary>Completes the finish order and shows the result screen.</summary>

@@ -62,7 +62,7 @@ public class CarShopScript : Behaviour
     /// <summary>Before the first frame: seeds a new store, shows the balance, builds the list and shows its left end.</summary>
     protected override void Start()
     {
-        FirstRunSetup.Run(Prefs, Log, coins: 1000, writeDiamonds: true);
+        FirstRunSetup.Run(Preferences, Log, coins: 1000, writeDiamonds: true);
         updateCoinsUI();
         GenerateItem();
         // Below 0 the position is held at the list's left end.
@@ -96,21 +96,21 @@ public class CarShopScript : Behaviour
             int bought;
             if (n == 0)
             {
-                bought = Prefs.GetInt(PrefKeys.CarBought(0), 1);
+                bought = Preferences.GetInt(PreferenceKeys.CarBought(0), 1);
                 // Car 0 belongs to every player, whatever the store said.
-                Prefs.SetInt(PrefKeys.CarBought(0), 1);
+                Preferences.SetInt(PreferenceKeys.CarBought(0), 1);
             }
             else
             {
-                bought = Prefs.GetInt(PrefKeys.CarBought(n), 0);
+                bought = Preferences.GetInt(PreferenceKeys.CarBought(n), 0);
             }
 
             ApplyFlag(info, bought);
         }
 
-        int selected = SelectedCar.Read(Prefs, SCI.Count, Log, "Car shop");
+        int selected = SelectedCar.Read(Preferences, SCI.Count, Log, "Car shop");
         if (selected < SCI.Count) SCI[selected].isSelected();
-        Prefs.Save();
+        Preferences.Save();
     }
 
     /// <summary>Puts <paramref name="trans"/> and everything below it on render layer <paramref name="newLayer"/>.</summary>
@@ -132,10 +132,10 @@ public class CarShopScript : Behaviour
     /// </summary>
     public void OnClick_YesSelectCar()
     {
-        var key = PrefKeys.CarBought(ClickedCarID);
-        if (Prefs.GetInt(key, 0) == 0)
+        var key = PreferenceKeys.CarBought(ClickedCarID);
+        if (Preferences.GetInt(key, 0) == 0)
         {
-            int coins = Prefs.GetInt(PrefKeys.Coins, 0);
+            int coins = Preferences.GetInt(PreferenceKeys.Coins, 0);
             // The balance may have changed since the tap: a purchase never takes it below 0.
             if (coins < ClickedCarPrice)
             {
@@ -145,9 +145,9 @@ public class CarShopScript : Behaviour
                 return;
             }
 
-            Prefs.SetInt(PrefKeys.Coins, coins - ClickedCarPrice);
-            Prefs.SetInt(key, 1);
-            Prefs.Save();
+            Preferences.SetInt(PreferenceKeys.Coins, coins - ClickedCarPrice);
+            Preferences.SetInt(key, 1);
+            Preferences.Save();
             updateCoinsUI();
         }
 
@@ -160,19 +160,19 @@ public class CarShopScript : Behaviour
     {
         for (int i = 0; i < SCI.Count; i++)
         {
-            ApplyFlag(SCI[i], Prefs.GetInt(PrefKeys.CarBought(i), 0));
+            ApplyFlag(SCI[i], Preferences.GetInt(PreferenceKeys.CarBought(i), 0));
         }
 
         int selected = SelectedCar.Checked(CurrentSelectedCar, SCI.Count, Log, "Car shop");
         if (selected < SCI.Count) SCI[selected].isSelected();
-        Prefs.SetInt(PrefKeys.CurrentSelectedCar, selected);
-        Prefs.Save();
+        Preferences.SetInt(PreferenceKeys.CurrentSelectedCar, selected);
+        Preferences.Save();
     }
 
     /// <summary>Shows the stored balance, the sign before the number ("$1000").</summary>
     public void updateCoinsUI()
     {
-        coinText!.Value = "$" + Prefs.GetInt(PrefKeys.Coins, 0).ToString(CultureInfo.InvariantCulture);
+        coinText!.Value = "$" + Preferences.GetInt(PreferenceKeys.Coins, 0).ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Moves <see cref="scrollViewRect"/> by <paramref name="x"/> along its local horizontal axis.</summary>

@@ -140,10 +140,10 @@ public class ConvertRedeemManager : Behaviour
     /// <summary>Copies "Coins" and "Diamonds" into the working copies (each reads 0 when absent).</summary>
     public void GetCoinsAndDiamond()
     {
-        Log.Info(Prefs.HasKey(PrefKeys.Diamonds) ? "True" : "False");
+        Log.Info(Preferences.HasKey(PreferenceKeys.Diamonds) ? "True" : "False");
         // Each key reads 0 when absent: a store seeded by a level start has coins but no diamonds yet.
-        totalPlayerCoins = Prefs.GetInt(PrefKeys.Coins, 0);
-        totalPlayerDiamond = Prefs.GetInt(PrefKeys.Diamonds, 0);
+        totalPlayerCoins = Preferences.GetInt(PreferenceKeys.Coins, 0);
+        totalPlayerDiamond = Preferences.GetInt(PreferenceKeys.Diamonds, 0);
     }
 
     /// <summary>Shows both balances in plain decimal.</summary>
@@ -165,9 +165,9 @@ public class ConvertRedeemManager : Behaviour
 
         totalPlayerCoins -= cost;
         totalPlayerDiamond += diamonds;
-        Prefs.SetInt(PrefKeys.Coins, totalPlayerCoins);
-        Prefs.SetInt(PrefKeys.Diamonds, totalPlayerDiamond);
-        Prefs.Save();
+        Preferences.SetInt(PreferenceKeys.Coins, totalPlayerCoins);
+        Preferences.SetInt(PreferenceKeys.Diamonds, totalPlayerDiamond);
+        Preferences.Save();
         DisplayText();
     }
 
@@ -292,9 +292,9 @@ public class ConvertRedeemManager : Behaviour
     /// <summary>A test aid: adds 10000 coins and 8000 diamonds to the store and shows them.</summary>
     public void AddMoney()
     {
-        Prefs.SetInt(PrefKeys.Coins, Prefs.GetInt(PrefKeys.Coins, 0) + 10000);
-        Prefs.SetInt(PrefKeys.Diamonds, Prefs.GetInt(PrefKeys.Diamonds, 0) + 8000);
-        Prefs.Save();
+        Preferences.SetInt(PreferenceKeys.Coins, Preferences.GetInt(PreferenceKeys.Coins, 0) + 10000);
+        Preferences.SetInt(PreferenceKeys.Diamonds, Preferences.GetInt(PreferenceKeys.Diamonds, 0) + 8000);
+        Preferences.Save();
         GetCoinsAndDiamond();
         DisplayText();
     }
@@ -315,9 +315,9 @@ public class ConvertRedeemManager : Behaviour
         if (current.Send.IsCompletedSuccessfully)
         {
             // Read again: another panel of a later scene may have taken the store on meanwhile.
-            totalPlayerDiamond = Prefs.GetInt(PrefKeys.Diamonds, 0) - current.Cost;
-            Prefs.SetInt(PrefKeys.Diamonds, totalPlayerDiamond);
-            Prefs.Save();
+            totalPlayerDiamond = Preferences.GetInt(PreferenceKeys.Diamonds, 0) - current.Cost;
+            Preferences.SetInt(PreferenceKeys.Diamonds, totalPlayerDiamond);
+            Preferences.Save();
             DisplayText();
             Log.Info($"Redeem of {current.Cost} diamonds sent for Free Fire ID {current.Id}.");
             Say($"Sent! {current.Cost} diamonds redeemed for Free Fire ID {current.Id}.", good: true);

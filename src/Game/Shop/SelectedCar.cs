@@ -15,7 +15,7 @@ public static class SelectedCar
     /// <summary>The stored car, or 0 when the stored number is not an index of a list of <paramref name="carCount"/> cars.</summary>
     public static int Read(IPreferences prefs, int carCount, ILog log, string reader)
     {
-        int stored = prefs.GetInt(PrefKeys.CurrentSelectedCar, 0);
+        int stored = prefs.GetInt(PreferenceKeys.CurrentSelectedCar, 0);
         return Checked(stored, carCount, log, reader);
     }
 

@@ -68,7 +68,7 @@ public class ShopCarInfo : Behaviour
     public void OnClickSelect()
     {
         var shop = CSS!;
-        int bought = Prefs.GetInt(PrefKeys.CarBought(CarID), 0);
+        int bought = Preferences.GetInt(PreferenceKeys.CarBought(CarID), 0);
         if (bought == 1)
         {
             shop.DialogueBox!.SetActive(true);
@@ -80,7 +80,7 @@ public class ShopCarInfo : Behaviour
         }
 
         if (bought != 0) return;
-        int coins = Prefs.GetInt(PrefKeys.Coins, 0);
+        int coins = Preferences.GetInt(PreferenceKeys.Coins, 0);
         shop.DialogueBox!.SetActive(true);
         if (coins < Price)
         {

@@ -45,7 +45,7 @@ public class LevelCompleteUIScript : Behaviour
     /// <summary>The level number the title uses (written by the opponent search).</summary>
     public Text? CurrentLevel;
 
-    /// <summary>The next level's number (written by the opponent search; the screen does not read it).</summary>
+    /// <summary>The label the opponent search writes the next level's number into.</summary>
     public Text? NextLevel;
 
     /// <summary>The next-race button, shown only when the player's racer came first.</summary>

@@ -21,7 +21,7 @@ public class SaveProblemNote : Behaviour
     /// <summary>Every frame: the first report of a save problem shows the note.</summary>
     protected override void Update()
     {
-        if (Shown || Prefs.SaveProblem is not { } problem) return;
+        if (Shown || Preferences.SaveProblem is not { } problem) return;
         Shown = true;
         if (Message is not null) Message.Value = problem;
         Note?.SetActive(true);

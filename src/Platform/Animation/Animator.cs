@@ -305,7 +305,7 @@ public class Animator : Behaviour
                     // A held key gives the same angles frame after frame: when the transform still holds the
                     // rotation written from them, there is nothing to work out again.
                     if (bound.Written[i] && bound.Last[i] == value && target.LocalRotation == bound.LastRotation[i]) break;
-                    target.LocalRotation = MathEx.Euler(value);
+                    target.LocalRotation = RotationMath.Euler(value);
                     bound.Written[i] = true;
                     bound.Last[i] = value;
                     bound.LastRotation[i] = target.LocalRotation;

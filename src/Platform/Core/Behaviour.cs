@@ -72,50 +72,50 @@ public abstract class Behaviour : Component
     /// <summary>The application is quitting normally.</summary>
     protected internal virtual void OnApplicationQuit() { }
 
-    private GameRuntime Rt => Runtime ?? throw new InvalidOperationException($"{this} is not in a running scene.");
+    private GameRuntime RunningRuntime => Runtime ?? throw new InvalidOperationException($"{this} is not in a running scene.");
 
     /// <summary>Game time of the running scene.</summary>
-    protected GameTime Time => Rt.Time;
+    protected GameTime Time => RunningRuntime.Time;
 
     /// <summary>The log.</summary>
-    protected ILog Log => Rt.Log;
+    protected ILog Log => RunningRuntime.Log;
 
     /// <summary>The preferences store.</summary>
-    protected IPreferences Prefs => Rt.Prefs;
+    protected IPreferences Preferences => RunningRuntime.Preferences;
 
     /// <summary>The input of this frame.</summary>
-    protected IInput Input => Rt.Input;
+    protected IInput Input => RunningRuntime.Input;
 
     /// <summary>Random numbers.</summary>
-    protected GameRandom Random => Rt.Random;
+    protected GameRandom Random => RunningRuntime.Random;
 
     /// <summary>Sound playback.</summary>
-    protected IAudio Audio => Rt.Audio;
+    protected IAudio Audio => RunningRuntime.Audio;
 
     /// <summary>Device services.</summary>
-    protected IDevice Device => Rt.Device;
+    protected IDevice Device => RunningRuntime.Device;
 
     /// <summary>The game's settings.</summary>
-    protected GameSettings Settings => Rt.Settings;
+    protected GameSettings Settings => RunningRuntime.Settings;
 
     /// <summary>Starts a timed sequence; its first step runs inside this call. It can be stopped by <paramref name="name"/>.</summary>
-    protected void StartSequence(string name, IEnumerator routine) => Rt.Scheduler.StartSequence(this, name, routine);
+    protected void StartSequence(string name, IEnumerator routine) => RunningRuntime.Scheduler.StartSequence(this, name, routine);
 
     /// <summary>Stops this behaviour's timed sequences started under <paramref name="name"/>.</summary>
-    protected void StopSequence(string name) => Rt.Scheduler.StopSequence(this, name);
+    protected void StopSequence(string name) => RunningRuntime.Scheduler.StopSequence(this, name);
 
     /// <summary>True while this behaviour runs a sequence started under <paramref name="name"/>.</summary>
-    protected bool IsSequenceRunning(string name) => Rt.Scheduler.IsRunning(this, name);
+    protected bool IsSequenceRunning(string name) => RunningRuntime.Scheduler.IsRunning(this, name);
 
     /// <summary>Calls this behaviour's parameterless operation <paramref name="methodName"/> after a delay of game time.</summary>
-    protected void Invoke(string methodName, float delaySeconds) => Rt.Scheduler.Schedule(this, methodName, delaySeconds);
+    protected void Invoke(string methodName, float delaySeconds) => RunningRuntime.Scheduler.Schedule(this, methodName, delaySeconds);
 
     /// <summary>Copies a template object under a parent (null: the scene root); its creation moments run at once if it is active.</summary>
-    protected GameObject Instantiate(GameObject template, Transform? parent = null) => Rt.Scene.Instantiate(template, parent);
+    protected GameObject Instantiate(GameObject template, Transform? parent = null) => RunningRuntime.Scene.Instantiate(template, parent);
 
     /// <summary>Destroys an object at the end of the frame in which <paramref name="delaySeconds"/> of game time have passed.</summary>
-    protected void Destroy(GameObject target, float delaySeconds = 0f) => Rt.Scene.Destroy(target, delaySeconds);
+    protected void Destroy(GameObject target, float delaySeconds = 0f) => RunningRuntime.Scene.Destroy(target, delaySeconds);
 
     /// <summary>The first active behaviour or component of type T in the scene, or null.</summary>
-    protected T? FindObjectOfType<T>() where T : class => Rt.Scene.FindObjectOfType<T>();
+    protected T? FindObjectOfType<T>() where T : class => RunningRuntime.Scene.FindObjectOfType<T>();
 }

@@ -74,8 +74,8 @@ public sealed class Transform
     /// <summary>Local rotation as Euler angles in degrees (0 up to 360 when read).</summary>
     public Vector3 LocalEulerAngles
     {
-        get => MathEx.ToEuler(_localRotation);
-        set => LocalRotation = MathEx.Euler(value);
+        get => RotationMath.ToEuler(_localRotation);
+        set => LocalRotation = RotationMath.Euler(value);
     }
 
     /// <summary>Position in the world.</summary>
@@ -100,8 +100,8 @@ public sealed class Transform
     /// <summary>World rotation as Euler angles in degrees (0 up to 360 when read).</summary>
     public Vector3 EulerAngles
     {
-        get => MathEx.ToEuler(Rotation);
-        set => Rotation = MathEx.Euler(value);
+        get => RotationMath.ToEuler(Rotation);
+        set => Rotation = RotationMath.Euler(value);
     }
 
     /// <summary>The local-to-world matrix (row-vector convention of System.Numerics).</summary>
@@ -221,19 +221,19 @@ public sealed class Transform
     {
         var dir = worldPoint - Position;
         if (dir.LengthSquared() < 1e-12f) return;
-        Rotation = MathEx.LookRotation(dir, up);
+        Rotation = RotationMath.LookRotation(dir, up);
     }
 
     /// <summary>Rotates by Euler angles in degrees about the object's own axes.</summary>
-    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * MathEx.Euler(eulerDegrees);
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = _localRotation * RotationMath.Euler(eulerDegrees);
 
     /// <summary>Rotates by Euler angles in degrees about the world axes.</summary>
-    public void RotateWorld(Vector3 eulerDegrees) => Rotation = MathEx.Euler(eulerDegrees) * Rotation;
+    public void RotateWorld(Vector3 eulerDegrees) => Rotation = RotationMath.Euler(eulerDegrees) * Rotation;
 
     /// <summary>Rotates position and rotation about a world point and world axis by an angle in degrees.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
-        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathEx.Deg2Rad);
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * RotationMath.DegreesToRadians);
         Position = point + Vector3.Transform(Position - point, q);
         Rotation = q * Rotation;
     }

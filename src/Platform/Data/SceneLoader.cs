@@ -278,7 +278,7 @@ public sealed class SceneLoader
                 }
                 if (!schema.ByName.TryGetValue(f.Name, out var slot))
                     throw new SceneDataException(p.File, path, f.Name, $"{schema.Type.Name} has no scene field of that name");
-                var ctx = new Ctx(p.File, path, f.Name, p.Scope, actions, p);
+                var ctx = new FieldContext(p.File, path, f.Name, p.Scope, actions, p);
                 slot.Set(p.Component, ParseValue(ctx, slot.Type, f.Value));
             }
         }
@@ -290,12 +290,12 @@ public sealed class SceneLoader
         foreach (var p in batch) p.Component.OnFieldsLoaded();
     }
 
-    private readonly record struct Ctx(string File, string Path, string Field, Scope Scope, List<(Pending, string, EventAction)> Actions, Pending Owner)
+    private readonly record struct FieldContext(string File, string Path, string Field, Scope Scope, List<(Pending, string, EventAction)> Actions, Pending Owner)
     {
         public SceneDataException Error(string message) => new(File, Path, Field, message);
     }
 
-    private object? ParseValue(Ctx ctx, Type type, JsonElement v)
+    private object? ParseValue(FieldContext ctx, Type type, JsonElement v)
     {
         try
         {
@@ -311,7 +311,7 @@ public sealed class SceneLoader
         }
     }
 
-    private object? ParseValueCore(Ctx ctx, Type type, JsonElement v)
+    private object? ParseValueCore(FieldContext ctx, Type type, JsonElement v)
     {
         if (v.ValueKind == JsonValueKind.Object && (type.IsArray || FieldSchema.KindOf(type) == FieldKind.List) && v.TryGetProperty("include", out var inc))
         {
@@ -345,7 +345,7 @@ public sealed class SceneLoader
             var a = Floats(ctx, v, 4);
             return new Vector4(a[0], a[1], a[2], a[3]);
         }
-        if (type == typeof(Quaternion)) return MathEx.Euler(ParseVector3(ctx.File, ctx.Path, ctx.Field, v));
+        if (type == typeof(Quaternion)) return RotationMath.Euler(ParseVector3(ctx.File, ctx.Path, ctx.Field, v));
         if (type == typeof(Color)) return ParseColor(ctx.File, ctx.Path, ctx.Field, v);
         if (type == typeof(Material))
         {
@@ -394,7 +394,7 @@ public sealed class SceneLoader
         throw ctx.Error($"fields of type {type.Name} cannot be set from scene data");
     }
 
-    private CustomEvents ParseEvents(Ctx ctx, JsonElement v)
+    private CustomEvents ParseEvents(FieldContext ctx, JsonElement v)
     {
         var events = new CustomEvents();
         if (v.ValueKind != JsonValueKind.Array) throw ctx.Error("an action list is an array of {target, component, op, arg}");
@@ -412,7 +412,7 @@ public sealed class SceneLoader
     }
 
     /// <summary>Reads an action's argument as the type of the operation's one parameter.</summary>
-    private EventArgument ParseArgument(Ctx ctx, EventAction action, JsonElement arg)
+    private EventArgument ParseArgument(FieldContext ctx, EventAction action, JsonElement arg)
     {
         Type? paramType = null;
         if (action.Component is "GameObject" or "" && action.Operation == "SetActive") paramType = typeof(bool);
@@ -445,10 +445,10 @@ public sealed class SceneLoader
         return EventArgument.OfObject(value);
     }
 
-    private static SceneDataException BadArgument(Ctx ctx, EventAction action, JsonElement arg, string expected) =>
+    private static SceneDataException BadArgument(FieldContext ctx, EventAction action, JsonElement arg, string expected) =>
         ctx.Error($"the argument of {action.Operation} on '{action.Target!.Path}' must be {expected}, not {Describe(arg)}");
 
-    private GameObject ResolveObject(Ctx ctx, JsonElement v)
+    private GameObject ResolveObject(FieldContext ctx, JsonElement v)
     {
         var s = v.ValueKind == JsonValueKind.String ? v.GetString()! : throw ctx.Error("expected a reference such as \"@id\" or \"#template\"");
         if (s.StartsWith('#')) return GetTemplate(s[1..], ctx.File, ctx.Path, ctx.Field);
@@ -471,7 +471,7 @@ public sealed class SceneLoader
     private static string Text(string file, string path, string field, JsonElement v) =>
         v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new SceneDataException(file, path, field, $"expected a text, not {Describe(v)}");
 
-    private static float[] Floats(Ctx ctx, JsonElement v, int n)
+    private static float[] Floats(FieldContext ctx, JsonElement v, int n)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) throw ctx.Error($"expected an array of {n} numbers");
         return v.EnumerateArray().Select(x => x.GetSingle()).ToArray();

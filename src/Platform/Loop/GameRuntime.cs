@@ -55,7 +55,7 @@ public sealed class GameRuntime
     public ILog Log => Services.Log;
 
     /// <summary>The preferences store.</summary>
-    public IPreferences Prefs => Services.Prefs;
+    public IPreferences Preferences => Services.Preferences;
 
     /// <summary>Input.</summary>
     public IInput Input => Services.Input;
@@ -173,7 +173,7 @@ public sealed class GameRuntime
     public void Shutdown()
     {
         Scene.Moments.RunApplicationQuit();
-        Prefs.Save();
+        Preferences.Save();
     }
 
     private void DiscardScene()

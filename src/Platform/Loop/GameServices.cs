@@ -15,7 +15,7 @@ public sealed class GameServices
     public required ILog Log { get; init; }
 
     /// <summary>The preferences store.</summary>
-    public required IPreferences Prefs { get; init; }
+    public required IPreferences Preferences { get; init; }
 
     /// <summary>Input; headless runs use a scripted input.</summary>
     public IInput Input { get; init; } = new ScriptedInput();

@@ -88,7 +88,7 @@ public class PathCreator : Component
     public Quaternion RotationAtDistance(float distance)
     {
         Evaluate(distance, out _, out var direction);
-        return MathEx.LookRotation(direction, Vector3.UnitY);
+        return RotationMath.LookRotation(direction, Vector3.UnitY);
     }
 
     /// <summary>The world point and unit direction of travel at a distance, with one lookup.</summary>

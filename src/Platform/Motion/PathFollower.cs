@@ -73,9 +73,9 @@ public class PathFollower : Behaviour
             Transform.Position = point;
             return;
         }
-        var rotation = MathEx.LookRotation(direction, Vector3.UnitY);
+        var rotation = RotationMath.LookRotation(direction, Vector3.UnitY);
         Transform.Position = Offset == Vector3.Zero ? point : point + Vector3.Transform(Offset, rotation);
         if (FollowRotation)
-            Transform.Rotation = RotationOffset == Vector3.Zero ? rotation : rotation * MathEx.Euler(RotationOffset);
+            Transform.Rotation = RotationOffset == Vector3.Zero ? rotation : rotation * RotationMath.Euler(RotationOffset);
     }
 }

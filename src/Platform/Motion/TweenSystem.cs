@@ -56,7 +56,7 @@ public sealed class TweenSystem : IFrameSystem
             case TweenKind.Scale: tween.From = target.LocalScale; tween.To = to; break;
             case TweenKind.LocalRotate:
                 tween.FromRotation = target.LocalRotation;
-                tween.ToRotation = MathEx.Euler(to);
+                tween.ToRotation = RotationMath.Euler(to);
                 tween.To = to;
                 break;
         }

@@ -19,7 +19,7 @@ public static class PhysicsWarmUp
     /// </summary>
     public static bool Run(int steps = 40)
     {
-        var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 1 });
+        var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Preferences = new MemoryPreferences(), Seed = 1 });
         using var world = new PhysicsWorld(runtime);
         runtime.RegisterScene(0, new SceneDefinition(BuildScene()));
         runtime.LoadScene(0);

@@ -12,15 +12,15 @@ public sealed partial class UiSystem
         for (int i = 0; i < _nodes.Count; i++)
         {
             var n = _nodes[i];
-            UiRect pr;
-            Vector2 ps;
+            UiRect parentRect;
+            Vector2 parentScale;
             float alpha;
             bool interactable, raycast, clipped;
             UiRect clip;
             if (n.Parent < 0)
             {
-                pr = screen;
-                ps = Vector2.One;
+                parentRect = screen;
+                parentScale = Vector2.One;
                 alpha = 1f;
                 interactable = raycast = true;
                 clipped = false;
@@ -29,8 +29,8 @@ public sealed partial class UiSystem
             else
             {
                 var p = _nodes[n.Parent];
-                pr = p.Rect;
-                ps = p.Scale;
+                parentRect = p.Rect;
+                parentScale = p.Scale;
                 alpha = p.Alpha;
                 interactable = p.Interactable;
                 raycast = p.Raycast;
@@ -45,50 +45,50 @@ public sealed partial class UiSystem
             }
 
             var w = n.Widget;
-            Vector2 amin, amax, omin, omax, pivot;
+            Vector2 anchorMin, anchorMax, offsetMin, offsetMax, pivot;
             if (w is not null)
             {
-                amin = w.AnchorMin;
-                amax = w.AnchorMax;
-                omin = w.OffsetMin;
-                omax = w.OffsetMax;
+                anchorMin = w.AnchorMin;
+                anchorMax = w.AnchorMax;
+                offsetMin = w.OffsetMin;
+                offsetMax = w.OffsetMax;
                 pivot = w.Pivot;
             }
             else
             {
-                amin = Vector2.Zero;
-                amax = Vector2.One;
-                omin = omax = Vector2.Zero;
+                anchorMin = Vector2.Zero;
+                anchorMax = Vector2.One;
+                offsetMin = offsetMax = Vector2.Zero;
                 pivot = new Vector2(0.5f, 0.5f);
             }
 
-            var k = ps * scale;
-            float x0 = pr.X + amin.X * pr.Width + omin.X * k.X;
-            float y0 = pr.Y + amin.Y * pr.Height + omin.Y * k.Y;
-            float x1 = pr.X + amax.X * pr.Width + omax.X * k.X;
-            float y1 = pr.Y + amax.Y * pr.Height + omax.Y * k.Y;
+            var unitSize = parentScale * scale;
+            float x0 = parentRect.X + anchorMin.X * parentRect.Width + offsetMin.X * unitSize.X;
+            float y0 = parentRect.Y + anchorMin.Y * parentRect.Height + offsetMin.Y * unitSize.Y;
+            float x1 = parentRect.X + anchorMax.X * parentRect.Width + offsetMax.X * unitSize.X;
+            float y1 = parentRect.Y + anchorMax.Y * parentRect.Height + offsetMax.Y * unitSize.Y;
             if (!float.IsNaN(n.LayoutX))
             {
-                x0 = pr.X + n.LayoutX * k.X;
-                x1 = x0 + (omax.X - omin.X) * k.X;
+                x0 = parentRect.X + n.LayoutX * unitSize.X;
+                x1 = x0 + (offsetMax.X - offsetMin.X) * unitSize.X;
             }
 
-            var tr = n.Object.Transform;
-            var lp = tr.LocalPosition;
-            var ls = tr.LocalScale;
-            x0 += lp.X * k.X;
-            x1 += lp.X * k.X;
-            y0 += lp.Y * k.Y;
-            y1 += lp.Y * k.Y;
-            if (ls.X != 1f || ls.Y != 1f)
+            var transform = n.Object.Transform;
+            var localPosition = transform.LocalPosition;
+            var localScale = transform.LocalScale;
+            x0 += localPosition.X * unitSize.X;
+            x1 += localPosition.X * unitSize.X;
+            y0 += localPosition.Y * unitSize.Y;
+            y1 += localPosition.Y * unitSize.Y;
+            if (localScale.X != 1f || localScale.Y != 1f)
             {
                 float px = x0 + pivot.X * (x1 - x0), py = y0 + pivot.Y * (y1 - y0);
-                x0 = px + (x0 - px) * ls.X;
-                x1 = px + (x1 - px) * ls.X;
-                y0 = py + (y0 - py) * ls.Y;
-                y1 = py + (y1 - py) * ls.Y;
+                x0 = px + (x0 - px) * localScale.X;
+                x1 = px + (x1 - px) * localScale.X;
+                y0 = py + (y0 - py) * localScale.Y;
+                y1 = py + (y1 - py) * localScale.Y;
             }
-            n.Scale = new Vector2(ps.X * ls.X, ps.Y * ls.Y);
+            n.Scale = new Vector2(parentScale.X * localScale.X, parentScale.Y * localScale.Y);
 
             if (n.Layout is { } row)
             {
@@ -139,10 +139,10 @@ public sealed partial class UiSystem
         for (int c = n.FirstChild; c >= 0; c = _nodes[c].NextSibling)
         {
             var child = _nodes[c];
-            if (child.Widget is not { } cw) continue;
+            if (child.Widget is not { } childWidget) continue;
             if (placed > 0) cursor += row.Spacing;
             child.LayoutX = cursor;
-            cursor += cw.OffsetMax.X - cw.OffsetMin.X;
+            cursor += childWidget.OffsetMax.X - childWidget.OffsetMin.X;
             placed++;
         }
         return cursor + row.PaddingRight;

@@ -190,7 +190,7 @@ public class SceneRenderCollectorTests
 
     private static GameRuntime Load(List<GameObject> roots)
     {
-        var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences() });
+        var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Preferences = new MemoryPreferences() });
         runtime.RegisterScene(0, new SceneDefinition(roots));
         runtime.LoadScene(0);
         return runtime;

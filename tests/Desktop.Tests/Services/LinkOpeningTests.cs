@@ -33,7 +33,7 @@ public class LinkOpeningTests
     {
         var device = new DesktopDevice(_log, new SystemUrlOpener(_log, info => { _started.Add(info); return true; }), reachability: null, rumble: false);
         var runtime = GameStartup.Start(
-            new GameServices { Log = _log, Prefs = new MemoryPreferences(), Device = device, Settings = settings, Seed = 5 },
+            new GameServices { Log = _log, Preferences = new MemoryPreferences(), Device = device, Settings = settings, Seed = 5 },
             new GameStartOptions { ContentRoot = ContentRoot, WarmUpPhysics = false }).Runtime;
         runtime.RunFrame(1f / 60f);
         return runtime;

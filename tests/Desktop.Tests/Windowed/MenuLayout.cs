@@ -99,7 +99,7 @@ internal static class MenuLayout
         try
         {
             using var game = GameStartup.Start(
-                new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 1 },
+                new GameServices { Log = new MemoryLog(), Preferences = new MemoryPreferences(), Seed = 1 },
                 new GameStartOptions { ContentRoot = contentRoot, WarmUpPhysics = false });
             var runtime = game.Runtime;
             var systems = game.Systems;

@@ -49,11 +49,11 @@ public sealed class ShopWindowTests : IDisposable
         File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
         using (var store = new SqlitePreferences(Path.Combine(_dataDir, "prefs.db"), new MemoryLog()))
         {
-            store.SetInt(PrefKeys.FirstTime, 1);
-            store.SetInt(PrefKeys.Coins, StartCoins);
-            store.SetInt(PrefKeys.Diamonds, 0);
-            store.SetInt(PrefKeys.CurrentSelectedCar, 0);
-            store.SetInt(PrefKeys.LevelsCompletedMulti, CarLevel);
+            store.SetInt(PreferenceKeys.FirstTime, 1);
+            store.SetInt(PreferenceKeys.Coins, StartCoins);
+            store.SetInt(PreferenceKeys.Diamonds, 0);
+            store.SetInt(PreferenceKeys.CurrentSelectedCar, 0);
+            store.SetInt(PreferenceKeys.LevelsCompletedMulti, CarLevel);
             store.Save();
         }
 
@@ -109,9 +109,9 @@ public sealed class ShopWindowTests : IDisposable
         Assert.Equal(0, game.Stop());
         using var after = new SqlitePreferences(Path.Combine(_dataDir, "prefs.db"), new MemoryLog());
         var cars = ShopLayout.Cars(ContentRoot);
-        Assert.Equal(StartCoins - cars[Car].price, after.GetInt(PrefKeys.Coins, -1));
-        Assert.Equal(1, after.GetInt(PrefKeys.CarBought(Car), 0));
-        Assert.Equal(Car, after.GetInt(PrefKeys.CurrentSelectedCar, -1));
+        Assert.Equal(StartCoins - cars[Car].price, after.GetInt(PreferenceKeys.Coins, -1));
+        Assert.Equal(1, after.GetInt(PreferenceKeys.CarBought(Car), 0));
+        Assert.Equal(Car, after.GetInt(PreferenceKeys.CurrentSelectedCar, -1));
         Assert.DoesNotContain("[Error]", game.ReadLog());
     }
 
@@ -186,7 +186,7 @@ public sealed class ShopWindowTests : IDisposable
             try
             {
                 using var game = GameStartup.Start(
-                    new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 1 },
+                    new GameServices { Log = new MemoryLog(), Preferences = new MemoryPreferences(), Seed = 1 },
                     new GameStartOptions { ContentRoot = contentRoot, WarmUpPhysics = false });
                 var runtime = game.Runtime;
                 runtime.RunFrame(1f / 60f);

@@ -102,7 +102,7 @@ public class CameraTests
         using var game = new FixtureRuntime(spinner);
         game.Runtime.Time.TimeScale = timeScale;
         game.Frames(75);
-        float angle = 75f * seconds * MathEx.Deg2Rad;
+        float angle = 75f * seconds * RotationMath.DegreesToRadians;
         var expected = new Vector3(4 * MathF.Cos(angle), 1, -4 * MathF.Sin(angle));
         Assert.True(Vector3.Distance(expected, game.Find("Spinner").Transform.Position) < 1e-3f, $"{game.Find("Spinner").Transform.Position}");
     }

@@ -51,7 +51,7 @@ public class CarRiderTests
         for (int i = 0; i < 4; i++) Assert.Equal(new Vector3(turn, 0, 0), Wheel(game, i).RotSpeed);
         var before = Wheel(game, 0).Transform.LocalRotation;
         game.Frames(3);
-        var expected = before * Platform.Core.MathEx.Euler(3 * turn, 0, 0);
+        var expected = before * Platform.Core.RotationMath.Euler(3 * turn, 0, 0);
         Assert.True(Quaternion.Dot(expected, Wheel(game, 0).Transform.LocalRotation) > 0.99999f);
     }
 

@@ -13,7 +13,7 @@ public class ShippedCoursesTests
     public void A_course_of_each_kind_starts_and_its_racers_set_off_without_errors(int level, bool cars)
     {
         var game = new GameHarness().Start();
-        game.Prefs.SetInt(HazardSprint.Game.Flow.PrefKeys.LevelsCompletedMulti, level);
+        game.Preferences.SetInt(HazardSprint.Game.Flow.PreferenceKeys.LevelsCompletedMulti, level);
         game.ChooseTrack(1);
         game.Run(6);
         Assert.Equal(level, game.ActiveLevel());

@@ -80,25 +80,25 @@ public class CoinTests
         var (f, walker) = WalkThroughCoins("Player", mode == CoinMode.Bonus);
         using var _ = f;
         var level = mode == CoinMode.Bonus ? "Bonus" : "Normal";
-        int before = f.Game.Prefs.GetInt(PrefKeys.Coins);
-        int saves = f.Game.Prefs.SaveCount;
+        int before = f.Game.Preferences.GetInt(PreferenceKeys.Coins);
+        int saves = f.Game.Preferences.SaveCount;
         var first = f.CoinDistances(level)[0];
 
         walker.Transform.Position = new Vector3(0f, 0f, first);
         f.Game.Frames(2);
-        Assert.Equal(before + worth, f.Game.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(before + worth, f.Game.Preferences.GetInt(PreferenceKeys.Coins));
         Assert.Equal(worth, CoinScript.TotalCoinsGathered);
         Assert.Equal("+" + worth, f.CoinsEarned);
         Assert.Equal("$" + (before + worth), f.Balance);
-        Assert.Equal(saves + 1, f.Game.Prefs.SaveCount);
+        Assert.Equal(saves + 1, f.Game.Preferences.SaveCount);
         Assert.Equal(["CoinPickup"], f.Game.Audio.Played);
 
         var second = f.CoinDistances(level)[1];
         walker.Transform.Position = new Vector3(0f, 0f, second);
         f.Game.Frames(2);
-        Assert.Equal(before + 2 * worth, f.Game.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(before + 2 * worth, f.Game.Preferences.GetInt(PreferenceKeys.Coins));
         Assert.Equal("+" + 2 * worth, f.CoinsEarned);
-        Assert.Equal(saves + 2, f.Game.Prefs.SaveCount);
+        Assert.Equal(saves + 2, f.Game.Preferences.SaveCount);
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class CoinTests
         using var _ = f;
         var first = f.CoinDistances("Normal")[0];
         var coin = f.Game.Find("Root/Levels/Normal/CoinPrototype");
-        int before = f.Game.Prefs.GetInt(PrefKeys.Coins);
+        int before = f.Game.Preferences.GetInt(PreferenceKeys.Coins);
 
         walker.Transform.Position = new Vector3(0f, 0f, first);
         f.Game.Frames(2);
@@ -120,7 +120,7 @@ public class CoinTests
         f.Game.Frames(3);
         walker.Transform.Position = new Vector3(0f, 0f, first);
         f.Game.Frames(3);
-        Assert.Equal(before + 40, f.Game.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(before + 40, f.Game.Preferences.GetInt(PreferenceKeys.Coins));
         Assert.False(coin.IsDestroyed);
 
         f.Game.Run(1.0);
@@ -132,7 +132,7 @@ public class CoinTests
     {
         var (f, walker) = WalkThroughCoins("AI", bonus: false);
         using var _ = f;
-        int before = f.Game.Prefs.GetInt(PrefKeys.Coins);
+        int before = f.Game.Preferences.GetInt(PreferenceKeys.Coins);
         var coins = f.CoinDistances("Normal");
 
         foreach (var d in coins)
@@ -141,7 +141,7 @@ public class CoinTests
             f.Game.Frames(2);
         }
 
-        Assert.Equal(before, f.Game.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(before, f.Game.Preferences.GetInt(PreferenceKeys.Coins));
         Assert.Equal(0, CoinScript.TotalCoinsGathered);
         Assert.Equal("+0", f.CoinsEarned);
         Assert.Equal(coins.Length, f.CoinDistances("Normal").Length);
@@ -155,13 +155,13 @@ public class CoinTests
     public void The_worth_of_a_coin_follows_the_races_kind(CoinMode mode, int worth)
     {
         using var f = new CoinFixture();
-        int before = f.Game.Prefs.GetInt(PrefKeys.Coins);
+        int before = f.Game.Preferences.GetInt(PreferenceKeys.Coins);
         CoinScript.levelMode = mode;
         CoinScript.TotalCoinsGathered = 100;
 
         f.Game.Get<CoinScript>("Root/CoinPrototype").SetCoinsGatheredByGameMode();
 
-        Assert.Equal(before + worth, f.Game.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(before + worth, f.Game.Preferences.GetInt(PreferenceKeys.Coins));
         Assert.Equal(100 + worth, CoinScript.TotalCoinsGathered);
     }
 

@@ -14,14 +14,14 @@ internal static class CourseRace
     public static RaceDriver Start(int level, int bonus, bool autoplay)
     {
         var race = new RaceDriver(track: 1, autoplay: autoplay, beforeStart: game =>
-            game.Prefs.SetInt(PrefKeys.LevelsCompletedMulti, bonus < 0 ? level : 2));
+            game.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, bonus < 0 ? level : 2));
         if (bonus < 0) return race;
 
         // A normal start of level 2 leaves the next start free to play a bonus race; level 3 asks for one. The
         // reloaded scene starts its level on its first frame, so the bonus list is cut to the course under test
         // before that frame, and the draw can only pick it.
         var game = race.Game;
-        game.Prefs.SetInt(PrefKeys.LevelsCompletedMulti, 3);
+        game.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, 3);
         int loads = game.Runtime.LoadCount;
         game.Runtime.RequestReload(0);
         game.Frame();

@@ -21,7 +21,7 @@ public sealed class CourseRuntime : IDisposable
     private static SceneLoader? _loader;
 
     public MemoryLog Log { get; } = new();
-    public MemoryPreferences Prefs { get; } = new();
+    public MemoryPreferences Preferences { get; } = new();
     public SilentAudio Audio { get; } = new();
     public GameRuntime Runtime { get; }
     public GameSystems Systems { get; }
@@ -29,7 +29,7 @@ public sealed class CourseRuntime : IDisposable
     public CourseRuntime(params GameObject[] roots)
     {
         var game = GameStartup.Start(
-            new GameServices { Log = Log, Prefs = Prefs, Audio = Audio, Seed = 7 },
+            new GameServices { Log = Log, Preferences = Preferences, Audio = Audio, Seed = 7 },
             new GameStartOptions { Scene = new SceneDefinition(roots), WarmUpPhysics = false });
         Runtime = game.Runtime;
         Systems = game.Systems;

@@ -17,7 +17,7 @@ public class GameStartupTests
         int loadsSeen = -1;
         GameRuntime? seen = null;
         using var game = GameStartup.Start(
-            new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 3 },
+            new GameServices { Log = new MemoryLog(), Preferences = new MemoryPreferences(), Seed = 3 },
             new GameStartOptions
             {
                 Scene = GameHarness.ShippedScene,

@@ -16,7 +16,7 @@ public class LevelChoiceTests
     public void Choosing_a_track_plays_the_normal_level_of_its_stored_progress(int track, int progress, int expectedLevel)
     {
         var game = new GameHarness().Start();
-        game.Prefs.SetInt(PrefKeys.ProgressKey(track)!, progress);
+        game.Preferences.SetInt(PreferenceKeys.ProgressKey(track)!, progress);
 
         game.ChooseTrack(track);
 
@@ -46,8 +46,8 @@ public class LevelChoiceTests
         }
 
         Assert.Equal(new[] { "0", "1", "2", "bonus", "3", "4", "5", "bonus", "6" }, played);
-        Assert.Equal(7, game.Prefs.GetInt(PrefKeys.LevelsCompletedMulti));
-        Assert.False(game.Prefs.HasKey(PrefKeys.LevelsCompleted));
+        Assert.Equal(7, game.Preferences.GetInt(PreferenceKeys.LevelsCompletedMulti));
+        Assert.False(game.Preferences.HasKey(PreferenceKeys.LevelsCompleted));
         Assert.Empty(game.Errors);
     }
 
@@ -58,7 +58,7 @@ public class LevelChoiceTests
     public void After_the_wrap_the_bonus_rule_applies_to_the_wrapped_index(int wonAt, bool bonusNext)
     {
         var game = new GameHarness().Start();
-        game.Prefs.SetInt(PrefKeys.LevelsCompleted, wonAt);
+        game.Preferences.SetInt(PreferenceKeys.LevelsCompleted, wonAt);
         game.ChooseTrack(0);
         game.WinAndGoOn();
 
@@ -70,7 +70,7 @@ public class LevelChoiceTests
     public void A_bonus_race_stores_no_progress_and_the_next_start_plays_the_level_it_stood_before()
     {
         var game = new GameHarness().Start();
-        game.Prefs.SetInt(PrefKeys.LevelsCompletedMulti, 2);
+        game.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, 2);
         game.ChooseTrack(1);
         game.WinAndGoOn();
         Assert.True(game.Controller.BonusLevel);
@@ -78,8 +78,8 @@ public class LevelChoiceTests
 
         game.Controller.LevelComplete();
         game.Run(1.6);
-        Assert.Equal(3, game.Prefs.GetInt(PrefKeys.LevelsCompletedMulti));
-        Assert.False(game.Prefs.HasKey(PrefKeys.LevelsCompleted));
+        Assert.Equal(3, game.Preferences.GetInt(PreferenceKeys.LevelsCompletedMulti));
+        Assert.False(game.Preferences.HasKey(PreferenceKeys.LevelsCompleted));
         Assert.Equal(1, game.CountInfo("Saved Level:4"));
 
         game.Controller.OnClickNextRace();
@@ -92,7 +92,7 @@ public class LevelChoiceTests
     public void Retrying_a_lost_bonus_race_plays_the_normal_level_of_the_stored_progress()
     {
         var game = new GameHarness().Start();
-        game.Prefs.SetInt(PrefKeys.LevelsCompletedMulti, 5);
+        game.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, 5);
         game.ChooseTrack(1);
         game.WinAndGoOn();
         Assert.True(game.Controller.BonusLevel);
@@ -115,7 +115,7 @@ public class LevelChoiceTests
             var game = new GameHarness(seed: seed).Start();
             GameController.BonusLevelStatic = false;
             GameController.GameMode = 1;
-            game.Prefs.SetInt(PrefKeys.LevelsCompletedMulti, 3);
+            game.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, 3);
             game.Controller.OnClickLevelStart();
             Assert.True(game.Controller.BonusLevel);
             Assert.Equal(GameController.CurrBonusLevel, game.ActiveBonusLevel());
@@ -130,7 +130,7 @@ public class LevelChoiceTests
     public void A_test_level_overrides_the_stored_progress_and_winning_it_stores_the_next()
     {
         var game = new GameHarness().Start();
-        game.Prefs.SetInt(PrefKeys.LevelsCompleted, 20);
+        game.Preferences.SetInt(PreferenceKeys.LevelsCompleted, 20);
         game.Controller.Test = true;
         game.Controller.TestLevel = 5;
 
@@ -138,35 +138,35 @@ public class LevelChoiceTests
         Assert.Equal(5, game.ActiveLevel());
 
         game.Controller.LevelComplete();
-        Assert.Equal(6, game.Prefs.GetInt(PrefKeys.LevelsCompleted));
-        Assert.False(game.Prefs.HasKey(PrefKeys.LevelsCompletedMulti));
+        Assert.Equal(6, game.Preferences.GetInt(PreferenceKeys.LevelsCompleted));
+        Assert.False(game.Preferences.HasKey(PreferenceKeys.LevelsCompletedMulti));
     }
 
     [Theory]
-    [InlineData(0, PrefKeys.LevelsCompleted, PrefKeys.LevelsCompletedMulti)]
-    [InlineData(1, PrefKeys.LevelsCompletedMulti, PrefKeys.LevelsCompleted)]
+    [InlineData(0, PreferenceKeys.LevelsCompleted, PreferenceKeys.LevelsCompletedMulti)]
+    [InlineData(1, PreferenceKeys.LevelsCompletedMulti, PreferenceKeys.LevelsCompleted)]
     public void Each_track_keeps_its_own_progress(int track, string ownKey, string otherKey)
     {
         var game = new GameHarness().Start();
-        game.Prefs.SetInt(otherKey, 17);
+        game.Preferences.SetInt(otherKey, 17);
         game.ChooseTrack(track);
         game.Controller.LevelComplete();
 
-        Assert.Equal(1, game.Prefs.GetInt(ownKey));
-        Assert.Equal(17, game.Prefs.GetInt(otherKey));
+        Assert.Equal(1, game.Preferences.GetInt(ownKey));
+        Assert.Equal(17, game.Preferences.GetInt(otherKey));
     }
 
     [Fact]
     public void Completing_the_race_at_progress_100_stores_1()
     {
         var game = new GameHarness().Start();
-        game.Prefs.SetInt(PrefKeys.LevelsCompleted, 100);
+        game.Preferences.SetInt(PreferenceKeys.LevelsCompleted, 100);
         game.ChooseTrack(0);
         Assert.Equal(41, game.ActiveLevel());
 
         game.Controller.LevelComplete();
 
-        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.LevelsCompleted));
+        Assert.Equal(1, game.Preferences.GetInt(PreferenceKeys.LevelsCompleted));
         Assert.Equal(1, game.CountInfo("Saved Level:1"));
     }
 
@@ -179,8 +179,8 @@ public class LevelChoiceTests
         Assert.Equal(7, game.ActiveLevel());
 
         game.Controller.LevelComplete();
-        Assert.False(game.Prefs.HasKey(PrefKeys.LevelsCompleted));
-        Assert.False(game.Prefs.HasKey(PrefKeys.LevelsCompletedMulti));
+        Assert.False(game.Preferences.HasKey(PreferenceKeys.LevelsCompleted));
+        Assert.False(game.Preferences.HasKey(PreferenceKeys.LevelsCompletedMulti));
         Assert.Equal(1, game.CountInfo("Saved Level:8"));
     }
 
@@ -188,7 +188,7 @@ public class LevelChoiceTests
     public void Progress_above_100_abandons_the_start_once_and_the_next_load_shows_the_menu()
     {
         var game = new GameHarness().Start();
-        game.Prefs.SetInt(PrefKeys.LevelsCompletedMulti, 130);
+        game.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, 130);
         game.ChooseTrack(1);
         Assert.True(game.Runtime.ReloadPending);
         Assert.True(GameController.StartMenu);
@@ -207,7 +207,7 @@ public class LevelChoiceTests
     public void The_level_end_objects_sit_on_the_chosen_level_and_its_camera_gets_a_55_degree_view()
     {
         var game = new GameHarness().Start();
-        game.Prefs.SetInt(PrefKeys.LevelsCompleted, 8);
+        game.Preferences.SetInt(PreferenceKeys.LevelsCompleted, 8);
         game.ChooseTrack(0);
         game.Frame();
 
@@ -225,14 +225,14 @@ public class LevelChoiceTests
     public void Emptying_the_store_while_running_then_starting_a_level_seeds_5000_coins_and_no_diamonds()
     {
         var game = new GameHarness().Start();
-        game.Prefs.DeleteAll();
+        game.Preferences.DeleteAll();
 
         game.ChooseTrack(1);
 
-        Assert.Equal(5000, game.Prefs.GetInt(PrefKeys.Coins));
-        Assert.False(game.Prefs.HasKey(PrefKeys.Diamonds));
-        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.FirstTime));
-        Assert.Equal(0, game.Prefs.GetInt(PrefKeys.CurrentSelectedCar, -1));
+        Assert.Equal(5000, game.Preferences.GetInt(PreferenceKeys.Coins));
+        Assert.False(game.Preferences.HasKey(PreferenceKeys.Diamonds));
+        Assert.Equal(1, game.Preferences.GetInt(PreferenceKeys.FirstTime));
+        Assert.Equal(0, game.Preferences.GetInt(PreferenceKeys.CurrentSelectedCar, -1));
         Assert.Equal("$5000", game.Controller.coinBalanceText!.Value);
     }
 }

@@ -100,7 +100,7 @@ public class RaceFlowTests
     public void After_a_bonus_race_the_result_screen_drops_the_three_racer_layout()
     {
         var game = new GameHarness().Start();
-        game.Prefs.SetInt(PrefKeys.LevelsCompleted, 2);
+        game.Preferences.SetInt(PreferenceKeys.LevelsCompleted, 2);
         game.ChooseTrack(0);
         game.WinAndGoOn();
         Assert.True(game.Controller.BonusLevel);

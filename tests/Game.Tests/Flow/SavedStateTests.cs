@@ -30,8 +30,8 @@ public sealed class SavedStateTests : IDisposable
         }
 
         using var reopened = new SqlitePreferences(StorePath, new MemoryLog());
-        Assert.Equal(4, reopened.GetInt(PrefKeys.CaptureScreen));
-        Assert.Equal(1000, reopened.GetInt(PrefKeys.Coins));
+        Assert.Equal(4, reopened.GetInt(PreferenceKeys.CaptureScreen));
+        Assert.Equal(1000, reopened.GetInt(PreferenceKeys.Coins));
     }
 
     [Fact]

@@ -156,7 +156,7 @@ public class SearchTests
     {
         var game = new GameHarness().Start();
         var cars = game.Controller.Skins!.AvailableCars;
-        game.Prefs.SetInt(PrefKeys.CurrentSelectedCar, cars.Count);
+        game.Preferences.SetInt(PreferenceKeys.CurrentSelectedCar, cars.Count);
         game.ChooseTrack(0);
         game.Run(3);
 

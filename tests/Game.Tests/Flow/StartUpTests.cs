@@ -10,13 +10,13 @@ public class StartUpTests
     {
         var game = new GameHarness().Start();
 
-        Assert.Equal(1, game.Prefs.GetInt("FirstTime"));
-        Assert.Equal(1000, game.Prefs.GetInt("Coins"));
-        Assert.True(game.Prefs.HasKey("Diamonds"));
-        Assert.Equal(0, game.Prefs.GetInt("Diamonds", -1));
-        Assert.Equal(0, game.Prefs.GetInt("CurrentSelectedCar", -1));
-        Assert.False(game.Prefs.HasKey("LevelsCompleted"));
-        Assert.False(game.Prefs.HasKey("LevelsCompletedMulti"));
+        Assert.Equal(1, game.Preferences.GetInt("FirstTime"));
+        Assert.Equal(1000, game.Preferences.GetInt("Coins"));
+        Assert.True(game.Preferences.HasKey("Diamonds"));
+        Assert.Equal(0, game.Preferences.GetInt("Diamonds", -1));
+        Assert.Equal(0, game.Preferences.GetInt("CurrentSelectedCar", -1));
+        Assert.False(game.Preferences.HasKey("LevelsCompleted"));
+        Assert.False(game.Preferences.HasKey("LevelsCompletedMulti"));
         Assert.Equal(1, game.CountInfo("FirstTime"));
         Assert.Equal(-1, game.ActiveLevel());
         Assert.Equal(-1, game.ActiveBonusLevel());
@@ -25,7 +25,7 @@ public class StartUpTests
         game.Runtime.RequestReload(0);
         game.Run(0.1);
         Assert.Equal(1, game.CountInfo("FirstTime"));
-        Assert.Equal(1000, game.Prefs.GetInt("Coins"));
+        Assert.Equal(1000, game.Preferences.GetInt("Coins"));
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class StartUpTests
         var game = new GameHarness().Start();
         Assert.Equal("$1000", game.Controller.coinBalanceText!.Value);
 
-        game.Prefs.SetInt("Coins", 1250);
+        game.Preferences.SetInt("Coins", 1250);
         game.Frame();
         Assert.Equal("$1250", game.Controller.coinBalanceText.Value);
     }

@@ -18,7 +18,7 @@ public sealed class FixtureRuntime : IDisposable
     public FixtureRuntime(params GameObject[] roots)
     {
         var game = GameStartup.Start(
-            new GameServices { Log = Log, Prefs = new MemoryPreferences(), Seed = 1 },
+            new GameServices { Log = Log, Preferences = new MemoryPreferences(), Seed = 1 },
             new GameStartOptions { Scene = new SceneDefinition(roots), WarmUpPhysics = false });
         Runtime = game.Runtime;
         Systems = game.Systems;

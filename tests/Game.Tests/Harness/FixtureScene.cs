@@ -23,7 +23,7 @@ public sealed class FixtureScene
             File.WriteAllText(Path.Combine(folder, "fixture.json"), json);
             var scene = new SceneLoader(folder, typeof(GameController).Assembly, typeof(FixtureScene).Assembly).LoadScene("fixture.json");
             Runtime = GameStartup.Start(
-                new GameServices { Log = Log, Prefs = new MemoryPreferences(), Input = Input, Device = new HeadlessDevice() },
+                new GameServices { Log = Log, Preferences = new MemoryPreferences(), Input = Input, Device = new HeadlessDevice() },
                 new GameStartOptions { Scene = scene, WarmUpPhysics = false }).Runtime;
         }
         finally

@@ -22,7 +22,7 @@ public sealed class GameHarness
     public static SceneDefinition ShippedScene => _shipped ??= GameContent.LoadMainScene(Path.Combine(AppContext.BaseDirectory, "content"));
 
     public MemoryLog Log { get; } = new();
-    public IPreferences Prefs { get; }
+    public IPreferences Preferences { get; }
     public ScriptedInput Input { get; } = new();
     public HeadlessDevice Device { get; } = new();
     public GameRuntime Runtime { get; }
@@ -31,11 +31,11 @@ public sealed class GameHarness
     /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default), <paramref name="settings"/> and the game's <paramref name="redeem"/> settings without loading the scene.</summary>
     public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null, RedeemSettings? redeem = null)
     {
-        Prefs = prefs ?? new MemoryPreferences();
+        Preferences = prefs ?? new MemoryPreferences();
         var game = GameStartup.Start(
             new GameServices
             {
-                Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings(),
+                Log = Log, Preferences = Preferences, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings(),
                 Extra = redeem is null ? new ServiceSet() : new ServiceSet().Add(redeem),
             },
             new GameStartOptions { Scene = ShippedScene, WarmUpPhysics = false, LoadScene = false });

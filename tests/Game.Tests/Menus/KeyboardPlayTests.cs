@@ -249,6 +249,6 @@ public class KeyboardPlayTests
 
         Assert.Equal(loads + 1, game.Runtime.LoadCount);
         Assert.Equal(1, GameController.GameMode);
-        Assert.Equal(1, game.Prefs.GetInt("LevelsCompletedMulti", 0));
+        Assert.Equal(1, game.Preferences.GetInt("LevelsCompletedMulti", 0));
     }
 }

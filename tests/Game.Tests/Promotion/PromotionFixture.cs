@@ -41,7 +41,7 @@ internal sealed class PromotionFixture
                 """);
             var scene = new SceneLoader(folder, typeof(PictureAds).Assembly).LoadScene("scene.json");
             Runtime = GameStartup.Start(
-                new GameServices { Log = Log, Prefs = new MemoryPreferences(), Device = Device, Seed = seed },
+                new GameServices { Log = Log, Preferences = new MemoryPreferences(), Device = Device, Seed = seed },
                 new GameStartOptions { Scene = scene, WarmUpPhysics = false }).Runtime;
         }
         finally

@@ -10,7 +10,7 @@ namespace HazardSprint.Game.Tests.Race;
 public class LostRaceTests
 {
     private static RaceDriver RaceAt(int progress) =>
-        new(track: 1, beforeStart: g => g.Prefs.SetInt(PrefKeys.LevelsCompletedMulti, progress), autoplay: false);
+        new(track: 1, beforeStart: g => g.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, progress), autoplay: false);
 
     private static void Finish(RaceDriver race, Platform.Motion.PathFollower racer)
     {
@@ -33,7 +33,7 @@ public class LostRaceTests
         race.Run(1.6);
 
         Assert.True(race.ResultsShown);
-        Assert.Equal(4, race.Game.Prefs.GetInt(PrefKeys.LevelsCompletedMulti));
+        Assert.Equal(4, race.Game.Preferences.GetInt(PreferenceKeys.LevelsCompletedMulti));
         Assert.Equal(0, race.Game.CountInfo("Saved Level:5"));
         Assert.True(race.Controller.LCUIS!.RetryBtn!.ActiveSelf);
         Assert.False(race.Controller.LCUIS.NextRaceBtn!.ActiveSelf);
@@ -53,7 +53,7 @@ public class LostRaceTests
         Finish(race, race.PlayerPath);
         Finish(race, race.Ai1.PF!);
 
-        Assert.Equal(5, race.Game.Prefs.GetInt(PrefKeys.LevelsCompletedMulti));
+        Assert.Equal(5, race.Game.Preferences.GetInt(PreferenceKeys.LevelsCompletedMulti));
     }
 
     [Fact]

@@ -16,12 +16,12 @@ public class RaceRunTests
         race.RunUntil(() => race.ResultsShown);
 
         Assert.Equal("Player", race.Order[0]);
-        Assert.Equal(1, race.Game.Prefs.GetInt(PrefKeys.LevelsCompletedMulti));
+        Assert.Equal(1, race.Game.Preferences.GetInt(PreferenceKeys.LevelsCompletedMulti));
         var line = Assert.Single(race.Lines);
         Assert.StartsWith("race 1 track 1 level 0 bonus false order Player", line);
         // The coins on the player's path are taken on the way; every one of them is in the balance.
         Assert.True(Course.CoinScript.TotalCoinsGathered > 0);
-        Assert.EndsWith($"coins {Course.CoinScript.TotalCoinsGathered} balance {race.Game.Prefs.GetInt(PrefKeys.Coins)} crashes {GameController.PlayerCrashes}", line);
+        Assert.EndsWith($"coins {Course.CoinScript.TotalCoinsGathered} balance {race.Game.Preferences.GetInt(PreferenceKeys.Coins)} crashes {GameController.PlayerCrashes}", line);
         Assert.Equal(1, race.Game.CountInfo("Finished:Player"));
         Assert.Empty(race.Game.Errors);
     }
@@ -39,7 +39,7 @@ public class RaceRunTests
         Assert.Contains(race.Order[0], new[] { race.Ai1.Name, race.Ai2.Name });
         Assert.True(race.Game.Find("UI/RaceHUD/LevelFailPanel").ActiveInHierarchy);
         Assert.False(race.ResultsShown);
-        Assert.Equal(0, race.Game.Prefs.GetInt(PrefKeys.LevelsCompletedMulti));
+        Assert.Equal(0, race.Game.Preferences.GetInt(PreferenceKeys.LevelsCompletedMulti));
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public class RaceRunTests
     [Fact]
     public void A_car_course_places_a_car_beside_every_racer_and_is_finished_unattended()
     {
-        var race = new RaceDriver(track: 1, beforeStart: g => g.Prefs.SetInt(PrefKeys.LevelsCompletedMulti, 1));
+        var race = new RaceDriver(track: 1, beforeStart: g => g.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, 1));
         race.RunUntil(() => race.Level.AIScriptP1!.Started);
 
         Assert.True(race.Controller.UseCars);

@@ -61,7 +61,7 @@ public sealed class ScreenshotTests : IDisposable
         game.Runtime.Shutdown();
         prefs.Dispose();
         using var reopened = new SqlitePreferences(StoreFile, log);
-        Assert.Equal(2, reopened.GetInt(PrefKeys.CaptureScreen));
+        Assert.Equal(2, reopened.GetInt(PreferenceKeys.CaptureScreen));
         var again = Start(reopened);
         Press(again, Key.Home);
 
@@ -106,7 +106,7 @@ public sealed class ScreenshotTests : IDisposable
         Directory.CreateDirectory(Shots);
         foreach (var name in existing) File.WriteAllText(Path.Combine(Shots, name), "kept");
         var prefs = new MemoryPreferences();
-        prefs.SetInt(PrefKeys.CaptureScreen, stored);
+        prefs.SetInt(PreferenceKeys.CaptureScreen, stored);
         var game = Start(prefs);
 
         for (int i = 0; i < presses; i++) Press(game, Key.Home);
@@ -114,7 +114,7 @@ public sealed class ScreenshotTests : IDisposable
         Assert.Equal(saved, game.Device.SavedScreenshots);
         Assert.All(existing, name => Assert.Equal("kept", File.ReadAllText(Path.Combine(Shots, name))));
         var last = int.Parse(saved[^1]["Screenshot ".Length..^".png".Length]);
-        Assert.Equal(last + 1, prefs.GetInt(PrefKeys.CaptureScreen));
+        Assert.Equal(last + 1, prefs.GetInt(PreferenceKeys.CaptureScreen));
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class ScreenshotTests : IDisposable
 
         Assert.Contains(game.Errors, e => e.Contains("Screenshot 0.png", StringComparison.Ordinal) && e.Contains("No space left on device", StringComparison.Ordinal));
         Assert.Equal("The screenshot could not be saved", Note(game));
-        Assert.Equal(0, prefs.GetInt(PrefKeys.CaptureScreen));
+        Assert.Equal(0, prefs.GetInt(PreferenceKeys.CaptureScreen));
         Assert.Empty(Files());
 
         game.Device.ScreenshotFailure = null;
@@ -146,6 +146,6 @@ public sealed class ScreenshotTests : IDisposable
 
         game.Runtime.Shutdown();
 
-        Assert.Equal(7, prefs.GetInt(PrefKeys.CaptureScreen));
+        Assert.Equal(7, prefs.GetInt(PreferenceKeys.CaptureScreen));
     }
 }

@@ -19,11 +19,11 @@ public class CarShopTests
         var cars = shop.Game.Controller.Skins!.AvailableCars;
 
         Assert.Equal("$1000", shop.Balance);
-        Assert.Equal(1, shop.Prefs.GetInt(PrefKeys.FirstTime, 0));
+        Assert.Equal(1, shop.Preferences.GetInt(PreferenceKeys.FirstTime, 0));
         Assert.Equal(cars.Count, shop.Shop.SCI.Count);
         Assert.Equal("selected", shop.State(0));
         for (int i = 1; i < cars.Count; i++) Assert.Equal("buy", shop.State(i));
-        Assert.Equal(1, shop.Prefs.GetInt(PrefKeys.CarBought(0), 0));
+        Assert.Equal(1, shop.Preferences.GetInt(PreferenceKeys.CarBought(0), 0));
         // The list starts at its left end, and nothing logged an error while it was built.
         Assert.Equal(0f, shop.Shop.scrollView!.HorizontalNormalizedPosition);
         Assert.Empty(shop.Game.Errors);
@@ -56,7 +56,7 @@ public class CarShopTests
     {
         var shop = new ShopHarness();
         int price = shop.Entry(2).Price;
-        shop.Prefs.SetInt(PrefKeys.Coins, price + coinsOverPrice);
+        shop.Preferences.SetInt(PreferenceKeys.Coins, price + coinsOverPrice);
         shop.Shop.updateCoinsUI();
 
         shop.Tap(2);
@@ -75,8 +75,8 @@ public class CarShopTests
         shop.Yes();
         Assert.Equal(coinsOverPrice, shop.Coins);
         Assert.Equal("$" + coinsOverPrice, shop.Balance);
-        Assert.Equal(1, shop.Prefs.GetInt(PrefKeys.CarBought(2), 0));
-        Assert.Equal(2, shop.Prefs.GetInt(PrefKeys.CurrentSelectedCar, 0));
+        Assert.Equal(1, shop.Preferences.GetInt(PreferenceKeys.CarBought(2), 0));
+        Assert.Equal(2, shop.Preferences.GetInt(PreferenceKeys.CurrentSelectedCar, 0));
         Assert.Equal(("select", "selected"), (shop.State(0), shop.State(2)));
         Assert.False(shop.Shop.DialogueBox!.ActiveSelf);
     }
@@ -84,7 +84,7 @@ public class CarShopTests
     [Fact]
     public void Confirming_a_bought_car_changes_no_coins_and_the_old_choice_shows_select_again()
     {
-        var shop = new ShopHarness(before: ShopHarness.Seeded(p => { p.SetInt(PrefKeys.CarBought(3), 1); p.SetInt(PrefKeys.CurrentSelectedCar, 3); }));
+        var shop = new ShopHarness(before: ShopHarness.Seeded(p => { p.SetInt(PreferenceKeys.CarBought(3), 1); p.SetInt(PreferenceKeys.CurrentSelectedCar, 3); }));
         Assert.Equal(("select", "selected"), (shop.State(0), shop.State(3)));
         int coins = shop.Coins;
 
@@ -95,7 +95,7 @@ public class CarShopTests
 
         Assert.Equal(coins, shop.Coins);
         Assert.Equal(("selected", "select"), (shop.State(0), shop.State(3)));
-        Assert.Equal(0, shop.Prefs.GetInt(PrefKeys.CurrentSelectedCar, -1));
+        Assert.Equal(0, shop.Preferences.GetInt(PreferenceKeys.CurrentSelectedCar, -1));
         Assert.Equal(0, CarShopScript.CurrentSelectedCar);
     }
 
@@ -107,15 +107,15 @@ public class CarShopTests
         Assert.Equal("buy", shop.State(1));
         shop.Click(ShopHarness.Screen + "/Dialog/Card/Confirm/NoButton");
         Assert.False(shop.Shop.DialogueBox!.ActiveSelf);
-        Assert.Equal((1000, 0, "buy"), (shop.Coins, shop.Prefs.GetInt(PrefKeys.CarBought(1), 0), shop.State(1)));
+        Assert.Equal((1000, 0, "buy"), (shop.Coins, shop.Preferences.GetInt(PreferenceKeys.CarBought(1), 0), shop.State(1)));
     }
 
     [Fact]
     public void Car_0_is_written_as_bought_on_every_build_even_when_the_store_said_0()
     {
-        var shop = new ShopHarness(before: p => { p.SetInt(PrefKeys.FirstTime, 1); p.SetInt(PrefKeys.Coins, 50); p.SetInt(PrefKeys.CarBought(0), 0); });
+        var shop = new ShopHarness(before: p => { p.SetInt(PreferenceKeys.FirstTime, 1); p.SetInt(PreferenceKeys.Coins, 50); p.SetInt(PreferenceKeys.CarBought(0), 0); });
         // The build read the 0 and left car 0 locked, but car 0's key is 1 from now on (and at the next build).
-        Assert.Equal(1, shop.Prefs.GetInt(PrefKeys.CarBought(0), 0));
+        Assert.Equal(1, shop.Preferences.GetInt(PreferenceKeys.CarBought(0), 0));
         Assert.Equal("$50", shop.Balance);
     }
 
@@ -124,7 +124,7 @@ public class CarShopTests
     [InlineData(-4)]
     public void A_bought_flag_other_than_0_or_1_leaves_the_entry_inert(int flag)
     {
-        var shop = new ShopHarness(before: ShopHarness.Seeded(p => p.SetInt(PrefKeys.CarBought(4), flag)));
+        var shop = new ShopHarness(before: ShopHarness.Seeded(p => p.SetInt(PreferenceKeys.CarBought(4), flag)));
         // The template's own state stands (its buy control), and a tap opens nothing.
         Assert.Equal("buy", shop.State(4));
         shop.Tap(4);
@@ -182,19 +182,19 @@ public class CarShopTests
         Assert.True(shop.NotEnoughShown);
         shop.Click(ShopHarness.Screen + "/Dialog/Card/NotEnoughCoins/OkButton");
 
-        shop.Prefs.SetInt(PrefKeys.Coins, 600);
+        shop.Preferences.SetInt(PreferenceKeys.Coins, 600);
         shop.Tap(1); // 500$: the question opens
         Assert.True(shop.QuestionShown);
         // Coins are spent elsewhere before the player confirms.
-        shop.Prefs.SetInt(PrefKeys.Coins, 499);
+        shop.Preferences.SetInt(PreferenceKeys.Coins, 499);
         shop.Yes();
 
         Assert.Equal(499, shop.Coins);
-        Assert.Equal(0, shop.Prefs.GetInt(PrefKeys.CarBought(1), 0));
+        Assert.Equal(0, shop.Preferences.GetInt(PreferenceKeys.CarBought(1), 0));
         Assert.Equal(("selected", "buy"), (shop.State(0), shop.State(1)));
         Assert.True(shop.NotEnoughShown);
         Assert.False(shop.Shop.Dialogue_SelectCurentCar!.ActiveSelf);
-        Assert.Equal(0, shop.Prefs.GetInt(PrefKeys.CurrentSelectedCar, -1));
+        Assert.Equal(0, shop.Preferences.GetInt(PreferenceKeys.CurrentSelectedCar, -1));
     }
 
     [Theory]
@@ -203,14 +203,14 @@ public class CarShopTests
     [InlineData(-1)]
     public void A_stored_car_that_names_no_car_is_shown_as_car_0_with_one_warning_and_the_next_confirmation_mends_it(int stored)
     {
-        var shop = new ShopHarness(before: ShopHarness.Seeded(p => p.SetInt(PrefKeys.CurrentSelectedCar, stored)));
+        var shop = new ShopHarness(before: ShopHarness.Seeded(p => p.SetInt(PreferenceKeys.CurrentSelectedCar, stored)));
         Assert.Equal("selected", shop.State(0));
         Assert.Single(shop.Game.Log.LinesAt(LogLevel.Warning), l => l.Message.Contains("selected car " + stored));
         Assert.Empty(shop.Game.Errors);
 
         shop.Tap(1);
         shop.Yes();
-        Assert.Equal(1, shop.Prefs.GetInt(PrefKeys.CurrentSelectedCar, -1));
+        Assert.Equal(1, shop.Preferences.GetInt(PreferenceKeys.CurrentSelectedCar, -1));
         Assert.Equal(("select", "selected"), (shop.State(0), shop.State(1)));
     }
 

@@ -12,7 +12,7 @@ public class ChosenCarRaceTests
 
     private static (string Lobby, string Ridden) CarsOfTheRace(GameHarness game)
     {
-        game.Prefs.SetInt(PrefKeys.LevelsCompletedMulti, CarLevel);
+        game.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, CarLevel);
         game.ChooseTrack(1);
         game.Run(6);
         Assert.True(game.Controller.UseCars);
@@ -25,7 +25,7 @@ public class ChosenCarRaceTests
     [Fact]
     public void A_car_bought_and_confirmed_in_the_shop_is_the_car_of_the_next_race()
     {
-        var shop = new ShopHarness(before: ShopHarness.Seeded(p => p.SetInt(PrefKeys.Coins, 5000)));
+        var shop = new ShopHarness(before: ShopHarness.Seeded(p => p.SetInt(PreferenceKeys.Coins, 5000)));
         shop.Tap(4);
         shop.Yes();
         shop.Click(ShopHarness.Screen + "/CloseButton");
@@ -43,7 +43,7 @@ public class ChosenCarRaceTests
     public void A_stored_car_that_names_no_car_races_car_0_with_a_warning_instead_of_sticking_in_the_lobby(int stored)
     {
         var game = new GameHarness();
-        ShopHarness.Seeded(p => p.SetInt(PrefKeys.CurrentSelectedCar, stored))(game.Prefs);
+        ShopHarness.Seeded(p => p.SetInt(PreferenceKeys.CurrentSelectedCar, stored))(game.Preferences);
         game.Start();
 
         var template = game.Controller.Skins!.AvailableCars[0].CarTemplate!.Name;
@@ -54,6 +54,6 @@ public class ChosenCarRaceTests
         Assert.Equal(2, warnings.Count);
         Assert.True(game.Level(CarLevel).GetComponent<LevelScript>()!.AIScriptP1!.Started);
         Assert.Empty(game.Errors);
-        Assert.Equal(stored, game.Prefs.GetInt(PrefKeys.CurrentSelectedCar, 0));
+        Assert.Equal(stored, game.Preferences.GetInt(PreferenceKeys.CurrentSelectedCar, 0));
     }
 }

@@ -25,15 +25,15 @@ public class ConvertRedeemTests
         int coins, int diamonds, int option, int coinsAfter, int diamondsAfter, bool notEnough)
     {
         var panel = new DiamondsPanel(coins, diamonds).Open();
-        int saves = panel.Prefs.SaveCount;
+        int saves = panel.Preferences.SaveCount;
 
         panel.Manager.RedeemCoins(option);
 
-        Assert.Equal(coinsAfter, panel.Prefs.GetInt(PrefKeys.Coins));
-        Assert.Equal(diamondsAfter, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal(coinsAfter, panel.Preferences.GetInt(PreferenceKeys.Coins));
+        Assert.Equal(diamondsAfter, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
         Assert.Equal(coinsAfter.ToString(), panel.Coins);
         Assert.Equal(diamondsAfter.ToString(), panel.Diamonds);
-        Assert.Equal(coinsAfter != coins, panel.Prefs.SaveCount > saves);
+        Assert.Equal(coinsAfter != coins, panel.Preferences.SaveCount > saves);
         Assert.Equal(notEnough, panel.NotEnoughShown);
         if (notEnough)
         {
@@ -69,7 +69,7 @@ public class ConvertRedeemTests
 
         panel.Manager.RedeemCoins(4);
         Assert.True(panel.NotEnoughShown);
-        Assert.Equal(5000, panel.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(5000, panel.Preferences.GetInt(PreferenceKeys.Coins));
     }
 
     [Fact]
@@ -77,7 +77,7 @@ public class ConvertRedeemTests
     {
         var panel = new DiamondsPanel(1000, 0).Open();
         panel.Click("CloseButton");
-        panel.Prefs.SetInt(PrefKeys.Coins, 123456);
+        panel.Preferences.SetInt(PreferenceKeys.Coins, 123456);
 
         panel.Open();
 
@@ -129,7 +129,7 @@ public class ConvertRedeemTests
         panel.Game.Run(0.1);
 
         Assert.False(ConvertRedeemManager.IsSending);
-        Assert.Equal(8000, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal(8000, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
         Assert.Equal(status, panel.Status);
         Assert.DoesNotContain(panel.Game.Log.Lines, l => l.Message.Contains("redeem", StringComparison.OrdinalIgnoreCase));
     }
@@ -145,7 +145,7 @@ public class ConvertRedeemTests
         Assert.True(panel.NotEnoughShown);
         Assert.Equal("Not enough diamonds", panel.Game.Find(DiamondsPanel.Root + "/Card/NotEnoughPanel/Message").GetComponent<Platform.Ui.Text>()!.Value);
         Assert.False(ConvertRedeemManager.IsSending);
-        Assert.Equal(7999, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal(7999, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
     }
 
     public static TheoryData<string> MissingSettings() => new() { "SMTPHost", "senderMail", "senderPass", "receiveMail", "all" };
@@ -171,7 +171,7 @@ public class ConvertRedeemTests
         panel.Game.Run(0.1);
 
         Assert.False(ConvertRedeemManager.IsSending);
-        Assert.Equal(30000, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal(30000, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
         Assert.Contains("not set up", panel.Status, StringComparison.Ordinal);
         Assert.Contains("nothing was sent", panel.Status, StringComparison.Ordinal);
     }
@@ -195,8 +195,8 @@ public class ConvertRedeemTests
         panel.Game.Input.Tap(Key.Home);
         panel.Game.Frame();
 
-        Assert.Equal(coins, panel.Prefs.GetInt(PrefKeys.Coins));
-        Assert.Equal(diamonds, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal(coins, panel.Preferences.GetInt(PreferenceKeys.Coins));
+        Assert.Equal(diamonds, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
         Assert.Equal(coins.ToString(), panel.Coins);
         Assert.Equal(diamonds.ToString(), panel.Diamonds);
     }

@@ -13,17 +13,17 @@ public sealed class DiamondsPanel
 
     public DiamondsPanel(int coins, int diamonds, RedeemSettings? settings = null, bool writeDiamonds = true)
     {
-        Prefs = new MemoryPreferences();
-        Prefs.SetInt(PrefKeys.FirstTime, 1);
-        Prefs.SetInt(PrefKeys.CurrentSelectedCar, 0);
-        Prefs.SetInt(PrefKeys.Coins, coins);
-        if (writeDiamonds) Prefs.SetInt(PrefKeys.Diamonds, diamonds);
-        Game = new GameHarness(Prefs, redeem: settings).Start();
+        Preferences = new MemoryPreferences();
+        Preferences.SetInt(PreferenceKeys.FirstTime, 1);
+        Preferences.SetInt(PreferenceKeys.CurrentSelectedCar, 0);
+        Preferences.SetInt(PreferenceKeys.Coins, coins);
+        if (writeDiamonds) Preferences.SetInt(PreferenceKeys.Diamonds, diamonds);
+        Game = new GameHarness(Preferences, redeem: settings).Start();
     }
 
     public GameHarness Game { get; }
 
-    public MemoryPreferences Prefs { get; }
+    public MemoryPreferences Preferences { get; }
 
     public ConvertRedeemManager Manager => ConvertRedeemManager.Instance ?? throw new InvalidOperationException("the panel was never opened");
 

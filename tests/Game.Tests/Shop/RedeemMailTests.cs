@@ -89,13 +89,13 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         Assert.False(panel.Control("Redeem8KButton").Interactable);
         panel.Manager.RedeemDiamond(8);
         panel.Click("Redeem25KButton");
-        Assert.Equal(8000, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal(8000, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
 
-        int savesBefore = panel.Prefs.SaveCount;
+        int savesBefore = panel.Preferences.SaveCount;
         panel.RunUntil(() => !ConvertRedeemManager.IsSending);
         // The frame that learnt of the success took the diamonds and saved.
-        Assert.Equal(0, panel.Prefs.GetInt(PrefKeys.Diamonds));
-        Assert.Equal(savesBefore + 1, panel.Prefs.SaveCount);
+        Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
+        Assert.Equal(savesBefore + 1, panel.Preferences.SaveCount);
         Assert.Equal("0", panel.Diamonds);
         Assert.Equal("Sent! 8000 diamonds redeemed for Free Fire ID 12345.", panel.Status);
         Assert.True(panel.Control("Redeem8KButton").Interactable);
@@ -172,7 +172,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         panel.Click("Redeem8KButton");
         int frames = panel.RunUntil(() => !ConvertRedeemManager.IsSending);
 
-        Assert.Equal(8000, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal(8000, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
         Assert.Equal(8000, panel.Manager.totalPlayerDiamond);
         Assert.Equal("8000", panel.Diamonds);
         Assert.Equal($"Not sent: {reason}. No diamonds were spent.", panel.Status);
@@ -194,8 +194,8 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
 
         panel.Click("Convert4Button");
 
-        Assert.Equal(8004, panel.Prefs.GetInt(PrefKeys.Diamonds));
-        Assert.Equal(0, panel.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(8004, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
+        Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Coins));
         Assert.Equal("8004", panel.Diamonds);
     }
 
@@ -207,7 +207,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         panel.Click("Redeem8KButton");
         panel.Click("CloseButton");
         panel.RunUntil(() => !ConvertRedeemManager.IsSending);
-        Assert.Equal(8000, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal(8000, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
 
         panel.Open();
         Assert.Equal("8000", panel.Diamonds);
@@ -215,7 +215,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         panel.Click("Redeem8KButton");
         panel.RunUntil(() => !ConvertRedeemManager.IsSending);
 
-        Assert.Equal(0, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
         var mails = await server.WaitForMessagesAsync(2, TimeSpan.FromSeconds(2));
         Assert.Equal(2, mails.Length);
         Assert.All(mails, m => Assert.EndsWith("Free Fire ID 999.", m.Message.TextBody!.TrimEnd('\r', '\n'), StringComparison.Ordinal));
@@ -237,7 +237,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
 
         panel.Open();
         panel.RunUntil(() => !ConvertRedeemManager.IsSending);
-        Assert.Equal(0, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
         Assert.Equal("0", panel.Diamonds);
         Assert.Single(slow.Received);
     }

@@ -18,7 +18,7 @@ internal sealed class ShopHarness
     public ShopHarness(IPreferences? prefs = null, Action<IPreferences>? before = null)
     {
         Game = new GameHarness(prefs);
-        before?.Invoke(Game.Prefs);
+        before?.Invoke(Game.Preferences);
         Game.Start();
         Click("UI/MainMenu/ShopButton");
         Game.Frame();
@@ -27,18 +27,18 @@ internal sealed class ShopHarness
     /// <summary>A store past its first run, holding 1000 coins, then what <paramref name="more"/> writes.</summary>
     public static Action<IPreferences> Seeded(Action<IPreferences>? more = null) => p =>
     {
-        p.SetInt(PrefKeys.FirstTime, 1);
-        p.SetInt(PrefKeys.Coins, 1000);
+        p.SetInt(PreferenceKeys.FirstTime, 1);
+        p.SetInt(PreferenceKeys.Coins, 1000);
         more?.Invoke(p);
     };
 
     public CarShopScript Shop => Game.Find(Screen).GetComponent<CarShopScript>()!;
 
-    public IPreferences Prefs => Game.Prefs;
+    public IPreferences Preferences => Game.Preferences;
 
     public ShopCarInfo Entry(int car) => Shop.SCI[car];
 
-    public int Coins => Prefs.GetInt(PrefKeys.Coins, 0);
+    public int Coins => Preferences.GetInt(PreferenceKeys.Coins, 0);
 
     public string Balance => Shop.coinText!.Value;
 

@@ -21,7 +21,7 @@ public class ShopKeyboardTests
     public void The_shop_is_opened_with_the_keys_the_arrows_walk_the_list_to_its_end_and_Enter_buys_after_the_question()
     {
         var game = new GameHarness();
-        ShopHarness.Seeded(p => p.SetInt(PrefKeys.Coins, 6000))(game.Prefs);
+        ShopHarness.Seeded(p => p.SetInt(PreferenceKeys.Coins, 6000))(game.Preferences);
         game.Start();
         var nav = game.Systems.Ui.Navigation;
         var shopButton = game.Find("UI/MainMenu/ShopButton").GetComponent<Button>()!;
@@ -49,15 +49,15 @@ public class ShopKeyboardTests
         Tap(game, Key.Escape);
         Assert.False(shop.DialogueBox!.ActiveSelf);
         Assert.True(shop.GameObject.ActiveSelf);
-        Assert.Equal(6000, game.Prefs.GetInt(PrefKeys.Coins, 0));
+        Assert.Equal(6000, game.Preferences.GetInt(PreferenceKeys.Coins, 0));
 
         nav.Focus(lastBuy);
         Tap(game, Key.Enter);
         Assert.Same(game.Find(ShopHarness.Screen + "/Dialog/Card/Confirm/YesButton").GetComponent<Button>(), nav.Focused);
         Tap(game, Key.Enter);
         int last = shop.SCI.Count - 1;
-        Assert.Equal(6000 - shop.SCI[last].Price, game.Prefs.GetInt(PrefKeys.Coins, 0));
-        Assert.Equal(last, game.Prefs.GetInt(PrefKeys.CurrentSelectedCar, -1));
+        Assert.Equal(6000 - shop.SCI[last].Price, game.Preferences.GetInt(PreferenceKeys.Coins, 0));
+        Assert.Equal(last, game.Preferences.GetInt(PreferenceKeys.CurrentSelectedCar, -1));
 
         // A second back key leaves the shop for the start menu.
         Tap(game, Key.Escape);

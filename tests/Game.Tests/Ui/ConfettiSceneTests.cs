@@ -10,7 +10,7 @@ public class ConfettiSceneTests
     public void A_second_after_the_finish_the_confetti_bursts_at_the_level_s_confetti_spot()
     {
         var game = new GameHarness().Start();
-        game.Prefs.SetInt(PrefKeys.LevelsCompleted, 4);
+        game.Preferences.SetInt(PreferenceKeys.LevelsCompleted, 4);
         game.ChooseTrack(0);
         game.Frame();
         var particles = game.Find("Celebration/Confetti/Particles");

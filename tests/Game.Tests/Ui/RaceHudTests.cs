@@ -12,7 +12,7 @@ public class RaceHudTests
     [Fact]
     public void The_race_view_names_the_level_and_the_rivals_as_the_lobby_showed_them()
     {
-        var race = new RaceDriver(track: 1, beforeStart: g => g.Prefs.SetInt(PrefKeys.LevelsCompletedMulti, 4), autoplay: false);
+        var race = new RaceDriver(track: 1, beforeStart: g => g.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, 4), autoplay: false);
         race.RunUntil(() => race.Game.Find("UI/RaceHUD").ActiveSelf, seconds: 6);
 
         Assert.Equal("Level 5", TextAt(race, "UI/RaceHUD/LevelLabel"));
@@ -27,7 +27,7 @@ public class RaceHudTests
     [Fact]
     public void A_bonus_race_is_called_a_bonus_level()
     {
-        var race = new RaceDriver(track: 1, beforeStart: g => g.Prefs.SetInt(PrefKeys.LevelsCompletedMulti, 2), autoplay: false);
+        var race = new RaceDriver(track: 1, beforeStart: g => g.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, 2), autoplay: false);
         race.Game.WinAndGoOn();
         race.RunUntil(() => race.Game.Find("UI/RaceHUD").ActiveSelf, seconds: 6);
 
@@ -64,7 +64,7 @@ public class RaceHudTests
     [InlineData(1, "Hold the mouse or Space to drive")]
     public void The_hint_says_run_or_drive_and_fades_once_the_racer_has_moved(int progress, string hint)
     {
-        var race = new RaceDriver(track: 0, beforeStart: g => g.Prefs.SetInt(PrefKeys.LevelsCompleted, progress), autoplay: false);
+        var race = new RaceDriver(track: 0, beforeStart: g => g.Preferences.SetInt(PreferenceKeys.LevelsCompleted, progress), autoplay: false);
         race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 6);
         Assert.Equal(hint, TextAt(race, "UI/RaceHUD/HoldHint/Label"));
         race.Run(1);

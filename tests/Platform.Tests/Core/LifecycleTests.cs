@@ -186,7 +186,7 @@ public sealed class LifecycleTests
         rt.Runtime.Shutdown();
 
         Assert.Equal(["A.OnApplicationQuit"], calls.Take());
-        Assert.Equal(1, rt.Prefs.SaveCount);
+        Assert.Equal(1, rt.Preferences.SaveCount);
     }
 
     [Theory]

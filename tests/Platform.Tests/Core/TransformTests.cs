@@ -92,7 +92,7 @@ public sealed class TransformTests
     {
         const float r = MathF.PI / 180f;
         var expected = Quaternion.CreateFromYawPitchRoll(y * r, x * r, z * r);
-        var q = MathEx.Euler(V(x, y, z));
+        var q = RotationMath.Euler(V(x, y, z));
         Assert.True(MathF.Abs(Quaternion.Dot(expected, q)) > 1 - 1e-6f, $"{q} is not {expected}");
         Assert.Equal(1f, q.Length(), 5);
     }
@@ -112,7 +112,7 @@ public sealed class TransformTests
         t.LocalEulerAngles = V(x, y, z);
 
         NearAngles(V(ex, ey, ez), t.LocalEulerAngles);
-        var again = MathEx.Euler(t.LocalEulerAngles);
+        var again = RotationMath.Euler(t.LocalEulerAngles);
         Assert.True(MathF.Abs(Quaternion.Dot(again, t.LocalRotation)) > 1 - 1e-5f, "the read-back angles make another rotation");
     }
 
@@ -126,11 +126,11 @@ public sealed class TransformTests
     [InlineData(89.9f, 10, 20)]
     public void Euler_angles_read_back_straight_up_or_down_make_the_same_rotation(float x, float y, float z)
     {
-        var q = MathEx.Euler(x, y, z);
+        var q = RotationMath.Euler(x, y, z);
 
-        var read = MathEx.ToEuler(q);
+        var read = RotationMath.ToEuler(q);
 
-        Assert.True(MathF.Abs(Quaternion.Dot(MathEx.Euler(read), q)) > 1 - 1e-5f, $"{read} is another rotation than ({x}, {y}, {z})");
+        Assert.True(MathF.Abs(Quaternion.Dot(RotationMath.Euler(read), q)) > 1 - 1e-5f, $"{read} is another rotation than ({x}, {y}, {z})");
         Assert.All(new[] { read.X, read.Y, read.Z }, a => Assert.InRange(a, 0f, 359.9999f));
     }
 
@@ -143,7 +143,7 @@ public sealed class TransformTests
     [InlineData(0, 90, 90, 0, 1, 0, 0, 0, 1)] // roll first turns +Y to -X, then yaw turns -X to +Z
     public void Euler_angles_turn_about_z_then_x_then_y(float x, float y, float z, float vx, float vy, float vz, float ex, float ey, float ez)
     {
-        Near(V(ex, ey, ez), Vector3.Transform(V(vx, vy, vz), MathEx.Euler(x, y, z)));
+        Near(V(ex, ey, ez), Vector3.Transform(V(vx, vy, vz), RotationMath.Euler(x, y, z)));
     }
 
     [Theory]

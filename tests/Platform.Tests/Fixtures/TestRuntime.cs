@@ -18,14 +18,14 @@ public sealed class TestRuntime
     /// <summary>Builds a runtime with a fixed random seed; nothing is loaded yet.</summary>
     public TestRuntime(int seed = 1)
     {
-        Runtime = new GameRuntime(new GameServices { Log = Log, Prefs = Prefs, Input = Input, Seed = seed });
+        Runtime = new GameRuntime(new GameServices { Log = Log, Preferences = Preferences, Input = Input, Seed = seed });
     }
 
     /// <summary>Every line the runtime logged.</summary>
     public MemoryLog Log { get; } = new();
 
     /// <summary>The preferences store.</summary>
-    public MemoryPreferences Prefs { get; } = new();
+    public MemoryPreferences Preferences { get; } = new();
 
     /// <summary>The input, polled once at the start of each frame.</summary>
     public RecordingInput Input { get; } = new();

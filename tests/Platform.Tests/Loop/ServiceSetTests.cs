@@ -24,7 +24,7 @@ public class ServiceSetTests
         var runtime = new GameRuntime(new GameServices
         {
             Log = new MemoryLog(),
-            Prefs = new MemoryPreferences(),
+            Preferences = new MemoryPreferences(),
             Extra = new ServiceSet().Add<IGreeter>(new Greeter("first")).Add<IGreeter>(new Greeter("hello")),
         });
         var go = new GameObject("Greeting");

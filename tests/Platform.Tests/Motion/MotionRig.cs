@@ -34,7 +34,7 @@ internal sealed class MotionRig
     public static MotionRig Load(SceneDefinition scene)
     {
         var log = new MemoryLog();
-        var runtime = new GameRuntime(new GameServices { Log = log, Prefs = new MemoryPreferences(), Seed = 1 });
+        var runtime = new GameRuntime(new GameServices { Log = log, Preferences = new MemoryPreferences(), Seed = 1 });
         MotionSystems.AddTo(runtime);
         runtime.RegisterScene(0, scene);
         runtime.LoadScene(0);

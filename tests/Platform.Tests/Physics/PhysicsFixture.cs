@@ -21,7 +21,7 @@ public sealed class PhysicsFixture : IDisposable
 
     public PhysicsFixture(SceneDefinition scene)
     {
-        Runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 1 });
+        Runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Preferences = new MemoryPreferences(), Seed = 1 });
         World = new PhysicsWorld(Runtime);
         Runtime.RegisterScene(0, scene);
         Runtime.LoadScene(0);

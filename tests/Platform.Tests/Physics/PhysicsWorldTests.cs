@@ -61,7 +61,7 @@ public class PhysicsWorldTests
     [Fact]
     public void A_world_attached_to_a_running_scene_takes_in_what_is_active_and_enabled()
     {
-        var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 1 });
+        var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Preferences = new MemoryPreferences(), Seed = 1 });
         var off = Box("Off", new Vector3(5, 1, 0), Vector3.One);
         off.SetActive(false);
         var disabled = Box("Disabled", new Vector3(-5, 1, 0), Vector3.One);

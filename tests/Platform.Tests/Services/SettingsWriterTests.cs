@@ -153,7 +153,7 @@ public sealed class SettingsWriterTests : IDisposable
     public void The_volumes_reach_the_audio_service_when_attached_and_at_every_change()
     {
         var audio = new SilentAudio();
-        var runtime = new GameRuntime(new GameServices { Log = log, Prefs = new MemoryPreferences(), Audio = audio });
+        var runtime = new GameRuntime(new GameServices { Log = log, Preferences = new MemoryPreferences(), Audio = audio });
         var choices = new LiveSettings(new GameSettings { EffectsVolume = 0.4f, MusicVolume = 0.3f });
 
         choices.AttachTo(runtime);

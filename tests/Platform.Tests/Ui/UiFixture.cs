@@ -25,7 +25,7 @@ public sealed class UiFixture
 
     public UiFixture(float width = 1280, float height = 720)
     {
-        Runtime = new GameRuntime(new GameServices { Log = Log, Prefs = new MemoryPreferences(), Input = Input, Seed = 1 });
+        Runtime = new GameRuntime(new GameServices { Log = Log, Preferences = new MemoryPreferences(), Input = Input, Seed = 1 });
         Ui = UiSystem.AddTo(Runtime);
         Ui.SetScreenSize(width, height);
         Recorder = RecorderObject.AddComponent<ActionRecorder>();

@@ -27,10 +27,10 @@ public class CustomCameraFollower : Behaviour
         var own = Transform.EulerAngles;
         var aim = t.EulerAngles;
         var blended = new Vector3(
-            MathEx.LerpUnclamped(own.X, aim.X, smoothSpeed),
-            MathEx.LerpUnclamped(own.Y, aim.Y, smoothSpeed),
-            MathEx.LerpUnclamped(own.Z, aim.Z, smoothSpeed));
-        Transform.Rotation = MathEx.Euler(blended);
+            RotationMath.LerpUnclamped(own.X, aim.X, smoothSpeed),
+            RotationMath.LerpUnclamped(own.Y, aim.Y, smoothSpeed),
+            RotationMath.LerpUnclamped(own.Z, aim.Z, smoothSpeed));
+        Transform.Rotation = RotationMath.Euler(blended);
     }
 
     /// <summary>Jumps onto the target: its position, and the rotation built from its Euler angles.</summary>
@@ -38,6 +38,6 @@ public class CustomCameraFollower : Behaviour
     {
         var t = target!;
         Transform.Position = t.Position;
-        Transform.Rotation = MathEx.Euler(t.EulerAngles);
+        Transform.Rotation = RotationMath.Euler(t.EulerAngles);
     }
 }

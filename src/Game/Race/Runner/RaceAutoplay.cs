@@ -117,7 +117,7 @@ public sealed class RaceAutoplay
         return string.Create(inv,
             $"race {n} track {GameController.GameMode} level {GameController.CurrLevel} bonus {(gc.BonusLevel ? "true" : "false")} " +
             $"order {string.Join(",", gc.LCUIS!.LevelFinishNames)} coins {CoinScript.TotalCoinsGathered} " +
-            $"balance {gc.Runtime!.Prefs.GetInt(PrefKeys.Coins, 0)} crashes {GameController.PlayerCrashes}");
+            $"balance {gc.Runtime!.Preferences.GetInt(PreferenceKeys.Coins, 0)} crashes {GameController.PlayerCrashes}");
     }
 
     private void SetHold(bool held)

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace HazardSprint.Game.Flow;
 
 /// <summary>Every key the game keeps in the preferences store. All hold integers.</summary>
-public static class PrefKeys
+public static class PreferenceKeys
 {
     /// <summary>1 once the store has been seeded; absent or 0 on a new installation.</summary>
     public const string FirstTime = "FirstTime";

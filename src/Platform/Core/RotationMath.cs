@@ -6,20 +6,20 @@ namespace HazardSprint.Platform.Core;
 /// Rotation helpers. Euler angles are in degrees and are applied z first, then x, then y
 /// (roll, pitch, yaw), which is the order scene data and behaviours use throughout.
 /// </summary>
-public static class MathEx
+public static class RotationMath
 {
     /// <summary>Degrees to radians.</summary>
-    public const float Deg2Rad = MathF.PI / 180f;
+    public const float DegreesToRadians = MathF.PI / 180f;
 
     /// <summary>Radians to degrees.</summary>
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float RadiansToDegrees = 180f / MathF.PI;
 
     /// <summary>The rotation for Euler angles in degrees.</summary>
     public static Quaternion Euler(Vector3 degrees)
     {
         // Quaternion.CreateFromYawPitchRoll with scalar sines: the library's vectorised sine, as precompiled,
         // costs several times more, and animated racers and coins turn this way every frame.
-        float halfRoll = degrees.Z * Deg2Rad * 0.5f, halfPitch = degrees.X * Deg2Rad * 0.5f, halfYaw = degrees.Y * Deg2Rad * 0.5f;
+        float halfRoll = degrees.Z * DegreesToRadians * 0.5f, halfPitch = degrees.X * DegreesToRadians * 0.5f, halfYaw = degrees.Y * DegreesToRadians * 0.5f;
         float sr = MathF.Sin(halfRoll), cr = MathF.Cos(halfRoll);
         float sp = MathF.Sin(halfPitch), cp = MathF.Cos(halfPitch);
         float sy = MathF.Sin(halfYaw), cy = MathF.Cos(halfYaw);
@@ -61,7 +61,7 @@ public static class MathEx
             yaw = MathF.Atan2(r02, r22);
             roll = MathF.Atan2(r10, r11);
         }
-        return new Vector3(Wrap360(pitch * Rad2Deg), Wrap360(yaw * Rad2Deg), Wrap360(roll * Rad2Deg));
+        return new Vector3(Wrap360(pitch * RadiansToDegrees), Wrap360(yaw * RadiansToDegrees), Wrap360(roll * RadiansToDegrees));
     }
 
     /// <summary>An angle in degrees brought into 0 up to 360.</summary>
