@@ -7,6 +7,7 @@ using HazardSprint.Platform.Services.Internet;
 using HazardSprint.Platform.Services.Links;
 using HazardSprint.Platform.Services.Logs;
 using Raylib_cs;
+using HazardSprint.Platform.Services.Device;
 
 namespace HazardSprint.Desktop;
 
