@@ -1,4 +1,5 @@
 using HazardSprint.Game;
+using HazardSprint.Game.Ads;
 using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
@@ -20,9 +21,10 @@ namespace HazardSprint;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, SqlitePreferences prefs, InternetReachability internet)
+    private GameSession(AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, LinkSettings links, SqlitePreferences prefs, InternetReachability internet)
     {
         Redeem = redeem;
+        Links = links;
         Paths = paths;
         Log = log;
         Settings = settings;
@@ -46,6 +48,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The game's redeem settings (the mail account, the developer setting), read with <see cref="Settings"/>.</summary>
     public RedeemSettings Redeem { get; }
 
+    /// <summary>The addresses of the game's link controls, read with <see cref="Settings"/>.</summary>
+    public LinkSettings Links { get; }
+
     /// <summary>The saved store.</summary>
     public SqlitePreferences Preferences { get; }
 
@@ -61,12 +66,13 @@ public sealed class GameSession : IDisposable
         var paths = options.DataDir is null ? AppPaths.ForCurrentUser() : AppPaths.UnderOneFolder(options.DataDir);
         var log = FileLog.Open(paths, echoToStandardError: true);
         log.Info($"HazardSprint starting ({(options.Headless ? "headless" : "window")}): {paths}");
-        var loader = new SettingsLoader(log) { OtherSchemas = [RedeemSettings.Schema] };
+        var loader = new SettingsLoader(log) { OtherSchemas = [RedeemSettings.Schema, LinkSettings.Schema] };
         var settings = loader.Load(paths);
         var redeem = loader.Load(paths.SettingsFile, RedeemSettings.Schema);
+        var links = loader.Load(paths.SettingsFile, LinkSettings.Schema);
         var internet = new InternetReachability(settings.InternetCheckUrl, log);
         var prefs = new SqlitePreferences(paths.PreferencesFile, log);
-        return new GameSession(paths, log, settings, redeem, prefs, internet);
+        return new GameSession(paths, log, settings, redeem, links, prefs, internet);
     }
 
     /// <summary>The runtime's physics, motion and widget systems, once <see cref="StartRuntime"/> has run.</summary>
@@ -79,7 +85,7 @@ public sealed class GameSession : IDisposable
     public GameServices ServicesFor(IInput input, IAudio audio, IDevice device, int? seed) => new()
     {
         Log = Log, Preferences = Preferences, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
-        Extra = new ServiceSet().Add(Redeem),
+        Extra = new ServiceSet().Add(Redeem).Add(Links),
     };
 
     /// <summary>Builds the game on the host's services and loads the scene.</summary>

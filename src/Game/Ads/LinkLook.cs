@@ -25,7 +25,7 @@ public sealed class LinkLook : Behaviour
     protected override void Start()
     {
         var button = GetComponent<Button>();
-        var address = Link is not null ? Link.Address : Links.AddressOf(Settings, Setting);
+        var address = Link is not null ? Link.Address : Links.AddressOf(LinkSettings.Of(this), Setting);
         Available = Links.IsAvailable(address);
         Links.ShowAvailability(button, Label, LinkColors.Of(button, Label), Available);
     }

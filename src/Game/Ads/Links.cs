@@ -1,7 +1,6 @@
 using HazardSprint.Platform.Services.Device;
 using HazardSprint.Platform.Services.Links;
 using HazardSprint.Platform.Services.Logs;
-using HazardSprint.Platform.Services.Settings;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Ads;
@@ -10,7 +9,7 @@ namespace HazardSprint.Game.Ads;
 public static class Links
 {
     /// <summary>The address a setting holds.</summary>
-    public static string AddressOf(GameSettings settings, LinkSetting setting) => setting switch
+    public static string AddressOf(LinkSettings settings, LinkSetting setting) => setting switch
     {
         LinkSetting.RateUs => settings.RateUsUrl,
         LinkSetting.MoreGames => settings.MoreGamesUrl,
@@ -21,9 +20,9 @@ public static class Links
     /// <summary>The name of the setting, as the settings file and the log spell it.</summary>
     public static string SettingName(LinkSetting setting) => setting switch
     {
-        LinkSetting.RateUs => nameof(GameSettings.RateUsUrl),
-        LinkSetting.MoreGames => nameof(GameSettings.MoreGamesUrl),
-        _ => nameof(GameSettings.OpenLinkUrl),
+        LinkSetting.RateUs => nameof(LinkSettings.RateUsUrl),
+        LinkSetting.MoreGames => nameof(LinkSettings.MoreGamesUrl),
+        _ => nameof(LinkSettings.OpenLinkUrl),
     };
 
     /// <summary>True when a click on a control with this address would open it: an absolute http or https address.</summary>

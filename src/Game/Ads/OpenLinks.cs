@@ -7,9 +7,9 @@ public class OpenLinks : Behaviour
 {
     /// <summary>Opens this game's own page (setting RateUsUrl).</summary>
     public void review() =>
-        Links.Open(Device, Log, Settings.RateUsUrl, "Review", "setting " + Links.SettingName(LinkSetting.RateUs));
+        Links.Open(Device, Log, LinkSettings.Of(this).RateUsUrl, "Review", "setting " + Links.SettingName(LinkSetting.RateUs));
 
     /// <summary>Opens the page of more games (setting MoreGamesUrl).</summary>
     public void moregames() =>
-        Links.Open(Device, Log, Settings.MoreGamesUrl, "More games", "setting " + Links.SettingName(LinkSetting.MoreGames));
+        Links.Open(Device, Log, LinkSettings.Of(this).MoreGamesUrl, "More games", "setting " + Links.SettingName(LinkSetting.MoreGames));
 }

@@ -9,7 +9,7 @@ public class OpenURL : Behaviour
     public string URL = "";
 
     /// <summary>The address <see cref="openLink"/> opens.</summary>
-    public string Address => URL.Length > 0 ? URL : Settings.OpenLinkUrl;
+    public string Address => URL.Length > 0 ? URL : LinkSettings.Of(this).OpenLinkUrl;
 
     /// <summary>Opens <see cref="Address"/>.</summary>
     public void openLink() =>

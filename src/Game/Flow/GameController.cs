@@ -364,7 +364,7 @@ public partial class GameController : Behaviour
     /// <summary>Opens this game's own page (setting RateUsUrl); with none set, logs that and opens nothing.</summary>
     public void OnClickRateUs()
     {
-        Links.Open(Device, Log, Settings.RateUsUrl, "Rate Us", "setting " + Links.SettingName(LinkSetting.RateUs));
+        Links.Open(Device, Log, LinkSettings.Of(this).RateUsUrl, "Rate Us", "setting " + Links.SettingName(LinkSetting.RateUs));
     }
 
     /// <summary>Quits the game.</summary>

@@ -7,7 +7,6 @@ using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Links;
-using HazardSprint.Platform.Services.Settings;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Desktop.Tests.Services;
@@ -29,11 +28,11 @@ public class LinkOpeningTests
 
     private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
 
-    private GameRuntime StartMenu(GameSettings settings)
+    private GameRuntime StartMenu(LinkSettings links)
     {
         var device = new DesktopDevice(_log, new SystemUrlOpener(_log, info => { _started.Add(info); return true; }), reachability: null, rumble: false);
         var runtime = GameStartup.Start(
-            new GameServices { Log = _log, Preferences = new MemoryPreferences(), Device = device, Settings = settings, Seed = 5 },
+            new GameServices { Log = _log, Preferences = new MemoryPreferences(), Device = device, Seed = 5, Extra = new ServiceSet().Add(links) },
             new GameStartOptions { ContentRoot = ContentRoot, WarmUpPhysics = false }).Runtime;
         runtime.RunFrame(1f / 60f);
         return runtime;
@@ -46,14 +45,14 @@ public class LinkOpeningTests
     {
         // Control, setting changed ("" for none), its value, the address handed to the handler (none), what the log says.
         { RateUs, "", "", null, "Rate Us: no address is set (setting RateUsUrl)" },
-        { RateUs, nameof(GameSettings.RateUsUrl), "https://hazardsprint.example/rate?from=menu", "https://hazardsprint.example/rate?from=menu", "" },
-        { RateUs, nameof(GameSettings.RateUsUrl), "ftp://hazardsprint.example/rate", null, "not an http or https address" },
+        { RateUs, nameof(LinkSettings.RateUsUrl), "https://hazardsprint.example/rate?from=menu", "https://hazardsprint.example/rate?from=menu", "" },
+        { RateUs, nameof(LinkSettings.RateUsUrl), "ftp://hazardsprint.example/rate", null, "not an http or https address" },
         { MoreGames, "", "", "https://libregamewiki.org/List_of_games", "" },
-        { MoreGames, nameof(GameSettings.MoreGamesUrl), "   ", null, "More games: no address is set" },
-        { MoreGames, nameof(GameSettings.MoreGamesUrl), "javascript:alert(1)", null, "not an http or https address" },
+        { MoreGames, nameof(LinkSettings.MoreGamesUrl), "   ", null, "More games: no address is set" },
+        { MoreGames, nameof(LinkSettings.MoreGamesUrl), "javascript:alert(1)", null, "not an http or https address" },
         { IndieGames, "", "", "https://itch.io/games/free", "" },
-        { IndieGames, nameof(GameSettings.OpenLinkUrl), "http://games.example/a b", "http://games.example/a%20b", "" },
-        { IndieGames, nameof(GameSettings.OpenLinkUrl), "file:///etc/passwd", null, "not an http or https address" },
+        { IndieGames, nameof(LinkSettings.OpenLinkUrl), "http://games.example/a b", "http://games.example/a%20b", "" },
+        { IndieGames, nameof(LinkSettings.OpenLinkUrl), "file:///etc/passwd", null, "not an http or https address" },
     };
 
     [Theory]
@@ -63,10 +62,10 @@ public class LinkOpeningTests
     {
         var settings = setting switch
         {
-            nameof(GameSettings.RateUsUrl) => new GameSettings { RateUsUrl = value },
-            nameof(GameSettings.MoreGamesUrl) => new GameSettings { MoreGamesUrl = value },
-            nameof(GameSettings.OpenLinkUrl) => new GameSettings { OpenLinkUrl = value },
-            _ => new GameSettings(),
+            nameof(LinkSettings.RateUsUrl) => new LinkSettings { RateUsUrl = value },
+            nameof(LinkSettings.MoreGamesUrl) => new LinkSettings { MoreGamesUrl = value },
+            nameof(LinkSettings.OpenLinkUrl) => new LinkSettings { OpenLinkUrl = value },
+            _ => new LinkSettings(),
         };
         var runtime = StartMenu(settings);
 
@@ -83,7 +82,7 @@ public class LinkOpeningTests
     [Fact]
     public void The_promotion_panel_opens_the_shown_game_s_page_and_the_review_link_this_game_s_own()
     {
-        var runtime = StartMenu(new GameSettings { RateUsUrl = "https://hazardsprint.example/review" });
+        var runtime = StartMenu(new LinkSettings { RateUsUrl = "https://hazardsprint.example/review" });
         var ads = On<PictureAds>(runtime, Menu + "PromotionPanel");
         var shown = ads.gamesAds[ads.currentAds];
         Assert.Equal(shown.nameGame, On<Text>(runtime, GameButton + "/Title").Value);

@@ -1,3 +1,4 @@
+using HazardSprint.Game.Ads;
 using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race;
@@ -175,12 +176,12 @@ public class RaceFlowTests
     [Fact]
     public void Rate_us_opens_the_store_page_from_the_settings_and_quit_asks_the_game_to_end()
     {
-        var game = new GameHarness(settings: new GameSettings { RateUsUrl = "https://hazardsprint.example/rate" }).Start();
+        var game = new GameHarness(links: new LinkSettings { RateUsUrl = "https://hazardsprint.example/rate" }).Start();
 
         game.Controller.OnClickRateUs();
         game.Controller.OnClickQuitYes();
 
-        Assert.Equal(new[] { game.Runtime.Settings.RateUsUrl }, game.Device.OpenedUrls);
+        Assert.Equal(new[] { "https://hazardsprint.example/rate" }, game.Device.OpenedUrls);
         Assert.True(game.Runtime.QuitRequested);
     }
 

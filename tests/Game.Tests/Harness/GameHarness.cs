@@ -1,3 +1,4 @@
+using HazardSprint.Game.Ads;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Core;
@@ -28,20 +29,28 @@ public sealed class GameHarness
     public GameRuntime Runtime { get; }
     public GameSystems Systems { get; }
 
-    /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default), <paramref name="settings"/> and the game's <paramref name="redeem"/> settings without loading the scene.</summary>
-    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null, RedeemSettings? redeem = null)
+    /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default), <paramref name="settings"/> and the game's <paramref name="redeem"/> and <paramref name="links"/> settings without loading the scene.</summary>
+    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null, RedeemSettings? redeem = null, LinkSettings? links = null)
     {
         Preferences = prefs ?? new MemoryPreferences();
         var game = GameStartup.Start(
             new GameServices
             {
                 Log = Log, Preferences = Preferences, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings(),
-                Extra = redeem is null ? new ServiceSet() : new ServiceSet().Add(redeem),
+                Extra = GameParts(redeem, links),
             },
             new GameStartOptions { Scene = ShippedScene, WarmUpPhysics = false, LoadScene = false });
         Runtime = game.Runtime;
         Systems = game.Systems;
         Device.OnQuit = Runtime.RequestQuit;
+    }
+
+    private static ServiceSet GameParts(RedeemSettings? redeem, LinkSettings? links)
+    {
+        var parts = new ServiceSet();
+        if (redeem is not null) parts.Add(redeem);
+        if (links is not null) parts.Add(links);
+        return parts;
     }
 
     /// <summary>Loads the scene (as the application does at start) and runs the first frame.</summary>

@@ -1,3 +1,4 @@
+using HazardSprint.Game.Ads;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Services.Settings;
 using HazardSprint.Platform.Ui;
@@ -35,7 +36,7 @@ public class ShippedScreensTests
     [InlineData("UI/MainMenu/QuitButton")]
     public void The_start_menu_links_and_quit_go_through_their_operations(string path)
     {
-        var game = new GameHarness(settings: new GameSettings { RateUsUrl = "https://hazardsprint.example/rate" }).Start();
+        var game = new GameHarness(links: new LinkSettings { RateUsUrl = "https://hazardsprint.example/rate" }).Start();
         game.Find(path).GetComponent<Button>()!.Click();
         if (path.EndsWith("RateUsButton")) Assert.Equal(["https://hazardsprint.example/rate"], game.Device.OpenedUrls);
         else

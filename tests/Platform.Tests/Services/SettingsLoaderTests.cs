@@ -33,8 +33,7 @@ public sealed class SettingsLoaderTests : IDisposable
 
         Assert.Equal(new GameSettings(), settings);
         Assert.Equal(new AccountSettings(), account);
-        Assert.Empty(settings.RateUsUrl);
-        Assert.Equal("https://libregamewiki.org/List_of_games", settings.MoreGamesUrl);
+        Assert.Equal("http://connectivitycheck.gstatic.com/generate_204", settings.InternetCheckUrl);
         Assert.True(settings.AdTestMode);
         Assert.Equal(587, account.SmtpPort);
         Assert.Empty(log.LinesAt(LogLevel.Warning));
@@ -81,10 +80,7 @@ public sealed class SettingsLoaderTests : IDisposable
         File.WriteAllText(SettingsPath, """
             {
               // Comments and a trailing comma are allowed in a hand-edited file.
-              "RateUsUrl": "https://store.example/rate",
-              "moregamesurl": "https://store.example/more",
-              "OpenLinkUrl": "https://store.example/link",
-              "InternetCheckUrl": "https://check.example/",
+              "internetcheckurl": "https://check.example/",
               "AdGameId": "ad-123",
               "AdTestMode": false,
               "SmtpHost": "smtp.example",
@@ -102,9 +98,6 @@ public sealed class SettingsLoaderTests : IDisposable
 
         Assert.Equal(new GameSettings
         {
-            RateUsUrl = "https://store.example/rate",
-            MoreGamesUrl = "https://store.example/more",
-            OpenLinkUrl = "https://store.example/link",
             InternetCheckUrl = "https://check.example/",
             AdGameId = "ad-123",
             AdTestMode = false,
@@ -138,9 +131,6 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Theory]
-    [InlineData("HAZARDSPRINT_RATE_US_URL", "https://env.example/rate", nameof(GameSettings.RateUsUrl), "https://env.example/rate")]
-    [InlineData("HAZARDSPRINT_MORE_GAMES_URL", "https://env.example/more", nameof(GameSettings.MoreGamesUrl), "https://env.example/more")]
-    [InlineData("HAZARDSPRINT_OPEN_LINK_URL", "https://env.example/link", nameof(GameSettings.OpenLinkUrl), "https://env.example/link")]
     [InlineData("HAZARDSPRINT_INTERNET_CHECK_URL", "https://env.example/", nameof(GameSettings.InternetCheckUrl), "https://env.example/")]
     [InlineData("HAZARDSPRINT_AD_GAME_ID", "env-ad", nameof(GameSettings.AdGameId), "env-ad")]
     [InlineData("HAZARDSPRINT_AD_TEST_MODE", "on", nameof(GameSettings.AdTestMode), "True")]
@@ -219,14 +209,14 @@ public sealed class SettingsLoaderTests : IDisposable
 
     public static TheoryData<string, byte[]> BrokenFiles() => new()
     {
-        { "not JSON at all", Encoding.UTF8.GetBytes("RateUsUrl = https://x.example") },
-        { "cut short", Encoding.UTF8.GetBytes("{\"RateUsUrl\": \"https://x.example\", \"SmtpPassword\": \"file-pass-Qx7!secret\"") },
+        { "not JSON at all", Encoding.UTF8.GetBytes("InternetCheckUrl = https://x.example") },
+        { "cut short", Encoding.UTF8.GetBytes("{\"InternetCheckUrl\": \"https://x.example\", \"SmtpPassword\": \"file-pass-Qx7!secret\"") },
         { "missing value", Encoding.UTF8.GetBytes("{\"SmtpPort\": , \"SmtpPassword\": \"file-pass-Qx7!secret\"}") },
         { "two objects", Encoding.UTF8.GetBytes("{\"SmtpPassword\": \"file-pass-Qx7!secret\"} {}") },
-        { "an array", Encoding.UTF8.GetBytes("[{\"RateUsUrl\": \"https://x.example\"}]") },
+        { "an array", Encoding.UTF8.GetBytes("[{\"InternetCheckUrl\": \"https://x.example\"}]") },
         { "a string", Encoding.UTF8.GetBytes("\"file-pass-Qx7!secret\"") },
         { "empty", [] },
-        { "too deep", Encoding.UTF8.GetBytes("{\"RateUsUrl\":" + new string('[', 100) + new string(']', 100) + "}") },
+        { "too deep", Encoding.UTF8.GetBytes("{\"InternetCheckUrl\":" + new string('[', 100) + new string(']', 100) + "}") },
         { "not UTF-8", [.. Encoding.UTF8.GetBytes("{\"SmtpHost\": \"bad "), 0xC3, 0x28, 0xFF, .. Encoding.UTF8.GetBytes("\"}")] },
         { "not UTF-8 in a key", [.. Encoding.UTF8.GetBytes("{\"Smtp"), 0xFE, 0xFF, .. Encoding.UTF8.GetBytes("\": 1}")] },
     };
@@ -272,8 +262,8 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("\"SmtpPort\": -1", nameof(AccountSettings.SmtpPort), "a whole number")]
     [InlineData("\"AdTestMode\": \"false\"", nameof(GameSettings.AdTestMode), "true or false")]
     [InlineData("\"AdTestMode\": 0", nameof(GameSettings.AdTestMode), "true or false")]
-    [InlineData("\"RateUsUrl\": 5", nameof(GameSettings.RateUsUrl), "a string")]
-    [InlineData("\"RateUsUrl\": [\"https://x.example\"]", nameof(GameSettings.RateUsUrl), "a string")]
+    [InlineData("\"InternetCheckUrl\": 5", nameof(GameSettings.InternetCheckUrl), "a string")]
+    [InlineData("\"InternetCheckUrl\": [\"https://x.example\"]", nameof(GameSettings.InternetCheckUrl), "a string")]
     [InlineData("\"SmtpPassword\": {\"value\": \"file-pass-Qx7!secret\"}", nameof(AccountSettings.SmtpPassword), "a string")]
     [InlineData("\"SmtpPassword\": true", nameof(AccountSettings.SmtpPassword), "a string")]
     public void A_value_of_the_wrong_type_keeps_that_default_with_a_warning_and_the_other_values_still_apply(string entry, string property, string expected)
@@ -379,9 +369,6 @@ public sealed class SettingsLoaderTests : IDisposable
 
     private void WriteFileWithEverySetting() => File.WriteAllText(SettingsPath, $$"""
         {
-          "RateUsUrl": "https://file.example/rate",
-          "MoreGamesUrl": "https://file.example/more",
-          "OpenLinkUrl": "https://file.example/link",
           "InternetCheckUrl": "https://file.example/",
           "AdGameId": "file-ad",
           "AdTestMode": false,

@@ -3,10 +3,10 @@ using System.Text;
 namespace HazardSprint.Platform.Services.Settings;
 
 /// <summary>
-/// The runtime's settings: the link addresses, the internet check address, the ad settings, and the player's own
+/// The runtime's settings: the internet check address, the ad settings, and the player's own
 /// choices (sound volumes, full screen, vertical sync, the frame-rate counter, the window's size and place).
 /// Read from settings.json and HAZARDSPRINT_* environment variables by <see cref="SettingsLoader"/>; the game
-/// reads its own settings (the mail account of redeems) from the same file through its own schema. The player's
+/// reads its own settings (the mail account of redeems, the link addresses) from the same file through its own schema. The player's
 /// choices are changed in the game through <see cref="LiveSettings"/>, which writes them back to settings.json.
 /// </summary>
 public sealed record GameSettings
@@ -18,9 +18,6 @@ public sealed record GameSettings
     public static SettingsSchema<GameSettings> Schema { get; } = new(
         new GameSettings(),
         [
-            SettingField<GameSettings>.Text(nameof(RateUsUrl), s => s.RateUsUrl, (s, v) => s with { RateUsUrl = v }),
-            SettingField<GameSettings>.Text(nameof(MoreGamesUrl), s => s.MoreGamesUrl, (s, v) => s with { MoreGamesUrl = v }),
-            SettingField<GameSettings>.Text(nameof(OpenLinkUrl), s => s.OpenLinkUrl, (s, v) => s with { OpenLinkUrl = v }),
             SettingField<GameSettings>.Text(nameof(InternetCheckUrl), s => s.InternetCheckUrl, (s, v) => s with { InternetCheckUrl = v }),
             SettingField<GameSettings>.Text(nameof(AdGameId), s => s.AdGameId, (s, v) => s with { AdGameId = v }),
             SettingField<GameSettings>.Flag(nameof(AdTestMode), s => s.AdTestMode, (s, v) => s with { AdTestMode = v }),
@@ -54,18 +51,6 @@ public sealed record GameSettings
 
     /// <summary>The largest window side (and distance from the desktop's origin) a settings file may give.</summary>
     private const int MaxWindowSide = 16384;
-
-    /// <summary>
-    /// This game's own page, opened by "Rate Us" and the review link. Empty until the game has a published page:
-    /// the controls then show as unavailable.
-    /// </summary>
-    public string RateUsUrl { get; init; } = string.Empty;
-
-    /// <summary>The page of more games, opened by the "More games" link: a catalogue of free games.</summary>
-    public string MoreGamesUrl { get; init; } = "https://libregamewiki.org/List_of_games";
-
-    /// <summary>The page the extra link opens unless the scene gives one (another page of free games than <see cref="MoreGamesUrl"/>).</summary>
-    public string OpenLinkUrl { get; init; } = "https://itch.io/games/free";
 
     /// <summary>
     /// The address whose host is contacted to tell whether the internet is reachable: by default a public
