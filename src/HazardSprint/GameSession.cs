@@ -63,7 +63,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Opens the folders, log, settings and store for the given options.</summary>
     public static GameSession Open(LaunchOptions options)
     {
-        var paths = options.DataDir is null ? AppPaths.ForCurrentUser() : AppPaths.UnderOneFolder(options.DataDir);
+        var paths = options.DataFolder is null ? AppPaths.ForCurrentUser() : AppPaths.UnderOneFolder(options.DataFolder);
         var log = FileLog.Open(paths, echoToStandardError: true);
         log.Info($"HazardSprint starting ({(options.Headless ? "headless" : "window")}): {paths}");
         var loader = new SettingsLoader(log) { OtherSchemas = [RedeemSettings.Schema, LinkSettings.Schema] };

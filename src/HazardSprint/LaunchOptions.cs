@@ -11,7 +11,7 @@ public sealed record LaunchOptions
     public bool Headless { get; init; }
 
     /// <summary>One folder for saved data, settings, logs and screenshots; null uses the per-user folders.</summary>
-    public string? DataDir { get; init; }
+    public string? DataFolder { get; init; }
 
     /// <summary>Quit normally after this many seconds; null runs until the player quits.</summary>
     public double? Seconds { get; init; }
@@ -50,7 +50,7 @@ public sealed record LaunchOptions
         options = new LaunchOptions
         {
             Headless = result.GetValue(line.Headless),
-            DataDir = result.GetValue(line.DataDir),
+            DataFolder = result.GetValue(line.DataFolder),
             Seconds = result.GetValue(line.Seconds),
             Track = result.GetValue(line.Track),
             Seed = result.GetValue(line.Seed),
@@ -88,7 +88,7 @@ public sealed class GameCommandLine
     {
         Command = new RootCommand("HazardSprint: race your racer along hazard courses against two computer racers.")
         {
-            Headless, DataDir, Seconds, Track, Autoplay, Races, Seed, Capture,
+            Headless, DataFolder, Seconds, Track, Autoplay, Races, Seed, Capture,
         };
         // The game has no version option: its name is the product, its build the folder it runs from.
         for (int i = Command.Options.Count - 1; i >= 0; i--)
@@ -113,7 +113,7 @@ public sealed class GameCommandLine
     };
 
     /// <summary>--data-dir DIR.</summary>
-    public Option<string?> DataDir { get; } = new("--data-dir")
+    public Option<string?> DataFolder { get; } = new("--data-dir")
     {
         HelpName = "DIR",
         Description = "keep saved progress, settings, logs and screenshots under DIR",

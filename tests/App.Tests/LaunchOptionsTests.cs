@@ -8,7 +8,7 @@ public class LaunchOptionsTests
     public void Every_option_is_read_in_either_form()
     {
         Assert.True(LaunchOptions.TryParse(["--headless", "--data-dir", "/tmp/a b", "--seconds=2.5", "--track", "1", "--seed", "-7"], out var o, out var error), error);
-        Assert.Equal(new LaunchOptions { Headless = true, DataDir = "/tmp/a b", Seconds = 2.5, Track = 1, Seed = -7 }, o);
+        Assert.Equal(new LaunchOptions { Headless = true, DataFolder = "/tmp/a b", Seconds = 2.5, Track = 1, Seed = -7 }, o);
 
         Assert.True(LaunchOptions.TryParse(["--autoplay", "--races=3", "--capture", "shot.png", "--seconds", "0"], out var autoplay, out error), error);
         Assert.Equal(new LaunchOptions { Autoplay = true, Races = 3, Capture = "shot.png", Seconds = 0 }, autoplay);

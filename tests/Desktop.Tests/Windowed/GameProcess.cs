@@ -31,7 +31,7 @@ internal sealed class GameProcess : IDisposable
     private GameProcess(Process process, string dataDir, string requestFile)
     {
         _process = process;
-        DataDir = dataDir;
+        DataFolder = dataDir;
         _requestFile = requestFile;
         _process.OutputDataReceived += (_, e) => Append(e.Data);
         _process.ErrorDataReceived += (_, e) => Append(e.Data);
@@ -40,10 +40,10 @@ internal sealed class GameProcess : IDisposable
     }
 
     /// <summary>The game's data folder (store, settings, logs).</summary>
-    public string DataDir { get; }
+    public string DataFolder { get; }
 
     /// <summary>The game's log file.</summary>
-    public string LogFile => Path.Combine(DataDir, "logs", "hazardsprint.log");
+    public string LogFile => Path.Combine(DataFolder, "logs", "hazardsprint.log");
 
     /// <summary>The game's program file: the game project's own build output, built before these tests.</summary>
     public static string GameDll =>

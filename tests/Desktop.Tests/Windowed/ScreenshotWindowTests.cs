@@ -21,7 +21,7 @@ public sealed class ScreenshotWindowTests : IDisposable
 
     public ScreenshotWindowTests(ITestOutputHelper output) => _output = output;
 
-    private string DataDir => Path.Combine(_root, "data");
+    private string DataFolder => Path.Combine(_root, "data");
 
     private string StartedFrom => Path.Combine(_root, "started-from");
 
@@ -37,7 +37,7 @@ public sealed class ScreenshotWindowTests : IDisposable
     /// <summary>Starts the game offline from a folder of its own, with a recording xdg-open first on PATH, and clicks the offline notice away.</summary>
     private GameProcess StartAtMenu()
     {
-        Directory.CreateDirectory(DataDir);
+        Directory.CreateDirectory(DataFolder);
         Directory.CreateDirectory(StartedFrom);
         var bin = Path.Combine(_root, "bin");
         Directory.CreateDirectory(bin);
@@ -45,10 +45,10 @@ public sealed class ScreenshotWindowTests : IDisposable
         // Records how many arguments it was given and the first one, one line per call.
         File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s %s\\n' \"$#\" \"$1\" >> '{OpenerRecord}'\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        File.WriteAllText(Path.Combine(DataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
+        File.WriteAllText(Path.Combine(DataFolder, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
 
         var environment = new Dictionary<string, string> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
-        var game = GameProcess.Start(DataDir, environment, StartedFrom);
+        var game = GameProcess.Start(DataFolder, environment, StartedFrom);
         try
         {
             game.WaitForWindow();
@@ -64,7 +64,7 @@ public sealed class ScreenshotWindowTests : IDisposable
         }
     }
 
-    private string Saved(int number) => Path.Combine(DataDir, "screenshots", $"Screenshot {number}.png");
+    private string Saved(int number) => Path.Combine(DataFolder, "screenshots", $"Screenshot {number}.png");
 
     [WindowFact]
     public void Home_saves_the_menu_at_twice_the_window_size_a_kill_overwrites_nothing_F12_saves_the_next_and_the_panel_opens_the_shown_game()
@@ -101,7 +101,7 @@ public sealed class ScreenshotWindowTests : IDisposable
 
             // The drawing library's own F12 picture: never in the folder the game was started from, nor left anywhere.
             Assert.Empty(Directory.EnumerateFileSystemEntries(StartedFrom));
-            Assert.Empty(Directory.EnumerateFiles(DataDir, "screenshot*.png", new EnumerationOptions { RecurseSubdirectories = true, MatchCasing = MatchCasing.CaseSensitive }));
+            Assert.Empty(Directory.EnumerateFiles(DataFolder, "screenshot*.png", new EnumerationOptions { RecurseSubdirectories = true, MatchCasing = MatchCasing.CaseSensitive }));
 
             ClickThePanelAndCheckTheOpenedAddress(game);
         }
