@@ -1,6 +1,7 @@
 using HazardSprint.Desktop.Input;
 using HazardSprint.Desktop.Rendering;
 using HazardSprint.Desktop.Services;
+using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services;
@@ -27,6 +28,8 @@ public sealed class DesktopHost : IDisposable
     private readonly FontAtlas _font;
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
+    private readonly VideoAdPainter _ads;
+    private LocalVideoAds? _videoAds;
     private int _appliedFrameRate = -1;
     private bool? _appliedVSync;
     private bool _disposed;
@@ -51,6 +54,7 @@ public sealed class DesktopHost : IDisposable
         _scene = new SceneDrawer(_targets);
         if (!_scene.ShadersValid) log.Error("The scene shaders did not compile; the 3D view will be empty.");
         _ui = new UiDrawer(_font, _targets, _pictures);
+        _ads = new VideoAdPainter(_font, _pictures);
 
         TextMeasurer = new RaylibTextMeasurer(_font);
         Input = new RaylibInput();
@@ -120,8 +124,21 @@ public sealed class DesktopHost : IDisposable
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
 
         float seconds = Raylib.GetFrameTime();
+        _videoAds = runtime.VideoAds as LocalVideoAds;
+        _videoAds?.SetScreenSize(ScreenWidth, ScreenHeight);
         runtime.RunFrame(seconds);
         afterFrame?.Invoke();
+
+        if (_videoAds?.Video is { } video)
+        {
+            // The game is held while a video plays: the window shows the video alone.
+            Raylib.BeginDrawing();
+            _ads.DrawVideo(video, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Raylib.EndDrawing();
+            FramesDrawn++;
+            Device.WritePendingScreenshot();
+            return;
+        }
 
         _collector.Collect(runtime.Scene, Frame);
         fillUi?.Invoke(Frame);
@@ -143,6 +160,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         _scene.DrawWindow(frame, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), seconds);
         _ui.Draw(frame.Ui);
+        if (_videoAds is { } ads) _ads.DrawBanner(ads.Banner, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.EndDrawing();
     }
 

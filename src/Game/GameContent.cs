@@ -1,5 +1,7 @@
 using HazardSprint.Game.Flow;
+using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Data;
+using HazardSprint.Platform.Services;
 
 namespace HazardSprint.Game;
 
@@ -15,4 +17,8 @@ public static class GameContent
     /// <summary>Reads and checks the game's one scene; a fault stops with the file, object path and field.</summary>
     public static SceneDefinition LoadMainScene(string contentRoot) =>
         new SceneLoader(contentRoot, typeof(GameController).Assembly).LoadScene(MainScene);
+
+    /// <summary>The game's own video-ad service on the ad content of <paramref name="contentRoot"/>; switched off when the settings say so.</summary>
+    public static LocalVideoAds CreateVideoAds(string contentRoot, ILog log, GameSettings settings) =>
+        new(VideoAdCatalog.Load(contentRoot), log, settings.AdsOff);
 }

@@ -65,6 +65,7 @@ public sealed class GameSession : IDisposable
         var runtime = new GameRuntime(new GameServices
         {
             Log = Log, Prefs = Prefs, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
+            VideoAds = GameContent.CreateVideoAds(GameContent.DefaultRoot, Log, Settings),
         });
         Systems = GameSystems.Attach(runtime, measurer);
         // Compiled while the scene files are read: the first fall of the first race then costs a frame no more than any other.

@@ -21,11 +21,14 @@ public sealed record GameSettings
     /// <summary>The address whose host is contacted to tell whether the internet is reachable.</summary>
     public string InternetCheckUrl { get; init; } = "https://hazardsprint.example/";
 
-    /// <summary>The game id at the ad network; empty when ads are not set up.</summary>
-    public string AdGameId { get; init; } = string.Empty;
+    /// <summary>The game's id at the video-ad service; with none set the service does not start and no video is ever ready.</summary>
+    public string AdGameId { get; init; } = "hazardsprint-local";
 
-    /// <summary>True to ask the ad network for test ads only.</summary>
+    /// <summary>True to ask the video-ad service for test ads only (every video is then marked as a test).</summary>
     public bool AdTestMode { get; init; } = true;
+
+    /// <summary>True to switch video ads off: no video is ever ready, so none is shown, and the banner never shows.</summary>
+    public bool AdsOff { get; init; }
 
     /// <summary>The mail server used to send redeem mails; empty when mail is not set up.</summary>
     public string SmtpHost { get; init; } = string.Empty;
@@ -55,6 +58,7 @@ public sealed record GameSettings
             .Append(", InternetCheckUrl = ").Append(InternetCheckUrl)
             .Append(", AdGameId = ").Append(AdGameId)
             .Append(", AdTestMode = ").Append(AdTestMode ? "true" : "false")
+            .Append(", AdsOff = ").Append(AdsOff ? "true" : "false")
             .Append(", SmtpHost = ").Append(SmtpHost)
             .Append(", SmtpPort = ").Append(SmtpPort)
             .Append(", SmtpUser = ").Append(SmtpUser)

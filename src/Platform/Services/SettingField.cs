@@ -34,6 +34,7 @@ internal sealed class SettingField
         Text(nameof(GameSettings.InternetCheckUrl), s => s.InternetCheckUrl, (s, v) => s with { InternetCheckUrl = v }),
         Text(nameof(GameSettings.AdGameId), s => s.AdGameId, (s, v) => s with { AdGameId = v }),
         Flag(nameof(GameSettings.AdTestMode), s => s.AdTestMode, (s, v) => s with { AdTestMode = v }),
+        Flag(nameof(GameSettings.AdsOff), s => s.AdsOff, (s, v) => s with { AdsOff = v }),
         Text(nameof(GameSettings.SmtpHost), s => s.SmtpHost, (s, v) => s with { SmtpHost = v }),
         Whole(nameof(GameSettings.SmtpPort), 1, 65535, s => s.SmtpPort, (s, v) => s with { SmtpPort = v }),
         Text(nameof(GameSettings.SmtpUser), s => s.SmtpUser, (s, v) => s with { SmtpUser = v }),
