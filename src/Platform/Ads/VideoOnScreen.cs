@@ -23,7 +23,10 @@ public sealed class VideoOnScreen
     public float Elapsed { get; internal set; }
 
     /// <summary>True once the video has played to its end.</summary>
-    public bool PlayedToEnd => Elapsed >= Placement.LengthSeconds;
+    public bool PlayedToEnd => Elapsed >= Placement.LengthSeconds - EndTolerance;
+
+    /// <summary>How near the end counts as the end, so summed frame times never cost a frame.</summary>
+    internal const float EndTolerance = 1e-4f;
 
     /// <summary>Whole seconds left to play, rounded up (0 at the end).</summary>
     public int SecondsLeft => (int)MathF.Ceiling(MathF.Max(0f, Placement.LengthSeconds - Elapsed) - 1e-4f);

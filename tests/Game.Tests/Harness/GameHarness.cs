@@ -1,6 +1,7 @@
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
+using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
@@ -26,12 +27,20 @@ public sealed class GameHarness
     public GameRuntime Runtime { get; }
     public GameSystems Systems { get; }
 
-    /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default) without loading the scene.</summary>
-    public GameHarness(IPreferences? prefs = null, int seed = 1234)
+    /// <summary>
+    /// Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default) without loading the scene.
+    /// Video ads are off unless a service is given.
+    /// </summary>
+    public GameHarness(IPreferences? prefs = null, int seed = 1234, IVideoAds? videoAds = null, GameSettings? settings = null)
     {
         ResetApplicationState();
         Prefs = prefs ?? new MemoryPreferences();
-        Runtime = new GameRuntime(new GameServices { Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed });
+        var services = new GameServices
+        {
+            Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings(),
+            VideoAds = videoAds ?? new LocalVideoAds(VideoAdCatalog.Empty, null, adsOff: true),
+        };
+        Runtime = new GameRuntime(services);
         Device.OnQuit = Runtime.RequestQuit;
         Systems = GameSystems.Attach(Runtime);
         Runtime.RegisterScene(0, ShippedScene);
@@ -44,6 +53,7 @@ public sealed class GameHarness
         CoinScript.levelMode = Course.GameMode.Normal;
         CoinScript.TotalCoinsGathered = 0;
         VideoAdControl.instace = null;
+        AdMobManager.instance = null;
     }
 
     /// <summary>Loads the scene (as the application does at start) and runs the first frame.</summary>
