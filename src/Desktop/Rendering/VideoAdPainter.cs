@@ -71,7 +71,16 @@ internal sealed class VideoAdPainter
         float taglineAlpha = Math.Clamp((t - 0.6f) / 0.6f, 0f, 1f);
         DrawCentred(piece.Tagline, width * 0.5f, hy + headlineSize + 18f * s, 34f * s, Fade(White, taglineAlpha));
 
-        if (video.PlayedToEnd) DrawEndCard(video, width, height, s, accent);
+        if (video.PlayedToEnd)
+        {
+            DrawEndCard(video, width, height, s, accent);
+        }
+        else if (piece.EndLine.Length > 0)
+        {
+            // The piece's call, breathing gently at the foot of the card.
+            float pulse = 1f + 0.04f * MathF.Sin(t * 5f);
+            DrawPill(piece.EndLine, width * 0.5f, height * 0.92f, 30f * s * pulse, Fade(accent, 0.9f));
+        }
 
         DrawCountdown(video, width, height, s, accent);
         DrawCloseControl(video, width, height, s);
@@ -97,9 +106,11 @@ internal sealed class VideoAdPainter
         // A little car drives along the strip behind the text.
         float travel = rect.Width + 80f * s;
         float carX = rect.X - 40f * s + (t * 90f * s) % travel;
-        DrawCar(new Vector2(carX, rect.Y + rect.Height * 0.62f), 0.28f * s, Fade(accent, 0.55f));
+        DrawCar(new Vector2(carX, rect.Y + rect.Height * 0.62f), 0.28f * s, Fade(accent, 0.3f));
         Raylib.EndScissorMode();
-        Raylib.DrawRectangleRoundedLinesEx(box, 0.45f, 8, MathF.Max(1f, 2f * s), accent);
+        // The frame is drawn inside the strip, so nothing of the banner reaches past its place.
+        float line = MathF.Max(1f, 2f * s);
+        Raylib.DrawRectangleRoundedLinesEx(new Rectangle(box.X + line, box.Y + line, box.Width - 2f * line, box.Height - 2f * line), 0.45f, 8, line, accent);
         DrawPill("Ad", rect.X + 22f * s, rect.Y + rect.Height * 0.5f, 16f * s, accent);
         float size = 20f * s;
         var text = _font.MeasureLine(piece.Headline, size);
@@ -110,7 +121,7 @@ internal sealed class VideoAdPainter
     private void DrawCarRace(float t, int width, int height, float s, RlColor accent)
     {
         // A road across the lower half, its stripes rushing past, three cars racing along it.
-        float roadTop = height * 0.56f, roadHeight = height * 0.3f;
+        float roadTop = height * 0.5f, roadHeight = height * 0.34f;
         Raylib.DrawRectangleRec(new Rectangle(0, roadTop, width, roadHeight), new RlColor(46, 50, 66, 255));
         Raylib.DrawRectangleRec(new Rectangle(0, roadTop, width, 6f * s), Fade(White, 0.6f));
         Raylib.DrawRectangleRec(new Rectangle(0, roadTop + roadHeight - 6f * s, width, 6f * s), Fade(White, 0.6f));
@@ -123,7 +134,8 @@ internal sealed class VideoAdPainter
         RlColor[] paints = [accent, new RlColor(80, 160, 255, 255), new RlColor(90, 220, 120, 255)];
         for (int i = 0; i < 3; i++)
         {
-            float lane = roadTop + roadHeight * (0.3f + 0.3f * i);
+            // Two lanes, each car's roof inside the road; the third car shares the far lane further back.
+            float lane = roadTop + roadHeight * (i == 1 ? 0.86f : 0.5f);
             float speed = 260f + 70f * i;
             float span = width + 400f * s;
             float x = -200f * s + ((t * speed * s) + i * 330f * s) % span;

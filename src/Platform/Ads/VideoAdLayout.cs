@@ -13,7 +13,10 @@ public static class VideoAdLayout
     public const float BannerWidth = 468f;
 
     /// <summary>Banner height in a 1280x720 window: the strip below the race's hold hint and the result card.</summary>
-    public const float BannerHeight = 34f;
+    public const float BannerHeight = 32f;
+
+    /// <summary>Gap under the banner in a 1280x720 window, so its frame shows whole.</summary>
+    public const float BannerGap = 4f;
 
     /// <summary>Size of the close control in a 1280x720 window.</summary>
     public const float CloseSize = 64f;
@@ -41,8 +44,8 @@ public static class VideoAdLayout
     /// <summary>The banner at <paramref name="position"/>.</summary>
     public static UiRect Banner(BannerPosition position, float width, float height)
     {
-        float s = Scale(width, height), w = BannerWidth * s, h = BannerHeight * s;
+        float s = Scale(width, height), w = BannerWidth * s, h = BannerHeight * s, gap = BannerGap * s;
         float x = (width - w) * 0.5f;
-        return position == BannerPosition.TopCenter ? new UiRect(x, 0f, w, h) : new UiRect(x, height - h, w, h);
+        return position == BannerPosition.TopCenter ? new UiRect(x, gap, w, h) : new UiRect(x, height - gap - h, w, h);
     }
 }
