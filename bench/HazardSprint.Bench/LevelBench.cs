@@ -103,7 +103,7 @@ internal static class LevelBench
                     bare.Tick();
                 }
 
-                if (round == Rounds / 2 && screenshot is not null) ScreenCapture.Write(Path.ChangeExtension(screenshot, null) + "-bare.png", 1, log);
+                if (round == Rounds / 2 && screenshot is not null) ScreenCapture.Write(Path.ChangeExtension(screenshot, null) + "-bare.png", log);
                 bare.Pause();
             }
 

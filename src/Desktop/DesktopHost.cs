@@ -30,6 +30,9 @@ public sealed class DesktopHost : IDisposable
     private readonly UiDrawer _ui;
     private readonly VideoAdPainter _ads;
     private LocalVideoAds? _videoAds;
+    private readonly string? _libraryDirectory;
+    private readonly List<UiDraw> _scaledUi = new(512);
+    private readonly List<Task> _pendingWrites = new(2);
     private int _appliedFrameRate = -1;
     private bool? _appliedVSync;
     private bool _disposed;
@@ -43,7 +46,8 @@ public sealed class DesktopHost : IDisposable
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        _libraryDirectory = options.LibraryDirectory is null ? null : Path.GetFullPath(options.LibraryDirectory);
+        OpenWindow(options, _libraryDirectory, log);
         Raylib.SetWindowMinSize(320, 180);
         // Escape is the game's back button, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -59,7 +63,8 @@ public sealed class DesktopHost : IDisposable
         TextMeasurer = new RaylibTextMeasurer(_font);
         Input = new RaylibInput();
         Audio = new RaylibAudio(log, Path.Combine(ContentDirectory, "sounds"));
-        Device = new DesktopDevice(log, new SystemUrlOpener(log), reachability);
+        Device = new DesktopDevice(log, new SystemUrlOpener(log), reachability, screenshotDirectory: options.ScreenshotDirectory);
+        DeleteLibraryPictures();
     }
 
     /// <summary>The content folder in use.</summary>
@@ -122,6 +127,8 @@ public sealed class DesktopHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         ApplyFrameSettings(runtime.Time);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        // raylib takes its own picture in EndDrawing of a frame in which F12 went down; it is deleted after the frame.
+        bool libraryPicture = Raylib.IsKeyPressed(KeyboardKey.F12);
 
         float seconds = Raylib.GetFrameTime();
         _videoAds = runtime.VideoAds as LocalVideoAds;
@@ -136,7 +143,8 @@ public sealed class DesktopHost : IDisposable
             _ads.DrawVideo(video, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.EndDrawing();
             FramesDrawn++;
-            Device.WritePendingScreenshot();
+            WriteScreenshots((float)runtime.Time.UnscaledTime);
+            if (libraryPicture) DeleteLibraryPictures();
             return;
         }
 
@@ -146,10 +154,156 @@ public sealed class DesktopHost : IDisposable
         Draw(Frame, (float)runtime.Time.UnscaledTime);
         FramesDrawn++;
 
-        Device.WritePendingScreenshot();
+        WriteScreenshots((float)runtime.Time.UnscaledTime);
+        if (libraryPicture) DeleteLibraryPictures();
         if (_options.SmokeScreenshotAfterFrames > 0 && FramesDrawn == _options.SmokeScreenshotAfterFrames && _options.SmokeScreenshotPath is { } path)
         {
-            ScreenCapture.Write(path, 1, _log);
+            ScreenCapture.Write(path, _log);
+        }
+    }
+
+    /// <summary>Writes the pictures asked for during the frame just drawn: the game's numbered screenshot and any picture asked for by path.</summary>
+    private void WriteScreenshots(float seconds)
+    {
+        if (Device.TakePendingSave() is { } save)
+        {
+            if (!TryReadPicture(save.Request.SuperSize, seconds, out var image, out var error))
+            {
+                _log.Warning($"The screenshot '{save.Path}' could not be drawn: {error}.");
+                save.Request.Fail(error!);
+            }
+            else
+            {
+                // Encoding a large PNG takes longer than a frame: it is written beside the game, which looks at the request later.
+                var request = save.Request;
+                var path = save.Path;
+                _pendingWrites.RemoveAll(t => t.IsCompleted);
+                _pendingWrites.Add(Task.Run(() =>
+                {
+                    if (ScreenCapture.TryExport(image, path, _log, out var failure)) request.Succeed(path);
+                    else request.Fail(failure ?? "the picture could not be written");
+                }));
+            }
+        }
+
+        if (Device.TakePendingScreenshot() is { } shot)
+        {
+            // Pictures asked for by path (scripted runs, --capture) are written at once: the run may end on the next frame.
+            if (TryReadPicture(shot.SuperSize, seconds, out var image, out var error)) ScreenCapture.TryExport(image, shot.Path, _log, out _);
+            else _log.Warning($"The screenshot '{shot.Path}' could not be drawn: {error}.");
+        }
+    }
+
+    /// <summary>
+    /// Reads what the window shows: as it is on screen at a multiple of 1, otherwise drawn again at that multiple of
+    /// the window size (scene and UI, text at its larger size), never scaled up afterwards. The caller unloads it.
+    /// </summary>
+    private bool TryReadPicture(int superSize, float seconds, out Image image, out string? error)
+    {
+        error = null;
+        if (superSize <= 1)
+        {
+            image = Raylib.LoadImageFromScreen();
+            if (image.Width > 0 && image.Height > 0) return true;
+            error = "the picture could not be read from the window";
+            return false;
+        }
+
+        int width = Raylib.GetRenderWidth() * superSize;
+        int height = Raylib.GetRenderHeight() * superSize;
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (!Raylib.IsRenderTextureValid(target))
+        {
+            image = default;
+            error = $"no {width}x{height} drawing surface could be made";
+            return false;
+        }
+
+        try
+        {
+            float uiScale = (float)width / Math.Max(1, Raylib.GetScreenWidth());
+            ScaleUi(Frame.Ui, _scaledUi, uiScale);
+            Raylib.BeginTextureMode(target);
+            _scene.DrawWindow(Frame, width, height, seconds);
+            _ui.Draw(_scaledUi);
+            if (_videoAds is { } ads) _ads.DrawBanner(ads.Banner, width, height);
+            Raylib.EndTextureMode();
+            image = Raylib.LoadImageFromTexture(target.Texture);
+            // Render textures are stored bottom-up; and a picture file has no use for the drawing's alpha.
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>The UI items of a frame laid out <paramref name="scale"/> times larger: places, sizes, clips, outlines and text.</summary>
+    internal static void ScaleUi(List<UiDraw> items, List<UiDraw> scaled, float scale)
+    {
+        scaled.Clear();
+        for (int i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            item.X *= scale;
+            item.Y *= scale;
+            item.Width *= scale;
+            item.Height *= scale;
+            item.ClipX *= scale;
+            item.ClipY *= scale;
+            item.ClipWidth *= scale;
+            item.ClipHeight *= scale;
+            item.FontSize *= scale;
+            // An outline keeps its thickness in the roundness slot.
+            if (item.Kind == UiDrawKind.Outline) item.Roundness *= scale;
+            scaled.Add(item);
+        }
+    }
+
+    /// <summary>Starts the drawing library with the process's current folder at <paramref name="libraryDirectory"/>, then goes back.</summary>
+    private static void OpenWindow(DesktopHostOptions options, string? libraryDirectory, ILog log)
+    {
+        string? previous = null;
+        if (libraryDirectory is not null)
+        {
+            try
+            {
+                Directory.CreateDirectory(libraryDirectory);
+                previous = Directory.GetCurrentDirectory();
+                Directory.SetCurrentDirectory(libraryDirectory);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                log.Warning($"The drawing library could not be started in {libraryDirectory} ({e.Message}); its F12 picture may land in the current folder.");
+                previous = null;
+            }
+        }
+
+        try
+        {
+            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+        }
+        finally
+        {
+            // The library keeps the folder it was started in; the game itself only ever uses absolute paths, but
+            // whoever started it expects the current folder back.
+            if (previous is not null) Directory.SetCurrentDirectory(previous);
+        }
+    }
+
+    /// <summary>Deletes the pictures raylib's built-in F12 key wrote into the library folder.</summary>
+    private void DeleteLibraryPictures()
+    {
+        if (_libraryDirectory is null || !Directory.Exists(_libraryDirectory)) return;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(_libraryDirectory, "screenshot*.png")) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"The drawing library's own pictures in {_libraryDirectory} could not be deleted: {e.Message}");
         }
     }
 
@@ -169,6 +323,9 @@ public sealed class DesktopHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // A screenshot still being written when the window closes is finished, not cut off.
+        if (!Task.WaitAll([.. _pendingWrites], TimeSpan.FromSeconds(10))) _log.Warning("A screenshot was still being written when the game closed.");
+        DeleteLibraryPictures();
         Audio.Dispose();
         _scene.Dispose();
         _font.Dispose();

@@ -15,6 +15,16 @@ public sealed class DesktopHostOptions
     /// <summary>The content folder (fonts/, sounds/, pictures); null looks for one beside the program or above the working folder.</summary>
     public string? ContentDirectory { get; init; }
 
+    /// <summary>The folder the game's numbered screenshots are saved in (null: the game saves none).</summary>
+    public string? ScreenshotDirectory { get; init; }
+
+    /// <summary>
+    /// A folder of the game's own that the drawing library is started in. raylib writes its built-in F12 picture
+    /// into the folder it was started in; the window deletes those pictures, so nothing lands in the folder the game
+    /// was started from. Null leaves the library in the current folder.
+    /// </summary>
+    public string? LibraryDirectory { get; init; }
+
     /// <summary>After this many drawn frames, write a screenshot to <see cref="SmokeScreenshotPath"/> (0: never).</summary>
     public int SmokeScreenshotAfterFrames { get; init; }
 

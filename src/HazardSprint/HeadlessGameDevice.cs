@@ -38,4 +38,8 @@ public sealed class HeadlessGameDevice : IDevice
     /// <inheritdoc/>
     public void CaptureScreenshot(string path, int superSize = 1) =>
         _log.Info("No screenshot taken (running without a window): " + Path.GetFileName(path));
+
+    /// <inheritdoc/>
+    public ScreenshotRequest SaveScreenshot(string fileName, int superSize) =>
+        ScreenshotRequest.Failed(fileName, superSize, "there is no window to take a picture of");
 }

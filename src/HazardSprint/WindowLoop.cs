@@ -18,14 +18,17 @@ internal static class WindowLoop
 
     public static int Run(GameSession session, LaunchOptions options)
     {
-        using var host = new DesktopHost(new DesktopHostOptions(), session.Log, session.Internet);
+        // Every path the game uses is absolute; the drawing library starts in a folder of the game's own.
+        string? captureRequest = Environment.GetEnvironmentVariable(CaptureRequestVariable) is { Length: > 0 } request ? Path.GetFullPath(request) : null;
+        string? captureFile = options.Capture is { } file ? Path.GetFullPath(file) : null;
+        var hostOptions = new DesktopHostOptions { ScreenshotDirectory = session.Paths.ScreenshotDirectory, LibraryDirectory = session.Paths.LibraryDirectory };
+        using var host = new DesktopHost(hostOptions, session.Log, session.Internet);
         var input = new AutoplayInput(host.Input);
         var runtime = session.StartRuntime(input, host.Audio, host.Device, options.Seed, host.TextMeasurer);
         var autoplay = options.Autoplay ? Autoplayer.For(runtime, input, options, session.Log) : null;
         var ui = session.Systems!.Ui;
         long frames = 0;
         bool captureAsked = false;
-        string? captureRequest = Environment.GetEnvironmentVariable(CaptureRequestVariable) is { Length: > 0 } request ? Path.GetFullPath(request) : null;
 
         // A terminate or interrupt signal ends the run as closing the window does: quit moments run, the store is saved.
         int signalled = 0;
@@ -52,10 +55,10 @@ internal static class WindowLoop
                 autoplay?.AfterFrame();
                 if (captureRequest is not null && frames % CaptureRequestInterval == 0) TakeRequestedCapture(captureRequest, host, session);
                 if (options.Seconds is not { } seconds || runtime.Time.UnscaledTime < seconds) return;
-                if (options.Capture is { } file && !captureAsked)
+                if (captureFile is not null && !captureAsked)
                 {
                     // The picture is taken after this frame is drawn; the run ends on the next frame.
-                    host.Device.CaptureScreenshot(Path.GetFullPath(file));
+                    host.Device.CaptureScreenshot(captureFile);
                     captureAsked = true;
                     return;
                 }

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace HazardSprint.Desktop.Input;
 
 /// <summary>
-/// The game's input from the window: keys A, Escape, Home, Space and F11 from the keyboard, the gamepad's south
+/// The game's input from the window: keys A, Escape, Home, Space, F11 and F12 from the keyboard, the gamepad's south
 /// button as the hold-to-move input (like Space) and its east and back buttons as the back button (like Escape),
 /// the mouse as the pointer, and typed text with backspace repeat and Ctrl+V paste for text fields.
 /// </summary>
@@ -138,6 +138,7 @@ public sealed class RaylibInput : IInput
         table[(int)Key.Home] = [KeyboardKey.Home];
         table[(int)Key.Space] = [KeyboardKey.Space];
         table[(int)Key.F11] = [KeyboardKey.F11];
+        table[(int)Key.F12] = [KeyboardKey.F12];
         return table;
     }
 

@@ -25,17 +25,29 @@ public sealed class DesktopDevice : IDevice
     private readonly SystemUrlOpener _opener;
     private readonly InternetReachability? _reachability;
     private readonly bool _rumble;
+    private readonly string? _screenshotDirectory;
+    private readonly List<ScreenshotRequest> _unsettled = new(2);
     private float _nudgeLeft;
     private float _nudgeClock;
 
-    /// <summary>Device services that log through <paramref name="log"/> and open addresses with <paramref name="opener"/>.</summary>
-    public DesktopDevice(ILog log, SystemUrlOpener opener, InternetReachability? reachability, bool rumble = true)
+    /// <summary>
+    /// Device services that log through <paramref name="log"/>, open addresses with <paramref name="opener"/> and
+    /// save the game's screenshots into <paramref name="screenshotDirectory"/> (none when null).
+    /// </summary>
+    public DesktopDevice(ILog log, SystemUrlOpener opener, InternetReachability? reachability, bool rumble = true, string? screenshotDirectory = null)
     {
         _log = log;
         _opener = opener;
         _reachability = reachability;
         _rumble = rumble;
+        _screenshotDirectory = screenshotDirectory is null ? null : Path.GetFullPath(screenshotDirectory);
     }
+
+    /// <summary>The folder the game's screenshots go to, or null when this device saves none.</summary>
+    public string? ScreenshotDirectory => _screenshotDirectory;
+
+    /// <summary>The game's screenshot waiting for the frame to be drawn.</summary>
+    public ScreenshotRequest? PendingSave { get; private set; }
 
     /// <summary>True once the game asked to quit.</summary>
     public bool QuitRequested { get; private set; }
@@ -71,6 +83,48 @@ public sealed class DesktopDevice : IDevice
         PendingScreenshot = (path, Math.Clamp(superSize, 1, MaxSuperSize));
     }
 
+    /// <inheritdoc />
+    public ScreenshotRequest SaveScreenshot(string fileName, int superSize)
+    {
+        var size = Math.Clamp(superSize, 1, MaxSuperSize);
+        if (_screenshotDirectory is null) return ScreenshotRequest.Failed(fileName, size, "no screenshot folder is set");
+        if (!ScreenshotRequest.IsPlainFileName(fileName)) return ScreenshotRequest.Failed(fileName, size, "a screenshot file name must be a plain file name");
+        if (PendingSave is not null) return ScreenshotRequest.Failed(fileName, size, "another screenshot is being taken");
+        PendingSave = new ScreenshotRequest(fileName, size);
+        _unsettled.RemoveAll(r => r.State != ScreenshotState.Pending);
+        _unsettled.Add(PendingSave);
+        return PendingSave;
+    }
+
+    /// <inheritdoc />
+    public bool HasScreenshot(string fileName)
+    {
+        if (_screenshotDirectory is null || !ScreenshotRequest.IsPlainFileName(fileName)) return false;
+        // A picture still being written counts as there: a scene reloaded meanwhile must not pick its number again.
+        foreach (var request in _unsettled)
+        {
+            if (request.State == ScreenshotState.Pending && request.FileName == fileName) return true;
+        }
+
+        return File.Exists(Path.Combine(_screenshotDirectory, fileName));
+    }
+
+    /// <summary>Hands the waiting game screenshot to the window to be written, with its full path; null when none waits.</summary>
+    public (ScreenshotRequest Request, string Path)? TakePendingSave()
+    {
+        if (PendingSave is not { } request || _screenshotDirectory is null) return null;
+        PendingSave = null;
+        return (request, Path.Combine(_screenshotDirectory, request.FileName));
+    }
+
+    /// <summary>Hands the waiting picture asked for by path (scripted runs, tests) to the window; null when none waits.</summary>
+    public (string Path, int SuperSize)? TakePendingScreenshot()
+    {
+        var shot = PendingScreenshot;
+        PendingScreenshot = null;
+        return shot;
+    }
+
     /// <summary>Adds this frame's vibration nudge to the frame's camera nudge and advances it by <paramref name="seconds"/>.</summary>
     public void ApplyNudge(RenderFrame frame, float seconds)
     {
@@ -84,12 +138,4 @@ public sealed class DesktopDevice : IDevice
 
     /// <summary>True while a vibration nudges the camera.</summary>
     public bool IsNudging => _nudgeLeft > 0f;
-
-    /// <summary>Writes the pending screenshot, if any, from what was just drawn; call after EndDrawing.</summary>
-    public void WritePendingScreenshot()
-    {
-        if (PendingScreenshot is not { } shot) return;
-        PendingScreenshot = null;
-        ScreenCapture.Write(shot.Path, shot.SuperSize, _log);
-    }
 }

@@ -376,10 +376,10 @@ public partial class GameController : Behaviour
         Time.TimeScale = 1f;
     }
 
-    /// <summary>Opens the game's store page.</summary>
+    /// <summary>Opens this game's own page (setting RateUsUrl); with none set, logs that and opens nothing.</summary>
     public void OnClickRateUs()
     {
-        Device.OpenUrl(Settings.RateUsUrl);
+        Links.Open(Device, Log, Settings.RateUsUrl, "Rate Us", "setting " + Links.SettingName(LinkSetting.RateUs));
     }
 
     /// <summary>Quits the game.</summary>

@@ -12,7 +12,8 @@ namespace HazardSprint.Platform.Data;
 /// <summary>
 /// Reads scene files (JSON) into a <see cref="SceneDefinition"/>. A file lists objects (name, id, tag, layer,
 /// active, position, rotation in Euler degrees, scale, components with field values, children), may include
-/// other object files, and may place copies of templates with overrides. References are strings:
+/// other object files, and may place copies of templates with overrides. A list field may be read from a file of its
+/// own: { "include": "file.json" }. References are strings:
 /// "@id" or "@id/Child/Path" for an object by id, "#template" for a template, "$material" for a material.
 /// Everything is checked at load; a fault stops the load with the file, object path and field.
 /// </summary>
@@ -312,6 +313,14 @@ public sealed class SceneLoader
 
     private object? ParseValueCore(Ctx ctx, Type type, JsonElement v)
     {
+        if (v.ValueKind == JsonValueKind.Object && (type.IsArray || FieldSchema.KindOf(type) == FieldKind.List) && v.TryGetProperty("include", out var inc))
+        {
+            // A list kept in a file of its own, e.g. the promotion panel's entries: read from that file, checked as if written here.
+            var incFile = Text(ctx.File, ctx.Path, ctx.Field, inc);
+            if (!File.Exists(Path.Combine(_contentRoot, incFile))) throw ctx.Error($"no file '{incFile}'");
+            using var doc = Parse(incFile);
+            return ParseValueCore(ctx with { File = incFile }, type, doc.RootElement);
+        }
         if (v.ValueKind == JsonValueKind.Null) return type.IsValueType ? Activator.CreateInstance(type) : null;
         if (type == typeof(bool)) return v.GetBoolean();
         if (type == typeof(int)) return v.GetInt32();

@@ -50,6 +50,9 @@ public sealed class AppPaths
     /// <summary>The folder screenshots are written to.</summary>
     public string ScreenshotDirectory => Path.Combine(DataDirectory, "screenshots");
 
+    /// <summary>The folder the window's drawing library is started in (its own files land there, never elsewhere).</summary>
+    public string LibraryDirectory => Path.Combine(DataDirectory, "window");
+
     /// <summary>Everything under one folder: DIR/prefs.db, DIR/settings.json, DIR/logs/, DIR/screenshots/.</summary>
     public static AppPaths UnderOneFolder(string directory)
     {

@@ -3,7 +3,7 @@ using System.Text;
 namespace HazardSprint.Platform.Services;
 
 /// <summary>
-/// The game's settings: store-page addresses, the internet check address, ad and mail settings.
+/// The game's settings: the link addresses, the internet check address, ad and mail settings.
 /// Read from settings.json and HAZARDSPRINT_* environment variables by <see cref="SettingsLoader"/>.
 /// <see cref="ToString"/> masks the mail password, so a settings object can be logged safely.
 /// </summary>
@@ -12,11 +12,17 @@ public sealed record GameSettings
     /// <summary>The mask shown in place of a password that is set.</summary>
     public const string SecretMask = "********";
 
-    /// <summary>The address the "rate us" button opens (the game's store page).</summary>
-    public string RateUsUrl { get; init; } = "https://hazardsprint.example/store";
+    /// <summary>
+    /// This game's own page, opened by "Rate Us" and the review link. Empty until the game has a published page:
+    /// the controls then show as unavailable.
+    /// </summary>
+    public string RateUsUrl { get; init; } = string.Empty;
 
-    /// <summary>The address the "more games" button opens.</summary>
-    public string MoreGamesUrl { get; init; } = "https://hazardsprint.example/games";
+    /// <summary>The page of more games, opened by the "More games" link: a catalogue of free games.</summary>
+    public string MoreGamesUrl { get; init; } = "https://libregamewiki.org/List_of_games";
+
+    /// <summary>The page the extra link opens unless the scene gives one (another page of free games than <see cref="MoreGamesUrl"/>).</summary>
+    public string OpenLinkUrl { get; init; } = "https://itch.io/games/free";
 
     /// <summary>The address whose host is contacted to tell whether the internet is reachable.</summary>
     public string InternetCheckUrl { get; init; } = "https://hazardsprint.example/";
@@ -55,6 +61,7 @@ public sealed record GameSettings
     {
         builder.Append("RateUsUrl = ").Append(RateUsUrl)
             .Append(", MoreGamesUrl = ").Append(MoreGamesUrl)
+            .Append(", OpenLinkUrl = ").Append(OpenLinkUrl)
             .Append(", InternetCheckUrl = ").Append(InternetCheckUrl)
             .Append(", AdGameId = ").Append(AdGameId)
             .Append(", AdTestMode = ").Append(AdTestMode ? "true" : "false")

@@ -12,6 +12,18 @@ public sealed class HeadlessDevice : IDevice
     /// <summary>Screenshot paths asked for, in order.</summary>
     public List<string> Screenshots { get; } = new();
 
+    /// <summary>
+    /// The folder screenshot files are written to (a small stand-in file each) and looked for in; null keeps
+    /// them in <see cref="SavedScreenshots"/> only.
+    /// </summary>
+    public string? ScreenshotFolder { get; set; }
+
+    /// <summary>When set, every screenshot fails with this reason (a full disk, a read-only folder).</summary>
+    public string? ScreenshotFailure { get; set; }
+
+    /// <summary>File names of the screenshots saved, in order.</summary>
+    public List<string> SavedScreenshots { get; } = new();
+
     /// <summary>True once the game asked to quit.</summary>
     public bool QuitAsked { get; private set; }
 
@@ -39,4 +51,38 @@ public sealed class HeadlessDevice : IDevice
 
     /// <inheritdoc />
     public void CaptureScreenshot(string path, int superSize = 1) => Screenshots.Add(path);
+
+    /// <inheritdoc />
+    public ScreenshotRequest SaveScreenshot(string fileName, int superSize)
+    {
+        // There is no frame to wait for: the request is settled at once.
+        var request = new ScreenshotRequest(fileName, superSize);
+        if (ScreenshotFailure is { } failure)
+        {
+            request.Fail(failure);
+            return request;
+        }
+
+        if (!ScreenshotRequest.IsPlainFileName(fileName))
+        {
+            request.Fail("a screenshot file name must be a plain file name");
+            return request;
+        }
+
+        var path = fileName;
+        if (ScreenshotFolder is { } folder)
+        {
+            Directory.CreateDirectory(folder);
+            path = Path.Combine(folder, fileName);
+            File.WriteAllText(path, "headless screenshot " + superSize + "x");
+        }
+
+        SavedScreenshots.Add(fileName);
+        request.Succeed(path);
+        return request;
+    }
+
+    /// <inheritdoc />
+    public bool HasScreenshot(string fileName) =>
+        ScreenshotFolder is { } folder ? File.Exists(Path.Combine(folder, fileName)) : SavedScreenshots.Contains(fileName);
 }

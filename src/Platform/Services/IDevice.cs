@@ -17,4 +17,14 @@ public interface IDevice
 
     /// <summary>Writes the next drawn frame to a PNG file at the given multiple of the window size.</summary>
     void CaptureScreenshot(string path, int superSize = 1);
+
+    /// <summary>
+    /// Saves the next drawn frame as <paramref name="fileName"/> (a plain file name) in the game's screenshot folder,
+    /// drawn at <paramref name="superSize"/> times the window size; the request says how it went once the frame is drawn.
+    /// </summary>
+    ScreenshotRequest SaveScreenshot(string fileName, int superSize) =>
+        ScreenshotRequest.Failed(fileName, superSize, "this device takes no screenshots");
+
+    /// <summary>True when the screenshot folder already holds a file named <paramref name="fileName"/>.</summary>
+    bool HasScreenshot(string fileName) => false;
 }

@@ -8,6 +8,7 @@ public enum Key
     Home,
     Space,
     F11,
+    F12,
 }
 
 /// <summary>Pointer buttons.</summary>

@@ -31,6 +31,7 @@ internal sealed class SettingField
     [
         Text(nameof(GameSettings.RateUsUrl), s => s.RateUsUrl, (s, v) => s with { RateUsUrl = v }),
         Text(nameof(GameSettings.MoreGamesUrl), s => s.MoreGamesUrl, (s, v) => s with { MoreGamesUrl = v }),
+        Text(nameof(GameSettings.OpenLinkUrl), s => s.OpenLinkUrl, (s, v) => s with { OpenLinkUrl = v }),
         Text(nameof(GameSettings.InternetCheckUrl), s => s.InternetCheckUrl, (s, v) => s with { InternetCheckUrl = v }),
         Text(nameof(GameSettings.AdGameId), s => s.AdGameId, (s, v) => s with { AdGameId = v }),
         Flag(nameof(GameSettings.AdTestMode), s => s.AdTestMode, (s, v) => s with { AdTestMode = v }),

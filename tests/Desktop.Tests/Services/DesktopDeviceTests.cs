@@ -67,6 +67,44 @@ public class DesktopDeviceTests
         Assert.Equal(("shots/Screenshot 1.png", kept), device.PendingScreenshot);
     }
 
+    [Theory]
+    [InlineData("Screenshot 3.png", true)]
+    [InlineData("../Screenshot 3.png", false)]
+    [InlineData("/tmp/Screenshot 3.png", false)]
+    [InlineData("..", false)]
+    [InlineData("", false)]
+    [InlineData("a\\b.png", false)]
+    public void A_game_screenshot_waits_for_the_frame_only_under_a_plain_name_in_the_screenshot_folder(string name, bool waits)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "hazardsprint-device-" + Guid.NewGuid().ToString("N"));
+        var device = new DesktopDevice(_log, new SystemUrlOpener(_log, _ => true), reachability: null, rumble: false, screenshotDirectory: folder);
+
+        var request = device.SaveScreenshot(name, 2);
+
+        Assert.Equal(waits ? ScreenshotState.Pending : ScreenshotState.Failed, request.State);
+        var taken = device.TakePendingSave();
+        Assert.Equal(waits, taken is not null);
+        if (waits) Assert.Equal(Path.Combine(folder, name), taken!.Value.Path);
+        Assert.False(Directory.Exists(folder), "Asking for a screenshot wrote something before the frame was drawn.");
+    }
+
+    [Fact]
+    public void A_second_screenshot_in_the_same_frame_and_one_with_no_folder_fail_at_once_and_one_being_written_holds_its_name()
+    {
+        var device = new DesktopDevice(_log, new SystemUrlOpener(_log, _ => true), reachability: null, rumble: false, screenshotDirectory: Path.GetTempPath());
+        var first = device.SaveScreenshot("Screenshot 0.png", 2);
+        var second = device.SaveScreenshot("Screenshot 1.png", 2);
+
+        Assert.Equal((ScreenshotState.Pending, ScreenshotState.Failed), (first.State, second.State));
+        // Handed to the window but not yet written, its name is taken already.
+        device.TakePendingSave();
+        Assert.True(device.HasScreenshot("Screenshot 0.png"));
+        first.Fail("disk full");
+        Assert.False(device.HasScreenshot("Screenshot 0.png"));
+        Assert.Equal(ScreenshotState.Failed, Device().SaveScreenshot("Screenshot 0.png", 2).State);
+        Assert.False(Device().HasScreenshot("Screenshot 0.png"));
+    }
+
     [Fact]
     public void Quitting_and_reachability_are_reported()
     {

@@ -55,8 +55,11 @@ internal sealed class GameProcess : IDisposable
     public static string ScreenshotDir =>
         Environment.GetEnvironmentVariable(ScreenshotVariable) is { Length: > 0 } dir ? Path.GetFullPath(dir) : Path.Combine(AppContext.BaseDirectory, "screenshots");
 
-    /// <summary>Starts the game on a fresh data folder.</summary>
-    public static GameProcess Start(string dataDir)
+    /// <summary>
+    /// Starts the game on a fresh data folder, in <paramref name="workingDirectory"/> (the data folder when null) and
+    /// with the <paramref name="environment"/> variables added.
+    /// </summary>
+    public static GameProcess Start(string dataDir, IReadOnlyDictionary<string, string>? environment = null, string? workingDirectory = null)
     {
         Assert.True(File.Exists(GameDll), $"The game is not built at {GameDll} (set {GameVariable} to use another).");
         Directory.CreateDirectory(dataDir);
@@ -67,8 +70,9 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
-            WorkingDirectory = dataDir,
+            WorkingDirectory = workingDirectory ?? dataDir,
         };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) info.Environment[name] = value;
         info.ArgumentList.Add(GameDll);
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
@@ -155,6 +159,23 @@ internal sealed class GameProcess : IDisposable
         // The window reads the pointer's place once a frame: moving on within the frame of the release would
         // release it somewhere else, and a click counts only when released over the control it went down on.
         Thread.Sleep(300);
+    }
+
+    /// <summary>A real key press (an xdotool key name such as "Home"): held over several frames, then released.</summary>
+    public void PressKey(string key)
+    {
+        Run("windowfocus", "--sync", Window);
+        Run("keydown", key);
+        Thread.Sleep(200);
+        Run("keyup", key);
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Ends the game at once, as kill -9 does: no quit moments, no closing of the store.</summary>
+    public void Kill()
+    {
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
     }
 
     /// <summary>Resizes the window and gives it a moment to lay out again.</summary>

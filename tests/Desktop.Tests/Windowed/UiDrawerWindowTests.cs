@@ -42,7 +42,7 @@ public sealed class UiDrawerWindowTests : IDisposable
             frame.Ui.Add(new UiDraw { Kind = UiDrawKind.Rect, X = 800, Y = 100, Width = 300, Height = 80, Color = new Color(0.95f, 0.9f, 0.1f) });
             frame.Ui.Add(new UiDraw { Kind = UiDrawKind.Rect, X = 100, Y = 400, Width = 400, Height = 100, Color = new Color(0.6f, 0.1f, 0.8f), Roundness = 1f });
             for (int i = 0; i < 3; i++) host.Draw(frame, 0f);
-            Assert.True(ScreenCapture.Write(shot, 1, log), string.Join(" | ", log.Lines.Select(l => l.Message)));
+            Assert.True(ScreenCapture.Write(shot, log), string.Join(" | ", log.Lines.Select(l => l.Message)));
         }
 
         var pixels = PngPixels.Read(shot);

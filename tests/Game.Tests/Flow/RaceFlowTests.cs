@@ -190,7 +190,7 @@ public class RaceFlowTests
     [Fact]
     public void Rate_us_opens_the_store_page_from_the_settings_and_quit_asks_the_game_to_end()
     {
-        var game = new GameHarness().Start();
+        var game = new GameHarness(settings: new GameSettings { RateUsUrl = "https://hazardsprint.example/rate" }).Start();
 
         game.Controller.OnClickRateUs();
         game.Controller.OnClickQuitYes();

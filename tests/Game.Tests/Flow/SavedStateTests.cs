@@ -1,3 +1,4 @@
+using HazardSprint.Game.Ads;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Services;
@@ -22,7 +23,8 @@ public sealed class SavedStateTests : IDisposable
         using (var prefs = new SqlitePreferences(StorePath, new MemoryLog()))
         {
             var game = new GameHarness(prefs).Start();
-            prefs.SetInt(PrefKeys.CaptureScreen, 4);
+            // The screenshot counter is written at quit, after the last explicit save.
+            game.Find("UI/Screenshots").GetComponent<CaptureScreen>()!.screenIndex = 4;
             game.Runtime.Shutdown();
         }
 

@@ -28,10 +28,10 @@ public sealed class GameHarness
     public GameSystems Systems { get; }
 
     /// <summary>
-    /// Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default) without loading the scene.
-    /// Video ads are off unless a service is given.
+    /// Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default) and <paramref name="settings"/>
+    /// without loading the scene. Video ads are off unless a service is given.
     /// </summary>
-    public GameHarness(IPreferences? prefs = null, int seed = 1234, IVideoAds? videoAds = null, GameSettings? settings = null)
+    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null, IVideoAds? videoAds = null)
     {
         ResetApplicationState();
         Prefs = prefs ?? new MemoryPreferences();

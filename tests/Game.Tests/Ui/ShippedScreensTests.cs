@@ -1,4 +1,5 @@
 using HazardSprint.Game.Tests.Harness;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Ui;
@@ -34,9 +35,9 @@ public class ShippedScreensTests
     [InlineData("UI/MainMenu/QuitButton")]
     public void The_start_menu_links_and_quit_go_through_their_operations(string path)
     {
-        var game = new GameHarness().Start();
+        var game = new GameHarness(settings: new GameSettings { RateUsUrl = "https://hazardsprint.example/rate" }).Start();
         game.Find(path).GetComponent<Button>()!.Click();
-        if (path.EndsWith("RateUsButton")) Assert.Single(game.Device.OpenedUrls);
+        if (path.EndsWith("RateUsButton")) Assert.Equal(["https://hazardsprint.example/rate"], game.Device.OpenedUrls);
         else
         {
             Assert.True(game.Find("UI/MainMenu/QuitDialog").ActiveInHierarchy);

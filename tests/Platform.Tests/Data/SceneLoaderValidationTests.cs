@@ -147,4 +147,33 @@ public sealed class SceneLoaderValidationTests : IDisposable
         Assert.Contains("template 'Loop' includes itself", e.Message, StringComparison.Ordinal);
         Assert.Equal("templates/Loop.json", e.File);
     }
+
+    [Fact]
+    public void A_list_field_can_be_read_from_a_file_of_its_own()
+    {
+        files.Write("lists/names.json", "// the racers' names\n[ \"Blaze\", \"Splash\" ]");
+        files.Write("lists/numbers.json", "[ 3, 1, 4 ]");
+        WriteRacer(Component("\"Names\": { \"include\": \"lists/names.json\" }, \"Numbers\": { \"include\": \"lists/numbers.json\" }"));
+
+        var racer = files.Load();
+
+        var receiver = racer.Roots[0].Transform.Find("Racer")!.GameObject.GetComponent<Receiver>()!;
+        Assert.Equal(["Blaze", "Splash"], receiver.Names);
+        Assert.Equal([3, 1, 4], receiver.Numbers);
+    }
+
+    [Theory]
+    [InlineData("lists/none.json", null, "scene.json", "no file 'lists/none.json'")]
+    [InlineData("lists/bad.json", "[ \"Blaze\", 7 ]", "lists/bad.json", "expected a text")]
+    public void A_list_file_that_is_missing_or_wrong_fails_the_load_naming_the_file(string include, string? content, string file, string expected)
+    {
+        if (content is not null) files.Write(include, content);
+        WriteRacer(Component($"\"Names\": {{ \"include\": \"{include}\" }}"));
+
+        var e = Assert.Throws<SceneDataException>(() => files.Load());
+
+        Assert.Equal(file, e.File);
+        Assert.Equal("Names", e.Field);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
 }

@@ -32,7 +32,7 @@ public sealed class GameSettingsTests
         var text = new GameSettings().Describe();
 
         Assert.Contains("SmtpPassword = (not set)", text, StringComparison.Ordinal);
-        Assert.StartsWith("GameSettings { RateUsUrl = https://hazardsprint.example/store", text, StringComparison.Ordinal);
+        Assert.StartsWith("GameSettings { RateUsUrl = , MoreGamesUrl = https://libregamewiki.org/List_of_games, OpenLinkUrl = https://itch.io/games/free", text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -47,6 +47,7 @@ public sealed class GameSettingsTests
 
     [Theory]
     [InlineData("RateUsUrl", "HAZARDSPRINT_RATE_US_URL")]
+    [InlineData("OpenLinkUrl", "HAZARDSPRINT_OPEN_LINK_URL")]
     [InlineData("InternetCheckUrl", "HAZARDSPRINT_INTERNET_CHECK_URL")]
     [InlineData("SmtpPassword", "HAZARDSPRINT_SMTP_PASSWORD")]
     [InlineData("AdTestMode", "HAZARDSPRINT_AD_TEST_MODE")]

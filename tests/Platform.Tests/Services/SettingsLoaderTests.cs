@@ -24,7 +24,8 @@ public sealed class SettingsLoaderTests : IDisposable
         var settings = Loader().Load(SettingsPath);
 
         Assert.Equal(new GameSettings(), settings);
-        Assert.Equal("https://hazardsprint.example/store", settings.RateUsUrl);
+        Assert.Empty(settings.RateUsUrl);
+        Assert.Equal("https://libregamewiki.org/List_of_games", settings.MoreGamesUrl);
         Assert.Equal(587, settings.SmtpPort);
         Assert.True(settings.AdTestMode);
         Assert.Empty(settings.SmtpPassword);
