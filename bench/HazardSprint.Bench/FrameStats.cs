@@ -65,6 +65,14 @@ internal sealed class FrameStats
     /// <summary>The 99th percentile frame time in milliseconds.</summary>
     public double P99Ms => Percentile(_milliseconds, 0.99);
 
+    /// <summary>Measured frames that took longer than <paramref name="milliseconds"/>.</summary>
+    public int FramesOver(double milliseconds)
+    {
+        int count = 0;
+        for (int i = 0; i < Count; i++) if (_milliseconds[i] > milliseconds) count++;
+        return count;
+    }
+
     /// <summary>The median bytes allocated per frame.</summary>
     public double MedianBytes => Percentile(_bytes.Select(b => (double)b).ToArray(), 0.5);
 

@@ -4,6 +4,7 @@ using HazardSprint.Desktop.Rendering;
 using HazardSprint.Desktop.Services;
 using HazardSprint.Game;
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Race.Runner;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services;
@@ -14,9 +15,11 @@ namespace HazardSprint.Bench;
 
 /// <summary>
 /// The level measurement: the shipped scene with a race started on the multi-player track, run and drawn at
-/// 1280x720 exactly as the game's window does (game frame, scene gathering, widgets, lit instanced drawing),
-/// against a bare raylib loop drawing the same meshes (one DrawMesh each, a plain lit shader). Both run in the
-/// same window, in alternating blocks of frames, so a busy machine slows both alike.
+/// 1280x720 exactly as the game's window does (game frame, scene gathering, widgets, lit instanced drawing, water),
+/// against a bare raylib loop that draws the same picture with the same shaders and draw calls but works none of
+/// it out per frame (<see cref="BareLevelLoop"/>), so the ratio is what the runtime adds. Both run in the same
+/// window, in alternating blocks of frames, so a busy machine slows both alike; the two pictures of one frame are
+/// compared pixel by pixel first.
 /// </summary>
 internal static class LevelBench
 {
@@ -30,31 +33,41 @@ internal static class LevelBench
     private const double TargetFps = 60.0;
 
     /// <summary>The most the game's frame may cost over the bare loop's.</summary>
-    private const double TargetRatio = 1.25;
+    private const double TargetRatio = 1.15;
+
+    /// <summary>A frame longer than this misses a 60 Hz display's refresh.</summary>
+    private const double FrameBudgetMs = 1000.0 / 60.0;
+
+    /// <summary>A pixel whose colour differs by more than this in a channel (0..255) counts as different.</summary>
+    private const int PixelTolerance = 16;
+
+    /// <summary>The share of different pixels up to which the two pictures count as the same picture.</summary>
+    private const double SamePictureShare = 0.01;
 
     /// <summary>How many times the two loops take turns.</summary>
     private const int Rounds = 6;
 
-    public static int Run(string[] args)
+    /// <summary>Measures <paramref name="frames"/> frames of each loop once <paramref name="warmupSeconds"/> of the race have run.</summary>
+    public static int Run(int frames, int warmupSeconds, string? screenshot)
     {
-        int frames = BenchArgs.Number(args, "--frames", 600);
-        // Past the countdown and a little racing: the race is under way when the measurement starts.
-        int warmupSeconds = BenchArgs.Number(args, "--warmup-seconds", 8);
-        string? screenshot = BenchArgs.Text(args, "--screenshot");
         int block = Math.Max(1, frames / Rounds);
         frames = block * Rounds;
         var log = new MemoryLog();
 
         var ours = new FrameStats(0, frames);
         var bare = new FrameStats(0, frames);
-        int drawCalls, meshes, widgets, bareDraws, warmedUp;
+        int drawCalls, meshes, widgets, bareDraws = 0, bareWidgets = 0, warmedUp;
+        var difference = new PictureDifference(0, 0, 0, 0, true);
         using (var host = new DesktopHost(new DesktopHostOptions { Title = "HazardSprint level bench" }, log))
         {
-            GameController.ResetClassWideFields();
-            var runtime = new GameRuntime(new GameServices { Log = log, Prefs = new MemoryPreferences(), Input = host.Input, Audio = host.Audio, Device = host.Device, Seed = 1 });
-            using var systems = GameSystems.Attach(runtime, host.TextMeasurer);
-            runtime.RegisterScene(0, GameContent.LoadMainScene(GameContent.DefaultRoot));
-            runtime.LoadScene(0);
+            // The player's racer runs as the unattended player runs it, so the course scrolls by as in play.
+            var input = new AutoplayInput(host.Input);
+            using var game = GameStartup.Start(
+                new GameServices { Log = log, Prefs = new MemoryPreferences(), Input = input, Audio = host.Audio, Device = host.Device, Seed = 1 },
+                new GameStartOptions { TextMeasurer = host.TextMeasurer });
+            var runtime = game.Runtime;
+            var systems = game.Systems;
+            var autoplay = new RaceAutoplay(runtime, held => input.Hold = held, 0, _ => { });
             Action<RenderFrame> fillUi = f =>
             {
                 systems.Ui.SetScreenSize(host.ScreenWidth, host.ScreenHeight);
@@ -65,6 +78,7 @@ internal static class LevelBench
                 // Whatever the scene asks for, the measurement runs unthrottled.
                 runtime.Time.TargetFrameRate = 0;
                 runtime.Time.VSync = false;
+                autoplay.AfterFrame();
             };
 
             host.RunFrame(runtime, fillUi, afterFrame);
@@ -86,7 +100,8 @@ internal static class LevelBench
                 return 1;
             }
 
-            using var scene = new BareScene(host.Frame);
+            // Each round the game runs a block of frames, then the bare loop takes the picture of the game's last
+            // frame and draws it for a block of frames; the two pictures of that frame must match.
             for (int round = 0; round < Rounds && !host.ShouldStop(runtime); round++)
             {
                 for (int i = 0; i < block && !host.ShouldStop(runtime); i++)
@@ -96,34 +111,48 @@ internal static class LevelBench
                 }
 
                 ours.Pause();
-                if (round == Rounds / 2 && screenshot is not null) host.Device.CaptureScreenshot(screenshot);
+                var gamePicture = Raylib.LoadImageFromScreen();
+                using var scene = new BareLevelLoop(host.Frame, (float)runtime.Time.UnscaledTime, host.ScreenWidth, host.ScreenHeight, host.ContentDirectory, log);
+                scene.DrawFrame();
+                var barePicture = Raylib.LoadImageFromScreen();
+                var roundDifference = PictureDifference.Of(gamePicture, barePicture, PixelTolerance);
+                if (roundDifference.Share >= difference.Share) difference = roundDifference;
+                if (round == Rounds / 2 && screenshot is not null)
+                {
+                    Raylib.ExportImage(gamePicture, screenshot);
+                    Raylib.ExportImage(barePicture, Path.ChangeExtension(screenshot, null) + "-bare.png");
+                }
+
+                Raylib.UnloadImage(gamePicture);
+                Raylib.UnloadImage(barePicture);
                 for (int i = 0; i < block; i++)
                 {
                     scene.DrawFrame();
                     bare.Tick();
                 }
 
-                if (round == Rounds / 2 && screenshot is not null) ScreenCapture.Write(Path.ChangeExtension(screenshot, null) + "-bare.png", log);
                 bare.Pause();
+                bareDraws = Math.Max(bareDraws, scene.DrawCalls);
+                bareWidgets = scene.WidgetItems;
             }
 
             warmedUp = warmup;
             drawCalls = host.LastDrawCalls;
             meshes = host.Frame.Meshes.Count;
             widgets = host.Frame.Ui.Count;
-            bareDraws = scene.DrawCalls;
             runtime.Shutdown();
         }
 
         double ratio = ours.MedianMs / bare.MedianMs;
         Console.WriteLine($"level: shipped scene, multi-player track, race under way, 1280x720, {ours.Count}+{bare.Count} frames in {Rounds} alternating rounds after {warmedUp} warm-up frames ({warmupSeconds} s), {Environment.ProcessorCount} cores");
-        Console.WriteLine($"  game window   {ours.Summary()}   ({meshes} meshes, {drawCalls} draw calls, {widgets} widget items)");
-        Console.WriteLine($"  bare raylib   {bare.Summary()}   ({bareDraws} draw calls of the same meshes)");
+        Console.WriteLine($"  game window   {ours.Summary()}   frames over {FrameBudgetMs:F1} ms {ours.FramesOver(FrameBudgetMs)} of {ours.Count}   ({meshes} meshes, {drawCalls} draw calls, {widgets} widget items)");
+        Console.WriteLine($"  bare raylib   {bare.Summary()}   frames over {FrameBudgetMs:F1} ms {bare.FramesOver(FrameBudgetMs)} of {bare.Count}   (up to {bareDraws} draw calls, {bareWidgets} widget items, worked out once a round)");
+        Console.WriteLine($"  same picture  (the most different of {Rounds} rounds) {difference.Summary(PixelTolerance)}{(difference.Share <= SamePictureShare ? "" : "   PICTURES DIFFER")}");
         Console.WriteLine($"  frame time game/bare (median)  {ratio:F2}x   (target: >= {TargetFps:F0} fps and <= {TargetRatio:F2}x)");
         bool met = ours.FramesPerSecond >= TargetFps && ratio <= TargetRatio;
         Console.WriteLine(met ? "  target met" : "  TARGET MISSED");
         PrintWarnings(log);
-        return 0;
+        return difference.Share <= SamePictureShare ? 0 : 1;
     }
 
     private static void ClickTrack(GameRuntime runtime)
@@ -142,130 +171,40 @@ internal static class LevelBench
     }
 }
 
-/// <summary>
-/// The bare comparison: a fixed list of meshes drawn with one DrawMesh each and a plain lit shader (sun and
-/// ambient), as a hand-written raylib game would, with no game, gathering, batching or widgets. It draws the
-/// window cameras of a frame that the game's window shows, in the same order, into the open window.
-/// </summary>
-internal sealed unsafe class BareScene : IDisposable
+/// <summary>How far two pictures of the window are apart: the share of pixels that differ, and the largest difference.</summary>
+internal readonly record struct PictureDifference(int Width, int Height, int Different, int Largest, bool SameSize)
 {
-    private const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragNormal = mat3(matNormal) * vertexNormal;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
+    /// <summary>The share of pixels that differ (1 when the sizes differ).</summary>
+    public double Share => SameSize ? Different / (double)Math.Max(1, Width * Height) : 1.0;
 
-    private const string Fragment = """
-        #version 330
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        out vec4 finalColor;
-        void main()
-        {
-            float sun = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            finalColor = vec4(colDiffuse.rgb * (ambientColor + lightColor * sun), colDiffuse.a);
-        }
-        """;
-
-    private readonly GpuMeshes _meshes = new();
-    private readonly Shader _shader;
-    private Raylib_cs.Material _material;
-    private readonly Raylib_cs.Color _clear;
-    private readonly (ResolvedView View, (PrimitiveMesh Mesh, Matrix4x4 Transform, Raylib_cs.Color Color)[] Draws)[] _views;
-
-    /// <summary>Takes the meshes each visible window camera of <paramref name="frame"/> sees (chosen once: the loop only draws).</summary>
-    public BareScene(RenderFrame frame)
+    /// <summary>Compares <paramref name="a"/> and <paramref name="b"/> pixel by pixel.</summary>
+    public static unsafe PictureDifference Of(Raylib_cs.Image a, Raylib_cs.Image b, int tolerance)
     {
-        int first = SceneDrawer.FirstVisibleWindowCamera(frame.Cameras);
-        var views = new List<(ResolvedView, (PrimitiveMesh, Matrix4x4, Raylib_cs.Color)[])>();
-        for (int c = Math.Max(0, first); c < frame.Cameras.Count; c++)
+        if (a.Width != b.Width || a.Height != b.Height) return new PictureDifference(a.Width, a.Height, 0, 255, false);
+        var pa = Raylib.LoadImageColors(a);
+        var pb = Raylib.LoadImageColors(b);
+        try
         {
-            var camera = frame.Cameras[c];
-            if (camera.TargetTexture != Camera.WindowTarget) continue;
-            if (views.Count == 0) _clear = RaylibColors.ToRaylib(camera.ClearColor.WithAlpha(1f));
-            var view = ViewMath.Resolve(camera, Vector3.Zero);
-            var frustum = new Frustum(ViewMath.ViewProjection(view, 1280f / 720f));
-            var draws = new List<(PrimitiveMesh, Matrix4x4, Raylib_cs.Color)>();
-            foreach (var mesh in frame.Meshes)
+            int different = 0, largest = 0;
+            int n = a.Width * a.Height;
+            for (int i = 0; i < n; i++)
             {
-                if (!RenderLayers.Contains(camera.CullingMask, mesh.Layer)) continue;
-                var (centre, radius) = Frustum.BoundsOfUnitShape(mesh.World);
-                if (!frustum.IntersectsSphere(centre, radius)) continue;
-                draws.Add((mesh.Mesh, Matrix4x4.Transpose(mesh.World), RaylibColors.ToRaylib(mesh.Color)));
+                int d = Math.Max(Math.Abs(pa[i].R - pb[i].R), Math.Max(Math.Abs(pa[i].G - pb[i].G), Math.Abs(pa[i].B - pb[i].B)));
+                if (d > largest) largest = d;
+                if (d > tolerance) different++;
             }
 
-            foreach (var water in frame.Water)
-            {
-                if (RenderLayers.Contains(camera.CullingMask, water.Layer)) draws.Add((PrimitiveMesh.Plane, Matrix4x4.Transpose(water.World), RaylibColors.ToRaylib(water.Color)));
-            }
-
-            views.Add((view, draws.ToArray()));
-            DrawCalls += draws.Count;
+            return new PictureDifference(a.Width, a.Height, different, largest, true);
         }
-
-        _views = views.ToArray();
-        _shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightDir"), frame.LightDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightColor"), new Vector3(frame.LightColor.R, frame.LightColor.G, frame.LightColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "ambientColor"), new Vector3(frame.AmbientColor.R, frame.AmbientColor.G, frame.AmbientColor.B), ShaderUniformDataType.Vec3);
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        finally
+        {
+            Raylib.UnloadImageColors(pa);
+            Raylib.UnloadImageColors(pb);
+        }
     }
 
-    /// <summary>Draw calls of one frame.</summary>
-    public int DrawCalls { get; }
-
-    /// <summary>Draws and presents one frame.</summary>
-    public void DrawFrame()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(_clear);
-        for (int v = 0; v < _views.Length; v++)
-        {
-            var (view, draws) = _views[v];
-            if (v > 0)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
-            }
-
-            Rlgl.SetClipPlanes(view.Near, view.Far);
-            Raylib.BeginMode3D(new Camera3D(view.Position, view.Target, view.Up, view.FieldOfView, CameraProjection.Perspective));
-            // The game's own view (raylib's would mirror the picture), so both loops draw the same pixels.
-            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(ViewMath.View(view)));
-            Rlgl.SetCullFace(0);
-            for (int i = 0; i < draws.Length; i++)
-            {
-                _material.Maps[(int)MaterialMapIndex.Albedo].Color = draws[i].Color;
-                Raylib.DrawMesh(_meshes[draws[i].Mesh], _material, draws[i].Transform);
-            }
-
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetCullFace(1);
-            Raylib.EndMode3D();
-        }
-
-        Raylib.EndDrawing();
-    }
-
-    /// <inheritdoc />
-    public void Dispose()
-    {
-        _meshes.Dispose();
-        _material.Shader = default;
-        Raylib.UnloadShader(_shader);
-    }
+    /// <summary>One line for the report.</summary>
+    public string Summary(int tolerance) => SameSize
+        ? $"{Width}x{Height}: {Different} pixels ({Share * 100:F3}%) differ by more than {tolerance} of 255 in a channel; largest difference {Largest}"
+        : $"the pictures have different sizes";
 }

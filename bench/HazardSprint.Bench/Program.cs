@@ -1,37 +1,95 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
 namespace HazardSprint.Bench;
 
-/// <summary>The bench command: the first argument names the measurement, the rest are its options.</summary>
+/// <summary>The bench command: one subcommand per measurement, each with its options (System.CommandLine).</summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        string mode = args.Length > 0 ? args[0] : "";
-        var rest = args.Length > 1 ? args[1..] : [];
-        switch (mode)
+        var command = Build();
+        var result = command.Parse(args);
+        if (result.Errors.Count > 0)
         {
-            case "render":
-                return RenderBench.Run(rest);
-            case "level":
-                return LevelBench.Run(rest);
-            case "race":
-                return RaceBench.Run(rest);
-            case "reload":
-                return ReloadBench.Run(rest);
-            case "scene":
-                return SceneBench.Run(rest);
-            default:
-                Console.Error.WriteLine("usage: HazardSprint.Bench <mode> [options]");
-                Console.Error.WriteLine("  render [--frames N] [--warmup N] [--objects N] [--screenshot FILE]");
-                Console.Error.WriteLine("         frames per second of a course of primitives drawn by the desktop host, beside a bare raylib loop");
-                Console.Error.WriteLine("  level  [--frames N] [--warmup-seconds N] [--screenshot FILE]");
-                Console.Error.WriteLine("         frames per second of the shipped scene with a race on the multi-player track, beside a bare raylib loop of its meshes");
-                Console.Error.WriteLine("  race [--races N]");
-                Console.Error.WriteLine("         simulation cost per frame of a three-racer race and how much faster than real time autoplayed races run headless");
-                Console.Error.WriteLine("  reload [--reloads N] [--frames N]");
-                Console.Error.WriteLine("         scene reload time of the shipped scene and bytes allocated per steady frame, without a window");
-                Console.Error.WriteLine("  scene [--loads N]");
-                Console.Error.WriteLine("         time to re-instantiate the full scene with every level, and the simulation cost per frame on the busiest course");
-                return 2;
+            // One line, as the game does: the measurement's name or an option was wrong. A word that names no
+            // measurement is told rather than the missing measurement it leads to.
+            var error = result.Errors.FirstOrDefault(e => result.UnmatchedTokens.Any(t => e.Message.Contains($"'{t}'", StringComparison.Ordinal))) ?? result.Errors[0];
+            Console.Error.WriteLine("HazardSprint.Bench: " + error.Message + " (try --help)");
+            return 2;
         }
+
+        return result.Invoke();
+    }
+
+    /// <summary>The command with its five measurements.</summary>
+    internal static RootCommand Build()
+    {
+        var render = Measurement("render", "frames per second of a course of primitives drawn by the desktop host, beside a bare raylib loop");
+        var renderFrames = Count(render, "--frames", 600, "frames measured");
+        var renderWarmup = Count(render, "--warmup", 60, "frames run before the measurement");
+        var renderObjects = Count(render, "--objects", 300, "primitives on the course");
+        var renderShot = Picture(render);
+        render.SetAction(r => RenderBench.Run(r.GetValue(renderFrames), r.GetValue(renderWarmup), r.GetValue(renderObjects), r.GetValue(renderShot)));
+
+        var level = Measurement("level", "the shipped level in a window with a race under way, beside a bare raylib loop drawing the same picture");
+        var levelFrames = Count(level, "--frames", 600, "frames measured of each loop");
+        var levelWarmup = Count(level, "--warmup-seconds", 8, "seconds of the race run before the measurement");
+        var levelShot = Picture(level);
+        level.SetAction(r => LevelBench.Run(r.GetValue(levelFrames), r.GetValue(levelWarmup), r.GetValue(levelShot)));
+
+        var race = Measurement("race", "simulation cost per frame of a three-racer race and how much faster than real time autoplayed races run headless");
+        var races = Count(race, "--races", 5, "races autoplayed");
+        race.SetAction(r => RaceBench.Run(r.GetValue(races)));
+
+        var reload = Measurement("reload", "scene reload time of the shipped scene and bytes allocated per steady frame, without a window");
+        var reloads = Count(reload, "--reloads", 20, "reloads timed");
+        var reloadFrames = Count(reload, "--frames", 600, "steady frames measured in the menu and in a race");
+        reload.SetAction(r => ReloadBench.Run(r.GetValue(reloads), r.GetValue(reloadFrames)));
+
+        var scene = Measurement("scene", "time to re-instantiate the full scene with every level, and the simulation cost per frame on the busiest course");
+        var loads = Count(scene, "--loads", 20, "full-scene loads timed");
+        scene.SetAction(r => SceneBench.Run(r.GetValue(loads)));
+
+        var root = new RootCommand("HazardSprint's measurements: frame rates in a window, simulation and reload costs headless.")
+        {
+            render, level, race, reload, scene,
+        };
+        for (int i = root.Options.Count - 1; i >= 0; i--)
+        {
+            if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
+        }
+
+        return root;
+    }
+
+    private static Command Measurement(string name, string description) => new(name, description);
+
+    /// <summary>A whole number of 1 or more, <paramref name="fallback"/> when the option is not given (the help shows it).</summary>
+    private static Option<int> Count(Command command, string name, int fallback, string description)
+    {
+        var option = new Option<int>(name)
+        {
+            HelpName = "N",
+            Description = description,
+            DefaultValueFactory = _ => fallback,
+            CustomParser = r =>
+            {
+                var text = r.Tokens[0].Value;
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1) return n;
+                r.AddError($"{name} needs a whole number of 1 or more, not '{text}'");
+                return fallback;
+            },
+        };
+        command.Options.Add(option);
+        return option;
+    }
+
+    private static Option<string?> Picture(Command command)
+    {
+        var option = new Option<string?>("--screenshot") { HelpName = "FILE", Description = "save a PNG picture of the measured window to FILE" };
+        command.Options.Add(option);
+        return option;
     }
 }

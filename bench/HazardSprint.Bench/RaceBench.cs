@@ -18,30 +18,13 @@ internal static class RaceBench
 {
     private const float FrameSeconds = 1f / 60f;
 
-    public static int Run(string[] args)
+    public static int Run(int races)
     {
-        int races = 5;
-        for (int i = 0; i < args.Length; i++)
-        {
-            if (args[i] == "--races" && i + 1 < args.Length && int.TryParse(args[++i], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) races = n;
-            else
-            {
-                Console.Error.WriteLine("race: unknown option " + args[i]);
-                return 2;
-            }
-        }
-
-        // As the game does at start-up, so the first fall is not the frame that compiles the contact code.
-        HazardSprint.Platform.Physics.PhysicsWarmUp.Run();
-        GameController.ResetClassWideFields();
-        var device = new HeadlessDevice();
         var input = new AutoplayInput(new ScriptedInput());
-        var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Input = input, Device = device, Seed = 7 });
-        using var systems = GameSystems.Attach(runtime);
-        runtime.RegisterScene(0, GameContent.LoadMainScene(GameContent.DefaultRoot));
+        using var running = GameStartup.Start(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Input = input, Device = new HeadlessDevice(), Seed = 7 });
+        var runtime = running.Runtime;
         var lines = new List<string>();
         var autoplay = new RaceAutoplay(runtime, held => input.Hold = held, 0, lines.Add);
-        runtime.LoadScene(0);
         runtime.RunFrame(FrameSeconds);
         runtime.Scene.Find("UI/MainMenu/MultiPlayerButton")!.GetComponent<Button>()!.Click();
 

@@ -13,25 +13,14 @@ namespace HazardSprint.Bench;
 /// </summary>
 internal static class ReloadBench
 {
-    public static int Run(string[] args)
+    public static int Run(int reloads, int frames)
     {
-        int reloads = 20;
-        int frames = 600;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            if (args[i] == "--reloads") reloads = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-            else if (args[i] == "--frames") frames = int.Parse(args[i + 1], CultureInfo.InvariantCulture);
-        }
-
         var log = new MemoryLog();
-        var runtime = new GameRuntime(new GameServices { Log = log, Prefs = new MemoryPreferences(), Seed = 1 });
-        using var systems = GameSystems.Attach(runtime);
         var parse = Stopwatch.StartNew();
-        var scene = GameContent.LoadMainScene(Path.Combine(AppContext.BaseDirectory, "content"));
+        var scene = GameContent.LoadMainScene(GameContent.DefaultRoot);
         parse.Stop();
-        runtime.RegisterScene(0, scene);
-        GameController.ResetClassWideFields();
-        runtime.LoadScene(0);
+        using var game = GameStartup.Start(new GameServices { Log = log, Prefs = new MemoryPreferences(), Seed = 1 }, new GameStartOptions { Scene = scene });
+        var runtime = game.Runtime;
         for (int i = 0; i < 10; i++) runtime.RunFrame(1f / 60f);
 
         int levels = GameController.instance!.LevelsParent!.Levels.Length;

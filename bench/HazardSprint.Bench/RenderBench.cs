@@ -24,12 +24,8 @@ internal static unsafe class RenderBench
         }
     }
 
-    public static int Run(string[] args)
+    public static int Run(int frames, int warmup, int objects, string? screenshot)
     {
-        int frames = BenchArgs.Number(args, "--frames", 600);
-        int warmup = BenchArgs.Number(args, "--warmup", 60);
-        int objects = BenchArgs.Number(args, "--objects", 300);
-        string? screenshot = BenchArgs.Text(args, "--screenshot");
         var log = new MemoryLog();
 
         var ours = new FrameStats(warmup, frames);

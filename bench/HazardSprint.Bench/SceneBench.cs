@@ -20,29 +20,17 @@ internal static class SceneBench
 {
     private const float FrameSeconds = 1f / 60f;
 
-    public static int Run(string[] args)
+    public static int Run(int loads)
     {
-        int loads = 20;
-        for (int i = 0; i + 1 < args.Length; i += 2)
-        {
-            if (args[i] == "--loads" && int.TryParse(args[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0) loads = n;
-            else
-            {
-                Console.Error.WriteLine("scene: unknown option " + args[i]);
-                return 2;
-            }
-        }
-
-        // As the game does at start-up, so the first fall is not the frame that compiles the contact code.
-        HazardSprint.Platform.Physics.PhysicsWarmUp.Run();
-        GameController.ResetClassWideFields();
         var prefs = new MemoryPreferences();
         var input = new AutoplayInput(new ScriptedInput());
-        var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = prefs, Input = input, Device = new HeadlessDevice(), Seed = 7 });
-        using var systems = GameSystems.Attach(runtime);
         var parse = Stopwatch.StartNew();
-        runtime.RegisterScene(0, GameContent.LoadMainScene(GameContent.DefaultRoot));
+        var scene = GameContent.LoadMainScene(GameContent.DefaultRoot);
         parse.Stop();
+        using var game = GameStartup.Start(
+            new GameServices { Log = new MemoryLog(), Prefs = prefs, Input = input, Device = new HeadlessDevice(), Seed = 7 },
+            new GameStartOptions { Scene = scene, LoadScene = false });
+        var runtime = game.Runtime;
 
         // Re-instantiation: a fresh copy of every object and behaviour of the parsed scene, all levels included.
         for (int i = 0; i < 3; i++) runtime.LoadScene(0);

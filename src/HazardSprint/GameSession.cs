@@ -1,8 +1,5 @@
 using HazardSprint.Game;
-using HazardSprint.Game.Flow;
-using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
-using HazardSprint.Platform.Physics;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Ui;
@@ -57,34 +54,28 @@ public sealed class GameSession : IDisposable
     /// <summary>The runtime's physics, motion and widget systems, once <see cref="StartRuntime"/> has run.</summary>
     public GameSystems? Systems { get; private set; }
 
-    /// <summary>Builds the runtime on the host's services, loads the scene data and the scene.</summary>
+    /// <summary>
+    /// The services of this run on the host's input, sound and device: the one list of what the game is given.
+    /// A new service is added here (as a property of <see cref="GameServices"/>, or by type in its extra set).
+    /// </summary>
+    public GameServices ServicesFor(IInput input, IAudio audio, IDevice device, int? seed) => new()
+    {
+        Log = Log, Prefs = Prefs, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
+        VideoAds = GameContent.CreateVideoAds(GameContent.DefaultRoot, Log, Settings),
+    };
+
+    /// <summary>Builds the game on the host's services and loads the scene.</summary>
     public GameRuntime StartRuntime(IInput input, IAudio audio, IDevice device, int? seed, ITextMeasurer? measurer = null)
     {
-        // Class-wide fields start from their defaults whenever the application starts.
-        GameController.ResetClassWideFields();
-        var runtime = new GameRuntime(new GameServices
+        var game = GameStartup.Start(ServicesFor(input, audio, device, seed), new GameStartOptions
         {
-            Log = Log, Prefs = Prefs, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
-            VideoAds = GameContent.CreateVideoAds(GameContent.DefaultRoot, Log, Settings),
+            TextMeasurer = measurer,
+            // The scene reads reachability when it is created: give the first check a moment to answer.
+            BeforeLoad = _ => Internet.FirstCheck.Wait(TimeSpan.FromSeconds(1)),
         });
-        Systems = GameSystems.Attach(runtime, measurer);
-        // Compiled while the scene files are read: the first fall of the first race then costs a frame no more than any other.
-        var warmUp = Task.Run(() => PhysicsWarmUp.Run());
-        SceneDefinition scene = GameContent.LoadMainScene(GameContent.DefaultRoot);
-        runtime.RegisterScene(0, scene);
-        try
-        {
-            warmUp.Wait();
-        }
-        catch (AggregateException e)
-        {
-            Log.Warning("The physics warm-up failed (" + e.InnerException?.Message + "); the first fall may stutter.");
-        }
-        // The scene reads reachability when it is created: give the first check a moment to answer.
-        Internet.FirstCheck.Wait(TimeSpan.FromSeconds(1));
-        runtime.LoadScene(0);
-        Runtime = runtime;
-        return runtime;
+        Systems = game.Systems;
+        Runtime = game.Runtime;
+        return game.Runtime;
     }
 
     /// <summary>The menu buttons that choose each track.</summary>

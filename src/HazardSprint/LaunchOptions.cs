@@ -1,25 +1,12 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace HazardSprint;
 
-/// <summary>The command-line options of the game.</summary>
+/// <summary>The command-line options of the game, read by <see cref="TryParse"/>.</summary>
 public sealed record LaunchOptions
 {
-    /// <summary>The one-screen usage text printed by --help.</summary>
-    public const string Usage = """
-        Usage: HazardSprint [options]
-          --headless        run without a window or sound; frames of 1/60 s as fast as the machine runs them
-          --data-dir DIR    keep saved progress, settings, logs and screenshots under DIR
-          --seconds N       quit normally after N seconds
-          --track 0|1       choose a track (0 single-player, 1 multi-player) and start a race at once
-          --capture FILE    with --seconds: save a PNG picture of the window to FILE just before quitting
-          --seed N          seed the game's random numbers (the same seed draws the same opponents and bonus levels)
-          --autoplay        hold to move whenever the player's racer can move; after each result take the next race
-                            if the player won, else retry; print one line per result
-          --races N         with --autoplay: quit normally after N results
-          --help            print this text and exit
-        """;
-
     /// <summary>Run without a window or sound.</summary>
     public bool Headless { get; init; }
 
@@ -44,102 +31,174 @@ public sealed record LaunchOptions
     /// <summary>With <see cref="Autoplay"/>: quit after this many results; null plays on.</summary>
     public int? Races { get; init; }
 
-    /// <summary>Print the usage text and exit.</summary>
+    /// <summary>Print the help text and exit.</summary>
     public bool Help { get; init; }
 
     /// <summary>Reads the command line; on a bad option or value returns false with a one-line error.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
+        var line = new GameCommandLine();
+        var result = line.Command.Parse(args);
         options = new LaunchOptions();
-        error = "";
-        for (int i = 0; i < args.Count; i++)
+        if (result.Errors.Count > 0)
         {
-            var arg = args[i];
-            string? inline = null;
-            int eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
-            {
-                inline = arg[(eq + 1)..];
-                arg = arg[..eq];
-            }
-
-            switch (arg)
-            {
-                case "--headless":
-                case "--help":
-                case "-h":
-                    if (inline is not null) return Fail(out error, $"{arg} takes no value");
-                    options = arg == "--headless" ? options with { Headless = true } : options with { Help = true };
-                    break;
-                case "--autoplay":
-                    if (inline is not null) return Fail(out error, "--autoplay takes no value");
-                    options = options with { Autoplay = true };
-                    break;
-                case "--races":
-                    if (!TakeValue(args, ref i, inline, arg, out var racesText, out error)) return false;
-                    if (!int.TryParse(racesText, NumberStyles.None, CultureInfo.InvariantCulture, out var races) || races < 1)
-                        return Fail(out error, $"--races needs a whole number of 1 or more, not '{racesText}'");
-                    options = options with { Races = races };
-                    break;
-                case "--data-dir":
-                    if (!TakeValue(args, ref i, inline, arg, out var dir, out error)) return false;
-                    if (dir.Trim().Length == 0) return Fail(out error, "--data-dir needs a folder");
-                    options = options with { DataDir = dir };
-                    break;
-                case "--seconds":
-                    if (!TakeValue(args, ref i, inline, arg, out var secondsText, out error)) return false;
-                    if (!double.TryParse(secondsText, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds) || seconds < 0)
-                        return Fail(out error, $"--seconds needs a number of seconds of 0 or more, not '{secondsText}'");
-                    options = options with { Seconds = seconds };
-                    break;
-                case "--track":
-                    if (!TakeValue(args, ref i, inline, arg, out var trackText, out error)) return false;
-                    if (trackText is not ("0" or "1")) return Fail(out error, $"--track needs 0 (single-player) or 1 (multi-player), not '{trackText}'");
-                    options = options with { Track = trackText[0] - '0' };
-                    break;
-                case "--capture":
-                    if (!TakeValue(args, ref i, inline, arg, out var file, out error)) return false;
-                    if (file.Trim().Length == 0) return Fail(out error, "--capture needs a file name");
-                    options = options with { Capture = file };
-                    break;
-                case "--seed":
-                    if (!TakeValue(args, ref i, inline, arg, out var seedText, out error)) return false;
-                    if (!int.TryParse(seedText, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                        return Fail(out error, $"--seed needs a whole number, not '{seedText}'");
-                    options = options with { Seed = seed };
-                    break;
-                default:
-                    return Fail(out error, $"unknown option '{args[i]}' (try --help)");
-            }
+            error = result.Errors[0].Message + " (try --help)";
+            return false;
         }
 
-        if (options.Capture is not null && options.Seconds is null) return Fail(out error, "--capture needs --seconds");
-        if (options.Races is not null && !options.Autoplay) return Fail(out error, "--races needs --autoplay");
+        error = "";
+        options = new LaunchOptions
+        {
+            Headless = result.GetValue(line.Headless),
+            DataDir = result.GetValue(line.DataDir),
+            Seconds = result.GetValue(line.Seconds),
+            Track = result.GetValue(line.Track),
+            Seed = result.GetValue(line.Seed),
+            Capture = result.GetValue(line.Capture),
+            Autoplay = result.GetValue(line.Autoplay),
+            Races = result.GetValue(line.Races),
+            Help = result.Action is System.CommandLine.Help.HelpAction,
+        };
         return true;
     }
 
-    private static bool TakeValue(IReadOnlyList<string> args, ref int i, string? inline, string name, out string value, out string error)
+    /// <summary>
+    /// The help text printed by --help: the usage line and every option with what it does, each on one line unless
+    /// <paramref name="width"/> (in characters) makes long ones wrap.
+    /// </summary>
+    public static string HelpText(int width = int.MaxValue)
     {
-        error = "";
-        if (inline is not null)
+        var command = new GameCommandLine().Command;
+        foreach (var option in command.Options)
         {
-            value = inline;
-            return true;
+            if (option is System.CommandLine.Help.HelpOption { Action: System.CommandLine.Help.HelpAction help }) help.MaxWidth = width;
         }
 
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+        using var output = new StringWriter(CultureInfo.InvariantCulture);
+        command.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = output });
+        return output.ToString();
+    }
+}
+
+/// <summary>The game's options on System.CommandLine: names, value names, help texts and value checks.</summary>
+public sealed class GameCommandLine
+{
+    /// <summary>Builds the command with every option.</summary>
+    public GameCommandLine()
+    {
+        Command = new RootCommand("HazardSprint: race your racer along hazard courses against two computer racers.")
         {
-            value = "";
-            return Fail(out error, $"{name} needs a value");
+            Headless, DataDir, Seconds, Track, Autoplay, Races, Seed, Capture,
+        };
+        // The game has no version option: its name is the product, its build the folder it runs from.
+        for (int i = Command.Options.Count - 1; i >= 0; i--)
+        {
+            if (Command.Options[i] is VersionOption) Command.Options.RemoveAt(i);
         }
 
-        value = args[++i];
-        return true;
+        Command.Validators.Add(result =>
+        {
+            if (result.GetResult(Capture) is not null && result.GetResult(Seconds) is null) result.AddError("--capture needs --seconds");
+            if (result.GetResult(Races) is not null && result.GetResult(Autoplay) is null) result.AddError("--races needs --autoplay");
+        });
     }
 
-    private static bool Fail(out string error, string message)
+    /// <summary>The command the options belong to.</summary>
+    public RootCommand Command { get; }
+
+    /// <summary>--headless.</summary>
+    public Option<bool> Headless { get; } = new("--headless")
     {
-        error = message;
-        return false;
+        Description = "no window and no sound; frames of 1/60 s run as fast as the machine allows",
+    };
+
+    /// <summary>--data-dir DIR.</summary>
+    public Option<string?> DataDir { get; } = new("--data-dir")
+    {
+        HelpName = "DIR",
+        Description = "keep saved progress, settings, logs and screenshots under DIR",
+        CustomParser = r => Path(r, "a folder"),
+    };
+
+    /// <summary>--seconds N.</summary>
+    public Option<double?> Seconds { get; } = new("--seconds")
+    {
+        HelpName = "N",
+        Description = "quit normally after N seconds",
+        CustomParser = r =>
+        {
+            var text = r.Tokens[0].Value;
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && double.IsFinite(seconds) && seconds >= 0) return seconds;
+            r.AddError($"--seconds needs a number of seconds of 0 or more, not '{text}'");
+            return null;
+        },
+    };
+
+    /// <summary>--track 0|1.</summary>
+    public Option<int?> Track { get; } = new("--track")
+    {
+        HelpName = "0|1",
+        Description = "choose a track (0 single-player, 1 multi-player) and start a race at once, as the menu buttons do",
+        CustomParser = r =>
+        {
+            var text = r.Tokens[0].Value;
+            if (text is "0" or "1") return text[0] - '0';
+            r.AddError($"--track needs 0 (single-player) or 1 (multi-player), not '{text}'");
+            return null;
+        },
+    };
+
+    /// <summary>--autoplay.</summary>
+    public Option<bool> Autoplay { get; } = new("--autoplay")
+    {
+        Description = "hold to move whenever the player's racer can move; after each result screen take the next race if won, else retry",
+    };
+
+    /// <summary>--races N.</summary>
+    public Option<int?> Races { get; } = new("--races")
+    {
+        HelpName = "N",
+        Description = "with --autoplay: quit normally after N results; each result prints a line to standard output",
+        CustomParser = r =>
+        {
+            var text = r.Tokens[0].Value;
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var races) && races >= 1) return races;
+            r.AddError($"--races needs a whole number of 1 or more, not '{text}'");
+            return null;
+        },
+    };
+
+    /// <summary>--seed N.</summary>
+    public Option<int?> Seed { get; } = new("--seed")
+    {
+        HelpName = "N",
+        Description = "seed the random numbers (the same seed draws the same opponents and bonus levels)",
+        CustomParser = r =>
+        {
+            var text = r.Tokens[0].Value;
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed)) return seed;
+            r.AddError($"--seed needs a whole number, not '{text}'");
+            return null;
+        },
+    };
+
+    /// <summary>--capture FILE.</summary>
+    public Option<string?> Capture { get; } = new("--capture")
+    {
+        HelpName = "FILE",
+        Description = "with --seconds: save a PNG picture of the window to FILE just before quitting",
+        CustomParser = r => Path(r, "a file name"),
+    };
+
+    /// <summary>
+    /// A folder or file value: not blank, and not the next option (a value that starts with "--" is one the player
+    /// forgot; a file of that name is still reached as "./--name").
+    /// </summary>
+    private static string? Path(ArgumentResult r, string what)
+    {
+        var text = r.Tokens[0].Value;
+        if (text.Trim().Length > 0 && !text.StartsWith("--", StringComparison.Ordinal)) return text;
+        r.AddError($"{((OptionResult)r.Parent!).Option.Name} needs {what}, not '{text}'");
+        return null;
     }
 }

@@ -16,7 +16,8 @@ internal static class Program
 
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            // In a terminal the long lines wrap at its width; into a file or a pipe each option keeps one line.
+            Console.Write(LaunchOptions.HelpText(Console.IsOutputRedirected ? int.MaxValue : Math.Max(60, Console.WindowWidth)));
             return 0;
         }
 

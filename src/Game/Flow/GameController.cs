@@ -21,7 +21,7 @@ namespace HazardSprint.Game.Flow;
 /// </summary>
 public partial class GameController : Behaviour
 {
-    // ---- Class-wide state: survives scene reloads, takes these defaults when the application starts. ----
+    // ---- Class-wide state: survives scene reloads; ClassWideState puts these values back when a game is built. ----
 
     /// <summary>Roster index of computer racer 1's look (a car when <see cref="UseCars"/>).</summary>
     public static int P2Skin;
@@ -47,23 +47,6 @@ public partial class GameController : Behaviour
     public static bool OneTime = true;
     /// <summary>Set to 100 by <see cref="SetCarSpeed100"/>.</summary>
     public static int CAPSPEED;
-
-    /// <summary>Puts every class-wide field back to its value at application start.</summary>
-    public static void ResetClassWideFields()
-    {
-        P2Skin = 0;
-        P3Skin = 0;
-        CurrLevel = 0;
-        GameMode = -1;
-        StartMenu = true;
-        BonusLevelStatic = true;
-        PlayerCrashes = 0;
-        CurrBonusLevel = 0;
-        RewardType = 0;
-        instance = null;
-        OneTime = true;
-        CAPSPEED = 0;
-    }
 
     // ---- Scene-configured fields. ----
 

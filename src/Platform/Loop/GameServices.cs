@@ -29,4 +29,7 @@ public sealed class GameServices
 
     /// <summary>Seed of the random numbers; null seeds from the clock.</summary>
     public int? Seed { get; init; }
+
+    /// <summary>Further services by type, for what has no property here (the game's own services).</summary>
+    public ServiceSet Extra { get; init; } = new();
 }

@@ -9,9 +9,6 @@ public sealed class AppPaths
     /// <summary>The folder name used under the per-user base folders.</summary>
     public const string AppFolderName = "hazardsprint";
 
-    /// <summary>The command-line option that puts every file under one folder.</summary>
-    public const string DataDirOption = "--data-dir";
-
     /// <summary>The file name of the preferences store.</summary>
     public const string PreferencesFileName = "prefs.db";
 
@@ -65,17 +62,6 @@ public sealed class AppPaths
     public static AppPaths ForCurrentUser() =>
         ForSystem(HostSystems.Current, Environment.GetEnvironmentVariable, folder => Environment.GetFolderPath(folder));
 
-    /// <summary>
-    /// The folders for a command line: "--data-dir DIR" (or "--data-dir=DIR") puts everything under DIR,
-    /// otherwise the per-user defaults. Throws <see cref="ArgumentException"/> when the option has no folder.
-    /// </summary>
-    public static AppPaths FromArguments(IReadOnlyList<string> args)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        var dataDir = FindDataDir(args);
-        return dataDir is null ? ForCurrentUser() : UnderOneFolder(dataDir);
-    }
-
     /// <summary>The full path of a screenshot file, creating the screenshot folder if needed.</summary>
     public string GetScreenshotPath(string fileName)
     {
@@ -124,36 +110,6 @@ public sealed class AppPaths
                     Path.Combine(XdgBase(environment, "XDG_STATE_HOME", home, ".local", "state"), AppFolderName));
             }
         }
-    }
-
-    private static string? FindDataDir(IReadOnlyList<string> args)
-    {
-        string? found = null;
-        for (var i = 0; i < args.Count; i++)
-        {
-            var arg = args[i];
-            if (arg == DataDirOption)
-            {
-                if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]) || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                {
-                    throw new ArgumentException($"{DataDirOption} needs a folder, as in '{DataDirOption} DIR'.", nameof(args));
-                }
-
-                found = args[++i];
-            }
-            else if (arg.StartsWith(DataDirOption + "=", StringComparison.Ordinal))
-            {
-                var value = arg[(DataDirOption.Length + 1)..];
-                if (string.IsNullOrWhiteSpace(value))
-                {
-                    throw new ArgumentException($"{DataDirOption} needs a folder, as in '{DataDirOption} DIR'.", nameof(args));
-                }
-
-                found = value;
-            }
-        }
-
-        return found;
     }
 
     private static string XdgBase(Func<string, string?> environment, string variable, string home, params string[] fallback)

@@ -29,12 +29,10 @@ public class LinkOpeningTests
 
     private GameRuntime StartMenu(GameSettings settings)
     {
-        GameController.ResetClassWideFields();
         var device = new DesktopDevice(_log, new SystemUrlOpener(_log, info => { _started.Add(info); return true; }), reachability: null, rumble: false);
-        var runtime = new GameRuntime(new GameServices { Log = _log, Prefs = new MemoryPreferences(), Device = device, Settings = settings, Seed = 5 });
-        GameSystems.Attach(runtime);
-        runtime.RegisterScene(0, GameContent.LoadMainScene(ContentRoot));
-        runtime.LoadScene(0);
+        var runtime = GameStartup.Start(
+            new GameServices { Log = _log, Prefs = new MemoryPreferences(), Device = device, Settings = settings, Seed = 5 },
+            new GameStartOptions { ContentRoot = ContentRoot, WarmUpPhysics = false }).Runtime;
         runtime.RunFrame(1f / 60f);
         return runtime;
     }

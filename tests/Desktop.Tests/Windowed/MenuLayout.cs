@@ -1,6 +1,4 @@
 using HazardSprint.Game;
-using HazardSprint.Game.Flow;
-using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Ui;
@@ -98,13 +96,13 @@ internal static class MenuLayout
 
     private static void Lay(string contentRoot, int width, int height, string[] shown, Action<GameRuntime> read)
     {
-        GameController.ResetClassWideFields();
         try
         {
-            var runtime = new GameRuntime(new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 1 });
-            using var systems = GameSystems.Attach(runtime);
-            runtime.RegisterScene(0, GameContent.LoadMainScene(contentRoot));
-            runtime.LoadScene(0);
+            using var game = GameStartup.Start(
+                new GameServices { Log = new MemoryLog(), Prefs = new MemoryPreferences(), Seed = 1 },
+                new GameStartOptions { ContentRoot = contentRoot, WarmUpPhysics = false });
+            var runtime = game.Runtime;
+            var systems = game.Systems;
             runtime.RunFrame(1f / 60f);
             foreach (var show in shown)
             {
@@ -121,7 +119,7 @@ internal static class MenuLayout
         finally
         {
             // The game's class-wide fields must not carry this load into another test.
-            GameController.ResetClassWideFields();
+            ClassWideState.Reset();
         }
     }
 

@@ -27,13 +27,11 @@ public sealed class CourseRuntime : IDisposable
 
     public CourseRuntime(params GameObject[] roots)
     {
-        GameController.ResetClassWideFields();
-        CoinScript.levelMode = Game.Course.GameMode.Normal;
-        CoinScript.TotalCoinsGathered = 0;
-        Runtime = new GameRuntime(new GameServices { Log = Log, Prefs = Prefs, Audio = Audio, Seed = 7 });
-        Systems = GameSystems.Attach(Runtime);
-        Runtime.RegisterScene(0, new SceneDefinition(roots));
-        Runtime.LoadScene(0);
+        var game = GameStartup.Start(
+            new GameServices { Log = Log, Prefs = Prefs, Audio = Audio, Seed = 7 },
+            new GameStartOptions { Scene = new SceneDefinition(roots), WarmUpPhysics = false });
+        Runtime = game.Runtime;
+        Systems = game.Systems;
     }
 
     /// <summary>A template of the shipped content ("coin", "hazards/hammer"), parsed once for all tests.</summary>

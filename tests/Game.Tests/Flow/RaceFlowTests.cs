@@ -202,7 +202,6 @@ public class RaceFlowTests
     [Fact]
     public void Start_up_resets_the_race_counters()
     {
-        GameHarness.ResetApplicationState();
         var game = new GameHarness();
         GameController.PlayerCrashes = 4;
         CoinScript.TotalCoinsGathered = 120;

@@ -16,10 +16,11 @@ public sealed class FixtureRuntime : IDisposable
 
     public FixtureRuntime(params GameObject[] roots)
     {
-        Runtime = new GameRuntime(new GameServices { Log = Log, Prefs = new MemoryPreferences(), Seed = 1 });
-        Systems = GameSystems.Attach(Runtime);
-        Runtime.RegisterScene(0, new SceneDefinition(roots));
-        Runtime.LoadScene(0);
+        var game = GameStartup.Start(
+            new GameServices { Log = Log, Prefs = new MemoryPreferences(), Seed = 1 },
+            new GameStartOptions { Scene = new SceneDefinition(roots), WarmUpPhysics = false });
+        Runtime = game.Runtime;
+        Systems = game.Systems;
     }
 
     /// <summary>The live copy of a fixture object, by path.</summary>

@@ -16,17 +16,15 @@ public sealed class FixtureScene
     /// <summary>Loads <paramref name="json"/> (a scene file) with the game's behaviours and the test recorders, and runs its first frame.</summary>
     public FixtureScene(string json)
     {
-        GameHarness.ResetApplicationState();
         var folder = Path.Combine(Path.GetTempPath(), "hazardsprint-fixture-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
             File.WriteAllText(Path.Combine(folder, "fixture.json"), json);
             var scene = new SceneLoader(folder, typeof(GameController).Assembly, typeof(FixtureScene).Assembly).LoadScene("fixture.json");
-            Runtime = new GameRuntime(new GameServices { Log = Log, Prefs = new MemoryPreferences(), Input = Input, Device = new HeadlessDevice() });
-            GameSystems.Attach(Runtime);
-            Runtime.RegisterScene(0, scene);
-            Runtime.LoadScene(0);
+            Runtime = GameStartup.Start(
+                new GameServices { Log = Log, Prefs = new MemoryPreferences(), Input = Input, Device = new HeadlessDevice() },
+                new GameStartOptions { Scene = scene, WarmUpPhysics = false }).Runtime;
         }
         finally
         {

@@ -1,5 +1,3 @@
-using HazardSprint.Game.Ads;
-using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Core;
@@ -33,27 +31,16 @@ public sealed class GameHarness
     /// </summary>
     public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null, IVideoAds? videoAds = null)
     {
-        ResetApplicationState();
         Prefs = prefs ?? new MemoryPreferences();
         var services = new GameServices
         {
             Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings(),
             VideoAds = videoAds ?? new LocalVideoAds(VideoAdCatalog.Empty, null, adsOff: true),
         };
-        Runtime = new GameRuntime(services);
+        var game = GameStartup.Start(services, new GameStartOptions { Scene = ShippedScene, WarmUpPhysics = false, LoadScene = false });
+        Runtime = game.Runtime;
+        Systems = game.Systems;
         Device.OnQuit = Runtime.RequestQuit;
-        Systems = GameSystems.Attach(Runtime);
-        Runtime.RegisterScene(0, ShippedScene);
-    }
-
-    /// <summary>Class-wide fields as they are when the application starts.</summary>
-    public static void ResetApplicationState()
-    {
-        GameController.ResetClassWideFields();
-        CoinScript.levelMode = Course.GameMode.Normal;
-        CoinScript.TotalCoinsGathered = 0;
-        VideoAdControl.instace = null;
-        AdMobManager.instance = null;
     }
 
     /// <summary>Loads the scene (as the application does at start) and runs the first frame.</summary>

@@ -20,7 +20,6 @@ internal sealed class PromotionFixture
     /// <summary>A panel showing <paramref name="entries"/> (title, address), with the random numbers seeded by <paramref name="seed"/>.</summary>
     public PromotionFixture(IReadOnlyList<(string Title, string Url)> entries, int seed = 1)
     {
-        GameController.ResetClassWideFields();
         var folder = Path.Combine(Path.GetTempPath(), "hazardsprint-promotion-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
@@ -41,10 +40,9 @@ internal sealed class PromotionFixture
                           { "name": "Title", "components": [ { "type": "Text" } ] } ] } ] } ] }
                 """);
             var scene = new SceneLoader(folder, typeof(PictureAds).Assembly).LoadScene("scene.json");
-            Runtime = new GameRuntime(new GameServices { Log = Log, Prefs = new MemoryPreferences(), Device = Device, Seed = seed });
-            GameSystems.Attach(Runtime);
-            Runtime.RegisterScene(0, scene);
-            Runtime.LoadScene(0);
+            Runtime = GameStartup.Start(
+                new GameServices { Log = Log, Prefs = new MemoryPreferences(), Device = Device, Seed = seed },
+                new GameStartOptions { Scene = scene, WarmUpPhysics = false }).Runtime;
         }
         finally
         {

@@ -103,56 +103,21 @@ public sealed class AppPathsTests : IDisposable
         Assert.Equal("/Users/racer/Library/Logs/HazardSprint", paths.StateDirectory);
     }
 
-    [Theory]
-    [InlineData("--data-dir", "{0}")]
-    [InlineData("--data-dir={0}")]
-    [InlineData("--fullscreen", "--data-dir", "{0}", "--seed", "7")]
-    [InlineData("--data-dir=/somewhere/else", "--data-dir={0}")]
-    [InlineData("--data-dir", "/somewhere/else", "--data-dir", "{0}")]
-    public void Data_dir_puts_every_file_under_one_folder_and_the_last_one_wins(params string[] args)
+    [Fact]
+    public void One_folder_holds_every_file_and_a_relative_one_is_made_absolute()
     {
         var root = folder.File("game data");
-        var paths = AppPaths.FromArguments([.. args.Select(a => string.Format(System.Globalization.CultureInfo.InvariantCulture, a, root))]);
+        var paths = AppPaths.UnderOneFolder(root);
 
         Assert.Equal(root, paths.DataDirectory);
         Assert.Equal(Path.Combine(root, "prefs.db"), paths.PreferencesFile);
         Assert.Equal(Path.Combine(root, "settings.json"), paths.SettingsFile);
         Assert.Equal(Path.Combine(root, "logs", "hazardsprint.log"), paths.LogFile);
         Assert.Equal(Path.Combine(root, "screenshots"), paths.ScreenshotDirectory);
-    }
 
-    [Fact]
-    public void A_relative_data_dir_is_made_absolute_against_the_working_folder()
-    {
-        var paths = AppPaths.FromArguments(["--data-dir=run-data"]);
-
-        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "run-data"), paths.DataDirectory);
-        Assert.True(Path.IsPathRooted(paths.StateDirectory));
-    }
-
-    [Theory]
-    [InlineData("--data-dir")]
-    [InlineData("--data-dir", "")]
-    [InlineData("--data-dir", "   ")]
-    [InlineData("--data-dir", "--fullscreen")]
-    [InlineData("--data-dir=")]
-    [InlineData("--data-dir= ")]
-    [InlineData("--seed", "1", "--data-dir")]
-    public void Data_dir_without_a_folder_is_refused(params string[] args)
-    {
-        var refused = Assert.Throws<ArgumentException>(() => AppPaths.FromArguments(args));
-        Assert.Contains("--data-dir", refused.Message, StringComparison.Ordinal);
-    }
-
-    [Fact]
-    public void Without_data_dir_the_per_user_folders_are_used()
-    {
-        var expected = AppPaths.ForCurrentUser();
-        var paths = AppPaths.FromArguments(["--fullscreen", "--data-directory", "/not/the/option"]);
-
-        Assert.Equal(expected.DataDirectory, paths.DataDirectory);
-        Assert.Equal(expected.ConfigDirectory, paths.ConfigDirectory);
-        Assert.Equal(expected.StateDirectory, paths.StateDirectory);
+        var relative = AppPaths.UnderOneFolder("run-data");
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "run-data"), relative.DataDirectory);
+        Assert.True(Path.IsPathRooted(relative.StateDirectory));
     }
 
     [Theory]
