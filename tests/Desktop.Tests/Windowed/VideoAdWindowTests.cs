@@ -90,9 +90,10 @@ public sealed class VideoAdWindowTests : IDisposable
         Assert.False(Near(videoShot[(int)x3.X + 6, (int)x3.Center.Y], x3Colour, 12), $"The result screen shows through the video in {videoPath}.");
 
         // Played to its end it waits on its end card; only closing it grants the reward.
-        Thread.Sleep(TimeSpan.FromSeconds(rewarded.LengthSeconds + 0.5));
-        var (endPath, endShot) = Keep(game.Capture("ads-rewarded-end"));
-        Assert.True(Near(endShot[Width / 2, (int)(Height * 0.38f) + 8], (0.98f, 0.98f, 1f), 25), $"The video's end card is not drawn in {endPath}.");
+        Thread.Sleep(TimeSpan.FromSeconds(rewarded.LengthSeconds - 1));
+        var endCard = (X: Width / 2, Y: (int)(Height * 0.38f) + 8);
+        var (endPath, endShot) = Await(game, "ads-rewarded-end", shot => Near(shot[endCard.X, endCard.Y], (0.98f, 0.98f, 1f), 25));
+        Assert.True(Near(endShot[endCard.X, endCard.Y], (0.98f, 0.98f, 1f), 25), $"The video's end card is not drawn in {endPath}.");
         Assert.Equal(before, StoredCoins());
         game.Click((int)close.Center.X, (int)close.Center.Y);
         game.MoveTo(2, 2);
