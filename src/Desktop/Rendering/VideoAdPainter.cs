@@ -106,7 +106,7 @@ internal sealed class VideoAdPainter
         // A little car drives along the strip behind the text.
         float travel = rect.Width + 80f * s;
         float carX = rect.X - 40f * s + (t * 90f * s) % travel;
-        DrawCar(new Vector2(carX, rect.Y + rect.Height * 0.62f), 0.28f * s, Fade(accent, 0.3f));
+        DrawCar(new Vector2(carX, rect.Y + rect.Height * 0.62f), 0.28f * s, accent, 0.3f);
         Raylib.EndScissorMode();
         // The frame is drawn inside the strip, so nothing of the banner reaches past its place.
         float line = MathF.Max(1f, 2f * s);
@@ -167,20 +167,21 @@ internal sealed class VideoAdPainter
         DrawCentred("+" + Numbers[counter], width * 0.5f, chest.Y + 70f * s, 54f * s, White);
     }
 
-    private static void DrawCar(Vector2 at, float scale, RlColor paint)
+    private static void DrawCar(Vector2 at, float scale, RlColor paint, float alpha = 1f)
     {
+        paint = Fade(paint, alpha);
         // Body, cabin with a window, two wheels: a side view facing right, positioned by its bottom middle.
         float w = 200f * scale, h = 46f * scale;
         var body = new Rectangle(at.X - w * 0.5f, at.Y - h - 18f * scale, w, h);
         Raylib.DrawRectangleRounded(body, 0.5f, 8, paint);
         var cabin = new Rectangle(at.X - w * 0.28f, body.Y - 34f * scale, w * 0.5f, 40f * scale);
         Raylib.DrawRectangleRounded(cabin, 0.6f, 8, paint);
-        Raylib.DrawRectangleRounded(new Rectangle(cabin.X + 10f * scale, cabin.Y + 8f * scale, cabin.Width - 20f * scale, 20f * scale), 0.5f, 6, new RlColor(190, 230, 255, 230));
+        Raylib.DrawRectangleRounded(new Rectangle(cabin.X + 10f * scale, cabin.Y + 8f * scale, cabin.Width - 20f * scale, 20f * scale), 0.5f, 6, Fade(new RlColor(190, 230, 255, 230), alpha));
         foreach (float side in new[] { -0.3f, 0.3f })
         {
             var centre = new Vector2(at.X + side * w, at.Y - 18f * scale);
-            Raylib.DrawCircleV(centre, 22f * scale, Tyre);
-            Raylib.DrawCircleV(centre, 9f * scale, new RlColor(200, 200, 210, 255));
+            Raylib.DrawCircleV(centre, 22f * scale, Fade(Tyre, alpha));
+            Raylib.DrawCircleV(centre, 9f * scale, Fade(new RlColor(200, 200, 210, 255), alpha));
         }
     }
 
