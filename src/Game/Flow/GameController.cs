@@ -149,12 +149,6 @@ public partial class GameController : Behaviour
         FirstRunSetup.Run(Prefs, Log, coins: 1000, writeDiamonds: true);
     }
 
-    /// <summary>Every physics step: the A key, while held, toggles the time scale between 1 and 0.</summary>
-    protected override void FixedUpdate()
-    {
-        if (Input.IsKeyDown(Key.A)) Time.TimeScale = Time.TimeScale != 1f ? 1f : 0f;
-    }
-
     /// <summary>Sets <see cref="CurrLevel"/> from the chosen track's stored progress (other modes leave it as it is).</summary>
     private void ReadProgress()
     {

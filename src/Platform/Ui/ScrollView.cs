@@ -10,7 +10,7 @@ namespace HazardSprint.Platform.Ui;
 /// edge at the viewport's right edge at position 1; everything below the scroll view is clipped to the
 /// viewport. Dragging and the mouse wheel move the list.
 /// </summary>
-public class ScrollView : Widget
+public partial class ScrollView : Widget
 {
     [SceneField(Name = "HorizontalNormalizedPosition")]
     private float _position;

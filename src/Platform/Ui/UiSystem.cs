@@ -57,6 +57,7 @@ public sealed class UiSystem : IFrameSystem
     private Widget? _pressTarget, _dragTarget, _hovered;
     private PressArea? _pointerArea, _keyArea;
     private InputField? _focused;
+    private readonly FocusNavigator _navigation;
 
     /// <summary>Makes the system for <paramref name="runtime"/>'s scenes; register it with <see cref="GameRuntime.AddFrameSystem"/> (or use <see cref="AddTo"/>).</summary>
     public UiSystem(GameRuntime runtime, ITextMeasurer? measurer = null)
@@ -64,6 +65,7 @@ public sealed class UiSystem : IFrameSystem
         _runtime = runtime;
         TextMeasurer = measurer ?? ApproximateTextMeasurer.Instance;
         _painter = new UiPainter(TextMeasurer);
+        _navigation = new FocusNavigator(this, runtime);
     }
 
     /// <summary>Makes a system and registers it as a frame system of <paramref name="runtime"/>.</summary>
@@ -94,6 +96,9 @@ public sealed class UiSystem : IFrameSystem
 
     /// <summary>The input field that takes the typing, if any.</summary>
     public InputField? Focused => _focused;
+
+    /// <summary>The keyboard and gamepad focus (see <see cref="FocusNavigator"/>).</summary>
+    public FocusNavigator Navigation => _navigation;
 
     /// <summary>Number of times the widget tree has been built (the cache at work).</summary>
     internal int BuildCount { get; private set; }
@@ -129,6 +134,7 @@ public sealed class UiSystem : IFrameSystem
         _pressTarget = _dragTarget = _hovered = null;
         _pointerArea = _keyArea = null;
         _focused = null;
+        _navigation.Reset();
     }
 
     /// <summary>Builds the widget tree if it changed and lays every widget out for the current window size.</summary>
@@ -155,6 +161,7 @@ public sealed class UiSystem : IFrameSystem
             _painter.Begin(output, node.Alpha, node.Clipped, node.Clip);
             widget.Paint(_painter);
         }
+        _navigation.EmitRing(output, Scale);
     }
 
     /// <summary>The topmost widget under <paramref name="point"/> that catches the pointer (hold areas aside), or null.</summary>
@@ -171,6 +178,15 @@ public sealed class UiSystem : IFrameSystem
     }
 
     // ----- the cached tree -----
+
+    /// <summary>The tree's objects in depth-first scene order (a node's parent is an index into it).</summary>
+    internal List<UiNode> Nodes => _nodes;
+
+    /// <summary>The tree's widgets, back to front.</summary>
+    internal List<UiNode> DrawOrder => _drawOrder;
+
+    /// <summary>The tree's node for <paramref name="go"/>, or null when it is not in the tree.</summary>
+    internal UiNode? NodeOf(GameObject go) => _nodeOf.GetValueOrDefault(go);
 
     private bool IsStale()
     {
@@ -449,6 +465,7 @@ public sealed class UiSystem : IFrameSystem
         if (wheel != 0f && !_dragging) RouteWheel(pos, wheel);
 
         UpdateHover(pos);
+        _navigation.Route(input, _clock);
         RouteHoldKey(input);
         RouteTyping(input);
     }
@@ -462,6 +479,7 @@ public sealed class UiSystem : IFrameSystem
         _pressTarget = hit is null ? null : FindHandler(hit, drag: false);
         _dragTarget = hit is null ? null : FindHandler(hit, drag: true);
         if (_focused is not null && !ReferenceEquals(_pressTarget, _focused)) Focus(null);
+        _navigation.PointerPressed(_pressTarget);
         if (_pressTarget is { } target)
         {
             target.IsPressed = true;
@@ -616,7 +634,8 @@ public sealed class UiSystem : IFrameSystem
     {
         for (int i = _drawOrder.Count - 1; i >= 0; i--)
         {
-            if (_drawOrder[i].Widget is PressArea { CanHold: true, UseHoldKey: true } area) return area;
+            // An open dialog covers the race: the hold key holds nothing behind it.
+            if (_drawOrder[i].Widget is PressArea { CanHold: true, UseHoldKey: true } area && !_navigation.IsCovered(_drawOrder[i])) return area;
         }
         return null;
     }

@@ -161,6 +161,21 @@ internal sealed class GameProcess : IDisposable
         Thread.Sleep(300);
     }
 
+    /// <summary>Holds a key down (an xdotool key name) until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string key)
+    {
+        Run("windowfocus", "--sync", Window);
+        Run("keydown", key);
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Releases a key held by <see cref="KeyDown"/>.</summary>
+    public void KeyUp(string key)
+    {
+        Run("keyup", key);
+        Thread.Sleep(300);
+    }
+
     /// <summary>A real key press (an xdotool key name such as "Home"): held over several frames, then released.</summary>
     public void PressKey(string key)
     {

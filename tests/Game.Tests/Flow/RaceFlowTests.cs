@@ -171,23 +171,6 @@ public class RaceFlowTests
     }
 
     [Fact]
-    public void Holding_A_on_a_physics_step_pauses_and_a_paused_game_runs_no_more_steps()
-    {
-        var game = new GameHarness().Start();
-        game.Input.SetKey(Key.A, true);
-
-        game.Runtime.RunFrame(0.02f); // exactly one physics step
-        Assert.Equal(0f, game.Runtime.Time.TimeScale);
-        game.Runtime.RunFrame(0.02f);
-        Assert.Equal(0f, game.Runtime.Time.TimeScale);
-
-        game.Input.SetKey(Key.A, false);
-        game.Controller.OnClickResumeGame();
-        game.Runtime.RunFrame(0.02f);
-        Assert.Equal(1f, game.Runtime.Time.TimeScale);
-    }
-
-    [Fact]
     public void Rate_us_opens_the_store_page_from_the_settings_and_quit_asks_the_game_to_end()
     {
         var game = new GameHarness(settings: new GameSettings { RateUsUrl = "https://hazardsprint.example/rate" }).Start();
