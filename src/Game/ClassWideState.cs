@@ -24,6 +24,7 @@ public static class ClassWideState
         typeof(HelperScript),
         typeof(VideoAdControl),
         typeof(AdMobManager),
+        typeof(Ui.SaveProblemNote),
     ];
 
     // Each field with its value when the assembly was loaded: nothing of the game can have run before that.

@@ -24,8 +24,11 @@ public sealed record GameSettings
     /// <summary>The page the extra link opens unless the scene gives one (another page of free games than <see cref="MoreGamesUrl"/>).</summary>
     public string OpenLinkUrl { get; init; } = "https://itch.io/games/free";
 
-    /// <summary>The address whose host is contacted to tell whether the internet is reachable.</summary>
-    public string InternetCheckUrl { get; init; } = "https://hazardsprint.example/";
+    /// <summary>
+    /// The address whose host is contacted to tell whether the internet is reachable: by default a public
+    /// connectivity-check endpoint that is up around the clock (a TCP connect to its port 80, nothing is downloaded).
+    /// </summary>
+    public string InternetCheckUrl { get; init; } = "http://connectivitycheck.gstatic.com/generate_204";
 
     /// <summary>The game's id at the video-ad service; with none set the service does not start and no video is ever ready.</summary>
     public string AdGameId { get; init; } = "hazardsprint-local";

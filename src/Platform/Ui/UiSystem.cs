@@ -464,6 +464,7 @@ public sealed class UiSystem : IFrameSystem
         float wheel = input.WheelDelta;
         if (wheel != 0f && !_dragging) RouteWheel(pos, wheel);
 
+        if (_pointerActive) HoldAreaUnderHeldPointer(pos);
         UpdateHover(pos);
         _navigation.Route(input, _clock);
         RouteHoldKey(input);
@@ -530,6 +531,18 @@ public sealed class UiSystem : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// A pointer held since before a hold area could take it (the area was hidden, or a panel over it has closed)
+    /// holds the area as soon as it can: holding means holding, not pressing at the right moment.
+    /// </summary>
+    private void HoldAreaUnderHeldPointer(Vector2 pos)
+    {
+        if (_pointerArea is { IsHeldByPointer: true } || _pressTarget is not null || _dragging) return;
+        if (HitNode(pos) is not null || PressAreaAt(pos) is not { } area) return;
+        _pointerArea = area;
+        area.SetHold(byPointer: true, held: true);
+    }
+
     private void RouteWheel(Vector2 pos, float wheel)
     {
         var hit = HitNode(pos);
@@ -560,7 +573,8 @@ public sealed class UiSystem : IFrameSystem
     {
         // While an input field takes the typing, space is a character, not the hold key.
         bool down = input.IsHoldDown && _focused is null;
-        if (down && !_holdKeyWasDown)
+        // A key held since before any area could take it holds the area once one can.
+        if (down && _keyArea is not { IsHeldByKey: true })
         {
             if (TopKeyArea() is { } area)
             {

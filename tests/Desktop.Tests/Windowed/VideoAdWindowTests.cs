@@ -17,7 +17,7 @@ public sealed class VideoAdWindowTests : IDisposable
     private const int Height = 720;
 
     private const string OfflineNotice = "UI/NoInternetPanel";
-    private const string OfflineOk = "UI/NoInternetPanel/Card/OkButton";
+    private const string OfflineDot = "UI/NoInternetPanel/Note/Dot";
     private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";
     private const string Collect2 = "UI/ResultScreen/Card/RewardRow/Collect2MultButton";
     private const string Collect3 = "UI/ResultScreen/Card/RewardRow/Collect3MultButton";
@@ -49,7 +49,8 @@ public sealed class VideoAdWindowTests : IDisposable
         var between = catalog.Placement("video")!;
         var betweenPiece = catalog.Piece(between.Pieces[0])!;
         var bannerPiece = catalog.Piece(catalog.Placement("banner")!.Pieces[0])!;
-        var ok = MenuLayout.Read(ContentRoot, OfflineOk, Width, Height, show: OfflineNotice);
+        var dot = MenuLayout.Rect(ContentRoot, OfflineDot, Width, Height, show: OfflineNotice);
+        var dotColour = MenuLayout.Colours(ContentRoot, OfflineDot)[0];
         var single = MenuLayout.Read(ContentRoot, SinglePlayer, Width, Height);
         var rects = MenuLayout.Rects(ContentRoot, Width, Height, ["UI/ResultScreen", ResultButtons, NextRace], Collect2, Collect3, RewardShown, NextRace);
         var (x2, x3, shown, next) = (rects[0], rects[1], rects[2], rects[3]);
@@ -62,7 +63,6 @@ public sealed class VideoAdWindowTests : IDisposable
         using var game = GameProcess.Start(_dataDir);
         game.WaitForWindow();
         Thread.Sleep(1500);
-        game.Click(ok.Centre.X, ok.Centre.Y);
         // The single-player track: the player races the course alone, so the race is always won.
         game.Click(single.Centre.X, single.Centre.Y);
         game.MoveTo(2, 2);
@@ -115,11 +115,11 @@ public sealed class VideoAdWindowTests : IDisposable
         var deadline = DateTime.UtcNow + ScreenTimeout;
         while (Count(game.ReadLog(), "Start Normal Level") == starts && DateTime.UtcNow < deadline) Thread.Sleep(100);
         Assert.Equal(starts + 1, Count(game.ReadLog(), "Start Normal Level"));
-        // Still offline, the next load opens with its offline notice over the race view: the game's own screens are back.
-        var (lobbyPath, lobbyShot) = Keep(game.Capture("ads-next-race-offline"));
-        Assert.True(Near(lobbyShot[ok.Centre.X - (int)(ok.Width * 0.4f), ok.Centre.Y], ok.Normal, 8), $"The next race's screens are not drawn after the video in {lobbyPath}.");
-        game.Click(ok.Centre.X, ok.Centre.Y);
-        game.MoveTo(2, 2);
+        // Still offline, the next load opens with its offline note in the corner: the game's own screens are back.
+        var (nextPath, nextShot) = Keep(game.Capture("ads-next-race-offline"));
+        Assert.True(Near(nextShot[(int)dot.Center.X, (int)dot.Center.Y], dotColour, 12), $"The next race's screens are not drawn after the video in {nextPath}.");
+        Assert.False(Near(nextShot[4, Height - 3], betweenPiece.Accent, 20), $"The video's progress bar is still drawn in {nextPath}.");
+        Thread.Sleep(1000);
         Keep(game.Capture("ads-next-race"));
 
         Assert.Equal(0, game.Stop());

@@ -9,7 +9,7 @@ public sealed class BannerPlacementTests
 {
     private static readonly string[] Screens =
     [
-        "UI/MainMenu", "UI/RaceHUD", "UI/LevelFailPanel", "UI/ResultScreen", "UI/ResultScreen/Card/Buttons",
+        "UI/MainMenu", "UI/RaceHUD", "UI/RaceHUD/LevelFailPanel", "UI/ResultScreen", "UI/ResultScreen/Card/Buttons",
         "UI/ResultScreen/Card/Buttons/NextRaceBtn", "UI/ResultScreen/Card/Buttons/RetryBtn",
     ];
 

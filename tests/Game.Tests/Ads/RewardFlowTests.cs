@@ -104,10 +104,10 @@ public sealed class RewardFlowTests : IDisposable
         Assert.Equal(bonus, game.Controller.BonusLevel);
         game.Run(4);
         game.Controller.LevelFail();
-        Assert.True(game.Find("UI/LevelFailPanel").ActiveSelf);
+        Assert.True(game.Find("UI/RaceHUD/LevelFailPanel").ActiveSelf);
         int loads = game.Runtime.LoadCount;
 
-        ads.Click("UI/LevelFailPanel/Card/SkipLevelButton");
+        ads.Click("UI/RaceHUD/LevelFailPanel/Card/SkipLevelButton");
         ads.PlayToEnd();
         ads.CloseWithEscape();
 

@@ -123,7 +123,7 @@ public class RaceFlowTests
         game.Controller.LevelFail();
 
         Assert.Equal(0f, game.Controller.Player!.GetComponent<PathFollower>()!.Speed);
-        Assert.True(game.Find("UI/LevelFailPanel").ActiveSelf);
+        Assert.True(game.Find("UI/RaceHUD/LevelFailPanel").ActiveSelf);
         Assert.Equal(1, game.CountInfo("LevelFail"));
     }
 

@@ -128,18 +128,18 @@ public class KeyboardPlayTests
     }
 
     [Fact]
-    public void With_the_offline_card_up_the_back_key_closes_it_and_opens_nothing_under_it()
+    public void The_offline_note_takes_no_key_the_back_key_on_the_menu_still_asks_whether_to_quit()
     {
         var game = new GameHarness();
         game.Device.Reachable = false;
         game.Start();
-        var card = game.Find("UI/NoInternetPanel");
-        Assert.True(card.ActiveInHierarchy);
+        var note = game.Find("UI/NoInternetPanel");
+        Assert.True(note.ActiveInHierarchy);
 
         Tap(game, Key.Escape);
 
-        Assert.False(card.ActiveSelf);
-        Assert.False(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        // The note is a passing notice, not a dialog: the menu's own back action runs as it would without it.
+        Assert.True(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
     }
 
     [Fact]
