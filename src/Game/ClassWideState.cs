@@ -2,6 +2,7 @@ using System.Reflection;
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Shop;
 
 namespace HazardSprint.Game;
 
@@ -24,6 +25,7 @@ public static class ClassWideState
         typeof(HelperScript),
         typeof(VideoAdControl),
         typeof(AdMobManager),
+        typeof(ConvertRedeemManager),
         typeof(Ui.SaveProblemNote),
     ];
 

@@ -21,7 +21,7 @@ public sealed class GameServices
     /// <summary>Device services.</summary>
     public IDevice Device { get; init; } = new HeadlessDevice();
 
-    /// <summary>The game's settings (store-page addresses, ad and mail settings).</summary>
+    /// <summary>The runtime's settings (link addresses, the internet check, ad settings).</summary>
     public GameSettings Settings { get; init; } = new();
 
     /// <summary>The video-ad service; with none given, ads are off (nothing is ever ready).</summary>

@@ -161,6 +161,18 @@ internal sealed class GameProcess : IDisposable
         Thread.Sleep(300);
     }
 
+    /// <summary>Types <paramref name="text"/> key by key, each key held over a few frames as a person would.</summary>
+    public void TypeKeys(string text)
+    {
+        foreach (var c in text)
+        {
+            Run("keydown", "--window", Window, c.ToString());
+            Thread.Sleep(80);
+            Run("keyup", "--window", Window, c.ToString());
+            Thread.Sleep(80);
+        }
+    }
+
     /// <summary>Holds a key down (an xdotool key name) until <see cref="KeyUp"/>.</summary>
     public void KeyDown(string key)
     {
