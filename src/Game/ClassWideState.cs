@@ -27,6 +27,7 @@ public static class ClassWideState
         typeof(AdMobManager),
         typeof(ConvertRedeemManager),
         typeof(Ui.SaveProblemNote),
+        typeof(CarShopScript),
     ];
 
     // Each field with its value when the assembly was loaded: nothing of the game can have run before that.

@@ -26,7 +26,7 @@ namespace HazardSprint.Platform.Ui;
 /// The widget tree is cached and rebuilt only when widgets or canvas groups are enabled or disabled, or an
 /// object in the tree is moved to another parent.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     /// <summary>Width of the reference screen that layouts are made for.</summary>
     public const float ReferenceWidth = 1280f;
@@ -467,6 +467,7 @@ public sealed class UiSystem : IFrameSystem
         if (_pointerActive) HoldAreaUnderHeldPointer(pos);
         UpdateHover(pos);
         _navigation.Route(input, _clock);
+        RouteScrollKeys(input);
         RouteHoldKey(input);
         RouteTyping(input);
     }

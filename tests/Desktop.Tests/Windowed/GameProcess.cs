@@ -143,6 +143,20 @@ internal sealed class GameProcess : IDisposable
         Release();
     }
 
+    /// <summary>Turns the mouse wheel where the pointer is, one notch at a time: positive towards the player (scrolls a list on).</summary>
+    public void Wheel(int notches)
+    {
+        var button = notches > 0 ? "5" : "4";
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            Run("mousedown", button);
+            Thread.Sleep(60);
+            Run("mouseup", button);
+            Thread.Sleep(120);
+        }
+        Thread.Sleep(300);
+    }
+
     /// <summary>Presses the left mouse button where the pointer is and keeps it down.</summary>
     public void Press()
     {
