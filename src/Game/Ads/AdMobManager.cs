@@ -1,3 +1,4 @@
+using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Core;
 
 namespace HazardSprint.Game.Ads;
@@ -24,7 +25,7 @@ public class AdMobManager : Behaviour
     public RewardType rewardOption = RewardType.Earn_500;
 
     /// <summary>The car shop, whose balance is shown again after a shop reward.</summary>
-    public Behaviour? carShopScript;
+    public CarShopScript? carShopScript;
 
     // The cool-down is written to the log when it starts, not on each of its frames: a line per frame would push
     // the useful lines out of the rotating log.

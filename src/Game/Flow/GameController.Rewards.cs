@@ -70,5 +70,6 @@ public partial class GameController
         manager.isRewardAdsInShop = true;
         manager.rewardAdsButtonShop!.SetActive(false);
         manager.timeToShowAdsShop = ShopRewardCooldown;
+        manager.carShopScript!.updateCoinsUI();
     }
 }

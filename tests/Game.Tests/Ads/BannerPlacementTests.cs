@@ -4,12 +4,12 @@ using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Ads;
 
-/// <summary>The banner at the bottom centre keeps clear of every control of the start menu, the race view, the fail card and the result screen.</summary>
+/// <summary>The banner at the bottom centre keeps clear of every control of the start menu, the car shop, the race view, the fail card and the result screen.</summary>
 public sealed class BannerPlacementTests
 {
     private static readonly string[] Screens =
     [
-        "UI/MainMenu", "UI/RaceHUD", "UI/RaceHUD/LevelFailPanel", "UI/ResultScreen", "UI/ResultScreen/Card/Buttons",
+        "UI/MainMenu", "UI/CarShop", "UI/RaceHUD", "UI/RaceHUD/LevelFailPanel", "UI/ResultScreen", "UI/ResultScreen/Card/Buttons",
         "UI/ResultScreen/Card/Buttons/NextRaceBtn", "UI/ResultScreen/Card/Buttons/RetryBtn",
     ];
 

@@ -1,6 +1,7 @@
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Services;
 
 namespace HazardSprint.Game.Tests.Ads;
@@ -8,6 +9,8 @@ namespace HazardSprint.Game.Tests.Ads;
 /// <summary>What a rewarded video watched to its end grants: a race's coins multiplied, the shop's 500 coins, a skipped level.</summary>
 public sealed class RewardFlowTests : IDisposable
 {
+    private const string ShopReward = "UI/CarShop/RewardSlot/RewardAdsButton";
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-rewards-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -42,7 +45,7 @@ public sealed class RewardFlowTests : IDisposable
     }
 
     [Fact]
-    public void The_shop_reward_adds_500_saved_at_once_and_hides_its_control_for_a_minute_of_game_time()
+    public void The_shop_reward_adds_500_saved_at_once_shows_the_balance_and_hides_its_control_for_a_minute_of_game_time()
     {
         var prefs = new SqlitePreferences(Path.Combine(folder, "prefs.db"), new MemoryLog());
         try
@@ -51,17 +54,20 @@ public sealed class RewardFlowTests : IDisposable
             var game = ads.Game;
             game.Start();
             game.Run(3);
-            // The shop's reward control: any control of the scene stands in for it here.
-            var control = game.Find("UI/CoinChip");
-            var manager = AdMobManager.instance!;
-            manager.rewardAdsButtonShop = control;
+            ads.Click("UI/MainMenu/ShopButton");
+            game.Frame(); // the shop builds its list on its first frame
+            var shop = game.Find("UI/CarShop").GetComponent<CarShopScript>()!;
+            var control = game.Find(ShopReward);
             int before = prefs.GetInt(PrefKeys.Coins);
+            Assert.Equal("$" + before, shop.coinText!.Value);
 
-            game.Controller.OnClickRewardPlayerCoins(0);
+            ads.Click(ShopReward);
+            Assert.Equal("rewardedVideo", ads.Ads.Video?.Placement.Id);
             ads.PlayToEnd();
             ads.CloseWithEscape();
 
             Assert.Equal(before + GameController.ShopRewardCoins, prefs.GetInt(PrefKeys.Coins));
+            Assert.Equal("$" + (before + 500), shop.coinText.Value);
             Assert.False(prefs.HasUnsavedChanges);
             using (var second = new SqlitePreferences(prefs.Path, new MemoryLog()))
             {
@@ -69,7 +75,9 @@ public sealed class RewardFlowTests : IDisposable
             }
 
             Assert.False(control.ActiveSelf);
-            Assert.True(manager.isRewardAdsInShop);
+            Assert.True(AdMobManager.instance!.isRewardAdsInShop);
+            // The shop stays open: the escape that closed the video did not close it.
+            Assert.True(game.Find("UI/CarShop").ActiveSelf);
             game.Controller.OnClickPauseGame();
             game.Run(5); // a pause stops the cool-down with the rest of game time
             game.Controller.OnClickResumeGame();
@@ -77,7 +85,7 @@ public sealed class RewardFlowTests : IDisposable
             Assert.False(control.ActiveSelf);
             game.Run(0.3);
             Assert.True(control.ActiveSelf);
-            Assert.False(manager.isRewardAdsInShop);
+            Assert.False(AdMobManager.instance!.isRewardAdsInShop);
             // Written once when the cool-down began, not on each of its frames.
             Assert.Equal(1, game.CountInfo("Reward In Shop"));
         }
