@@ -5,7 +5,7 @@ namespace HazardSprint.Platform.Core;
 /// <summary>
 /// Calls the moments of one scene's behaviours: creation, activation and deactivation as they happen, and the
 /// frame loop's passes (first frame, physics step, update, after-update) over the lists of the behaviours that
-/// override each one (<see cref="MomentTable"/>, <see cref="MomentList"/>), then trigger and quit moments. A
+/// override each one (<see cref="MomentTable"/>, <see cref="MomentList"/>), then trigger, destroy and quit moments. A
 /// moment that throws is logged with the behaviour, its object and the moment, and the rest go on.
 /// </summary>
 internal sealed class MomentDispatcher
@@ -13,6 +13,8 @@ internal sealed class MomentDispatcher
     private readonly Scene _scene;
     private readonly List<Behaviour> _pendingStart = new(256);
     private readonly MomentList _update = new(), _lateUpdate = new(), _fixedUpdate = new();
+    // Created behaviours whose type has a destroy moment: the few a reload must tell that they are going.
+    private readonly List<Behaviour> _destroyWatchers = new();
 
     public MomentDispatcher(Scene scene) => _scene = scene;
 
@@ -21,6 +23,7 @@ internal sealed class MomentDispatcher
         if (b.Awoken) return;
         b.Awoken = true;
         b.Moments = MomentTable.For(b.GetType());
+        if (b.Moments.Destroy) _destroyWatchers.Add(b);
         Call(b, "creation", static x => x.Awake());
     }
 
@@ -116,6 +119,19 @@ internal sealed class MomentDispatcher
                 catch (Exception e) { Report(b, "trigger leave", e); }
             }
         }
+    }
+
+    /// <summary>Runs the destroy moment of a behaviour whose object is being destroyed, once.</summary>
+    public void Destroyed(Behaviour b)
+    {
+        if (b.Moments is { Destroy: true } && _destroyWatchers.Remove(b)) Call(b, "destroy", static x => x.OnDestroy());
+    }
+
+    /// <summary>Runs the destroy moment of every created behaviour that has one: the scene is being discarded.</summary>
+    public void RunSceneDiscard()
+    {
+        for (int i = 0; i < _destroyWatchers.Count; i++) Call(_destroyWatchers[i], "destroy", static x => x.OnDestroy());
+        _destroyWatchers.Clear();
     }
 
     /// <summary>Runs the quit moment of every behaviour that is active and enabled.</summary>

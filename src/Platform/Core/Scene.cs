@@ -250,6 +250,7 @@ public sealed class Scene
             foreach (var b in _behaviourScratch) Moments.Disable(b);
         }
         foreach (var b in _behaviourScratch) Runtime.Scheduler.Forget(b);
+        foreach (var b in _behaviourScratch) Moments.Destroyed(b);
         if (target.Transform.Parent is null) _roots.Remove(target);
         else target.Transform.DetachRaw();
         MarkDestroyed(target);
