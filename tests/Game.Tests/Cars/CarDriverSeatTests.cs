@@ -3,6 +3,7 @@ using HazardSprint.Game.Race;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Animation;
 using HazardSprint.Platform.Physics;
+using HazardSprint.Platform.Rendering;
 
 namespace HazardSprint.Game.Tests.Cars;
 
@@ -46,14 +47,28 @@ public class CarDriverSeatTests
     }
 
     [Fact]
-    public void On_foot_the_figure_stands_and_runs_on_its_legs()
+    public void On_foot_the_figure_stands_on_its_legs_and_a_hit_bursts_into_stars()
     {
         var game = new GameHarness().Start();
         game.ChooseTrack(1);
         game.Run(6);
         Assert.False(game.Controller.UseCars);
-        var figure = game.Controller.Player!.GetComponent<PlayerScript>()!.Human!;
+        var racer = game.Controller.Player!.GetComponent<PlayerScript>()!;
+        var figure = racer.Human!;
         Assert.True(Vector3.Dot(-figure.FindPath("Rig/LegL")!.Up, -Vector3.UnitY) > 0.9f);
+        var stars = figure.Find("HitStars")!.GetComponent<ParticleEffect>()!;
+        Assert.Equal(0, stars.AliveCount);
+
+        racer.OnPlayerGetHit();
+        game.Frame();
+        Assert.True(stars.AliveCount > 0, "no stars at the hit");
         Assert.False(figure.GetComponent<CarDriverSeat>()!.Thrown);
+
+        // Back at the checkpoint and hit again: a new burst.
+        game.Run(2);
+        Assert.Equal(0, stars.AliveCount);
+        racer.OnPlayerGetHit();
+        game.Frame();
+        Assert.True(stars.AliveCount > 0, "no stars at the second hit");
     }
 }
