@@ -1,4 +1,5 @@
 using HazardSprint.Game;
+using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services;
@@ -12,13 +13,15 @@ namespace HazardSprint;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(AppPaths paths, FileLog log, GameSettings settings, SqlitePreferences prefs, InternetReachability internet)
+    private GameSession(AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, SqlitePreferences prefs, InternetReachability internet)
     {
+        Redeem = redeem;
         Paths = paths;
         Log = log;
         Settings = settings;
         Prefs = prefs;
         Internet = internet;
+        Choices = new LiveSettings(settings, paths.SettingsFile, new SettingsWriter(log));
     }
 
     /// <summary>Where saved data, settings, logs and screenshots live.</summary>
@@ -29,6 +32,12 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The settings read at start-up.</summary>
     public GameSettings Settings { get; }
+
+    /// <summary>The player's choices (volumes, screen, window) as they change, written back to the settings file.</summary>
+    public LiveSettings Choices { get; }
+
+    /// <summary>The game's redeem settings (the mail account, the developer setting), read with <see cref="Settings"/>.</summary>
+    public RedeemSettings Redeem { get; }
 
     /// <summary>The saved store.</summary>
     public SqlitePreferences Prefs { get; }
@@ -45,10 +54,12 @@ public sealed class GameSession : IDisposable
         var paths = options.DataDir is null ? AppPaths.ForCurrentUser() : AppPaths.UnderOneFolder(options.DataDir);
         var log = FileLog.Open(paths, echoToStandardError: true);
         log.Info($"HazardSprint starting ({(options.Headless ? "headless" : "window")}): {paths}");
-        var settings = new SettingsLoader(log).Load(paths);
+        var loader = new SettingsLoader(log) { OtherSchemas = [RedeemSettings.Schema] };
+        var settings = loader.Load(paths);
+        var redeem = loader.Load(paths.SettingsFile, RedeemSettings.Schema);
         var internet = new InternetReachability(settings.InternetCheckUrl, log);
         var prefs = new SqlitePreferences(paths.PreferencesFile, log);
-        return new GameSession(paths, log, settings, prefs, internet);
+        return new GameSession(paths, log, settings, redeem, prefs, internet);
     }
 
     /// <summary>The runtime's physics, motion and widget systems, once <see cref="StartRuntime"/> has run.</summary>
@@ -61,6 +72,7 @@ public sealed class GameSession : IDisposable
     public GameServices ServicesFor(IInput input, IAudio audio, IDevice device, int? seed) => new()
     {
         Log = Log, Prefs = Prefs, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
+        Extra = new ServiceSet().Add(Redeem),
     };
 
     /// <summary>Builds the game on the host's services and loads the scene.</summary>
@@ -69,8 +81,13 @@ public sealed class GameSession : IDisposable
         var game = GameStartup.Start(ServicesFor(input, audio, device, seed), new GameStartOptions
         {
             TextMeasurer = measurer,
-            // The scene reads reachability when it is created: give the first check a moment to answer.
-            BeforeLoad = _ => Internet.FirstCheck.Wait(TimeSpan.FromSeconds(1)),
+            BeforeLoad = runtime =>
+            {
+                // The player's volumes apply from the first sound; the settings screen finds the choices on the runtime.
+                Choices.AttachTo(runtime);
+                // The scene reads reachability when it is created: give the first check a moment to answer.
+                Internet.FirstCheck.Wait(TimeSpan.FromSeconds(1));
+            },
         });
         Systems = game.Systems;
         Runtime = game.Runtime;
@@ -102,6 +119,7 @@ public sealed class GameSession : IDisposable
         }
         finally
         {
+            Choices.Save();
             Systems?.Dispose();
             Prefs.Dispose();
             Internet.Dispose();

@@ -6,9 +6,9 @@ using Raylib_cs;
 namespace HazardSprint.Desktop.Input;
 
 /// <summary>
-/// The game's input from the window: keys A, Escape, Home, Space, F11, F12, the arrows, Tab, Shift and Enter from
-/// the keyboard, the gamepad's south button as the hold-to-move input (like Space), its east and back buttons as the
-/// back button (like Escape) and its d-pad as the arrows,
+/// The game's input from the window: keys A, Escape, Home, Space, F11, F12, the arrows, Tab, Shift, Enter and Page
+/// Up/Down from the keyboard, the gamepad's south button as the hold-to-move input (like Space), its east and back
+/// buttons as the back button (like Escape), its d-pad as the arrows and its shoulder buttons as Page Up/Down,
 /// the mouse as the pointer, and typed text with backspace repeat and Ctrl+V paste for text fields.
 /// </summary>
 public sealed class RaylibInput : IInput
@@ -159,6 +159,8 @@ public sealed class RaylibInput : IInput
         table[(int)Key.Tab] = [KeyboardKey.Tab];
         table[(int)Key.Shift] = [KeyboardKey.LeftShift, KeyboardKey.RightShift];
         table[(int)Key.Enter] = [KeyboardKey.Enter, KeyboardKey.KpEnter];
+        table[(int)Key.PageLeft] = [KeyboardKey.PageUp];
+        table[(int)Key.PageRight] = [KeyboardKey.PageDown];
         return table;
     }
 
@@ -174,6 +176,9 @@ public sealed class RaylibInput : IInput
         table[(int)Key.Down] = [GamepadButton.LeftFaceDown];
         table[(int)Key.Left] = [GamepadButton.LeftFaceLeft];
         table[(int)Key.Right] = [GamepadButton.LeftFaceRight];
+        // The shoulder buttons page through a list.
+        table[(int)Key.PageLeft] = [GamepadButton.LeftTrigger1];
+        table[(int)Key.PageRight] = [GamepadButton.RightTrigger1];
         return table;
     }
 }

@@ -3,14 +3,57 @@ using System.Text;
 namespace HazardSprint.Platform.Services;
 
 /// <summary>
-/// The game's settings: the link addresses, the internet check address, ad and mail settings.
-/// Read from settings.json and HAZARDSPRINT_* environment variables by <see cref="SettingsLoader"/>.
-/// <see cref="ToString"/> masks the mail password, so a settings object can be logged safely.
+/// The runtime's settings: the link addresses, the internet check address, the ad settings, and the player's own
+/// choices (sound volumes, full screen, vertical sync, the frame-rate counter, the window's size and place).
+/// Read from settings.json and HAZARDSPRINT_* environment variables by <see cref="SettingsLoader"/>; the game
+/// reads its own settings (the mail account of redeems) from the same file through its own schema. The player's
+/// choices are changed in the game through <see cref="LiveSettings"/>, which writes them back to settings.json.
 /// </summary>
 public sealed record GameSettings
 {
     /// <summary>The mask shown in place of a password that is set.</summary>
-    public const string SecretMask = "********";
+    public const string SecretMask = SettingNames.SecretMask;
+
+    /// <summary>The fields of the runtime's settings, in the order of the template file.</summary>
+    public static SettingsSchema<GameSettings> Schema { get; } = new(
+        new GameSettings(),
+        [
+            SettingField<GameSettings>.Text(nameof(RateUsUrl), s => s.RateUsUrl, (s, v) => s with { RateUsUrl = v }),
+            SettingField<GameSettings>.Text(nameof(MoreGamesUrl), s => s.MoreGamesUrl, (s, v) => s with { MoreGamesUrl = v }),
+            SettingField<GameSettings>.Text(nameof(OpenLinkUrl), s => s.OpenLinkUrl, (s, v) => s with { OpenLinkUrl = v }),
+            SettingField<GameSettings>.Text(nameof(InternetCheckUrl), s => s.InternetCheckUrl, (s, v) => s with { InternetCheckUrl = v }),
+            SettingField<GameSettings>.Text(nameof(AdGameId), s => s.AdGameId, (s, v) => s with { AdGameId = v }),
+            SettingField<GameSettings>.Flag(nameof(AdTestMode), s => s.AdTestMode, (s, v) => s with { AdTestMode = v }),
+            SettingField<GameSettings>.Fraction(nameof(EffectsVolume), s => s.EffectsVolume, (s, v) => s with { EffectsVolume = v }),
+            SettingField<GameSettings>.Fraction(nameof(MusicVolume), s => s.MusicVolume, (s, v) => s with { MusicVolume = v }),
+            SettingField<GameSettings>.Flag(nameof(Muted), s => s.Muted, (s, v) => s with { Muted = v }),
+            SettingField<GameSettings>.Flag(nameof(FullScreen), s => s.FullScreen, (s, v) => s with { FullScreen = v }),
+            SettingField<GameSettings>.Flag(nameof(VSync), s => s.VSync, (s, v) => s with { VSync = v }),
+            SettingField<GameSettings>.Flag(nameof(ShowFrameRate), s => s.ShowFrameRate, (s, v) => s with { ShowFrameRate = v }),
+            SettingField<GameSettings>.Whole(nameof(WindowWidth), MinWindowWidth, MaxWindowSide, s => s.WindowWidth, (s, v) => s with { WindowWidth = v }),
+            SettingField<GameSettings>.Whole(nameof(WindowHeight), MinWindowHeight, MaxWindowSide, s => s.WindowHeight, (s, v) => s with { WindowHeight = v }),
+            SettingField<GameSettings>.OptionalWhole(nameof(WindowX), -MaxWindowSide, MaxWindowSide, s => s.WindowX, (s, v) => s with { WindowX = v }),
+            SettingField<GameSettings>.OptionalWhole(nameof(WindowY), -MaxWindowSide, MaxWindowSide, s => s.WindowY, (s, v) => s with { WindowY = v }),
+        ]);
+
+    /// <summary>The keys of the player's own choices: the only keys the game writes back to settings.json.</summary>
+    public static IReadOnlyList<string> PlayerChoiceKeys { get; } =
+    [
+        nameof(EffectsVolume), nameof(MusicVolume), nameof(Muted), nameof(FullScreen), nameof(VSync), nameof(ShowFrameRate),
+        nameof(WindowWidth), nameof(WindowHeight), nameof(WindowX), nameof(WindowY),
+    ];
+
+    /// <summary>The window's width on a first start.</summary>
+    public const int DefaultWindowWidth = 1280;
+
+    /// <summary>The window's height on a first start.</summary>
+    public const int DefaultWindowHeight = 720;
+
+    /// <summary>The smallest window the screens are laid out for.</summary>
+    public const int MinWindowWidth = 800, MinWindowHeight = 450;
+
+    /// <summary>The largest window side (and distance from the desktop's origin) a settings file may give.</summary>
+    private const int MaxWindowSide = 16384;
 
     /// <summary>
     /// This game's own page, opened by "Rate Us" and the review link. Empty until the game has a published page:
@@ -36,41 +79,44 @@ public sealed record GameSettings
     /// <summary>True to ask the ad network for test ads only.</summary>
     public bool AdTestMode { get; init; } = true;
 
-    /// <summary>The mail server used to send redeem mails; empty when mail is not set up.</summary>
-    public string SmtpHost { get; init; } = string.Empty;
+    /// <summary>Loudness of the sound effects (collisions, coins, buttons, the countdown), 0 to 1.</summary>
+    public float EffectsVolume { get; init; } = 0.8f;
 
-    /// <summary>The mail server port (587, submission with STARTTLS, by default).</summary>
-    public int SmtpPort { get; init; } = 587;
+    /// <summary>Loudness of the background music, 0 to 1.</summary>
+    public float MusicVolume { get; init; } = 0.5f;
 
-    /// <summary>The user name at the mail server.</summary>
-    public string SmtpUser { get; init; } = string.Empty;
+    /// <summary>True to silence effects and music alike, keeping both volumes for when sound comes back.</summary>
+    public bool Muted { get; init; }
 
-    /// <summary>The password at the mail server: never logged or shown; comes only from the environment or the settings file.</summary>
-    public string SmtpPassword { get; init; } = string.Empty;
+    /// <summary>True to fill the screen with the game (a borderless window the size of the monitor).</summary>
+    public bool FullScreen { get; init; }
 
-    /// <summary>The sender address of redeem mails.</summary>
-    public string SmtpFrom { get; init; } = string.Empty;
+    /// <summary>True to wait for the monitor's refresh before showing each frame.</summary>
+    public bool VSync { get; init; }
 
-    /// <summary>Where redeem mails are sent.</summary>
-    public string RedeemRecipient { get; init; } = string.Empty;
+    /// <summary>True to show the frames per second in a corner of the screen.</summary>
+    public bool ShowFrameRate { get; init; }
 
-    /// <summary>The settings as text with the password masked.</summary>
+    /// <summary>Width of the window's drawing area in pixels when it is not full screen.</summary>
+    public int WindowWidth { get; init; } = DefaultWindowWidth;
+
+    /// <summary>Height of the window's drawing area in pixels when it is not full screen.</summary>
+    public int WindowHeight { get; init; } = DefaultWindowHeight;
+
+    /// <summary>Left edge of the window on the desktop; null centres the window.</summary>
+    public int? WindowX { get; init; }
+
+    /// <summary>Top edge of the window on the desktop; null centres the window.</summary>
+    public int? WindowY { get; init; }
+
+    /// <summary>The settings as text, safe to log.</summary>
     public string Describe() => ToString();
 
     private bool PrintMembers(StringBuilder builder)
     {
-        builder.Append("RateUsUrl = ").Append(RateUsUrl)
-            .Append(", MoreGamesUrl = ").Append(MoreGamesUrl)
-            .Append(", OpenLinkUrl = ").Append(OpenLinkUrl)
-            .Append(", InternetCheckUrl = ").Append(InternetCheckUrl)
-            .Append(", AdGameId = ").Append(AdGameId)
-            .Append(", AdTestMode = ").Append(AdTestMode ? "true" : "false")
-            .Append(", SmtpHost = ").Append(SmtpHost)
-            .Append(", SmtpPort = ").Append(SmtpPort)
-            .Append(", SmtpUser = ").Append(SmtpUser)
-            .Append(", SmtpPassword = ").Append(SmtpPassword.Length == 0 ? "(not set)" : SecretMask)
-            .Append(", SmtpFrom = ").Append(SmtpFrom)
-            .Append(", RedeemRecipient = ").Append(RedeemRecipient);
+        var text = Schema.Describe(nameof(GameSettings), this);
+        // Describe gives "GameSettings { ... }"; the record's own ToString adds the name and braces itself.
+        builder.Append(text, nameof(GameSettings).Length + 3, text.Length - nameof(GameSettings).Length - 5);
         return true;
     }
 }

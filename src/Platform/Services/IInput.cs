@@ -23,6 +23,10 @@ public enum Key
     Shift,
     /// <summary>Enter (or the keypad's Enter): presses the focused control.</summary>
     Enter,
+    /// <summary>Page Up (gamepad left shoulder button): scrolls a list back by a page.</summary>
+    PageLeft,
+    /// <summary>Page Down (gamepad right shoulder button): scrolls a list on by a page.</summary>
+    PageRight,
 }
 
 /// <summary>Pointer buttons.</summary>

@@ -26,7 +26,7 @@ namespace HazardSprint.Platform.Ui;
 /// The widget tree is cached and rebuilt only when widgets or canvas groups are enabled or disabled, or an
 /// object in the tree is moved to another parent.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     /// <summary>Width of the reference screen that layouts are made for.</summary>
     public const float ReferenceWidth = 1280f;
@@ -74,6 +74,15 @@ public sealed class UiSystem : IFrameSystem
         var ui = new UiSystem(runtime, measurer);
         runtime.AddFrameSystem(ui);
         return ui;
+    }
+
+    /// <summary>The clip a button plays when it is clicked ("" plays none).</summary>
+    public string ClickSound { get; set; } = "";
+
+    /// <summary>Plays <see cref="ClickSound"/>, for a control that was just used.</summary>
+    public void PlayClickSound()
+    {
+        if (ClickSound.Length > 0) _runtime.Audio.Play(ClickSound);
     }
 
     /// <summary>Measures text as the backend draws it (an approximation unless the backend supplies its own).</summary>
@@ -467,6 +476,7 @@ public sealed class UiSystem : IFrameSystem
         if (_pointerActive) HoldAreaUnderHeldPointer(pos);
         UpdateHover(pos);
         _navigation.Route(input, _clock);
+        RouteScrollKeys(input);
         RouteHoldKey(input);
         RouteTyping(input);
     }
