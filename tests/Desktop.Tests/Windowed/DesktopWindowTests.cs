@@ -42,7 +42,7 @@ public sealed class DesktopWindowTests : IDisposable
             glyphs = host.FontGlyphCount;
             wide = host.TextMeasurer.Measure("WWWW", 40f);
             narrow = host.TextMeasurer.Measure("iiii\niiii", 40f);
-            balances = ["$1111", "$4440", "$7890", "$2356"].Select(text => host.TextMeasurer.Measure(text, 40f).X).ToArray();
+            balances = new[] { "$1111", "$4440", "$7890", "$2356" }.Select(text => host.TextMeasurer.Measure(text, 40f).X).ToArray();
         }
 
         Assert.True(wide.X > narrow.X * 1.5f && narrow.X > 0f, $"Measured WWWW as {wide} and two lines of iiii as {narrow}.");
