@@ -162,15 +162,7 @@ public sealed class DesktopHost : IDisposable
             }
             else
             {
-                // Encoding a large PNG takes longer than a frame: it is written beside the game, which looks at the request later.
-                var request = save.Request;
-                var path = save.Path;
-                _pendingWrites.RemoveAll(t => t.IsCompleted);
-                _pendingWrites.Add(Task.Run(() =>
-                {
-                    if (ScreenCapture.TryExport(image, path, _log, out var failure)) request.Succeed(path);
-                    else request.Fail(failure ?? "the picture could not be written");
-                }));
+                WriteBesideTheGame(image, save.Request, save.Path);
             }
         }
 
@@ -180,6 +172,21 @@ public sealed class DesktopHost : IDisposable
             if (TryReadPicture(shot.SuperSize, seconds, out var image, out var error)) ScreenCapture.TryExport(image, shot.Path, _log, out _);
             else _log.Warning($"The screenshot '{shot.Path}' could not be drawn: {error}.");
         }
+    }
+
+    /// <summary>
+    /// Writes the game's screenshot beside the frame loop, as encoding a large PNG takes longer than a frame; the game
+    /// looks at the request later. The writer's closure lives here, in a method of its own, so that it is made only
+    /// for a screenshot: in <see cref="WriteScreenshots"/> the compiler would make it on every frame that merely looks.
+    /// </summary>
+    private void WriteBesideTheGame(Image image, ScreenshotRequest request, string path)
+    {
+        _pendingWrites.RemoveAll(t => t.IsCompleted);
+        _pendingWrites.Add(Task.Run(() =>
+        {
+            if (ScreenCapture.TryExport(image, path, _log, out var failure)) request.Succeed(path);
+            else request.Fail(failure ?? "the picture could not be written");
+        }));
     }
 
     /// <summary>
