@@ -1,0 +1,25 @@
+using HazardSprint.Game.Flow;
+using HazardSprint.Platform.Core;
+
+namespace HazardSprint.Game.Course;
+
+/// <summary>
+/// Lights a course for the track it is raced on: the two tracks share their courses, so each course carries two
+/// skies (sun and atmosphere), one per track, and shows the one of the chosen track whenever the course is switched on.
+/// </summary>
+public class TrackSky : Behaviour
+{
+    /// <summary>The sky of the single-player track.</summary>
+    public GameObject? SinglePlayerSky;
+
+    /// <summary>The sky of the multi-player track (and of any other track number).</summary>
+    public GameObject? MultiPlayerSky;
+
+    /// <inheritdoc/>
+    protected override void OnEnable()
+    {
+        bool single = GameController.GameMode == 0;
+        SinglePlayerSky?.SetActive(single);
+        MultiPlayerSky?.SetActive(!single);
+    }
+}
