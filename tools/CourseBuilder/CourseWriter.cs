@@ -112,6 +112,11 @@ internal sealed class CourseWriter
             ["TotalLength"] = Round(total),
             ["Checkpoints"] = checkpoints,
             ["LevelClimb"] = !float.IsNaN(_climbStartZ),
+            // The menu's field would cover the sea round the start and outshine the course's own colours.
+            ["OnLevelStartEvents"] = new JsonArray
+            {
+                new JsonObject { ["target"] = "@menuGround", ["component"] = "GameObject", ["op"] = "SetActive", ["arg"] = false },
+            },
         };
         if (!float.IsNaN(_climbStartZ))
         {
@@ -535,7 +540,11 @@ internal sealed class CourseWriter
             ["name"] = "Sky",
             ["components"] = new JsonArray
             {
-                new JsonObject { ["type"] = "TrackSky", ["SinglePlayerSky"] = "@" + p + "skySingle", ["MultiPlayerSky"] = "@" + p + "skyMulti" },
+                new JsonObject
+                {
+                    ["type"] = "TrackSky", ["SinglePlayerSky"] = "@" + p + "skySingle", ["MultiPlayerSky"] = "@" + p + "skyMulti",
+                    ["SkyCamera"] = "@" + p + "rig/Camera",
+                },
             },
             ["children"] = new JsonArray
             {
