@@ -2,6 +2,7 @@ using System.Reflection;
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Shop;
 
 namespace HazardSprint.Game;
 
@@ -23,6 +24,9 @@ public static class ClassWideState
         typeof(CoinScript),
         typeof(HelperScript),
         typeof(VideoAdControl),
+        typeof(ConvertRedeemManager),
+        typeof(Ui.SaveProblemNote),
+        typeof(CarShopScript),
     ];
 
     // Each field with its value when the assembly was loaded: nothing of the game can have run before that.

@@ -12,7 +12,13 @@ public static class GameContent
     /// <summary>The content folder shipped next to the game's binaries.</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Reads and checks the game's one scene; a fault stops with the file, object path and field.</summary>
-    public static SceneDefinition LoadMainScene(string contentRoot) =>
-        new SceneLoader(contentRoot, typeof(GameController).Assembly).LoadScene(MainScene);
+    /// <summary>
+    /// Reads and checks the game's one scene; a fault stops with the file, object path and field, and a missing
+    /// content folder with a <see cref="ContentFolderNotFoundException"/> that names it.
+    /// </summary>
+    public static SceneDefinition LoadMainScene(string contentRoot)
+    {
+        if (!Directory.Exists(contentRoot)) throw new ContentFolderNotFoundException(Path.GetFullPath(contentRoot));
+        return new SceneLoader(contentRoot, typeof(GameController).Assembly).LoadScene(MainScene);
+    }
 }

@@ -1,4 +1,5 @@
 using HazardSprint.Game;
+using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services;
@@ -12,8 +13,9 @@ namespace HazardSprint;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(AppPaths paths, FileLog log, GameSettings settings, SqlitePreferences prefs, InternetReachability internet)
+    private GameSession(AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, SqlitePreferences prefs, InternetReachability internet)
     {
+        Redeem = redeem;
         Paths = paths;
         Log = log;
         Settings = settings;
@@ -30,6 +32,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The settings read at start-up.</summary>
     public GameSettings Settings { get; }
 
+    /// <summary>The game's redeem settings (the mail account, the developer setting), read with <see cref="Settings"/>.</summary>
+    public RedeemSettings Redeem { get; }
+
     /// <summary>The saved store.</summary>
     public SqlitePreferences Prefs { get; }
 
@@ -45,10 +50,12 @@ public sealed class GameSession : IDisposable
         var paths = options.DataDir is null ? AppPaths.ForCurrentUser() : AppPaths.UnderOneFolder(options.DataDir);
         var log = FileLog.Open(paths, echoToStandardError: true);
         log.Info($"HazardSprint starting ({(options.Headless ? "headless" : "window")}): {paths}");
-        var settings = new SettingsLoader(log).Load(paths);
+        var loader = new SettingsLoader(log) { OtherSchemas = [RedeemSettings.Schema] };
+        var settings = loader.Load(paths);
+        var redeem = loader.Load(paths.SettingsFile, RedeemSettings.Schema);
         var internet = new InternetReachability(settings.InternetCheckUrl, log);
         var prefs = new SqlitePreferences(paths.PreferencesFile, log);
-        return new GameSession(paths, log, settings, prefs, internet);
+        return new GameSession(paths, log, settings, redeem, prefs, internet);
     }
 
     /// <summary>The runtime's physics, motion and widget systems, once <see cref="StartRuntime"/> has run.</summary>
@@ -61,6 +68,7 @@ public sealed class GameSession : IDisposable
     public GameServices ServicesFor(IInput input, IAudio audio, IDevice device, int? seed) => new()
     {
         Log = Log, Prefs = Prefs, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
+        Extra = new ServiceSet().Add(Redeem),
     };
 
     /// <summary>Builds the game on the host's services and loads the scene.</summary>

@@ -38,6 +38,11 @@ internal static class Program
             {
                 return options.Headless ? HeadlessLoop.Run(session, options) : WindowLoop.Run(session, options);
             }
+            catch (Game.ContentFolderNotFoundException e)
+            {
+                session.Log.Error(e.Message);
+                return 1;
+            }
             catch (SceneDataException e)
             {
                 session.Log.Error("The game's scene data is damaged: " + e.Message);

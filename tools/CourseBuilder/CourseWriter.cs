@@ -15,6 +15,7 @@ internal sealed class CourseWriter
 {
     private const float TrackWidth = 3.2f;
     private const float HazardStretch = 6f;
+    private const float IslandOverhang = 0.05f;
 
     private readonly CoursePlan _plan;
     private readonly RigSource _rig;
@@ -347,8 +348,9 @@ internal sealed class CourseWriter
     {
         float start = _landStart - (_landStart == 0f ? 3f : 0f);
         float length = _z - start;
+        // The island reaches a little past the track at both ends, so its end faces never lie in the track's.
         if (length > 0.1f)
-            _course.Add(Box(Next("Island"), new(0, -0.35f, start + length / 2f), new(8f, 0.5f, length), _theme.Material(_plan.Car ? "Sand" : "Grass"), collider: true));
+            _course.Add(Box(Next("Island"), new(0, -0.35f, start + length / 2f), new(8f, 0.5f, length + 2f * IslandOverhang), _theme.Material(_plan.Car ? "Sand" : "Grass"), collider: true));
     }
 
     /// <summary>Trees (on foot) or rocks (cars) along both edges of the island, drawn from the level's own seed.</summary>
@@ -407,17 +409,38 @@ internal sealed class CourseWriter
     {
         foreach (var c in racer["components"]!.AsArray())
         {
-            if ((string?)c!["type"] == "PlayerScript") c["GC"] = "@gc";
+            if ((string?)c!["type"] != "PlayerScript") continue;
+            c["GC"] = "@gc";
+            // Back on its feet after a fall, the player's racer runs at once if the player is still holding.
+            if ((bool?)c["MainPlayer"] == true)
+            {
+                c["OnPlayerRespawnEvents"] = new JsonArray
+                {
+                    new JsonObject { ["target"] = "@holdToMove", ["component"] = "PressArea", ["op"] = "RepeatPressIfHeld" },
+                };
+                racer["children"]!.AsArray().Add(YouMarker());
+            }
         }
 
         // The camera spot behind the player's racer follows the level's own camera setting.
         foreach (var child in racer["children"]?.AsArray() ?? [])
         {
-            if ((string?)child!["name"] == "CameraTarget") child["position"] = Vec(new(0, _plan.CameraHeight, -_plan.CameraBack));
+            if ((string?)child!["name"] != "CameraTarget") continue;
+            child["position"] = Vec(new(0, _plan.CameraHeight, -_plan.CameraBack));
+            child["rotation"] = Vec(new(CameraPitch, 0, 0));
         }
 
         return racer;
     }
+
+    /// <summary>
+    /// Downward tilt of the race camera in degrees: shallow enough that the view reaches well past the next hazard
+    /// (the top of the picture sits near the horizon), steep enough that the racer stays in the lower half.
+    /// </summary>
+    private const float CameraPitch = 24f;
+
+    /// <summary>The mark of the player's own racer: a ring in the player's colour on the ground around it.</summary>
+    private static JsonObject YouMarker() => Shape("YouMarker", new(0, 0.05f, 0.2f), new(1.1f, 0.02f, 1.1f), "Cylinder", "youRing");
 
     private JsonObject AiGroup()
     {
@@ -563,6 +586,10 @@ internal sealed class CourseWriter
     {
         var rig = _rig.Child(_plan, "CameraParent");
         rig["position"] = Vec(new(0, _plan.CameraHeight, -_plan.CameraBack));
+        rig["rotation"] = Vec(new(CameraPitch, 0, 0));
+        // Pieces of the course that come between the camera and the player's racer fade see-through.
+        var camera = rig["children"]!.AsArray()[0]!.AsObject();
+        camera["components"]!.AsArray().Add(new JsonObject { ["type"] = "SeeThroughOccluders", ["HS"] = "@gc" });
         return rig;
     }
 

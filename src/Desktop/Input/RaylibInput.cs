@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace HazardSprint.Desktop.Input;
 
 /// <summary>
-/// The game's input from the window: keys A, Escape, Home, Space, F11 and F12 from the keyboard, the gamepad's south
-/// button as the hold-to-move input (like Space) and its east and back buttons as the back button (like Escape),
+/// The game's input from the window: keys A, Escape, Home, Space, F11, F12, the arrows, Tab, Shift, Enter and Page
+/// Up/Down from the keyboard, the gamepad's south button as the hold-to-move input (like Space), its east and back
+/// buttons as the back button (like Escape), its d-pad as the arrows and its shoulder buttons as Page Up/Down,
 /// the mouse as the pointer, and typed text with backspace repeat and Ctrl+V paste for text fields.
 /// </summary>
 public sealed class RaylibInput : IInput
@@ -70,6 +71,9 @@ public sealed class RaylibInput : IInput
         bool control = _raw.IsKeyDown(KeyboardKey.LeftControl) || _raw.IsKeyDown(KeyboardKey.RightControl);
         bool shift = _raw.IsKeyDown(KeyboardKey.LeftShift) || _raw.IsKeyDown(KeyboardKey.RightShift);
         IsPastePressed = (control && _raw.IsKeyPressed(KeyboardKey.V)) || (shift && _raw.IsKeyPressed(KeyboardKey.Insert));
+        IsDeletePressed = _raw.IsKeyPressed(KeyboardKey.Delete) || _raw.IsKeyPressedRepeat(KeyboardKey.Delete);
+        IsCaretLeftPressed = _raw.IsKeyPressed(KeyboardKey.Left) || _raw.IsKeyPressedRepeat(KeyboardKey.Left);
+        IsCaretRightPressed = _raw.IsKeyPressed(KeyboardKey.Right) || _raw.IsKeyPressedRepeat(KeyboardKey.Right);
     }
 
     /// <inheritdoc />
@@ -108,6 +112,15 @@ public sealed class RaylibInput : IInput
     /// <inheritdoc />
     public string ClipboardText => _raw.Clipboard;
 
+    /// <inheritdoc />
+    public bool IsDeletePressed { get; private set; }
+
+    /// <inheritdoc />
+    public bool IsCaretLeftPressed { get; private set; }
+
+    /// <inheritdoc />
+    public bool IsCaretRightPressed { get; private set; }
+
     private bool AnyDown(int key)
     {
         foreach (var k in KeyboardTable[key])
@@ -139,6 +152,15 @@ public sealed class RaylibInput : IInput
         table[(int)Key.Space] = [KeyboardKey.Space];
         table[(int)Key.F11] = [KeyboardKey.F11];
         table[(int)Key.F12] = [KeyboardKey.F12];
+        table[(int)Key.Up] = [KeyboardKey.Up];
+        table[(int)Key.Down] = [KeyboardKey.Down];
+        table[(int)Key.Left] = [KeyboardKey.Left];
+        table[(int)Key.Right] = [KeyboardKey.Right];
+        table[(int)Key.Tab] = [KeyboardKey.Tab];
+        table[(int)Key.Shift] = [KeyboardKey.LeftShift, KeyboardKey.RightShift];
+        table[(int)Key.Enter] = [KeyboardKey.Enter, KeyboardKey.KpEnter];
+        table[(int)Key.PageLeft] = [KeyboardKey.PageUp];
+        table[(int)Key.PageRight] = [KeyboardKey.PageDown];
         return table;
     }
 
@@ -149,6 +171,14 @@ public sealed class RaylibInput : IInput
         // South face button holds to move; east face and the back (select) button are the device's back button.
         table[(int)Key.Space] = [GamepadButton.RightFaceDown];
         table[(int)Key.Escape] = [GamepadButton.RightFaceRight, GamepadButton.MiddleLeft];
+        // The d-pad moves the focus between controls as the arrow keys do.
+        table[(int)Key.Up] = [GamepadButton.LeftFaceUp];
+        table[(int)Key.Down] = [GamepadButton.LeftFaceDown];
+        table[(int)Key.Left] = [GamepadButton.LeftFaceLeft];
+        table[(int)Key.Right] = [GamepadButton.LeftFaceRight];
+        // The shoulder buttons page through a list.
+        table[(int)Key.PageLeft] = [GamepadButton.LeftTrigger1];
+        table[(int)Key.PageRight] = [GamepadButton.RightTrigger1];
         return table;
     }
 }

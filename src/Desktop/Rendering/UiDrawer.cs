@@ -109,6 +109,9 @@ internal sealed class UiDrawer
                 }
 
                 break;
+            case UiDrawKind.FocusRing:
+                DrawFocusRing(rect, item, color);
+                break;
             case UiDrawKind.Image:
                 if (!string.IsNullOrEmpty(item.Picture) && _pictures.TryGet(item.Picture, out var texture))
                 {
@@ -123,6 +126,17 @@ internal sealed class UiDrawer
 
                 break;
         }
+    }
+
+    /// <summary>The focus ring: a dark rim outside a bright band, so it reads on light cards and dark backdrops alike.</summary>
+    private static void DrawFocusRing(Rectangle rect, in UiDraw item, Raylib_cs.Color color)
+    {
+        float thickness = MathF.Max(2f, item.Thickness);
+        float rim = MathF.Max(1f, thickness * 0.5f);
+        float roundness = Math.Clamp(item.Roundness, 0f, 1f);
+        var outer = new Rectangle(rect.X - rim, rect.Y - rim, rect.Width + 2f * rim, rect.Height + 2f * rim);
+        Raylib.DrawRectangleRoundedLinesEx(outer, roundness, CornerSegments, rim, new Raylib_cs.Color(10, 12, 30, 220));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, CornerSegments, thickness, color);
     }
 
     private void DrawText(in UiDraw item, Raylib_cs.Color color)

@@ -8,7 +8,7 @@ namespace HazardSprint.Game.Course;
 /// <summary>Cycles the colour of its object's own renderers through three colours, each held for <see cref="waitTime"/>, for as long as the object lives.</summary>
 public class ChangeTransparency : Behaviour
 {
-    /// <summary>The shared effects object (kept for the scene; the cycle does not use it).</summary>
+    /// <summary>The shared effects object; the colour cycle runs without it.</summary>
     public HelperScript? HS;
 
     /// <summary>The first colour of the cycle.</summary>

@@ -8,7 +8,7 @@ namespace HazardSprint.Game.Course;
 /// <summary>Gives the course's water a deep colour chosen by the level number, so consecutive levels look different.</summary>
 public class WaterColorHelperScript : Behaviour
 {
-    /// <summary>The game controller (kept for the scene; the tint reads the class-wide level number).</summary>
+    /// <summary>The game controller; the tint reads the class-wide level number rather than this reference.</summary>
     public GameController? GC;
 
     /// <summary>The course's water surface, whose material is tinted.</summary>

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using HazardSprint.Game.Race;
+using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Motion;
@@ -44,7 +45,8 @@ public partial class GameController
     public IEnumerator ShowSearchBar()
     {
         SearchBar!.FillAmount = 0f;
-        var car = Skins!.AvailableCars[Prefs.GetInt(PrefKeys.CurrentSelectedCar, 0)];
+        var cars = Skins!.AvailableCars;
+        var car = cars[SelectedCar.Read(Prefs, cars.Count, Log, "Opponent search")];
         PlaceCarPreview(car, SPS!._1P_CarsParent!);
         if (BonusLevel || GameMode == 0)
         {

@@ -43,7 +43,7 @@ public partial class GameController : Behaviour
     public static int RewardType;
     /// <summary>The controller of the loaded scene.</summary>
     public static GameController? instance;
-    /// <summary>Kept for scenes that read it.</summary>
+    /// <summary>A once-per-run flag, true from the start of the application; no part of the game reads it at present.</summary>
     public static bool OneTime = true;
     /// <summary>Set to 100 by <see cref="SetCarSpeed100"/>.</summary>
     public static int CAPSPEED;
@@ -70,7 +70,7 @@ public partial class GameController : Behaviour
     public GameObject? Player;
     /// <summary>Path speed of the player's racer while the screen is held; set at every level start.</summary>
     public float PlayerMovementSpeed = 1f;
-    /// <summary>Kept for scenes that set it.</summary>
+    /// <summary>Unused switch: whether the player's racer may move is its own <see cref="PlayerScript.CanMove"/>.</summary>
     public bool CanMove;
     /// <summary>The skin and car roster.</summary>
     public Characters? Skins;
@@ -82,7 +82,7 @@ public partial class GameController : Behaviour
     public Text? MenuCurrLevel, MenuNextLevel;
     /// <summary>Level numbers on the fail panel.</summary>
     public Text? LevelFailCurrLevel, LevelFailNextLevel;
-    /// <summary>Kept for scenes that show it.</summary>
+    /// <summary>A spare coin text; the balance itself is shown by <see cref="coinBalanceText"/>.</summary>
     public Text? CoinText;
     /// <summary>The coin balance display.</summary>
     public Text? coinBalanceText;
@@ -147,12 +147,6 @@ public partial class GameController : Behaviour
         }
 
         FirstRunSetup.Run(Prefs, Log, coins: 1000, writeDiamonds: true);
-    }
-
-    /// <summary>Every physics step: the A key, while held, toggles the time scale between 1 and 0.</summary>
-    protected override void FixedUpdate()
-    {
-        if (Input.IsKeyDown(Key.A)) Time.TimeScale = Time.TimeScale != 1f ? 1f : 0f;
     }
 
     /// <summary>Sets <see cref="CurrLevel"/> from the chosen track's stored progress (other modes leave it as it is).</summary>
@@ -251,14 +245,21 @@ public partial class GameController : Behaviour
         coinBalanceText!.Value = "$" + Prefs.GetInt(PrefKeys.Coins, 0).ToString(CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The player's racer reached the end: runs the completion actions, saves, and shows the results 1.5 s later.</summary>
+    /// <summary>
+    /// The player's racer reached the end: runs the completion actions, shows the results 1.5 s later, and stores
+    /// the progress when it came first. After a loss nothing is stored, so Retry and the next start play this level again.
+    /// </summary>
     public void LevelComplete()
     {
         OnLevelCompleteEvents.Invoke();
         Invoke(nameof(ShowResults), 1.5f);
         Device.Vibrate();
-        SaveLevelStats();
+        if (RivalFinishedFirst) Log.Info("Level not won: a rival finished first");
+        else SaveLevelStats();
     }
+
+    /// <summary>A computer racer crossed the end while the player's racer was still racing.</summary>
+    public bool RivalFinishedFirst { get; private set; }
 
     /// <summary>Stores the next level of the track (1 in place of anything above 100); a bonus race stores nothing.</summary>
     public void SaveLevelStats()
@@ -284,7 +285,9 @@ public partial class GameController : Behaviour
     /// <summary>Another racer reached the end: the player's racer stops and the fail actions run.</summary>
     public void LevelFail()
     {
-        Player!.GetComponent<PlayerScript>()!.PF!.Speed = 0f;
+        var racer = Player!.GetComponent<PlayerScript>()!;
+        if (!racer.RaceFinished) RivalFinishedFirst = true;
+        racer.PF!.Speed = 0f;
         OnLevelFailEvents.Invoke();
         Log.Info("LevelFail");
     }
@@ -378,6 +381,6 @@ public partial class GameController : Behaviour
     }
 
     /// <summary>The current level: the bonus level in a bonus race, otherwise the normal level.</summary>
-    private LevelScript CurrentLevel =>
+    public LevelScript CurrentLevel =>
         (BonusLevel ? LevelsParent!.BonusLevels[CurrBonusLevel] : LevelsParent!.Levels[CurrLevel]).GetComponent<LevelScript>()!;
 }

@@ -6,7 +6,7 @@ namespace HazardSprint.Game.Flow;
 /// <summary>The opponent-search lobby's layouts and slots; the game controller fills them during a search.</summary>
 public class SearchPlayerScript : Behaviour
 {
-    /// <summary>A two-racer lobby layout (kept for scenes that show it).</summary>
+    /// <summary>A two-racer lobby layout; searches fill the three-racer one.</summary>
     public GameObject? TwoPlayer;
 
     /// <summary>Slots of the two-racer layout.</summary>

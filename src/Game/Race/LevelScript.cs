@@ -1,5 +1,6 @@
 using System.Numerics;
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Motion;
@@ -90,7 +91,7 @@ public class LevelScript : Behaviour
         if (GC.UseCars)
         {
             var player = Player!.GetComponent<PlayerScript>()!;
-            SetCar(player.Human!.GameObject, Prefs.GetInt(PrefKeys.CurrentSelectedCar, 0), player, 0f);
+            SetCar(player.Human!.GameObject, SelectedCar.Read(Prefs, skins.AvailableCars.Count, Log, "Player's car"), player, 0f);
             SetCar(AIP1!, GameController.P2Skin, AIP1_PlayerScript!, 0.5f);
             AIP1_PlayerScript!.Name = skins.AvailableCars[GameController.P2Skin].name;
             SetCar(AIP2!, GameController.P3Skin, AIP2_PlayerScript!, -0.25f);

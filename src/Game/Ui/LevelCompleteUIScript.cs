@@ -69,6 +69,9 @@ public class LevelCompleteUIScript : Behaviour
     /// <summary>The star images, revealed in index order.</summary>
     public GameObject[] Stars = Array.Empty<GameObject>();
 
+    /// <summary>Under the title: the player's place after a lost race ("You finished 3rd"), empty after a win.</summary>
+    public Text? FinishPlaceText;
+
     // One wait for every step of the fade, so the fade makes no wait objects.
     private readonly WaitForSeconds xx = new(0.05f);
 
@@ -119,6 +122,26 @@ public class LevelCompleteUIScript : Behaviour
         NextRaceBtn!.SetActive(won);
         RetryBtn!.SetActive(!won);
         LevelLoadingBar!.Enabled = won;
+        if (FinishPlaceText is not null) FinishPlaceText.Value = won ? "" : FinishPlace(order);
+    }
+
+    /// <summary>"You finished 2nd" and so on from the player's place in the finish order ("You did not finish" when absent).</summary>
+    public static string FinishPlace(IReadOnlyList<string> order)
+    {
+        int index = -1;
+        for (int i = 0; i < order.Count; i++)
+        {
+            if (string.Equals(order[i], "Player", StringComparison.Ordinal))
+            {
+                index = i;
+                break;
+            }
+        }
+
+        if (index < 0) return "You did not finish";
+        int place = index + 1;
+        string suffix = (place % 100) is 11 or 12 or 13 ? "th" : (place % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
+        return "You finished " + place.ToString(CultureInfo.InvariantCulture) + suffix;
     }
 
     private void EnableNextRaceButton()

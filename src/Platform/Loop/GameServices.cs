@@ -20,7 +20,7 @@ public sealed class GameServices
     /// <summary>Device services.</summary>
     public IDevice Device { get; init; } = new HeadlessDevice();
 
-    /// <summary>The game's settings (store-page addresses, ad and mail settings).</summary>
+    /// <summary>The runtime's settings (link addresses, the internet check, ad settings).</summary>
     public GameSettings Settings { get; init; } = new();
 
     /// <summary>Seed of the random numbers; null seeds from the clock.</summary>

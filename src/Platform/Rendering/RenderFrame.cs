@@ -86,6 +86,8 @@ public enum UiDrawKind
     Circle,
     /// <summary>A picture from content/ (named by <see cref="UiDraw.Picture"/>) stretched over the rectangle, tinted by the colour.</summary>
     Image,
+    /// <summary>The keyboard focus around a control: a rounded ring (<see cref="UiDraw.Roundness"/>, <see cref="UiDraw.Thickness"/>) in the colour.</summary>
+    FocusRing,
 }
 
 /// <summary>Horizontal alignment of text in its rectangle.</summary>
@@ -111,6 +113,8 @@ public struct UiDraw
     public Color Color;
     /// <summary>Corner roundness 0..1 for rectangles; outline thickness in pixels for outlines.</summary>
     public float Roundness;
+    /// <summary>For <see cref="UiDrawKind.FocusRing"/>: the ring's thickness in pixels.</summary>
+    public float Thickness;
     /// <summary>For text: the line(s) to draw, aligned by <see cref="Align"/> and centred vertically in the rectangle (from its top when Height is 0).</summary>
     public string? Text;
     /// <summary>Font size in pixels.</summary>

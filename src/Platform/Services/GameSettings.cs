@@ -3,14 +3,26 @@ using System.Text;
 namespace HazardSprint.Platform.Services;
 
 /// <summary>
-/// The game's settings: the link addresses, the internet check address, ad and mail settings.
-/// Read from settings.json and HAZARDSPRINT_* environment variables by <see cref="SettingsLoader"/>.
-/// <see cref="ToString"/> masks the mail password, so a settings object can be logged safely.
+/// The runtime's settings: the link addresses, the internet check address and the ad settings.
+/// Read from settings.json and HAZARDSPRINT_* environment variables by <see cref="SettingsLoader"/>; the game
+/// reads its own settings (the mail account of redeems) from the same file through its own schema.
 /// </summary>
 public sealed record GameSettings
 {
     /// <summary>The mask shown in place of a password that is set.</summary>
-    public const string SecretMask = "********";
+    public const string SecretMask = SettingNames.SecretMask;
+
+    /// <summary>The fields of the runtime's settings, in the order of the template file.</summary>
+    public static SettingsSchema<GameSettings> Schema { get; } = new(
+        new GameSettings(),
+        [
+            SettingField<GameSettings>.Text(nameof(RateUsUrl), s => s.RateUsUrl, (s, v) => s with { RateUsUrl = v }),
+            SettingField<GameSettings>.Text(nameof(MoreGamesUrl), s => s.MoreGamesUrl, (s, v) => s with { MoreGamesUrl = v }),
+            SettingField<GameSettings>.Text(nameof(OpenLinkUrl), s => s.OpenLinkUrl, (s, v) => s with { OpenLinkUrl = v }),
+            SettingField<GameSettings>.Text(nameof(InternetCheckUrl), s => s.InternetCheckUrl, (s, v) => s with { InternetCheckUrl = v }),
+            SettingField<GameSettings>.Text(nameof(AdGameId), s => s.AdGameId, (s, v) => s with { AdGameId = v }),
+            SettingField<GameSettings>.Flag(nameof(AdTestMode), s => s.AdTestMode, (s, v) => s with { AdTestMode = v }),
+        ]);
 
     /// <summary>
     /// This game's own page, opened by "Rate Us" and the review link. Empty until the game has a published page:
@@ -24,8 +36,11 @@ public sealed record GameSettings
     /// <summary>The page the extra link opens unless the scene gives one (another page of free games than <see cref="MoreGamesUrl"/>).</summary>
     public string OpenLinkUrl { get; init; } = "https://itch.io/games/free";
 
-    /// <summary>The address whose host is contacted to tell whether the internet is reachable.</summary>
-    public string InternetCheckUrl { get; init; } = "https://hazardsprint.example/";
+    /// <summary>
+    /// The address whose host is contacted to tell whether the internet is reachable: by default a public
+    /// connectivity-check endpoint that is up around the clock (a TCP connect to its port 80, nothing is downloaded).
+    /// </summary>
+    public string InternetCheckUrl { get; init; } = "http://connectivitycheck.gstatic.com/generate_204";
 
     /// <summary>The game id at the ad network; empty when ads are not set up.</summary>
     public string AdGameId { get; init; } = string.Empty;
@@ -33,41 +48,14 @@ public sealed record GameSettings
     /// <summary>True to ask the ad network for test ads only.</summary>
     public bool AdTestMode { get; init; } = true;
 
-    /// <summary>The mail server used to send redeem mails; empty when mail is not set up.</summary>
-    public string SmtpHost { get; init; } = string.Empty;
-
-    /// <summary>The mail server port (587, submission with STARTTLS, by default).</summary>
-    public int SmtpPort { get; init; } = 587;
-
-    /// <summary>The user name at the mail server.</summary>
-    public string SmtpUser { get; init; } = string.Empty;
-
-    /// <summary>The password at the mail server: never logged or shown; comes only from the environment or the settings file.</summary>
-    public string SmtpPassword { get; init; } = string.Empty;
-
-    /// <summary>The sender address of redeem mails.</summary>
-    public string SmtpFrom { get; init; } = string.Empty;
-
-    /// <summary>Where redeem mails are sent.</summary>
-    public string RedeemRecipient { get; init; } = string.Empty;
-
-    /// <summary>The settings as text with the password masked.</summary>
+    /// <summary>The settings as text, safe to log.</summary>
     public string Describe() => ToString();
 
     private bool PrintMembers(StringBuilder builder)
     {
-        builder.Append("RateUsUrl = ").Append(RateUsUrl)
-            .Append(", MoreGamesUrl = ").Append(MoreGamesUrl)
-            .Append(", OpenLinkUrl = ").Append(OpenLinkUrl)
-            .Append(", InternetCheckUrl = ").Append(InternetCheckUrl)
-            .Append(", AdGameId = ").Append(AdGameId)
-            .Append(", AdTestMode = ").Append(AdTestMode ? "true" : "false")
-            .Append(", SmtpHost = ").Append(SmtpHost)
-            .Append(", SmtpPort = ").Append(SmtpPort)
-            .Append(", SmtpUser = ").Append(SmtpUser)
-            .Append(", SmtpPassword = ").Append(SmtpPassword.Length == 0 ? "(not set)" : SecretMask)
-            .Append(", SmtpFrom = ").Append(SmtpFrom)
-            .Append(", RedeemRecipient = ").Append(RedeemRecipient);
+        var text = Schema.Describe(nameof(GameSettings), this);
+        // Describe gives "GameSettings { ... }"; the record's own ToString adds the name and braces itself.
+        builder.Append(text, nameof(GameSettings).Length + 3, text.Length - nameof(GameSettings).Length - 5);
         return true;
     }
 }

@@ -9,6 +9,24 @@ public enum Key
     Space,
     F11,
     F12,
+    /// <summary>Arrow up (gamepad d-pad up): moves the focus up.</summary>
+    Up,
+    /// <summary>Arrow down (gamepad d-pad down): moves the focus down.</summary>
+    Down,
+    /// <summary>Arrow left (gamepad d-pad left): moves the focus left.</summary>
+    Left,
+    /// <summary>Arrow right (gamepad d-pad right): moves the focus right.</summary>
+    Right,
+    /// <summary>Tab: moves the focus to the next control (with Shift: the previous one).</summary>
+    Tab,
+    /// <summary>Either Shift key.</summary>
+    Shift,
+    /// <summary>Enter (or the keypad's Enter): presses the focused control.</summary>
+    Enter,
+    /// <summary>Page Up (gamepad left shoulder button): scrolls a list back by a page.</summary>
+    PageLeft,
+    /// <summary>Page Down (gamepad right shoulder button): scrolls a list on by a page.</summary>
+    PageRight,
 }
 
 /// <summary>Pointer buttons.</summary>

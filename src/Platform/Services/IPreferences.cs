@@ -23,4 +23,7 @@ public interface IPreferences
 
     /// <summary>Makes every write so far persist, as one atomic step.</summary>
     void Save();
+
+    /// <summary>What to tell the player when saves are not reaching the disk (null while they are).</summary>
+    string? SaveProblem => null;
 }

@@ -4,44 +4,36 @@ using System.Text.Json;
 
 namespace HazardSprint.Platform.Services;
 
-/// <summary>One setting: its key in settings.json, its environment variable, and how to read and write it.</summary>
-internal sealed class SettingField
+/// <summary>
+/// One setting of a settings record <typeparamref name="T"/>: its key in settings.json, its environment variable,
+/// and how to read and write it. A secret field is never written to the template file nor shown in a description.
+/// </summary>
+public sealed class SettingField<T>
+    where T : notnull
 {
-    private readonly Func<GameSettings, JsonElement, GameSettings?> fromJson;
-    private readonly Func<GameSettings, string, GameSettings?> fromText;
-    private readonly Action<Utf8JsonWriter, GameSettings> writeValue;
+    private readonly Func<T, JsonElement, T?> fromJson;
+    private readonly Func<T, string, T?> fromText;
+    private readonly Action<Utf8JsonWriter, T> writeValue;
+    private readonly Func<T, string> show;
 
     private SettingField(
         string name,
         string expected,
-        Func<GameSettings, JsonElement, GameSettings?> fromJson,
-        Func<GameSettings, string, GameSettings?> fromText,
-        Action<Utf8JsonWriter, GameSettings> writeValue)
+        bool isSecret,
+        Func<T, JsonElement, T?> fromJson,
+        Func<T, string, T?> fromText,
+        Action<Utf8JsonWriter, T> writeValue,
+        Func<T, string> show)
     {
         Name = name;
         Expected = expected;
-        EnvironmentName = SettingsLoader.EnvironmentPrefix + ToUpperSnake(name);
+        IsSecret = isSecret;
+        EnvironmentName = SettingsLoader.EnvironmentPrefix + SettingNames.ToUpperSnake(name);
         this.fromJson = fromJson;
         this.fromText = fromText;
         this.writeValue = writeValue;
+        this.show = show;
     }
-
-    /// <summary>Every setting, in the order of the template file.</summary>
-    public static IReadOnlyList<SettingField> All { get; } =
-    [
-        Text(nameof(GameSettings.RateUsUrl), s => s.RateUsUrl, (s, v) => s with { RateUsUrl = v }),
-        Text(nameof(GameSettings.MoreGamesUrl), s => s.MoreGamesUrl, (s, v) => s with { MoreGamesUrl = v }),
-        Text(nameof(GameSettings.OpenLinkUrl), s => s.OpenLinkUrl, (s, v) => s with { OpenLinkUrl = v }),
-        Text(nameof(GameSettings.InternetCheckUrl), s => s.InternetCheckUrl, (s, v) => s with { InternetCheckUrl = v }),
-        Text(nameof(GameSettings.AdGameId), s => s.AdGameId, (s, v) => s with { AdGameId = v }),
-        Flag(nameof(GameSettings.AdTestMode), s => s.AdTestMode, (s, v) => s with { AdTestMode = v }),
-        Text(nameof(GameSettings.SmtpHost), s => s.SmtpHost, (s, v) => s with { SmtpHost = v }),
-        Whole(nameof(GameSettings.SmtpPort), 1, 65535, s => s.SmtpPort, (s, v) => s with { SmtpPort = v }),
-        Text(nameof(GameSettings.SmtpUser), s => s.SmtpUser, (s, v) => s with { SmtpUser = v }),
-        Text(nameof(GameSettings.SmtpPassword), s => s.SmtpPassword, (s, v) => s with { SmtpPassword = v }),
-        Text(nameof(GameSettings.SmtpFrom), s => s.SmtpFrom, (s, v) => s with { SmtpFrom = v }),
-        Text(nameof(GameSettings.RedeemRecipient), s => s.RedeemRecipient, (s, v) => s with { RedeemRecipient = v }),
-    ];
 
     /// <summary>The key in settings.json (matched ignoring case).</summary>
     public string Name { get; }
@@ -52,59 +44,57 @@ internal sealed class SettingField
     /// <summary>What a valid value looks like, for warnings (never the value itself).</summary>
     public string Expected { get; }
 
+    /// <summary>True for a password: left out of the template and masked in descriptions.</summary>
+    public bool IsSecret { get; }
+
+    /// <summary>A text setting.</summary>
+    public static SettingField<T> Text(string name, Func<T, string> get, Func<T, string, T> set, bool secret = false) =>
+        new(
+            name,
+            "a string",
+            secret,
+            (s, e) => e.ValueKind == JsonValueKind.String ? set(s, e.GetString()!) : default,
+            set,
+            (w, s) => w.WriteStringValue(get(s)),
+            s => secret ? (get(s).Length == 0 ? "(not set)" : SettingNames.SecretMask) : get(s));
+
+    /// <summary>A true-or-false setting; the environment also takes 1/0, yes/no and on/off.</summary>
+    public static SettingField<T> Flag(string name, Func<T, bool> get, Func<T, bool, T> set) =>
+        new(
+            name,
+            "true or false",
+            false,
+            (s, e) => e.ValueKind is JsonValueKind.True or JsonValueKind.False ? set(s, e.GetBoolean()) : default,
+            (s, t) => ParseFlag(t) is { } flag ? set(s, flag) : default,
+            (w, s) => w.WriteBooleanValue(get(s)),
+            s => get(s) ? "true" : "false");
+
+    /// <summary>A whole-number setting from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static SettingField<T> Whole(string name, int min, int max, Func<T, int> get, Func<T, int, T> set) =>
+        new(
+            name,
+            $"a whole number from {min} to {max}",
+            false,
+            (s, e) => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && n >= min && n <= max ? set(s, n) : default,
+            (s, t) => int.TryParse(t.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max ? set(s, n) : default,
+            (w, s) => w.WriteNumberValue(get(s)),
+            s => get(s).ToString(CultureInfo.InvariantCulture));
+
     /// <summary>The settings with this field taken from a JSON value, or null when the value is of the wrong type.</summary>
-    public GameSettings? FromJson(GameSettings settings, JsonElement value) => fromJson(settings, value);
+    public T? FromJson(T settings, JsonElement value) => fromJson(settings, value);
 
     /// <summary>The settings with this field taken from environment text, or null when the text is not valid.</summary>
-    public GameSettings? FromText(GameSettings settings, string text) => fromText(settings, text);
+    public T? FromText(T settings, string text) => fromText(settings, text);
 
     /// <summary>Writes this field's value of <paramref name="settings"/> as a JSON property.</summary>
-    public void Write(Utf8JsonWriter writer, GameSettings settings)
+    public void Write(Utf8JsonWriter writer, T settings)
     {
         writer.WritePropertyName(Name);
         writeValue(writer, settings);
     }
 
-    /// <summary>"RateUsUrl" as "RATE_US_URL".</summary>
-    internal static string ToUpperSnake(string name)
-    {
-        var builder = new StringBuilder(name.Length + 4);
-        for (var i = 0; i < name.Length; i++)
-        {
-            if (i > 0 && char.IsUpper(name[i]))
-            {
-                builder.Append('_');
-            }
-
-            builder.Append(char.ToUpperInvariant(name[i]));
-        }
-
-        return builder.ToString();
-    }
-
-    private static SettingField Text(string name, Func<GameSettings, string> get, Func<GameSettings, string, GameSettings> set) =>
-        new(
-            name,
-            "a string",
-            (s, e) => e.ValueKind == JsonValueKind.String ? set(s, e.GetString()!) : null,
-            set,
-            (w, s) => w.WriteStringValue(get(s)));
-
-    private static SettingField Flag(string name, Func<GameSettings, bool> get, Func<GameSettings, bool, GameSettings> set) =>
-        new(
-            name,
-            "true or false",
-            (s, e) => e.ValueKind is JsonValueKind.True or JsonValueKind.False ? set(s, e.GetBoolean()) : null,
-            (s, t) => ParseFlag(t) is { } flag ? set(s, flag) : null,
-            (w, s) => w.WriteBooleanValue(get(s)));
-
-    private static SettingField Whole(string name, int min, int max, Func<GameSettings, int> get, Func<GameSettings, int, GameSettings> set) =>
-        new(
-            name,
-            $"a whole number from {min} to {max}",
-            (s, e) => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && n >= min && n <= max ? set(s, n) : null,
-            (s, t) => int.TryParse(t.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max ? set(s, n) : null,
-            (w, s) => w.WriteNumberValue(get(s)));
+    /// <summary>The value as it may be shown or logged: a secret as a mask.</summary>
+    public string Show(T settings) => show(settings);
 
     private static bool? ParseFlag(string text) => text.Trim().ToLowerInvariant() switch
     {
@@ -112,4 +102,36 @@ internal sealed class SettingField
         "false" or "0" or "no" or "off" => false,
         _ => null,
     };
+}
+
+/// <summary>Name forms shared by every settings record.</summary>
+public static class SettingNames
+{
+    /// <summary>The mask shown in place of a password that is set.</summary>
+    public const string SecretMask = "********";
+
+    /// <summary>"RateUsUrl" as "RATE_US_URL", "SMTPHost" as "SMTP_HOST", "senderMail" as "SENDER_MAIL".</summary>
+    public static string ToUpperSnake(string name)
+    {
+        var builder = new StringBuilder(name.Length + 4);
+        for (var i = 0; i < name.Length; i++)
+        {
+            var c = name[i];
+            if (i > 0 && char.IsUpper(c))
+            {
+                // A word starts at a capital after a small letter or digit, or at the last capital of a run
+                // of capitals that a small letter follows ("SMTPHost": SMTP_HOST).
+                var previous = name[i - 1];
+                var next = i + 1 < name.Length ? name[i + 1] : '\0';
+                if (!char.IsUpper(previous) || char.IsLower(next))
+                {
+                    builder.Append('_');
+                }
+            }
+
+            builder.Append(char.ToUpperInvariant(c));
+        }
+
+        return builder.ToString();
+    }
 }

@@ -29,6 +29,7 @@ public sealed class SettingsLoader
 
     private readonly ILog log;
     private readonly Func<string, string?> environment;
+    private readonly Dictionary<string, List<KeyValuePair<string, JsonElement>>> readFiles = new(StringComparer.Ordinal);
 
     /// <summary>A loader that warns through <paramref name="log"/> and reads variables through <paramref name="environment"/> (the process environment when null).</summary>
     public SettingsLoader(ILog log, Func<string, string?>? environment = null)
@@ -41,17 +42,23 @@ public sealed class SettingsLoader
     /// <summary>True (the default) to write the template file when the settings file does not exist.</summary>
     public bool WriteTemplate { get; init; } = true;
 
-    /// <summary>The template text: every setting at its default, indented JSON.</summary>
-    public static string TemplateJson()
+    /// <summary>The game's own groups of settings, read from the same file: their keys are known, and in the template.</summary>
+    public IReadOnlyList<ISettingsSchema> OtherSchemas { get; init; } = [];
+
+    /// <summary>The template text of the runtime's settings alone.</summary>
+    public static string TemplateJson() => TemplateJson([]);
+
+    /// <summary>The template text: every setting at its default, secrets left out, indented JSON.</summary>
+    public static string TemplateJson(IReadOnlyList<ISettingsSchema> otherSchemas)
     {
         using var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
         {
-            var defaults = new GameSettings();
             writer.WriteStartObject();
-            foreach (var field in SettingField.All)
+            GameSettings.Schema.WriteTemplate(writer);
+            foreach (var schema in otherSchemas)
             {
-                field.Write(writer, defaults);
+                schema.WriteTemplate(writer);
             }
 
             writer.WriteEndObject();
@@ -67,30 +74,61 @@ public sealed class SettingsLoader
         return Load(paths.SettingsFile);
     }
 
-    /// <summary>Loads the settings from <paramref name="settingsFile"/> and the environment; never throws for a bad file.</summary>
-    public GameSettings Load(string settingsFile)
+    /// <summary>Loads the runtime's settings from <paramref name="settingsFile"/> and the environment; never throws for a bad file.</summary>
+    public GameSettings Load(string settingsFile) => Load(settingsFile, GameSettings.Schema);
+
+    /// <summary>
+    /// Loads one group of settings from <paramref name="settingsFile"/> and the environment; never throws for a bad
+    /// file. The file is read once per loader: warnings about the file itself are given by the first load only.
+    /// </summary>
+    public T Load<T>(string settingsFile, SettingsSchema<T> schema)
+        where T : notnull
     {
         ArgumentException.ThrowIfNullOrEmpty(settingsFile);
-        var settings = new GameSettings();
+        ArgumentNullException.ThrowIfNull(schema);
         var path = Path.GetFullPath(settingsFile);
-        if (File.Exists(path))
+        if (!readFiles.TryGetValue(path, out var entries))
         {
-            settings = ApplyFile(settings, path);
+            entries = ReadFile(path);
+            readFiles[path] = entries;
         }
-        else
+
+        var settings = schema.Defaults;
+        foreach (var (key, value) in entries)
+        {
+            var field = schema.Find(key);
+            if (field is null || value.ValueKind == JsonValueKind.Null)
+            {
+                continue;
+            }
+
+            var updated = field.FromJson(settings, value);
+            if (updated is null)
+            {
+                log.Warning($"Settings file '{path}': '{field.Name}' must be {field.Expected}; the value was ignored.");
+                continue;
+            }
+
+            settings = updated;
+        }
+
+        return ApplyEnvironment(settings, schema);
+    }
+
+    private List<KeyValuePair<string, JsonElement>> ReadFile(string path)
+    {
+        var entries = new List<KeyValuePair<string, JsonElement>>();
+        if (!File.Exists(path))
         {
             log.Info($"No settings file at '{path}'; using the defaults.");
             if (WriteTemplate)
             {
                 WriteTemplateBeside(path);
             }
+
+            return entries;
         }
 
-        return ApplyEnvironment(settings);
-    }
-
-    private GameSettings ApplyFile(GameSettings defaults, string path)
-    {
         byte[] bytes;
         try
         {
@@ -99,7 +137,7 @@ public sealed class SettingsLoader
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Warning($"Settings file '{path}' could not be read ({ex.Message}); using the defaults.");
-            return defaults;
+            return entries;
         }
 
         // Windows editors save UTF-8 with a byte order mark, which the JSON reader does not skip by itself.
@@ -114,7 +152,7 @@ public sealed class SettingsLoader
         if (!Utf8.IsValid(text.Span))
         {
             log.Warning($"Settings file '{path}' is not UTF-8 text; using the defaults.");
-            return defaults;
+            return entries;
         }
 
         JsonDocument document;
@@ -127,7 +165,7 @@ public sealed class SettingsLoader
             var line = (ex.LineNumber ?? 0) + 1;
             var position = (ex.BytePositionInLine ?? 0) + 1;
             log.Warning($"Settings file '{path}' is not valid JSON (line {line}, position {position}); using the defaults.");
-            return defaults;
+            return entries;
         }
 
         using (document)
@@ -135,41 +173,49 @@ public sealed class SettingsLoader
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Warning($"Settings file '{path}' does not hold a JSON object of settings; using the defaults.");
-                return defaults;
+                return entries;
             }
 
-            var settings = defaults;
             foreach (var property in document.RootElement.EnumerateObject())
             {
-                var field = SettingField.All.FirstOrDefault(f => string.Equals(f.Name, property.Name, StringComparison.OrdinalIgnoreCase));
-                if (field is null)
+                if (!IsKnown(property.Name))
                 {
                     log.Warning($"Settings file '{path}': unknown key '{property.Name}' ignored.");
                     continue;
                 }
 
-                if (property.Value.ValueKind == JsonValueKind.Null)
-                {
-                    continue;
-                }
-
-                var updated = field.FromJson(settings, property.Value);
-                if (updated is null)
-                {
-                    log.Warning($"Settings file '{path}': '{field.Name}' must be {field.Expected}; the value was ignored.");
-                    continue;
-                }
-
-                settings = updated;
+                entries.Add(new(property.Name, property.Value.Clone()));
             }
 
-            return settings;
+            return entries;
         }
     }
 
-    private GameSettings ApplyEnvironment(GameSettings settings)
+    private bool IsKnown(string key)
     {
-        foreach (var field in SettingField.All)
+        if (GameSettings.Schema.Find(key) is not null)
+        {
+            return true;
+        }
+
+        foreach (var schema in OtherSchemas)
+        {
+            foreach (var known in schema.Keys)
+            {
+                if (string.Equals(known, key, StringComparison.OrdinalIgnoreCase))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private T ApplyEnvironment<T>(T settings, SettingsSchema<T> schema)
+        where T : notnull
+    {
+        foreach (var field in schema.Fields)
         {
             // An empty variable counts as unset, as launchers and env files often define variables empty.
             var text = environment(field.EnvironmentName);
@@ -195,7 +241,7 @@ public sealed class SettingsLoader
     {
         var folder = Path.GetDirectoryName(settingsPath)!;
         var templatePath = Path.Combine(folder, TemplateFileName);
-        var text = TemplateJson();
+        var text = TemplateJson(OtherSchemas);
         try
         {
             if (File.Exists(templatePath) && File.ReadAllText(templatePath) == text)

@@ -37,6 +37,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
     private SqliteConnection? connection;
     private bool clearPending;
     private bool warnedNotPersistent;
+    private bool saveFailing;
     private bool disposed;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>; never throws for a bad or missing file.</summary>
@@ -64,6 +65,19 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
             lock (gate)
             {
                 return connection is not null;
+            }
+        }
+    }
+
+    /// <inheritdoc />
+    public string? SaveProblem
+    {
+        get
+        {
+            lock (gate)
+            {
+                bool lost = saveFailing || (connection is null && warnedNotPersistent);
+                return lost ? $"Progress cannot be saved in {System.IO.Path.GetDirectoryName(Path)}" : null;
             }
         }
     }
@@ -176,10 +190,17 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 WritePending(connection);
                 clearPending = false;
                 dirty.Clear();
+                saveFailing = false;
             }
             catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
             {
-                log.Warning($"Saving preferences to '{Path}' failed ({ex.Message}); the values are kept in memory and the next save tries again.");
+                // One warning while saves keep failing (a read-only folder fails every save of a race alike).
+                if (!saveFailing)
+                {
+                    log.Warning($"Saving preferences to '{Path}' failed ({ex.Message}); the values are kept in memory and later saves try again.");
+                }
+
+                saveFailing = true;
             }
         }
     }
@@ -254,7 +275,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         }
     }
 
-    private static void CreateOrCheckSchema(SqliteConnection db)
+    /// <summary>Makes the table in an empty database (returns true) or checks that the file is one of our stores.</summary>
+    private static bool CreateOrCheckSchema(SqliteConnection db)
     {
         var tables = Scalar(db, "SELECT count(*) FROM sqlite_schema;");
         var applicationId = Scalar(db, "PRAGMA application_id;");
@@ -278,7 +300,7 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
                 """,
                 transaction);
             transaction.Commit();
-            return;
+            return true;
         }
 
         if (applicationId != ApplicationId)
@@ -306,6 +328,8 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         {
             throw new InvalidDataException($"unexpected table layout ({string.Join(", ", columns)})");
         }
+
+        return false;
     }
 
     private static Dictionary<string, PreferenceValue> LoadRows(SqliteConnection db)
@@ -442,9 +466,16 @@ public sealed class SqlitePreferences : IPreferences, IDisposable
         SqliteConnection? opened = null;
         try
         {
+            // SQLite takes an empty or table-less file for a new database: that is worth a word, since it
+            // may be a player's lost progress (a file emptied by a full disk or a bad copy).
+            bool fileWasThere = File.Exists(Path);
             opened = OpenConnection(Path);
             CheckIntegrity(opened);
-            CreateOrCheckSchema(opened);
+            if (CreateOrCheckSchema(opened) && fileWasThere)
+            {
+                log.Warning($"No saved data was found in '{Path}' (the file holds no store); a new store was started in it.");
+            }
+
             var loaded = LoadRows(opened);
             values.Clear();
             foreach (var (key, value) in loaded)

@@ -6,8 +6,9 @@ namespace HazardSprint.Platform.Ui;
 /// <summary>
 /// The hold-to-move control: an area (the whole screen by default) pressed by the pointer held anywhere on it
 /// that is not over another widget that catches the pointer, or by the hold key. <see cref="OnPress"/> runs
-/// when the first holding input goes down, <see cref="OnRelease"/> when the last one lets go. An area that
-/// is hidden while held forgets its holds without running <see cref="OnRelease"/>.
+/// when the first holding input goes down, <see cref="OnRelease"/> when the last one lets go. A pointer or key
+/// already held when the area appears holds it at once. An area that is hidden while held forgets its holds
+/// without running <see cref="OnRelease"/>.
 /// </summary>
 public class PressArea : Widget
 {
@@ -58,6 +59,15 @@ public class PressArea : Widget
         IsPressed = now;
         if (now) OnPress.Invoke();
         else OnRelease.Invoke();
+    }
+
+    /// <summary>
+    /// Reports the press again when the area is held: for the moment the held press can take effect again
+    /// (the racer is back on its feet after a fall), so a hold that began earlier needs no new press.
+    /// </summary>
+    public void RepeatPressIfHeld()
+    {
+        if (IsHeld && IsActiveAndEnabled) OnPress.Invoke();
     }
 
     /// <inheritdoc />

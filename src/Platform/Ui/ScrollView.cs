@@ -8,9 +8,9 @@ namespace HazardSprint.Platform.Ui;
 /// A horizontal list wider than its viewport (the scroll view's own rectangle). The content widget, a
 /// descendant, is shifted so that its left edge is at the viewport's left edge at position 0 and its right
 /// edge at the viewport's right edge at position 1; everything below the scroll view is clipped to the
-/// viewport. Dragging and the mouse wheel move the list.
+/// viewport. Dragging, the mouse wheel and Page Up/Down (see <see cref="PageStep"/>) move the list.
 /// </summary>
-public class ScrollView : Widget
+public partial class ScrollView : Widget
 {
     [SceneField(Name = "HorizontalNormalizedPosition")]
     private float _position;

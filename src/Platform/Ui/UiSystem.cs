@@ -26,7 +26,7 @@ namespace HazardSprint.Platform.Ui;
 /// The widget tree is cached and rebuilt only when widgets or canvas groups are enabled or disabled, or an
 /// object in the tree is moved to another parent.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     /// <summary>Width of the reference screen that layouts are made for.</summary>
     public const float ReferenceWidth = 1280f;
@@ -57,6 +57,7 @@ public sealed class UiSystem : IFrameSystem
     private Widget? _pressTarget, _dragTarget, _hovered;
     private PressArea? _pointerArea, _keyArea;
     private InputField? _focused;
+    private readonly FocusNavigator _navigation;
 
     /// <summary>Makes the system for <paramref name="runtime"/>'s scenes; register it with <see cref="GameRuntime.AddFrameSystem"/> (or use <see cref="AddTo"/>).</summary>
     public UiSystem(GameRuntime runtime, ITextMeasurer? measurer = null)
@@ -64,6 +65,7 @@ public sealed class UiSystem : IFrameSystem
         _runtime = runtime;
         TextMeasurer = measurer ?? ApproximateTextMeasurer.Instance;
         _painter = new UiPainter(TextMeasurer);
+        _navigation = new FocusNavigator(this, runtime);
     }
 
     /// <summary>Makes a system and registers it as a frame system of <paramref name="runtime"/>.</summary>
@@ -94,6 +96,9 @@ public sealed class UiSystem : IFrameSystem
 
     /// <summary>The input field that takes the typing, if any.</summary>
     public InputField? Focused => _focused;
+
+    /// <summary>The keyboard and gamepad focus (see <see cref="FocusNavigator"/>).</summary>
+    public FocusNavigator Navigation => _navigation;
 
     /// <summary>Number of times the widget tree has been built (the cache at work).</summary>
     internal int BuildCount { get; private set; }
@@ -129,6 +134,7 @@ public sealed class UiSystem : IFrameSystem
         _pressTarget = _dragTarget = _hovered = null;
         _pointerArea = _keyArea = null;
         _focused = null;
+        _navigation.Reset();
     }
 
     /// <summary>Builds the widget tree if it changed and lays every widget out for the current window size.</summary>
@@ -155,6 +161,7 @@ public sealed class UiSystem : IFrameSystem
             _painter.Begin(output, node.Alpha, node.Clipped, node.Clip);
             widget.Paint(_painter);
         }
+        _navigation.EmitRing(output, Scale);
     }
 
     /// <summary>The topmost widget under <paramref name="point"/> that catches the pointer (hold areas aside), or null.</summary>
@@ -171,6 +178,15 @@ public sealed class UiSystem : IFrameSystem
     }
 
     // ----- the cached tree -----
+
+    /// <summary>The tree's objects in depth-first scene order (a node's parent is an index into it).</summary>
+    internal List<UiNode> Nodes => _nodes;
+
+    /// <summary>The tree's widgets, back to front.</summary>
+    internal List<UiNode> DrawOrder => _drawOrder;
+
+    /// <summary>The tree's node for <paramref name="go"/>, or null when it is not in the tree.</summary>
+    internal UiNode? NodeOf(GameObject go) => _nodeOf.GetValueOrDefault(go);
 
     private bool IsStale()
     {
@@ -448,7 +464,10 @@ public sealed class UiSystem : IFrameSystem
         float wheel = input.WheelDelta;
         if (wheel != 0f && !_dragging) RouteWheel(pos, wheel);
 
+        if (_pointerActive) HoldAreaUnderHeldPointer(pos);
         UpdateHover(pos);
+        _navigation.Route(input, _clock);
+        RouteScrollKeys(input);
         RouteHoldKey(input);
         RouteTyping(input);
     }
@@ -462,6 +481,7 @@ public sealed class UiSystem : IFrameSystem
         _pressTarget = hit is null ? null : FindHandler(hit, drag: false);
         _dragTarget = hit is null ? null : FindHandler(hit, drag: true);
         if (_focused is not null && !ReferenceEquals(_pressTarget, _focused)) Focus(null);
+        _navigation.PointerPressed(_pressTarget);
         if (_pressTarget is { } target)
         {
             target.IsPressed = true;
@@ -512,6 +532,18 @@ public sealed class UiSystem : IFrameSystem
         }
     }
 
+    /// <summary>
+    /// A pointer held since before a hold area could take it (the area was hidden, or a panel over it has closed)
+    /// holds the area as soon as it can: holding means holding, not pressing at the right moment.
+    /// </summary>
+    private void HoldAreaUnderHeldPointer(Vector2 pos)
+    {
+        if (_pointerArea is { IsHeldByPointer: true } || _pressTarget is not null || _dragging) return;
+        if (HitNode(pos) is not null || PressAreaAt(pos) is not { } area) return;
+        _pointerArea = area;
+        area.SetHold(byPointer: true, held: true);
+    }
+
     private void RouteWheel(Vector2 pos, float wheel)
     {
         var hit = HitNode(pos);
@@ -542,7 +574,8 @@ public sealed class UiSystem : IFrameSystem
     {
         // While an input field takes the typing, space is a character, not the hold key.
         bool down = input.IsHoldDown && _focused is null;
-        if (down && !_holdKeyWasDown)
+        // A key held since before any area could take it holds the area once one can.
+        if (down && _keyArea is not { IsHeldByKey: true })
         {
             if (TopKeyArea() is { } area)
             {
@@ -616,7 +649,8 @@ public sealed class UiSystem : IFrameSystem
     {
         for (int i = _drawOrder.Count - 1; i >= 0; i--)
         {
-            if (_drawOrder[i].Widget is PressArea { CanHold: true, UseHoldKey: true } area) return area;
+            // An open dialog covers the race: the hold key holds nothing behind it.
+            if (_drawOrder[i].Widget is PressArea { CanHold: true, UseHoldKey: true } area && !_navigation.IsCovered(_drawOrder[i])) return area;
         }
         return null;
     }

@@ -13,6 +13,14 @@ public class RaylibInputTests
     [InlineData(KeyboardKey.Home, Key.Home)]
     [InlineData(KeyboardKey.Space, Key.Space)]
     [InlineData(KeyboardKey.F11, Key.F11)]
+    [InlineData(KeyboardKey.Up, Key.Up)]
+    [InlineData(KeyboardKey.Down, Key.Down)]
+    [InlineData(KeyboardKey.Left, Key.Left)]
+    [InlineData(KeyboardKey.Right, Key.Right)]
+    [InlineData(KeyboardKey.Tab, Key.Tab)]
+    [InlineData(KeyboardKey.RightShift, Key.Shift)]
+    [InlineData(KeyboardKey.Enter, Key.Enter)]
+    [InlineData(KeyboardKey.KpEnter, Key.Enter)]
     public void Each_game_key_follows_its_keyboard_key(KeyboardKey keyboard, Key key)
     {
         var raw = new FakeRawInput();
@@ -40,6 +48,10 @@ public class RaylibInputTests
     [InlineData(GamepadButton.RightFaceDown, Key.Space, true)]
     [InlineData(GamepadButton.RightFaceRight, Key.Escape, false)]
     [InlineData(GamepadButton.MiddleLeft, Key.Escape, false)]
+    [InlineData(GamepadButton.LeftFaceUp, Key.Up, false)]
+    [InlineData(GamepadButton.LeftFaceDown, Key.Down, false)]
+    [InlineData(GamepadButton.LeftFaceLeft, Key.Left, false)]
+    [InlineData(GamepadButton.LeftFaceRight, Key.Right, false)]
     public void Gamepad_south_holds_to_move_and_east_or_back_is_the_back_button(GamepadButton button, Key key, bool holds)
     {
         var raw = new FakeRawInput();

@@ -143,6 +143,20 @@ internal sealed class GameProcess : IDisposable
         Release();
     }
 
+    /// <summary>Turns the mouse wheel where the pointer is, one notch at a time: positive towards the player (scrolls a list on).</summary>
+    public void Wheel(int notches)
+    {
+        var button = notches > 0 ? "5" : "4";
+        for (int i = 0; i < Math.Abs(notches); i++)
+        {
+            Run("mousedown", button);
+            Thread.Sleep(60);
+            Run("mouseup", button);
+            Thread.Sleep(120);
+        }
+        Thread.Sleep(300);
+    }
+
     /// <summary>Presses the left mouse button where the pointer is and keeps it down.</summary>
     public void Press()
     {
@@ -158,6 +172,33 @@ internal sealed class GameProcess : IDisposable
         Run("mouseup", "1");
         // The window reads the pointer's place once a frame: moving on within the frame of the release would
         // release it somewhere else, and a click counts only when released over the control it went down on.
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Types <paramref name="text"/> key by key, each key held over a few frames as a person would.</summary>
+    public void TypeKeys(string text)
+    {
+        foreach (var c in text)
+        {
+            Run("keydown", "--window", Window, c.ToString());
+            Thread.Sleep(80);
+            Run("keyup", "--window", Window, c.ToString());
+            Thread.Sleep(80);
+        }
+    }
+
+    /// <summary>Holds a key down (an xdotool key name) until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string key)
+    {
+        Run("windowfocus", "--sync", Window);
+        Run("keydown", key);
+        Thread.Sleep(300);
+    }
+
+    /// <summary>Releases a key held by <see cref="KeyDown"/>.</summary>
+    public void KeyUp(string key)
+    {
+        Run("keyup", key);
         Thread.Sleep(300);
     }
 

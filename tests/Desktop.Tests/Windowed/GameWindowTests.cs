@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace HazardSprint.Desktop.Tests.Windowed;
 
 /// <summary>
-/// The real game in its window, as a person sees and uses it: the offline notice dismissed with a click, the start
+/// The real game in its window, as a person sees and uses it: the offline note in its corner, the start
 /// menu drawn where its layout puts it (at two window sizes), its buttons lit on hover and press, and a real click
 /// on a track button starting the level.
 /// The pictures are kept under <see cref="GameProcess.ScreenshotDir"/>; their paths are written to the test output.
@@ -15,7 +15,7 @@ public sealed class GameWindowTests : IDisposable
     private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";
     private const string MultiPlayer = "UI/MainMenu/MultiPlayerButton";
     private const string OfflineNotice = "UI/NoInternetPanel";
-    private const string OfflineOk = "UI/NoInternetPanel/Card/OkButton";
+    private const string OfflineDot = "UI/NoInternetPanel/Note/Dot";
     private const string RaceHud = "UI/RaceHUD";
     private const string PauseBarLeft = "UI/RaceHUD/PauseButton/BarLeft";
     private const string PauseBarRight = "UI/RaceHUD/PauseButton/BarRight";
@@ -36,22 +36,23 @@ public sealed class GameWindowTests : IDisposable
 
     /// <summary>
     /// Starts the game offline (its internet check points at a closed port on this machine), so it always opens
-    /// with its offline notice over the start menu; a real click on the notice's OK button shows the menu.
+    /// with its offline note in the corner of the start menu; the note takes no pointer input and fades by itself.
     /// </summary>
     private GameProcess StartAtMenu(string prefix)
     {
         Directory.CreateDirectory(_dataDir);
         File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
-        var ok = MenuLayout.Read(ContentRoot, OfflineOk, 1280, 720, show: OfflineNotice);
+        var dot = MenuLayout.Rect(ContentRoot, OfflineDot, 1280, 720, show: OfflineNotice);
+        var dotColour = MenuLayout.Colours(ContentRoot, OfflineDot)[0];
         var game = GameProcess.Start(_dataDir);
         try
         {
             game.WaitForWindow();
             Thread.Sleep(1500);
-            var (noticePath, notice) = Keep(game.Capture(prefix + "-offline-notice"));
-            AssertButton(notice, ok, ok.Normal, noticePath);
-            game.Click(ok.Centre.X, ok.Centre.Y);
-            // Off the controls again, so no button shows its hover colour in the next picture.
+            var (noticePath, notice) = Keep(game.Capture(prefix + "-offline-note"));
+            Assert.True(Near(notice[(int)dot.Center.X, (int)dot.Center.Y], dotColour, 12), $"The offline note is not drawn in its corner in {noticePath}.");
+            // The note fades after a few seconds; the menu is judged once it has gone.
+            Thread.Sleep(4500);
             game.MoveTo(2, 2);
 
             return game;

@@ -17,7 +17,7 @@ public sealed class PlayThroughTests : IDisposable
     private const int Height = 720;
 
     private const string OfflineNotice = "UI/NoInternetPanel";
-    private const string OfflineOk = "UI/NoInternetPanel/Card/OkButton";
+    private const string OfflineDot = "UI/NoInternetPanel/Note/Dot";
     private const string MultiPlayer = "UI/MainMenu/MultiPlayerButton";
     private const string LobbyScreen = "UI/LobbyUI";
     private const string Lobby = "UI/LobbyUI/Lobby";
@@ -66,7 +66,8 @@ public sealed class PlayThroughTests : IDisposable
     [WindowFact]
     public void A_player_picks_the_multi_player_track_races_to_the_finish_and_goes_on_to_the_next_race()
     {
-        var ok = MenuLayout.Read(ContentRoot, OfflineOk, Width, Height, show: OfflineNotice);
+        var dot = MenuLayout.Rect(ContentRoot, OfflineDot, Width, Height, show: OfflineNotice);
+        var dotColour = MenuLayout.Colours(ContentRoot, OfflineDot)[0];
         var multi = MenuLayout.Read(ContentRoot, MultiPlayer, Width, Height);
         var lobby = LobbyLayout.Read();
         var countDown = MenuLayout.Rects(ContentRoot, Width, Height, ["UI/CountDown/Three"], "UI/CountDown/Three")[0];
@@ -79,17 +80,16 @@ public sealed class PlayThroughTests : IDisposable
         var next = new MenuButton(NextRace, result[2].X, result[2].Y, result[2].Width, result[2].Height, colours.Normal, colours.Hover, colours.Pressed);
         var (you, pauseLeft, pauseRight) = (hud[0], hud[1], hud[2]);
 
-        // Offline (the internet check points at a closed port here), so the game opens with its offline notice.
+        // Offline (the internet check points at a closed port here), so the game opens with its offline note in a
+        // corner; it takes no pointer input, so the menu is used at once.
         Directory.CreateDirectory(_dataDir);
         File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
         using var game = GameProcess.Start(_dataDir);
         game.WaitForWindow();
         Thread.Sleep(1500);
-        var (menuPath, menu) = Keep(game.Capture("play-offline-notice"));
+        var (menuPath, menu) = Keep(game.Capture("play-offline-note"));
         Assert.Equal((Width, Height), (menu.Width, menu.Height));
-        Assert.True(Near(menu[ok.Centre.X - (int)(ok.Width * 0.4f), ok.Centre.Y], ok.Normal, 8), $"The offline notice's OK button is not drawn in {menuPath}.");
-        game.Click(ok.Centre.X, ok.Centre.Y);
-        game.MoveTo(2, 2);
+        Assert.True(Near(menu[(int)dot.Center.X, (int)dot.Center.Y], dotColour, 12), $"The offline note is not drawn in its corner in {menuPath}.");
 
         // The start menu: a real click on the multi-player track starts the first level and opens its lobby.
         Assert.DoesNotContain("Start Normal Level", game.ReadLog());
@@ -109,9 +109,9 @@ public sealed class PlayThroughTests : IDisposable
         Assert.True(face > 300, $"No countdown number is drawn in {countPath} (only {face} pixels of a number's face).");
         Assert.True(Progress(countShot, you) < 0.05, $"The player's bar has moved before the start in {countPath}.");
 
-        // The race: once the countdown has gone, the mouse button goes down and stays down until the finish.
-        var (_, startShot) = AwaitScreen(game, "play-start", shot => PauseShown(shot, pauseLeft, pauseRight) && CountDownPixels(shot, countDown) < 30);
-        var (racePath, raceShot) = RaceToTheFinish(game, startShot, you, pauseLeft, pauseRight);
+        // The race: the mouse button goes down during the countdown and stays down until the finish. Holding is
+        // enough: the racer runs at "GO!" and again after every fall without a new press.
+        var (racePath, raceShot) = RaceToTheFinish(game, countShot, you, pauseLeft, pauseRight);
         var raceLog = game.ReadLog();
         Assert.True(!raceLog.Contains("LevelFail", StringComparison.Ordinal) || raceLog.IndexOf("Finished:Player", StringComparison.Ordinal) < raceLog.IndexOf("LevelFail", StringComparison.Ordinal),
             "A rival finished before the player. Log:\n" + raceLog);
@@ -128,17 +128,12 @@ public sealed class PlayThroughTests : IDisposable
         AssertResult(resultShot, result[0], result[1], resultPath);
         Assert.True(ButtonDrawn(resultShot, next, next.Normal), $"The next-race button is not drawn where its layout puts it in {resultPath}.");
 
-        // Next race: the game loads again and starts the next level. Still offline, it opens with the offline notice
-        // over the lobby again; the pointer waits on the notice's OK button, which is pressed as soon as the level
-        // starts, so the lobby is seen while its search runs.
+        // Next race: the game loads again and starts the next level; the offline note in its corner leaves the lobby in view.
         game.Click(next.Centre.X, next.Centre.Y);
-        game.MoveTo(ok.Centre.X, ok.Centre.Y);
+        game.MoveTo(2, 2);
         var deadline = DateTime.UtcNow + ScreenTimeout;
         while (Count(game.ReadLog(), "Start Normal Level") < 2 && DateTime.UtcNow < deadline) Thread.Sleep(50);
         Assert.True(Count(game.ReadLog(), "Start Normal Level") == 2, "The next-race button did not start the next level. Log:\n" + game.ReadLog());
-        game.Press();
-        game.Release();
-        game.MoveTo(2, 2);
         var log = game.ReadLog();
         Assert.True(log.IndexOf("Saved Level:1", StringComparison.Ordinal) < log.LastIndexOf("Start Normal Level", StringComparison.Ordinal),
             "The second level did not start after the first one was saved. Log:\n" + log);
@@ -148,49 +143,33 @@ public sealed class PlayThroughTests : IDisposable
         Assert.Equal(0, game.Stop());
     }
 
-    /// <summary>Holds the mouse button over the race until the log shows the player finished, pressing again after a fall or a stall.</summary>
+    /// <summary>
+    /// Holds the mouse button down from the countdown until the log shows the player finished, never letting go: the
+    /// racer must run at "GO!" and run again after each fall by itself.
+    /// </summary>
     private (string Path, PngPixels Pixels) RaceToTheFinish(GameProcess game, PngPixels startShot, UiRect you, UiRect pauseLeft, UiRect pauseRight)
     {
         // Clear of the pause button, the fail card and the hint at the bottom: anywhere else holds the race.
-        game.MoveTo(Width * 3 / 4, Height * 3 / 5);
+        game.MoveTo(Width * 3 / 5, Height * 3 / 5);
         game.Press();
         (string Path, PngPixels Pixels)? kept = null;
-        double start = Progress(startShot, you), last = start;
-        int stalls = 0, presses = 1;
+        double start = Progress(startShot, you);
         int falls = Count(game.ReadLog(), "OnPlayerGetHit"), fallsBefore = falls;
         var deadline = DateTime.UtcNow + RaceTimeout;
         while (!game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal))
         {
-            Assert.True(DateTime.UtcNow < deadline, "The player did not reach the finish. Log:\n" + game.ReadLog());
+            Assert.True(DateTime.UtcNow < deadline, "The player did not reach the finish while the button was held. Log:\n" + game.ReadLog());
             Thread.Sleep(1200);
             if (game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal)) break;
             var shot = game.Capture(kept is null ? "play-race" : "play-race-progress");
             if (!PauseShown(shot.Pixels, pauseLeft, pauseRight)) continue;
-            double progress = Progress(shot.Pixels, you);
-            if (kept is null && progress > 0.15) kept = Keep(shot);
-
-            // A hazard that knocks the racer down stops it; after it is put back the button has to go down again.
-            // A press in the very frame the countdown ended may come before the race takes holds: pressed again.
-            int nowFalls = Count(game.ReadLog(), "OnPlayerGetHit");
-            bool moved = progress > last + 0.002;
-            stalls = moved ? 0 : stalls + 1;
-            bool started = last > start + 0.002 || moved;
-            last = Math.Max(last, progress);
-            if (nowFalls != falls || stalls >= 2 || !started)
-            {
-                // Put back at a checkpoint a second after the fall, and only then able to run.
-                if (nowFalls != falls) Thread.Sleep(1300);
-                falls = nowFalls;
-                stalls = 0;
-                presses++;
-                game.Release();
-                game.Press();
-            }
+            if (kept is null && Progress(shot.Pixels, you) > start + 0.15) kept = Keep(shot);
         }
 
+        falls = Count(game.ReadLog(), "OnPlayerGetHit");
         game.Release();
         game.MoveTo(2, 2);
-        _output.WriteLine($"The race took {falls - fallsBefore} fall(s) and {presses} press(es) of the mouse button.");
+        _output.WriteLine($"The race took {falls - fallsBefore} fall(s) on one press of the mouse button.");
         Assert.True(kept is not null, "No picture of the race showed the player under way before the finish.");
         return kept!.Value;
     }

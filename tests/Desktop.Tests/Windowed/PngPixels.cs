@@ -36,6 +36,50 @@ internal sealed class PngPixels
         return seen.Count;
     }
 
+    /// <summary>Number of distinct colours inside a rectangle (cut to the picture).</summary>
+    public int DistinctColoursIn(Platform.Ui.UiRect r)
+    {
+        var seen = new HashSet<int>();
+        foreach (var (x, y) in Pixels(r))
+        {
+            var (red, green, blue) = this[x, y];
+            seen.Add(red << 16 | green << 8 | blue);
+        }
+        return seen.Count;
+    }
+
+    /// <summary>Number of pixels inside a rectangle whose colour differs from the same pixel of <paramref name="other"/>.</summary>
+    public int DifferingPixels(PngPixels other, Platform.Ui.UiRect r)
+    {
+        int count = 0;
+        foreach (var (x, y) in Pixels(r))
+        {
+            if (this[x, y] != other[x, y]) count++;
+        }
+        return count;
+    }
+
+    /// <summary>Number of pixels inside a rectangle whose colour passes <paramref name="test"/>.</summary>
+    public int CountWhere(Platform.Ui.UiRect r, Func<(int R, int G, int B), bool> test)
+    {
+        int count = 0;
+        foreach (var (x, y) in Pixels(r))
+        {
+            if (test(this[x, y])) count++;
+        }
+        return count;
+    }
+
+    private IEnumerable<(int X, int Y)> Pixels(Platform.Ui.UiRect r)
+    {
+        int x0 = Math.Max(0, (int)r.X), y0 = Math.Max(0, (int)r.Y);
+        int x1 = Math.Min(Width, (int)MathF.Ceiling(r.Right)), y1 = Math.Min(Height, (int)MathF.Ceiling(r.Bottom));
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++) yield return (x, y);
+        }
+    }
+
     public static PngPixels Read(string path)
     {
         var bytes = File.ReadAllBytes(path);

@@ -12,8 +12,6 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 [Collection(WindowCollection.Name)]
 public sealed class ScreenshotWindowTests : IDisposable
 {
-    private const string OfflineNotice = "UI/NoInternetPanel";
-    private const string OfflineOk = "UI/NoInternetPanel/Card/OkButton";
     private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";
     private const string GameButton = "UI/MainMenu/PromotionPanel/GameButton";
     private const string GameIcon = "UI/MainMenu/PromotionPanel/GameButton/Icon";
@@ -49,14 +47,13 @@ public sealed class ScreenshotWindowTests : IDisposable
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         File.WriteAllText(Path.Combine(DataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
 
-        var ok = MenuLayout.Read(ContentRoot, OfflineOk, 1280, 720, show: OfflineNotice);
         var environment = new Dictionary<string, string> { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
         var game = GameProcess.Start(DataDir, environment, StartedFrom);
         try
         {
             game.WaitForWindow();
-            Thread.Sleep(1500);
-            game.Click(ok.Centre.X, ok.Centre.Y);
+            // The offline note in the corner fades by itself a few seconds after the start.
+            Thread.Sleep(6000);
             game.MoveTo(2, 2);
             return game;
         }

@@ -123,7 +123,7 @@ public class RaceFlowTests
         game.Controller.LevelFail();
 
         Assert.Equal(0f, game.Controller.Player!.GetComponent<PathFollower>()!.Speed);
-        Assert.True(game.Find("UI/LevelFailPanel").ActiveSelf);
+        Assert.True(game.Find("UI/RaceHUD/LevelFailPanel").ActiveSelf);
         Assert.Equal(1, game.CountInfo("LevelFail"));
     }
 
@@ -170,23 +170,6 @@ public class RaceFlowTests
         Assert.True(GameController.BonusLevelStatic);
         Assert.False(GameController.StartMenu);
         Assert.Equal(-1, game.ActiveLevel());
-    }
-
-    [Fact]
-    public void Holding_A_on_a_physics_step_pauses_and_a_paused_game_runs_no_more_steps()
-    {
-        var game = new GameHarness().Start();
-        game.Input.SetKey(Key.A, true);
-
-        game.Runtime.RunFrame(0.02f); // exactly one physics step
-        Assert.Equal(0f, game.Runtime.Time.TimeScale);
-        game.Runtime.RunFrame(0.02f);
-        Assert.Equal(0f, game.Runtime.Time.TimeScale);
-
-        game.Input.SetKey(Key.A, false);
-        game.Controller.OnClickResumeGame();
-        game.Runtime.RunFrame(0.02f);
-        Assert.Equal(1f, game.Runtime.Time.TimeScale);
     }
 
     [Fact]

@@ -152,16 +152,19 @@ public class SearchTests
     }
 
     [Fact]
-    public void A_selected_car_past_the_end_of_the_roster_stops_the_search_before_it_completes()
+    public void A_selected_car_past_the_end_of_the_roster_is_shown_as_car_0_and_the_search_completes()
     {
         var game = new GameHarness().Start();
-        game.Prefs.SetInt(PrefKeys.CurrentSelectedCar, game.Controller.Skins!.AvailableCars.Count);
+        var cars = game.Controller.Skins!.AvailableCars;
+        game.Prefs.SetInt(PrefKeys.CurrentSelectedCar, cars.Count);
         game.ChooseTrack(0);
         game.Run(3);
 
-        Assert.Equal(0, LobbyCars(game));
-        Assert.False(game.Controller.CountDownParent!.GetChild(0)!.GameObject.ActiveSelf);
-        Assert.Single(game.Errors);
+        Assert.Equal(1, LobbyCars(game));
+        Assert.Equal(cars[0].CarTemplate!.Name, game.Controller.SPS!._1P_CarsParent!.GetChild(0)!.GameObject.Name);
+        Assert.True(game.Find("UI/HoldToMove").ActiveSelf); // the countdown is over
+        Assert.Single(game.Log.LinesAt(Platform.Services.LogLevel.Warning), l => l.Message.StartsWith("Opponent search: the selected car", StringComparison.Ordinal));
+        Assert.Empty(game.Errors);
     }
 
     [Fact]

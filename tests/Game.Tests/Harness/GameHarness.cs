@@ -1,4 +1,5 @@
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
@@ -24,12 +25,16 @@ public sealed class GameHarness
     public GameRuntime Runtime { get; }
     public GameSystems Systems { get; }
 
-    /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default) and <paramref name="settings"/> without loading the scene.</summary>
-    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null)
+    /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default), <paramref name="settings"/> and the game's <paramref name="redeem"/> settings without loading the scene.</summary>
+    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null, RedeemSettings? redeem = null)
     {
         Prefs = prefs ?? new MemoryPreferences();
         var game = GameStartup.Start(
-            new GameServices { Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings() },
+            new GameServices
+            {
+                Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings(),
+                Extra = redeem is null ? new ServiceSet() : new ServiceSet().Add(redeem),
+            },
             new GameStartOptions { Scene = ShippedScene, WarmUpPhysics = false, LoadScene = false });
         Runtime = game.Runtime;
         Systems = game.Systems;

@@ -37,7 +37,7 @@ public class RaceRunTests
         Assert.Equal(0f, race.PlayerPath.DistanceTravelled);
         Assert.Equal(1, race.Game.CountInfo("LevelFail"));
         Assert.Contains(race.Order[0], new[] { race.Ai1.Name, race.Ai2.Name });
-        Assert.True(race.Game.Find("UI/LevelFailPanel").ActiveSelf);
+        Assert.True(race.Game.Find("UI/RaceHUD/LevelFailPanel").ActiveInHierarchy);
         Assert.False(race.ResultsShown);
         Assert.Equal(0, race.Game.Prefs.GetInt(PrefKeys.LevelsCompletedMulti));
     }

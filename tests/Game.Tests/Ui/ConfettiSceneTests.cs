@@ -13,7 +13,7 @@ public class ConfettiSceneTests
         game.Prefs.SetInt(PrefKeys.LevelsCompleted, 4);
         game.ChooseTrack(0);
         game.Frame();
-        var particles = game.Find("Confetti/Particles");
+        var particles = game.Find("Celebration/Confetti/Particles");
         Assert.False(particles.ActiveInHierarchy);
 
         game.Controller.LevelComplete();

@@ -16,7 +16,7 @@ public class ShippedScreensTests
         var areas = new List<PressArea>();
         game.Runtime.Scene.FindObjectsOfType(areas, includeInactive: true);
 
-        Assert.True(buttons.Count >= 19, $"only {buttons.Count} buttons found");
+        Assert.True(buttons.Count >= 18, $"only {buttons.Count} buttons found");
         foreach (var b in buttons)
         {
             foreach (var action in b.OnClick.Actions) Assert.True(action.IsBound, $"{b.GameObject.Path}: {action.Component}.{action.Operation}");

@@ -8,17 +8,17 @@ public sealed class GameSettingsTests
     [InlineData("hunter2")]
     [InlineData("p@ss, SmtpFrom = forged")]
     [InlineData("********")]
-    public void ToString_and_Describe_mask_a_set_password_and_show_the_other_settings(string password)
+    public void A_description_masks_a_set_secret_and_shows_the_other_settings(string password)
     {
-        var settings = new GameSettings { SmtpHost = "smtp.example", SmtpUser = "racer", SmtpPort = 2525, SmtpPassword = password };
+        var account = new AccountSettings { SmtpHost = "smtp.example", SmtpUser = "racer", SmtpPort = 2525, SmtpPassword = password };
 
-        foreach (var text in new[] { settings.ToString(), settings.Describe(), $"{settings}" })
+        foreach (var text in new[] { account.ToString(), $"{account}", AccountSettings.Schema.Describe("Account", account) })
         {
             Assert.Contains("SmtpPassword = " + GameSettings.SecretMask, text, StringComparison.Ordinal);
             Assert.Contains("SmtpHost = smtp.example", text, StringComparison.Ordinal);
             Assert.Contains("SmtpUser = racer", text, StringComparison.Ordinal);
             Assert.Contains("SmtpPort = 2525", text, StringComparison.Ordinal);
-            Assert.Contains("AdTestMode = true", text, StringComparison.Ordinal);
+            Assert.Contains("DeveloperMode = false", text, StringComparison.Ordinal);
             if (password != GameSettings.SecretMask)
             {
                 Assert.DoesNotContain(password, text, StringComparison.Ordinal);
@@ -27,18 +27,18 @@ public sealed class GameSettingsTests
     }
 
     [Fact]
-    public void An_unset_password_is_shown_as_not_set()
+    public void An_unset_secret_is_shown_as_not_set_and_the_runtime_settings_describe_themselves()
     {
+        Assert.Contains("SmtpPassword = (not set)", new AccountSettings().ToString(), StringComparison.Ordinal);
         var text = new GameSettings().Describe();
-
-        Assert.Contains("SmtpPassword = (not set)", text, StringComparison.Ordinal);
         Assert.StartsWith("GameSettings { RateUsUrl = , MoreGamesUrl = https://libregamewiki.org/List_of_games, OpenLinkUrl = https://itch.io/games/free", text, StringComparison.Ordinal);
+        Assert.EndsWith("AdTestMode = true }", text, StringComparison.Ordinal);
     }
 
     [Fact]
-    public void Settings_differing_only_in_the_password_are_not_equal_though_their_text_is_the_same()
+    public void Settings_differing_only_in_the_secret_are_not_equal_though_their_text_is_the_same()
     {
-        var first = new GameSettings { SmtpPassword = "one" };
+        var first = new AccountSettings { SmtpPassword = "one" };
         var second = first with { SmtpPassword = "two" };
 
         Assert.NotEqual(first, second);
@@ -46,23 +46,30 @@ public sealed class GameSettingsTests
     }
 
     [Theory]
-    [InlineData("RateUsUrl", "HAZARDSPRINT_RATE_US_URL")]
-    [InlineData("OpenLinkUrl", "HAZARDSPRINT_OPEN_LINK_URL")]
-    [InlineData("InternetCheckUrl", "HAZARDSPRINT_INTERNET_CHECK_URL")]
-    [InlineData("SmtpPassword", "HAZARDSPRINT_SMTP_PASSWORD")]
-    [InlineData("AdTestMode", "HAZARDSPRINT_AD_TEST_MODE")]
+    [InlineData("RateUsUrl", "RATE_US_URL")]
+    [InlineData("OpenLinkUrl", "OPEN_LINK_URL")]
+    [InlineData("InternetCheckUrl", "INTERNET_CHECK_URL")]
+    [InlineData("AdTestMode", "AD_TEST_MODE")]
+    [InlineData("SmtpPassword", "SMTP_PASSWORD")]
+    [InlineData("SMTPHost", "SMTP_HOST")]
+    [InlineData("SMTPTrustedCAFile", "SMTP_TRUSTED_CA_FILE")]
+    [InlineData("senderMail", "SENDER_MAIL")]
+    [InlineData("receiveMail", "RECEIVE_MAIL")]
+    [InlineData("Car12Bought", "CAR12_BOUGHT")]
     public void Each_setting_has_an_upper_snake_environment_variable(string name, string variable)
     {
-        var field = Assert.Single(SettingField.All, f => f.Name == name);
-
-        Assert.Equal(variable, field.EnvironmentName);
+        Assert.Equal(variable, SettingNames.ToUpperSnake(name));
+        if (GameSettings.Schema.Find(name) is { } field)
+        {
+            Assert.Equal(SettingsLoader.EnvironmentPrefix + variable, field.EnvironmentName);
+        }
     }
 
     [Fact]
     public void Every_settings_property_has_exactly_one_field()
     {
-        var properties = typeof(GameSettings).GetProperties().Select(p => p.Name).Order(StringComparer.Ordinal);
+        var properties = typeof(GameSettings).GetProperties(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public).Select(p => p.Name).Order(StringComparer.Ordinal);
 
-        Assert.Equal(properties, SettingField.All.Select(f => f.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(properties, GameSettings.Schema.Keys.Order(StringComparer.Ordinal));
     }
 }

@@ -4,6 +4,10 @@ using HazardSprint.Platform.Services;
 
 namespace HazardSprint.Platform.Tests.Services;
 
+/// <summary>
+/// The runtime's settings and a game's own group (<see cref="AccountSettings"/>) read from one file and the
+/// environment: defaults, the template, overrides, broken files, and a secret that never leaks.
+/// </summary>
 public sealed class SettingsLoaderTests : IDisposable
 {
     private const string FilePassword = "file-pass-Qx7!secret";
@@ -19,31 +23,36 @@ public sealed class SettingsLoaderTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     [Fact]
-    public void Without_a_file_the_defaults_are_used_and_the_template_lists_every_key_at_its_default()
+    public void Without_a_file_the_defaults_are_used_and_the_template_lists_every_key_but_the_secret_at_its_default()
     {
-        var settings = Loader().Load(SettingsPath);
+        var loader = Loader();
+        var settings = loader.Load(SettingsPath);
+        var account = loader.Load(SettingsPath, AccountSettings.Schema);
 
         Assert.Equal(new GameSettings(), settings);
+        Assert.Equal(new AccountSettings(), account);
         Assert.Empty(settings.RateUsUrl);
         Assert.Equal("https://libregamewiki.org/List_of_games", settings.MoreGamesUrl);
-        Assert.Equal(587, settings.SmtpPort);
         Assert.True(settings.AdTestMode);
-        Assert.Empty(settings.SmtpPassword);
+        Assert.Equal(587, account.SmtpPort);
         Assert.Empty(log.LinesAt(LogLevel.Warning));
         Assert.False(File.Exists(SettingsPath));
 
         var template = File.ReadAllText(TemplatePath);
-        Assert.Equal(SettingsLoader.TemplateJson(), template);
+        Assert.Equal(SettingsLoader.TemplateJson([AccountSettings.Schema]), template);
         using var document = JsonDocument.Parse(template);
         var keys = document.RootElement.EnumerateObject().Select(p => p.Name).ToArray();
-        Assert.Equal(SettingField.All.Select(f => f.Name), keys);
+        var expected = GameSettings.Schema.Keys.Concat(AccountSettings.Schema.Fields.Where(f => !f.IsSecret).Select(f => f.Name));
+        Assert.Equal(expected, keys);
+        Assert.DoesNotContain(nameof(AccountSettings.SmtpPassword), keys);
         Assert.Equal(587, document.RootElement.GetProperty("SmtpPort").GetInt32());
         Assert.True(document.RootElement.GetProperty("AdTestMode").GetBoolean());
-        Assert.Equal(string.Empty, document.RootElement.GetProperty("SmtpPassword").GetString());
 
         // Copying the template as it is gives the same settings.
         File.Copy(TemplatePath, SettingsPath);
-        Assert.Equal(new GameSettings(), Loader().Load(SettingsPath));
+        var again = Loader();
+        Assert.Equal(new GameSettings(), again.Load(SettingsPath));
+        Assert.Equal(new AccountSettings(), again.Load(SettingsPath, AccountSettings.Schema));
         Assert.Empty(log.LinesAt(LogLevel.Warning));
     }
 
@@ -53,24 +62,26 @@ public sealed class SettingsLoaderTests : IDisposable
         environment["HAZARDSPRINT_SMTP_PASSWORD"] = EnvironmentPassword;
         var nested = Path.Combine(folder.Path, "config", "hazardsprint", "settings.json");
 
-        new SettingsLoader(log, Lookup) { WriteTemplate = false }.Load(nested);
+        new SettingsLoader(log, Lookup) { WriteTemplate = false, OtherSchemas = [AccountSettings.Schema] }.Load(nested);
         Assert.False(Directory.Exists(Path.GetDirectoryName(nested)));
 
-        var settings = Loader().Load(nested);
+        var account = Loader().Load(nested, AccountSettings.Schema);
         var template = File.ReadAllText(Path.Combine(Path.GetDirectoryName(nested)!, SettingsLoader.TemplateFileName));
-        Assert.Equal(EnvironmentPassword, settings.SmtpPassword);
+        Assert.Equal(EnvironmentPassword, account.SmtpPassword);
         Assert.DoesNotContain(EnvironmentPassword, template, StringComparison.Ordinal);
-        Assert.Equal(SettingsLoader.TemplateJson(), template);
+        Assert.DoesNotContain("SmtpPassword", template, StringComparison.Ordinal);
+        Assert.Equal(SettingsLoader.TemplateJson([AccountSettings.Schema]), template);
     }
 
     [Fact]
-    public void Every_value_in_the_file_is_used_and_keys_match_ignoring_case()
+    public void Every_value_in_the_file_is_used_by_its_group_and_keys_match_ignoring_case()
     {
         File.WriteAllText(SettingsPath, """
             {
               // Comments and a trailing comma are allowed in a hand-edited file.
               "RateUsUrl": "https://store.example/rate",
               "moregamesurl": "https://store.example/more",
+              "OpenLinkUrl": "https://store.example/link",
               "InternetCheckUrl": "https://check.example/",
               "AdGameId": "ad-123",
               "AdTestMode": false,
@@ -79,58 +90,80 @@ public sealed class SettingsLoaderTests : IDisposable
               "SmtpUser": "racer",
               "SmtpPassword": "file-pass-Qx7!secret",
               "SmtpFrom": "from@example.com",
-              "RedeemRecipient": "redeem@example.com",
+              "developermode": true,
             }
             """);
 
-        var settings = Loader().Load(SettingsPath);
+        var loader = Loader();
+        var settings = loader.Load(SettingsPath);
+        var account = loader.Load(SettingsPath, AccountSettings.Schema);
 
         Assert.Equal(new GameSettings
         {
             RateUsUrl = "https://store.example/rate",
             MoreGamesUrl = "https://store.example/more",
+            OpenLinkUrl = "https://store.example/link",
             InternetCheckUrl = "https://check.example/",
             AdGameId = "ad-123",
             AdTestMode = false,
+        }, settings);
+        Assert.Equal(new AccountSettings
+        {
             SmtpHost = "smtp.example",
             SmtpPort = 2525,
             SmtpUser = "racer",
             SmtpPassword = FilePassword,
             SmtpFrom = "from@example.com",
-            RedeemRecipient = "redeem@example.com",
-        }, settings);
+            DeveloperMode = true,
+        }, account);
         Assert.Empty(log.LinesAt(LogLevel.Warning));
         Assert.False(File.Exists(TemplatePath));
+    }
+
+    [Fact]
+    public void The_file_is_read_once_so_a_file_warning_is_given_once_for_every_group()
+    {
+        File.WriteAllText(SettingsPath, "{\"AdGameId\": \"kept\", \"Unknown\": 1, \"SmtpHost\": \"smtp.example\"}");
+
+        var loader = Loader();
+        var settings = loader.Load(SettingsPath);
+        var account = loader.Load(SettingsPath, AccountSettings.Schema);
+
+        Assert.Equal("kept", settings.AdGameId);
+        Assert.Equal("smtp.example", account.SmtpHost);
+        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Contains("unknown key 'Unknown'", warning.Message, StringComparison.Ordinal);
     }
 
     [Theory]
     [InlineData("HAZARDSPRINT_RATE_US_URL", "https://env.example/rate", nameof(GameSettings.RateUsUrl), "https://env.example/rate")]
     [InlineData("HAZARDSPRINT_MORE_GAMES_URL", "https://env.example/more", nameof(GameSettings.MoreGamesUrl), "https://env.example/more")]
+    [InlineData("HAZARDSPRINT_OPEN_LINK_URL", "https://env.example/link", nameof(GameSettings.OpenLinkUrl), "https://env.example/link")]
     [InlineData("HAZARDSPRINT_INTERNET_CHECK_URL", "https://env.example/", nameof(GameSettings.InternetCheckUrl), "https://env.example/")]
     [InlineData("HAZARDSPRINT_AD_GAME_ID", "env-ad", nameof(GameSettings.AdGameId), "env-ad")]
     [InlineData("HAZARDSPRINT_AD_TEST_MODE", "on", nameof(GameSettings.AdTestMode), "True")]
     [InlineData("HAZARDSPRINT_AD_TEST_MODE", "1", nameof(GameSettings.AdTestMode), "True")]
     [InlineData("HAZARDSPRINT_AD_TEST_MODE", " YES ", nameof(GameSettings.AdTestMode), "True")]
-    [InlineData("HAZARDSPRINT_SMTP_HOST", "mail.env.example", nameof(GameSettings.SmtpHost), "mail.env.example")]
-    [InlineData("HAZARDSPRINT_SMTP_PORT", " 465 ", nameof(GameSettings.SmtpPort), "465")]
-    [InlineData("HAZARDSPRINT_SMTP_USER", "env-user", nameof(GameSettings.SmtpUser), "env-user")]
-    [InlineData("HAZARDSPRINT_SMTP_PASSWORD", EnvironmentPassword, nameof(GameSettings.SmtpPassword), EnvironmentPassword)]
-    [InlineData("HAZARDSPRINT_SMTP_FROM", "env-from@example.com", nameof(GameSettings.SmtpFrom), "env-from@example.com")]
-    [InlineData("HAZARDSPRINT_REDEEM_RECIPIENT", "env-to@example.com", nameof(GameSettings.RedeemRecipient), "env-to@example.com")]
+    [InlineData("HAZARDSPRINT_SMTP_HOST", "mail.env.example", nameof(AccountSettings.SmtpHost), "mail.env.example")]
+    [InlineData("HAZARDSPRINT_SMTP_PORT", " 465 ", nameof(AccountSettings.SmtpPort), "465")]
+    [InlineData("HAZARDSPRINT_SMTP_USER", "env-user", nameof(AccountSettings.SmtpUser), "env-user")]
+    [InlineData("HAZARDSPRINT_SMTP_PASSWORD", EnvironmentPassword, nameof(AccountSettings.SmtpPassword), EnvironmentPassword)]
+    [InlineData("HAZARDSPRINT_SMTP_FROM", "env-from@example.com", nameof(AccountSettings.SmtpFrom), "env-from@example.com")]
+    [InlineData("HAZARDSPRINT_DEVELOPER_MODE", "yes", nameof(AccountSettings.DeveloperMode), "True")]
     public void An_environment_variable_wins_over_the_file(string variable, string value, string property, string expected)
     {
         WriteFileWithEverySetting();
         environment[variable] = value;
 
-        var fromFile = new SettingsLoader(new MemoryLog(), _ => null).Load(SettingsPath);
-        var settings = Loader().Load(SettingsPath);
+        var fromFile = All(new SettingsLoader(new MemoryLog(), _ => null) { OtherSchemas = [AccountSettings.Schema] });
+        var settings = All(Loader());
 
-        Assert.Equal(expected, Read(settings, property));
-        Assert.NotEqual(expected, Read(fromFile, property));
+        Assert.Equal(expected, settings[property]);
+        Assert.NotEqual(expected, fromFile[property]);
         // Only the one setting changed.
-        foreach (var field in SettingField.All.Where(f => f.Name != property))
+        foreach (var key in settings.Keys.Where(k => k != property))
         {
-            Assert.Equal(Read(fromFile, field.Name), Read(settings, field.Name));
+            Assert.Equal(fromFile[key], settings[key]);
         }
 
         Assert.Empty(log.LinesAt(LogLevel.Warning));
@@ -140,15 +173,15 @@ public sealed class SettingsLoaderTests : IDisposable
     public void An_empty_environment_variable_counts_as_unset()
     {
         WriteFileWithEverySetting();
-        foreach (var field in SettingField.All)
+        foreach (var field in AccountSettings.Schema.Fields)
         {
             environment[field.EnvironmentName] = string.Empty;
         }
 
-        var settings = Loader().Load(SettingsPath);
+        var account = Loader().Load(SettingsPath, AccountSettings.Schema);
 
-        Assert.Equal(FilePassword, settings.SmtpPassword);
-        Assert.Equal(2525, settings.SmtpPort);
+        Assert.Equal(FilePassword, account.SmtpPassword);
+        Assert.Equal(2525, account.SmtpPort);
         Assert.Empty(log.LinesAt(LogLevel.Warning));
     }
 
@@ -163,9 +196,11 @@ public sealed class SettingsLoaderTests : IDisposable
         WriteFileWithEverySetting();
         environment[variable] = value;
 
-        var settings = Loader().Load(SettingsPath);
+        var loader = Loader();
+        var settings = loader.Load(SettingsPath);
+        var account = loader.Load(SettingsPath, AccountSettings.Schema);
 
-        Assert.Equal(2525, settings.SmtpPort);
+        Assert.Equal(2525, account.SmtpPort);
         Assert.False(settings.AdTestMode);
         var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
         Assert.Contains(variable, warning.Message, StringComparison.Ordinal);
@@ -193,9 +228,12 @@ public sealed class SettingsLoaderTests : IDisposable
         File.WriteAllBytes(SettingsPath, content);
         environment["HAZARDSPRINT_AD_GAME_ID"] = "still-applied";
 
-        var settings = Loader().Load(SettingsPath);
+        var loader = Loader();
+        var settings = loader.Load(SettingsPath);
+        var account = loader.Load(SettingsPath, AccountSettings.Schema);
 
         Assert.Equal(new GameSettings { AdGameId = "still-applied" }, settings);
+        Assert.Equal(new AccountSettings(), account);
         var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
         Assert.Contains(SettingsPath, warning.Message, StringComparison.Ordinal);
         Assert.Empty(log.LinesAt(LogLevel.Error));
@@ -209,33 +247,34 @@ public sealed class SettingsLoaderTests : IDisposable
         // Windows editors often save UTF-8 with a byte order mark.
         File.WriteAllText(SettingsPath, "{\"SmtpPort\": 2525, \"AdGameId\": \"bom\"}", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
 
-        var settings = Loader().Load(SettingsPath);
+        var loader = Loader();
+        var settings = loader.Load(SettingsPath);
 
-        Assert.Equal(2525, settings.SmtpPort);
+        Assert.Equal(2525, loader.Load(SettingsPath, AccountSettings.Schema).SmtpPort);
         Assert.Equal("bom", settings.AdGameId);
         Assert.Empty(log.LinesAt(LogLevel.Warning));
     }
 
     [Theory]
-    [InlineData("\"SmtpPort\": \"2525\"", nameof(GameSettings.SmtpPort), "a whole number")]
-    [InlineData("\"SmtpPort\": 70000", nameof(GameSettings.SmtpPort), "a whole number")]
-    [InlineData("\"SmtpPort\": 25.5", nameof(GameSettings.SmtpPort), "a whole number")]
-    [InlineData("\"SmtpPort\": -1", nameof(GameSettings.SmtpPort), "a whole number")]
+    [InlineData("\"SmtpPort\": \"2525\"", nameof(AccountSettings.SmtpPort), "a whole number")]
+    [InlineData("\"SmtpPort\": 70000", nameof(AccountSettings.SmtpPort), "a whole number")]
+    [InlineData("\"SmtpPort\": 25.5", nameof(AccountSettings.SmtpPort), "a whole number")]
+    [InlineData("\"SmtpPort\": -1", nameof(AccountSettings.SmtpPort), "a whole number")]
     [InlineData("\"AdTestMode\": \"false\"", nameof(GameSettings.AdTestMode), "true or false")]
     [InlineData("\"AdTestMode\": 0", nameof(GameSettings.AdTestMode), "true or false")]
     [InlineData("\"RateUsUrl\": 5", nameof(GameSettings.RateUsUrl), "a string")]
     [InlineData("\"RateUsUrl\": [\"https://x.example\"]", nameof(GameSettings.RateUsUrl), "a string")]
-    [InlineData("\"SmtpPassword\": {\"value\": \"file-pass-Qx7!secret\"}", nameof(GameSettings.SmtpPassword), "a string")]
-    [InlineData("\"SmtpPassword\": true", nameof(GameSettings.SmtpPassword), "a string")]
+    [InlineData("\"SmtpPassword\": {\"value\": \"file-pass-Qx7!secret\"}", nameof(AccountSettings.SmtpPassword), "a string")]
+    [InlineData("\"SmtpPassword\": true", nameof(AccountSettings.SmtpPassword), "a string")]
     public void A_value_of_the_wrong_type_keeps_that_default_with_a_warning_and_the_other_values_still_apply(string entry, string property, string expected)
     {
         File.WriteAllText(SettingsPath, $"{{\"AdGameId\": \"kept\", {entry}, \"SmtpHost\": \"also-kept\"}}");
 
-        var settings = Loader().Load(SettingsPath);
+        var settings = All(Loader());
 
-        Assert.Equal(Read(new GameSettings(), property), Read(settings, property));
-        Assert.Equal("kept", settings.AdGameId);
-        Assert.Equal("also-kept", settings.SmtpHost);
+        Assert.Equal(All(Loader(), "missing.json")[property], settings[property]);
+        Assert.Equal("kept", settings[nameof(GameSettings.AdGameId)]);
+        Assert.Equal("also-kept", settings[nameof(AccountSettings.SmtpHost)]);
         var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
         Assert.Contains($"'{property}' must be {expected}", warning.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(FilePassword, warning.Message, StringComparison.Ordinal);
@@ -246,12 +285,24 @@ public sealed class SettingsLoaderTests : IDisposable
     {
         File.WriteAllText(SettingsPath, "{\"SmtpPasword\": \"file-pass-Qx7!secret\", \"SmtpPort\": null, \"AdGameId\": \"kept\"}");
 
-        var settings = Loader().Load(SettingsPath);
+        var loader = Loader();
+        var settings = loader.Load(SettingsPath);
 
         Assert.Equal(new GameSettings { AdGameId = "kept" }, settings);
+        Assert.Equal(new AccountSettings(), loader.Load(SettingsPath, AccountSettings.Schema));
         var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
         Assert.Contains("unknown key 'SmtpPasword'", warning.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(FilePassword, warning.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_key_of_a_group_the_loader_is_not_told_of_is_unknown()
+    {
+        File.WriteAllText(SettingsPath, "{\"SmtpHost\": \"smtp.example\"}");
+
+        new SettingsLoader(log, Lookup).Load(SettingsPath);
+
+        Assert.Contains("unknown key 'SmtpHost'", Assert.Single(log.LinesAt(LogLevel.Warning)).Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -266,7 +317,7 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
-    public void The_mail_password_never_reaches_a_log_line_nor_the_settings_text()
+    public void The_password_never_reaches_a_log_line_nor_the_settings_text()
     {
         // The password is in the file and the environment, next to every kind of warning the loader writes:
         // a wrong type, an unknown key, a bad environment value, and then a file that is not valid JSON.
@@ -285,21 +336,23 @@ public sealed class SettingsLoaderTests : IDisposable
         var logFile = folder.File("hazardsprint.log");
         var echo = new StringWriter();
 
-        var loaded = new List<GameSettings>();
+        var loaded = new List<AccountSettings>();
         using (var fileLog = new FileLog(logFile, echo))
         {
             var sink = new CompositeLog(fileLog, log);
             foreach (var content in new[] { readable, malformed })
             {
                 File.WriteAllText(SettingsPath, content);
-                var settings = new SettingsLoader(sink, Lookup).Load(SettingsPath);
-                sink.Info($"Settings: {settings}");
+                var loader = new SettingsLoader(sink, Lookup) { OtherSchemas = [AccountSettings.Schema] };
+                var settings = loader.Load(SettingsPath);
+                var account = loader.Load(SettingsPath, AccountSettings.Schema);
+                sink.Info($"Settings: {settings} {account}");
                 sink.Info($"Settings: {settings.Describe()}");
-                loaded.Add(settings);
+                loaded.Add(account);
             }
         }
 
-        Assert.All(loaded, settings => Assert.Equal(EnvironmentPassword, settings.SmtpPassword));
+        Assert.All(loaded, account => Assert.Equal(EnvironmentPassword, account.SmtpPassword));
         Assert.Equal(FilePassword + "x", loaded[0].SmtpUser);
         // Two wrong types, one unknown key and the bad port variable twice, then the malformed file.
         Assert.Equal(6, log.LinesAt(LogLevel.Warning).Count);
@@ -310,7 +363,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Contains("SmtpPassword = " + GameSettings.SecretMask, File.ReadAllText(logFile), StringComparison.Ordinal);
     }
 
-    private SettingsLoader Loader() => new(log, Lookup);
+    private SettingsLoader Loader() => new(log, Lookup) { OtherSchemas = [AccountSettings.Schema] };
 
     private string? Lookup(string name) => environment.TryGetValue(name, out var value) ? value : null;
 
@@ -318,6 +371,7 @@ public sealed class SettingsLoaderTests : IDisposable
         {
           "RateUsUrl": "https://file.example/rate",
           "MoreGamesUrl": "https://file.example/more",
+          "OpenLinkUrl": "https://file.example/link",
           "InternetCheckUrl": "https://file.example/",
           "AdGameId": "file-ad",
           "AdTestMode": false,
@@ -326,10 +380,23 @@ public sealed class SettingsLoaderTests : IDisposable
           "SmtpUser": "file-user",
           "SmtpPassword": "{{FilePassword}}",
           "SmtpFrom": "file-from@example.com",
-          "RedeemRecipient": "file-to@example.com"
+          "DeveloperMode": false
         }
         """);
 
-    private static string Read(GameSettings settings, string property) =>
-        Convert.ToString(typeof(GameSettings).GetProperty(property)!.GetValue(settings), System.Globalization.CultureInfo.InvariantCulture)!;
+    /// <summary>Every value of both groups by property name, as invariant text.</summary>
+    private Dictionary<string, string> All(SettingsLoader loader, string? file = null)
+    {
+        var path = file is null ? SettingsPath : folder.File(file);
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var record in new object[] { loader.Load(path), loader.Load(path, AccountSettings.Schema) })
+        {
+            foreach (var property in record.GetType().GetProperties(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+            {
+                values[property.Name] = Convert.ToString(property.GetValue(record), System.Globalization.CultureInfo.InvariantCulture)!;
+            }
+        }
+
+        return values;
+    }
 }

@@ -101,20 +101,49 @@ public sealed class SqlitePreferencesDamageTests : IDisposable
         Assert.Equal(2, log.LinesAt(LogLevel.Warning).Count);
     }
 
-    [Fact]
-    public void An_empty_file_is_a_new_store_not_a_damaged_one()
+    [Theory]
+    [InlineData("zero-length")]
+    [InlineData("table-less")]
+    public void An_empty_file_is_a_new_store_not_a_damaged_one_and_the_log_says_no_saved_data_was_found(string kind)
     {
-        File.WriteAllBytes(StorePath, []);
+        if (kind == "zero-length")
+        {
+            File.WriteAllBytes(StorePath, []);
+        }
+        else
+        {
+            using var db = new SqliteConnection($"Data Source={StorePath};Pooling=False");
+            db.Open();
+            using var command = db.CreateCommand();
+            command.CommandText = "CREATE TABLE scratch (x); DROP TABLE scratch;";
+            command.ExecuteNonQuery();
+        }
+
+        Assert.True(File.Exists(StorePath));
 
         using (var store = new SqlitePreferences(StorePath, log, clock))
         {
             store.SetString("name", "first run");
         }
 
-        Assert.Empty(log.Lines);
+        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Contains("No saved data was found in", warning.Message, StringComparison.Ordinal);
+        Assert.Contains(StorePath, warning.Message, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFiles(folder.Path, "*damaged*"));
         using var reopened = new SqlitePreferences(StorePath, log, clock);
         Assert.Equal("first run", reopened.GetString("name"));
+        Assert.Single(log.LinesAt(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_store_made_where_there_was_no_file_logs_no_warning()
+    {
+        using (var store = new SqlitePreferences(StorePath, log, clock))
+        {
+            store.SetInt("a", 1);
+        }
+
+        Assert.Empty(log.LinesAt(LogLevel.Warning));
     }
 
     private void Damage(string damage)

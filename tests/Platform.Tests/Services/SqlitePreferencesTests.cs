@@ -202,6 +202,31 @@ public sealed class SqlitePreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Saves_that_keep_failing_warn_once_and_report_the_problem_until_one_succeeds()
+    {
+        using var store = new SqlitePreferences(StorePath, log);
+        store.SetInt("level", 1);
+        store.Save();
+        Assert.Null(store.SaveProblem);
+        var db = store.ConnectionForTests!;
+        // No room for anything more, as in a folder that takes no writes: every save of a race fails alike.
+        Count(db, $"PRAGMA max_page_count = {Count(db, "PRAGMA page_count;")};");
+
+        for (int i = 0; i < 17; i++)
+        {
+            store.SetString("ghost" + i, new string('g', 16 * 1024));
+            store.Save();
+        }
+
+        Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Equal("Progress cannot be saved in " + Path.GetDirectoryName(StorePath), store.SaveProblem);
+
+        Count(db, "PRAGMA max_page_count = 1000000;");
+        store.Save();
+        Assert.Null(store.SaveProblem);
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_created_leaves_a_working_store_in_memory_with_one_warning()
     {
         File.WriteAllText(folder.File("blocker"), "a file where a folder should be");
@@ -214,6 +239,7 @@ public sealed class SqlitePreferencesTests : IDisposable
 
         Assert.False(store.IsPersistent);
         Assert.Equal(5, store.GetInt("a"));
+        Assert.NotNull(store.SaveProblem);
         Assert.Single(log.LinesAt(LogLevel.Warning));
         Assert.Contains(path, log.LinesAt(LogLevel.Warning)[0].Message, StringComparison.Ordinal);
     }

@@ -1,5 +1,6 @@
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Platform.Tests.Ui;
@@ -153,5 +154,44 @@ public class ScrollViewTests
         f.Frame();
         Assert.Equal(1500f, content.ScreenRect.Width);
         Assert.Equal(900f, view.ScrollableWidth);
+    }
+    [Theory]
+    [InlineData(new[] { Key.PageRight }, 600f / 650f)]
+    [InlineData(new[] { Key.PageRight, Key.PageRight, Key.PageLeft }, 50f / 650f)]
+    [InlineData(new[] { Key.PageLeft }, 0f)]
+    public void The_page_keys_scroll_the_list_by_its_viewport_width(Key[] keys, float position)
+    {
+        var (f, view, _, _) = CarList();
+        foreach (var key in keys)
+        {
+            f.Input.Tap(key);
+            f.Frame();
+            // The key is up again before the next press.
+            f.Frame();
+        }
+        // A page is the viewport's width (600).
+        Assert.Equal(position, view.HorizontalNormalizedPosition, 5);
+    }
+
+    [Fact]
+    public void A_panel_over_the_list_takes_the_keys_away_from_it()
+    {
+        var (f, view, _, _) = CarList();
+        var cover = UiFixture.Box<Image>("Dialog", null, 0, 0, 1280, 720);
+        f.Runtime.Scene.Instantiate(cover.GameObject);
+        f.Frame();
+        f.Input.Tap(Key.PageRight);
+        f.Frame();
+        Assert.Equal(0f, view.HorizontalNormalizedPosition);
+    }
+
+    [Fact]
+    public void A_control_scrolls_the_list_by_a_fixed_amount_in_any_window_size()
+    {
+        var (f, view, _, _) = CarList(1920, 1080);
+        view.ScrollBy(325f);
+        Assert.Equal(0.5f, view.HorizontalNormalizedPosition, 5);
+        view.ScrollBy(-1000f);
+        Assert.Equal(0f, view.HorizontalNormalizedPosition);
     }
 }

@@ -1,12 +1,14 @@
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Flow.Menus;
 
 /// <summary>
 /// Maps the back key (escape, a gamepad's back button) to the action list of the screen the player is on.
-/// The screens' controls tell it where the player is.
+/// The screens' controls tell it where the player is. An open dialog takes the key first: it runs the dialog's own
+/// back actions (closing it, resuming from the pause, leaving the result screen) instead of the screen's.
 /// </summary>
 public class BackButtonActionController : Behaviour
 {
@@ -52,10 +54,12 @@ public class BackButtonActionController : Behaviour
         InsideGamePlay = true;
     }
 
-    /// <summary>Every frame: on the frame the back key goes down, runs the lists of the screens flagged.</summary>
+    /// <summary>Every frame: on the frame the back key goes down, runs the open dialog's back actions or else the lists of the screens flagged.</summary>
     protected override void Update()
     {
         if (!Input.IsKeyPressed(Key.Escape)) return;
+        // An open dialog (or a text field being typed in) takes the back key before the screen does.
+        if (Runtime?.GetFrameSystem<UiSystem>()?.Navigation.Back() == true) return;
         // Each flag is read after the step before has run, so a list that moves the player on is followed.
         if (InsideMainMenu) FromMainMenuEvents.Invoke();
         if (InsideCarSelection) FromCarSelectionEvents.Invoke();

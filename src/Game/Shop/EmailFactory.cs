@@ -1,0 +1,91 @@
+using System.Net.Security;
+using System.Security.Cryptography.X509Certificates;
+using MailKit;
+using MailKit.Net.Smtp;
+using MailKit.Security;
+using MimeKit;
+
+namespace HazardSprint.Game.Shop;
+
+/// <summary>
+/// Sends one plain-text mail through an SMTP server: STARTTLS required (never a plain-text fallback), the
+/// server's certificate validated the standard way (or against one private authority named in the settings), login with the
+/// sender's address as the user name, and a delivery-status notice asked for on failure only.
+/// </summary>
+public static class EmailFactory
+{
+    /// <summary>
+    /// Sends <paramref name="bodyMail"/> from <paramref name="mailFrom"/> to <paramref name="mailTarget"/> through
+    /// <paramref name="SMTPHost"/>; completes when the server has accepted the message. Any error (a refused
+    /// login or message, a failed connection, an untrusted certificate, the time-out) reaches the caller.
+    /// </summary>
+    public static async Task SendEmail(
+        string SMTPHost,
+        MailboxAddress mailFrom,
+        string passwordMailFrom,
+        MailboxAddress mailTarget,
+        string subjectMail,
+        string bodyMail,
+        MailConnection connection,
+        CancellationToken cancellation = default)
+    {
+        ArgumentNullException.ThrowIfNull(mailFrom);
+        ArgumentNullException.ThrowIfNull(mailTarget);
+        ArgumentNullException.ThrowIfNull(connection);
+
+        var message = new MimeMessage();
+        message.From.Add(mailFrom);
+        message.To.Add(mailTarget);
+        message.Subject = subjectMail;
+        message.Body = new TextPart("plain") { Text = bodyMail };
+
+        using var client = new RedeemSmtpClient(connection.TrustedAuthority, connection.ProtocolLog) { Timeout = connection.TimeoutMilliseconds };
+        // The time-out bounds each network wait; the cancellation bounds the whole exchange.
+        using var whole = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
+        whole.CancelAfter(connection.TimeoutMilliseconds);
+        try
+        {
+            await client.ConnectAsync(SMTPHost, connection.Port, SecureSocketOptions.StartTls, whole.Token).ConfigureAwait(false);
+            await client.AuthenticateAsync(mailFrom.Address, passwordMailFrom, whole.Token).ConfigureAwait(false);
+            await client.SendAsync(message, whole.Token).ConfigureAwait(false);
+            await client.DisconnectAsync(quit: true, whole.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
+        {
+            throw new TimeoutException($"The mail server did not answer within {connection.TimeoutMilliseconds} ms.");
+        }
+    }
+
+    /// <summary>An SMTP client that asks for failure notices only and may trust a private authority.</summary>
+    private sealed class RedeemSmtpClient : SmtpClient
+    {
+        private readonly X509Certificate2? trustedAuthority;
+
+        public RedeemSmtpClient(X509Certificate2? trustedAuthority, IProtocolLogger? protocolLog)
+            : base(protocolLog ?? new NullProtocolLogger())
+        {
+            this.trustedAuthority = trustedAuthority;
+        }
+
+        protected override DeliveryStatusNotification? GetDeliveryStatusNotifications(MimeMessage message, MailboxAddress mailbox) =>
+            DeliveryStatusNotification.Failure;
+
+        protected override SslClientAuthenticationOptions GetSslClientAuthenticationOptions(string host, RemoteCertificateValidationCallback validationCallback)
+        {
+            var options = base.GetSslClientAuthenticationOptions(host, validationCallback);
+            if (trustedAuthority is not null)
+            {
+                // The chain must end at this authority; expiry, usage and the host name are still checked.
+                var policy = new X509ChainPolicy
+                {
+                    TrustMode = X509ChainTrustMode.CustomRootTrust,
+                    RevocationMode = X509RevocationMode.NoCheck,
+                };
+                policy.CustomTrustStore.Add(trustedAuthority);
+                options.CertificateChainPolicy = policy;
+            }
+
+            return options;
+        }
+    }
+}

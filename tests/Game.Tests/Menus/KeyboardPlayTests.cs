@@ -1,0 +1,254 @@
+using HazardSprint.Game.Course;
+using HazardSprint.Game.Flow;
+using HazardSprint.Game.Tests.Harness;
+using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Ui;
+
+namespace HazardSprint.Game.Tests.Menus;
+
+/// <summary>The shipped scene played with the keyboard alone: the A key's pause, the back key on every screen, the focus.</summary>
+public class KeyboardPlayTests
+{
+    /// <summary>Presses and releases a key: down for one frame, up for the next.</summary>
+    private static void Tap(GameHarness game, Key key)
+    {
+        game.Input.Tap(key);
+        game.Frame();
+        game.Frame();
+    }
+
+    /// <summary>Space (or a gamepad's south button) is both a key and the hold-to-move input.</summary>
+    private static void HoldSpace(GameHarness game, bool held)
+    {
+        game.Input.SetKey(Key.Space, held);
+        game.Input.SetHold(held);
+        game.Frame();
+    }
+
+    private static GameHarness Racing()
+    {
+        var game = new GameHarness().Start();
+        game.ChooseTrack(1);
+        game.Run(7.0); // the search (3.5 s) and the countdown (2 s) are over
+        Assert.True(game.Find("UI/HoldToMove").ActiveInHierarchy);
+        return game;
+    }
+
+    private static float PlayerDistance(GameHarness game) => game.Controller.Player!.GetComponent<Platform.Motion.PathFollower>()!.DistanceTravelled;
+
+    private static UiSystem Ui(GameHarness game) => game.Systems.Ui;
+
+    [Fact]
+    public void A_pauses_with_the_pause_panel_and_A_again_resumes_and_the_race_goes_on()
+    {
+        var game = Racing();
+        var panel = game.Find("UI/PausePanel");
+
+        Tap(game, Key.A);
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        Assert.True(panel.ActiveInHierarchy);
+        game.Run(0.5); // paused frames: the key is not held, nothing toggles back
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+
+        Tap(game, Key.A);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        Assert.False(panel.ActiveSelf);
+
+        float before = PlayerDistance(game);
+        HoldSpace(game, true);
+        game.Run(1.0);
+        Assert.True(PlayerDistance(game) > before + 1f, "the racer runs on after the pause");
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void Holding_A_pauses_once_and_A_on_the_start_menu_does_nothing()
+    {
+        var menu = new GameHarness().Start();
+        Tap(menu, Key.A);
+        Assert.Equal(1f, menu.Runtime.Time.TimeScale);
+        Assert.False(menu.Find("UI/PausePanel").ActiveSelf);
+
+        var game = Racing();
+        game.Input.SetKey(Key.A, true);
+        game.Run(0.5);
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        Assert.True(game.Find("UI/PausePanel").ActiveSelf);
+    }
+
+    [Fact]
+    public void On_the_start_menu_a_second_back_key_closes_the_quit_dialog()
+    {
+        var game = new GameHarness().Start();
+        var dialog = game.Find("UI/MainMenu/QuitDialog");
+
+        Tap(game, Key.Escape);
+        Assert.True(dialog.ActiveInHierarchy);
+        Tap(game, Key.Escape);
+        Assert.False(dialog.ActiveSelf);
+        Tap(game, Key.Escape);
+        Assert.True(dialog.ActiveInHierarchy);
+        Assert.False(game.Device.QuitAsked);
+    }
+
+    [Fact]
+    public void In_a_race_the_back_key_pauses_and_a_second_one_resumes()
+    {
+        var game = Racing();
+        var panel = game.Find("UI/PausePanel");
+
+        Tap(game, Key.Escape);
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+
+        Tap(game, Key.Escape);
+        Assert.False(panel.ActiveSelf);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        Assert.False(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+    }
+
+    [Fact]
+    public void On_the_result_screen_the_back_key_leaves_for_the_start_menu()
+    {
+        var game = Racing();
+        game.Controller.LevelComplete();
+        game.Run(1.6);
+        Assert.True(game.Find("UI/ResultScreen").ActiveInHierarchy);
+
+        int loads = game.Runtime.LoadCount;
+        game.Input.Tap(Key.Escape);
+        game.Frame(); // the home button's reload ends this frame
+        game.Frame();
+
+        Assert.Equal(loads + 1, game.Runtime.LoadCount);
+
+        Assert.Equal(-1, GameController.GameMode);
+        Assert.True(game.Find("UI/MainMenu").ActiveInHierarchy);
+        Assert.Equal(-1, game.ActiveLevel());
+    }
+
+    [Fact]
+    public void The_offline_note_takes_no_key_the_back_key_on_the_menu_still_asks_whether_to_quit()
+    {
+        var game = new GameHarness();
+        game.Device.Reachable = false;
+        game.Start();
+        var note = game.Find("UI/NoInternetPanel");
+        Assert.True(note.ActiveInHierarchy);
+
+        Tap(game, Key.Escape);
+
+        // The note is a passing notice, not a dialog: the menu's own back action runs as it would without it.
+        Assert.True(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+    }
+
+    [Fact]
+    public void In_the_lobby_of_a_race_after_a_reload_the_back_key_pauses_the_search()
+    {
+        var game = Racing();
+        game.WinAndGoOn();
+        Assert.True(game.Find("UI/LobbyUI").ActiveInHierarchy);
+
+        Tap(game, Key.Escape);
+
+        Assert.True(game.Find("UI/PausePanel").ActiveInHierarchy);
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        Assert.False(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_start_menu_is_played_with_the_arrows_and_Enter()
+    {
+        var game = new GameHarness().Start();
+        var single = game.Find("UI/MainMenu/SinglePlayerButton").GetComponent<Button>();
+        var multi = game.Find("UI/MainMenu/MultiPlayerButton").GetComponent<Button>();
+
+        Tap(game, Key.Down); // the first key shows the focus where it starts
+        Assert.Same(single, Ui(game).Navigation.Focused);
+        Assert.True(Ui(game).Navigation.IsRingShown);
+        Tap(game, Key.Down);
+        Assert.Same(multi, Ui(game).Navigation.Focused);
+
+        Tap(game, Key.Enter);
+
+        Assert.Equal(1, GameController.GameMode);
+        Assert.False(game.Find("UI/MainMenu").ActiveSelf);
+        Assert.True(game.Find("UI/LobbyUI").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_quit_dialog_traps_the_focus_and_Space_presses_its_button()
+    {
+        var game = new GameHarness().Start();
+        Tap(game, Key.Escape);
+        var stay = game.Find("UI/MainMenu/QuitDialog/Card/StayButton").GetComponent<Button>();
+        var quit = game.Find("UI/MainMenu/QuitDialog/Card/QuitYesButton").GetComponent<Button>();
+        Assert.Same(stay, Ui(game).Navigation.Focused);
+
+        var seen = new HashSet<Widget?>();
+        for (int i = 0; i < 4; i++)
+        {
+            Tap(game, Key.Tab);
+            seen.Add(Ui(game).Navigation.Focused);
+        }
+        Assert.Equal(new HashSet<Widget?> { stay, quit }, seen);
+
+        Tap(game, Key.Left);
+        Assert.Same(stay, Ui(game).Navigation.Focused);
+        Tap(game, Key.Space);
+        Assert.False(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        Assert.False(game.Device.QuitAsked);
+    }
+
+    [Fact]
+    public void In_a_race_Space_runs_and_presses_no_control_but_on_the_pause_panel_it_resumes()
+    {
+        var game = Racing();
+        Tap(game, Key.Tab); // the player puts the focus on the pause button
+        Assert.Same(game.Find("UI/RaceHUD/PauseButton").GetComponent<Button>(), Ui(game).Navigation.Focused);
+
+        HoldSpace(game, true);
+        game.Run(0.5);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        Assert.Equal(HelperScript.PlayerRunSpeed, game.Controller.Player!.GetComponent<Platform.Motion.PathFollower>()!.Speed);
+        HoldSpace(game, false);
+
+        Tap(game, Key.Enter); // Enter presses the focused pause button
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        Assert.Same(game.Find("UI/PausePanel/Card/ResumeButton").GetComponent<Button>(), Ui(game).Navigation.Focused);
+
+        // Space still tapped to run as the pause begins presses nothing; a moment later it presses the resume button.
+        Tap(game, Key.Space);
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        game.Run(FocusNavigator.SpaceAfterRace);
+        HoldSpace(game, true);
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        Assert.False(game.Find("UI/PausePanel").ActiveSelf);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void On_the_result_screen_Enter_takes_the_next_race()
+    {
+        var game = Racing();
+        Tap(game, Key.Tab); // keys in use
+        game.Controller.LevelComplete();
+        game.Run(1.7); // the result screen is open, its next-race row not yet
+        int before = game.Runtime.LoadCount;
+        Tap(game, Key.Space);
+        Tap(game, Key.Enter);
+        Assert.Null(Ui(game).Navigation.Focused);
+        Assert.Equal(before, game.Runtime.LoadCount);
+
+        game.Run(1.3); // the next-race row has come
+        Assert.Same(game.Find("UI/ResultScreen/Card/Buttons/NextRaceBtn").GetComponent<Button>(), Ui(game).Navigation.Focused);
+
+        int loads = game.Runtime.LoadCount;
+        Tap(game, Key.Enter);
+        game.Frame();
+
+        Assert.Equal(loads + 1, game.Runtime.LoadCount);
+        Assert.Equal(1, GameController.GameMode);
+        Assert.Equal(1, game.Prefs.GetInt("LevelsCompletedMulti", 0));
+    }
+}

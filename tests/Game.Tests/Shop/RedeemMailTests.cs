@@ -1,0 +1,253 @@
+using System.Net;
+using System.Net.Sockets;
+using HazardSprint.Game.Flow;
+using HazardSprint.Game.Shop;
+using HazardSprint.Platform.Services;
+using MimeKit;
+
+namespace HazardSprint.Game.Tests.Shop;
+
+/// <summary>
+/// Redeems against a real SMTP server in the test process on 127.0.0.1: STARTTLS from a certificate made here and
+/// trusted through the CA setting, a checked login, then every way a send can fail.
+/// </summary>
+public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTests.Authorities>
+{
+    private const string Sender = "game@hazardsprint.test";
+    private const string Password = "Pw-Zq81!redeem";
+    private const string Recipient = "redeem@hazardsprint.test";
+
+    private readonly TestCertificates certificates;
+    private readonly string folder;
+    private readonly string authorityFile;
+    private readonly string otherAuthorityFile;
+    private TestMailServer server = null!;
+
+    public RedeemMailTests(Authorities authorities)
+    {
+        certificates = authorities.Ours;
+        folder = authorities.Folder;
+        authorityFile = authorities.OursFile;
+        otherAuthorityFile = authorities.OtherFile;
+    }
+
+    public async Task InitializeAsync() => server = await TestMailServer.StartAsync(certificates.Server, Sender, Password);
+
+    public async Task DisposeAsync() => await server.DisposeAsync();
+
+    /// <summary>The test's certificate authority (trusted through the settings) and another one, made once for these tests.</summary>
+    public sealed class Authorities : IDisposable
+    {
+        private readonly TestCertificates other = TestCertificates.Create("Some Other CA");
+
+        public Authorities()
+        {
+            Directory.CreateDirectory(Folder);
+            OursFile = Ours.WriteAuthorityPem(Folder);
+            OtherFile = Path.Combine(Folder, "other-ca.pem");
+            File.WriteAllText(OtherFile, other.Authority.ExportCertificatePem());
+        }
+
+        public string Folder { get; } = Path.Combine(Path.GetTempPath(), "hazardsprint-mail-" + Guid.NewGuid().ToString("N"));
+
+        public TestCertificates Ours { get; } = TestCertificates.Create();
+
+        public string OursFile { get; }
+
+        public string OtherFile { get; }
+
+        public void Dispose()
+        {
+            Ours.Dispose();
+            other.Dispose();
+            Directory.Delete(Folder, recursive: true);
+        }
+    }
+
+    private RedeemSettings Settings(int? port = null) => new()
+    {
+        SMTPHost = "127.0.0.1",
+        SMTPPort = port ?? server.Port,
+        senderMail = Sender,
+        senderPass = Password,
+        receiveMail = Recipient,
+        SMTPTrustedCAFile = authorityFile,
+        SMTPTimeout = 5000,
+    };
+
+    [Fact]
+    public async Task A_redeem_sends_the_one_message_over_STARTTLS_with_the_senders_login_and_takes_the_diamonds_in_that_frame()
+    {
+        var panel = new DiamondsPanel(0, 8000, Settings()).Open();
+        panel.EnterId("12345");
+        Assert.Equal("Free Fire ID: 12345", panel.IdShown);
+
+        panel.Click("Redeem8KButton");
+        // While it is on its way the panel says so, the game goes on, and a second press sends nothing more.
+        Assert.True(ConvertRedeemManager.IsSending);
+        Assert.Equal("Sending your request...", panel.Status);
+        Assert.False(panel.Control("Redeem8KButton").Interactable);
+        panel.Manager.RedeemDiamond(8);
+        panel.Click("Redeem25KButton");
+        Assert.Equal(8000, panel.Prefs.GetInt(PrefKeys.Diamonds));
+
+        int savesBefore = panel.Prefs.SaveCount;
+        panel.RunUntil(() => !ConvertRedeemManager.IsSending);
+        // The frame that learnt of the success took the diamonds and saved.
+        Assert.Equal(0, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal(savesBefore + 1, panel.Prefs.SaveCount);
+        Assert.Equal("0", panel.Diamonds);
+        Assert.Equal("Sent! 8000 diamonds redeemed for Free Fire ID 12345.", panel.Status);
+        Assert.True(panel.Control("Redeem8KButton").Interactable);
+
+        var mail = Assert.Single(await server.WaitForMessagesAsync(1, TimeSpan.FromSeconds(2)));
+        Assert.Equal(Sender, Assert.Single(mail.Message.From.Mailboxes).Address);
+        Assert.Equal(Recipient, Assert.Single(mail.Message.To.Mailboxes).Address);
+        Assert.Empty(mail.Message.Cc);
+        Assert.Equal("Redeem Diamond", mail.Message.Subject);
+        Assert.Equal("I Have Reach 8000 Diamond This My Free Fire ID 12345.", mail.Message.TextBody!.TrimEnd('\r', '\n'));
+        Assert.Null(mail.Message.HtmlBody);
+        Assert.Equal(Sender, mail.LoginUser);
+        Assert.True(mail.Encrypted);
+        Assert.Equal([Recipient], mail.EnvelopeTo);
+        Assert.Equal((Sender, true), Assert.Single(server.Logins));
+        Assert.DoesNotContain(panel.Game.Log.Lines, l => l.Message.Contains(Password, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task The_mail_asks_for_a_delivery_notice_on_failure_only_and_the_transcript_hides_the_login()
+    {
+        var transcript = new MemoryStream();
+        var connection = new MailConnection
+        {
+            Port = server.Port,
+            TrustedAuthority = certificates.Authority,
+            ProtocolLog = new MailKit.ProtocolLogger(transcript, leaveOpen: true),
+        };
+
+        await EmailFactory.SendEmail("127.0.0.1", MailboxAddress.Parse(Sender), Password, MailboxAddress.Parse(Recipient),
+            "Redeem Diamond", "I Have Reach 25000 Diamond This My Free Fire ID 9.", connection);
+
+        var text = System.Text.Encoding.UTF8.GetString(transcript.ToArray());
+        Assert.Contains("STARTTLS", text, StringComparison.Ordinal);
+        Assert.Contains($"RCPT TO:<{Recipient}> NOTIFY=FAILURE", text, StringComparison.Ordinal);
+        Assert.DoesNotContain(Password, text, StringComparison.Ordinal);
+        Assert.DoesNotContain(Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("\0" + Sender + "\0" + Password)), text, StringComparison.Ordinal);
+        var mail = Assert.Single(await server.WaitForMessagesAsync(1, TimeSpan.FromSeconds(2)));
+        Assert.True(mail.Encrypted);
+    }
+
+    public static TheoryData<string, string> Failures() => new()
+    {
+        { "wrong password", "the mail server refused the game's login" },
+        { "refused connection", "the mail server could not be reached" },
+        { "never answers", "the mail server did not answer in time" },
+        { "invalid address", "a mail address in the settings is not valid" },
+        { "untrusted certificate", "the mail server's certificate is not trusted" },
+        { "no STARTTLS", "the mail server does not offer a secure connection" },
+        { "missing CA file", "the certificate authority file in the settings could not be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public async Task A_failed_send_keeps_the_balance_logs_the_error_without_the_password_and_tells_the_player(string failure, string reason)
+    {
+        await using var plain = failure == "no STARTTLS" ? await TestMailServer.StartAsync(null, Sender, Password) : null;
+        using var silent = failure == "never answers" ? new TcpListener(IPAddress.Loopback, 0) : null;
+        silent?.Start(); // takes connections and never says a word
+        var settings = failure switch
+        {
+            "wrong password" => Settings() with { senderPass = Password + "-old" },
+            "refused connection" => Settings(ClosedPort()),
+            "never answers" => Settings(((IPEndPoint)silent!.LocalEndpoint).Port) with { SMTPTimeout = 400 },
+            "invalid address" => Settings() with { receiveMail = "redeem at hazardsprint" },
+            "untrusted certificate" => Settings() with { SMTPTrustedCAFile = otherAuthorityFile },
+            "no STARTTLS" => Settings(plain!.Port),
+            "missing CA file" => Settings() with { SMTPTrustedCAFile = Path.Combine(folder, "no-such-ca.pem") },
+            _ => throw new ArgumentOutOfRangeException(nameof(failure)),
+        };
+        var panel = new DiamondsPanel(0, 8000, settings).Open();
+        panel.EnterId("12345");
+
+        panel.Click("Redeem8KButton");
+        int frames = panel.RunUntil(() => !ConvertRedeemManager.IsSending);
+
+        Assert.Equal(8000, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal(8000, panel.Manager.totalPlayerDiamond);
+        Assert.Equal("8000", panel.Diamonds);
+        Assert.Equal($"Not sent: {reason}. No diamonds were spent.", panel.Status);
+        var warning = Assert.Single(panel.Game.Log.LinesAt(LogLevel.Warning));
+        Assert.Matches(@"^The redeem mail was not sent: \w+Exception: \S", warning.Message);
+        Assert.DoesNotContain(panel.Game.Log.Lines, l => l.Message.Contains(Password, StringComparison.Ordinal));
+        Assert.Empty(server.Received);
+        Assert.True(panel.Control("Redeem8KButton").Interactable);
+        if (failure == "never answers") Assert.True(frames > 5, "the game went on drawing while the server kept silent");
+    }
+
+    [Fact]
+    public void A_failed_send_and_then_a_conversion_writes_the_unchanged_diamonds_plus_the_converted_ones()
+    {
+        var panel = new DiamondsPanel(100000, 8000, Settings(ClosedPort())).Open();
+        panel.EnterId("12345");
+        panel.Click("Redeem8KButton");
+        panel.RunUntil(() => !ConvertRedeemManager.IsSending);
+
+        panel.Click("Convert4Button");
+
+        Assert.Equal(8004, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal(0, panel.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal("8004", panel.Diamonds);
+    }
+
+    [Fact]
+    public async Task The_ID_stays_set_for_later_redeems_and_a_closed_panel_still_takes_the_diamonds_when_the_mail_is_sent()
+    {
+        var panel = new DiamondsPanel(0, 16000, Settings()).Open();
+        panel.EnterId("999");
+        panel.Click("Redeem8KButton");
+        panel.Click("CloseButton");
+        panel.RunUntil(() => !ConvertRedeemManager.IsSending);
+        Assert.Equal(8000, panel.Prefs.GetInt(PrefKeys.Diamonds));
+
+        panel.Open();
+        Assert.Equal("8000", panel.Diamonds);
+        Assert.Equal("Free Fire ID: 999", panel.IdShown);
+        panel.Click("Redeem8KButton");
+        panel.RunUntil(() => !ConvertRedeemManager.IsSending);
+
+        Assert.Equal(0, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        var mails = await server.WaitForMessagesAsync(2, TimeSpan.FromSeconds(2));
+        Assert.Equal(2, mails.Length);
+        Assert.All(mails, m => Assert.EndsWith("Free Fire ID 999.", m.Message.TextBody!.TrimEnd('\r', '\n'), StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_mail_still_on_its_way_at_a_scene_reload_takes_the_diamonds_when_the_panel_opens_again()
+    {
+        await using var slow = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(1));
+        var panel = new DiamondsPanel(0, 8000, Settings(slow.Port)).Open();
+        panel.EnterId("12345");
+        panel.Click("Redeem8KButton");
+        panel.Click("CloseButton");
+
+        panel.Game.Runtime.RequestReload();
+        panel.Game.FinishReload();
+        Assert.True(ConvertRedeemManager.IsSending);
+        await slow.WaitForMessagesAsync(1, TimeSpan.FromSeconds(5));
+
+        panel.Open();
+        panel.RunUntil(() => !ConvertRedeemManager.IsSending);
+        Assert.Equal(0, panel.Prefs.GetInt(PrefKeys.Diamonds));
+        Assert.Equal("0", panel.Diamonds);
+        Assert.Single(slow.Received);
+    }
+
+    private static int ClosedPort()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+}

@@ -1,0 +1,84 @@
+using HazardSprint.Game.Tests.Harness;
+using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Ui;
+
+namespace HazardSprint.Game.Tests.Ui;
+
+/// <summary>What the player is told when saving fails or the scene data is missing.</summary>
+public class StoreNoticeTests
+{
+    /// <summary>A store whose saves never reach the disk.</summary>
+    private sealed class UnsavableStore : IPreferences
+    {
+        private readonly MemoryPreferences inner = new();
+        public bool Failing;
+        public bool HasKey(string key) => inner.HasKey(key);
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) => inner.SetString(key, value);
+        public void DeleteAll() => inner.DeleteAll();
+        public void Save() { }
+        public string? SaveProblem => Failing ? "Progress cannot be saved in /read-only/folder" : null;
+    }
+
+    [Fact]
+    public void A_store_that_cannot_save_is_shown_to_the_player_once_per_run()
+    {
+        var store = new UnsavableStore();
+        var game = new GameHarness(store).Start();
+        var note = game.Find("UI/SaveProblem/Note");
+        game.Run(0.5);
+        Assert.False(note.ActiveSelf);
+
+        store.Failing = true;
+        game.Frame();
+        Assert.True(note.ActiveSelf);
+        Assert.Equal("Progress cannot be saved in /read-only/folder", game.Find("UI/SaveProblem/Note/Message").GetComponent<Text>()!.Value);
+        game.Run(9);
+        Assert.False(note.ActiveSelf, "the note fades away");
+
+        game.ChooseTrack(1);
+        game.Controller.OnClickHomeButton();
+        game.FinishReload();
+        game.Run(0.5);
+        Assert.False(game.Find("UI/SaveProblem/Note").ActiveSelf, "once per run, not once per scene load");
+    }
+
+    [Fact]
+    public void Offline_a_note_passes_in_a_corner_without_taking_the_pointer()
+    {
+        var game = new GameHarness();
+        game.Device.Reachable = false;
+        game.Start();
+        var note = game.Find("UI/NoInternetPanel");
+        Assert.True(note.ActiveSelf);
+
+        // The start menu's buttons work at once: a press on the multi-player button goes through the note's corner.
+        var button = game.Find("UI/MainMenu/MultiPlayerButton").GetComponent<Button>()!;
+        game.Frame();
+        var centre = new System.Numerics.Vector2(button.ScreenRect.X + button.ScreenRect.Width / 2, button.ScreenRect.Y + button.ScreenRect.Height / 2);
+        game.Input.MovePointer(centre);
+        game.Input.SetPointer(true);
+        game.Frame();
+        game.Input.SetPointer(false);
+        game.Frame();
+        Assert.Equal(1, game.CountInfo("Start Normal Level"));
+
+        var rect = game.Find("UI/NoInternetPanel/Note").GetComponent<Widget>()!.ScreenRect;
+        Assert.True(rect.X < 40 && rect.Y > 720 - 60, $"the note sits in the bottom-left corner, not at {rect}");
+        game.Run(6);
+        Assert.False(note.ActiveSelf, "the note has faded away");
+    }
+
+    [Fact]
+    public void A_missing_content_folder_is_named_as_missing_not_as_damaged_data()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "hazardsprint-no-content-" + Guid.NewGuid().ToString("N"));
+
+        var e = Assert.Throws<ContentFolderNotFoundException>(() => GameContent.LoadMainScene(missing));
+
+        Assert.Contains("content folder was not found", e.Message, StringComparison.Ordinal);
+        Assert.Contains(missing, e.Message, StringComparison.Ordinal);
+    }
+}
