@@ -47,6 +47,12 @@ internal static class LevelBench
     /// <summary>How many times the two loops take turns.</summary>
     private const int Rounds = 6;
 
+    /// <summary>Frames of the start menu run before its frames are measured (the notice closed, the menu settled).</summary>
+    private const int MenuWarmupFrames = 120;
+
+    /// <summary>Frames of the start menu measured for what one allocates.</summary>
+    private const int MenuFrames = 120;
+
     /// <summary>Measures <paramref name="frames"/> frames of each loop once <paramref name="warmupSeconds"/> of the race have run.</summary>
     public static int Run(int frames, int warmupSeconds, string? screenshot)
     {
@@ -55,6 +61,7 @@ internal static class LevelBench
         var log = new MemoryLog();
 
         var ours = new FrameStats(0, frames);
+        var menu = new FrameStats(MenuWarmupFrames, MenuFrames);
         var bare = new FrameStats(0, frames);
         int drawCalls, meshes, widgets, bareDraws = 0, bareWidgets = 0, warmedUp;
         var difference = new PictureDifference(0, 0, 0, 0, true);
@@ -81,16 +88,22 @@ internal static class LevelBench
                 autoplay.AfterFrame();
             };
 
-            host.RunFrame(runtime, fillUi, afterFrame);
+            // The start menu as a player sees it before choosing a track: it must allocate nothing per frame either.
+            // The notice is closed during the menu's warm-up, so its lookup is not counted as the menu's.
+            for (int menuFrame = 0; !menu.Done && !host.ShouldStop(runtime); menuFrame++)
+            {
+                host.RunFrame(runtime, fillUi, afterFrame);
+                if (menuFrame < MenuWarmupFrames) CloseOfflineNotice(runtime);
+                menu.Tick();
+            }
+
             ClickTrack(runtime);
             double started = runtime.Time.UnscaledTime;
             int warmup = 0;
             while (runtime.Time.UnscaledTime - started < warmupSeconds && !host.ShouldStop(runtime))
             {
                 host.RunFrame(runtime, fillUi, afterFrame);
-                // A player closes the notice at once; left open it would dim the race being measured.
-                var ok = runtime.Scene.Find(OfflineOkButton)?.GetComponent<Button>();
-                if (ok is not null && ok.IsActiveAndEnabled) ok.Click();
+                CloseOfflineNotice(runtime);
                 warmup++;
             }
             if (!log.Lines.Any(l => l.Message.Contains("Start Normal Level", StringComparison.Ordinal)))
@@ -146,6 +159,7 @@ internal static class LevelBench
         double ratio = ours.MedianMs / bare.MedianMs;
         Console.WriteLine($"level: shipped scene, multi-player track, race under way, 1280x720, {ours.Count}+{bare.Count} frames in {Rounds} alternating rounds after {warmedUp} warm-up frames ({warmupSeconds} s), {Environment.ProcessorCount} cores");
         Console.WriteLine($"  game window   {ours.Summary()}   frames over {FrameBudgetMs:F1} ms {ours.FramesOver(FrameBudgetMs)} of {ours.Count}   ({meshes} meshes, {drawCalls} draw calls, {widgets} widget items)");
+        Console.WriteLine($"  start menu    {menu.MedianBytes,6:F0} B/frame (median of {menu.Count} frames, before the track is chosen)");
         Console.WriteLine($"  bare raylib   {bare.Summary()}   frames over {FrameBudgetMs:F1} ms {bare.FramesOver(FrameBudgetMs)} of {bare.Count}   (up to {bareDraws} draw calls, {bareWidgets} widget items, worked out once a round)");
         Console.WriteLine($"  same picture  (the most different of {Rounds} rounds) {difference.Summary(PixelTolerance)}{(difference.Share <= SamePictureShare ? "" : "   PICTURES DIFFER")}");
         Console.WriteLine($"  frame time game/bare (median)  {ratio:F2}x   (target: >= {TargetFps:F0} fps and <= {TargetRatio:F2}x)");
@@ -153,6 +167,13 @@ internal static class LevelBench
         Console.WriteLine(met ? "  target met" : "  TARGET MISSED");
         PrintWarnings(log);
         return difference.Share <= SamePictureShare ? 0 : 1;
+    }
+
+    /// <summary>Closes the offline notice as a player does at once; left open it would dim the screen being measured.</summary>
+    private static void CloseOfflineNotice(GameRuntime runtime)
+    {
+        var ok = runtime.Scene.Find(OfflineOkButton)?.GetComponent<Button>();
+        if (ok is not null && ok.IsActiveAndEnabled) ok.Click();
     }
 
     private static void ClickTrack(GameRuntime runtime)

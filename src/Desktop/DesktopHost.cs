@@ -11,11 +11,15 @@ namespace HazardSprint.Desktop;
 /// <summary>
 /// The game's window: opens it (resizable, 1280x720 by default), provides the desktop input, audio, device
 /// services and text measurer for the runtime's services, then runs the frame loop: run a frame of the game,
-/// gather what the scene draws, let the UI add its items, draw. F11 toggles full screen; closing the window
+/// gather what the scene draws, let the UI add its items, draw. The window opens as the player left it and
+/// F11 toggles full screen (see <see cref="WindowPlacement"/>); closing the window
 /// or a quit request ends <see cref="Run"/>, after which the caller shuts the runtime down.
 /// </summary>
 public sealed class DesktopHost : IDisposable
 {
+    /// <summary>Name of the game's icon under the content folder.</summary>
+    public const string IconFile = "icon.png";
+
     /// <summary>Name of the game's font file under the content folder.</summary>
     public const string FontFile = "fonts/Quicksand-Bold.ttf";
 
@@ -27,6 +31,7 @@ public sealed class DesktopHost : IDisposable
     private readonly FontAtlas _font;
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
+    private readonly WindowPlacement _window;
     private readonly string? _libraryDirectory;
     private readonly List<UiDraw> _scaledUi = new(512);
     private readonly List<Task> _pendingWrites = new(2);
@@ -45,7 +50,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         _libraryDirectory = options.LibraryDirectory is null ? null : Path.GetFullPath(options.LibraryDirectory);
         OpenWindow(options, _libraryDirectory, log);
-        Raylib.SetWindowMinSize(320, 180);
+        _window = WindowPlacement.AfterOpening(options.Settings, Path.Combine(ContentDirectory, IconFile), log);
         // Escape is the game's back button, never a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -122,7 +127,8 @@ public sealed class DesktopHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         ApplyFrameSettings(runtime.Time);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        _window.Follow();
+        Audio.Update();
         // raylib takes its own picture in EndDrawing of a frame in which F12 went down; it is deleted after the frame.
         bool libraryPicture = Raylib.IsKeyPressed(KeyboardKey.F12);
 
@@ -156,15 +162,7 @@ public sealed class DesktopHost : IDisposable
             }
             else
             {
-                // Encoding a large PNG takes longer than a frame: it is written beside the game, which looks at the request later.
-                var request = save.Request;
-                var path = save.Path;
-                _pendingWrites.RemoveAll(t => t.IsCompleted);
-                _pendingWrites.Add(Task.Run(() =>
-                {
-                    if (ScreenCapture.TryExport(image, path, _log, out var failure)) request.Succeed(path);
-                    else request.Fail(failure ?? "the picture could not be written");
-                }));
+                WriteBesideTheGame(image, save.Request, save.Path);
             }
         }
 
@@ -174,6 +172,21 @@ public sealed class DesktopHost : IDisposable
             if (TryReadPicture(shot.SuperSize, seconds, out var image, out var error)) ScreenCapture.TryExport(image, shot.Path, _log, out _);
             else _log.Warning($"The screenshot '{shot.Path}' could not be drawn: {error}.");
         }
+    }
+
+    /// <summary>
+    /// Writes the game's screenshot beside the frame loop, as encoding a large PNG takes longer than a frame; the game
+    /// looks at the request later. The writer's closure lives here, in a method of its own, so that it is made only
+    /// for a screenshot: in <see cref="WriteScreenshots"/> the compiler would make it on every frame that merely looks.
+    /// </summary>
+    private void WriteBesideTheGame(Image image, ScreenshotRequest request, string path)
+    {
+        _pendingWrites.RemoveAll(t => t.IsCompleted);
+        _pendingWrites.Add(Task.Run(() =>
+        {
+            if (ScreenCapture.TryExport(image, path, _log, out var failure)) request.Succeed(path);
+            else request.Fail(failure ?? "the picture could not be written");
+        }));
     }
 
     /// <summary>
@@ -264,7 +277,8 @@ public sealed class DesktopHost : IDisposable
 
         try
         {
-            Raylib.InitWindow(Math.Max(1, options.Width), Math.Max(1, options.Height), options.Title);
+            var (width, height) = WindowPlacement.OpeningSize(options.Settings, options.Width, options.Height);
+            Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
         }
         finally
         {
@@ -337,10 +351,12 @@ public sealed class DesktopHost : IDisposable
             Raylib.SetTargetFPS(Math.Max(0, _appliedFrameRate));
         }
 
-        if (time.VSync != _appliedVSync)
+        // The player's choice of vertical sync wins over the game's own frame settings.
+        bool vsync = time.VSync || (_options.Settings?.Current.VSync ?? false);
+        if (vsync != _appliedVSync)
         {
-            _appliedVSync = time.VSync;
-            if (time.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            _appliedVSync = vsync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
             else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         }
     }

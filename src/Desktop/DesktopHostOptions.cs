@@ -12,6 +12,12 @@ public sealed class DesktopHostOptions
     /// <summary>Window height in pixels at start.</summary>
     public int Height { get; init; } = 720;
 
+    /// <summary>
+    /// The player's choices: the window opens at the remembered size, place and full screen, and keeps them as they
+    /// change; the sound follows the chosen volumes. Null opens at <see cref="Width"/> x <see cref="Height"/> and remembers nothing.
+    /// </summary>
+    public HazardSprint.Platform.Services.LiveSettings? Settings { get; init; }
+
     /// <summary>The content folder (fonts/, sounds/, pictures); null looks for one beside the program or above the working folder.</summary>
     public string? ContentDirectory { get; init; }
 

@@ -15,6 +15,9 @@ public sealed class GameSystems : IDisposable
         Ui = ui;
     }
 
+    /// <summary>The clip every button plays when clicked (content/sounds/Click.wav).</summary>
+    public const string ClickSound = "Click";
+
     /// <summary>The physics world, stepped at the fixed rate.</summary>
     public PhysicsWorld Physics { get; }
 
@@ -29,6 +32,7 @@ public sealed class GameSystems : IDisposable
         physics.IgnoreLayerCollision(GameLayers.RagdollParts, GameLayers.RacerSensors);
         MotionSystems.AddTo(runtime);
         var ui = UiSystem.AddTo(runtime, measurer);
+        ui.ClickSound = ClickSound;
         return new GameSystems(physics, ui);
     }
 

@@ -21,6 +21,7 @@ public sealed class GameSession : IDisposable
         Settings = settings;
         Prefs = prefs;
         Internet = internet;
+        Choices = new LiveSettings(settings, paths.SettingsFile, new SettingsWriter(log));
     }
 
     /// <summary>Where saved data, settings, logs and screenshots live.</summary>
@@ -31,6 +32,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The settings read at start-up.</summary>
     public GameSettings Settings { get; }
+
+    /// <summary>The player's choices (volumes, screen, window) as they change, written back to the settings file.</summary>
+    public LiveSettings Choices { get; }
 
     /// <summary>The game's redeem settings (the mail account, the developer setting), read with <see cref="Settings"/>.</summary>
     public RedeemSettings Redeem { get; }
@@ -77,8 +81,13 @@ public sealed class GameSession : IDisposable
         var game = GameStartup.Start(ServicesFor(input, audio, device, seed), new GameStartOptions
         {
             TextMeasurer = measurer,
-            // The scene reads reachability when it is created: give the first check a moment to answer.
-            BeforeLoad = _ => Internet.FirstCheck.Wait(TimeSpan.FromSeconds(1)),
+            BeforeLoad = runtime =>
+            {
+                // The player's volumes apply from the first sound; the settings screen finds the choices on the runtime.
+                Choices.AttachTo(runtime);
+                // The scene reads reachability when it is created: give the first check a moment to answer.
+                Internet.FirstCheck.Wait(TimeSpan.FromSeconds(1));
+            },
         });
         Systems = game.Systems;
         Runtime = game.Runtime;
@@ -110,6 +119,7 @@ public sealed class GameSession : IDisposable
         }
         finally
         {
+            Choices.Save();
             Systems?.Dispose();
             Prefs.Dispose();
             Internet.Dispose();

@@ -5,7 +5,8 @@ namespace HazardSprint.StoreKiller;
 /// <summary>
 /// Saves the preferences store in a loop until killed. Each save sets a = n, b = n and one of 16 padding strings
 /// (a few kilobytes, so a save spans several pages). At start it checks the store it finds: it must open without
-/// a warning and hold one whole save. "--check" only checks. Exit codes: 0 fine, 2 a torn save, 3 a warning, 64 usage.
+/// a warning and hold one whole save. "--check" only checks. "--settings FILE" does the same for the settings file
+/// (see <see cref="SettingsLoop"/>). Exit codes: 0 fine, 2 a torn save, 3 a warning, 64 usage.
 /// </summary>
 internal static class Program
 {
@@ -14,6 +15,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        if (args.Length is 2 or 3 && args[0] == "--settings") return SettingsLoop.Run(args[1], args.Length == 3 && args[2] == "--check");
         if (args.Length is < 1 or > 2 || (args.Length == 2 && args[1] != "--check"))
         {
             Console.Error.WriteLine("usage: HazardSprint.StoreKiller STORE [--check]");

@@ -80,6 +80,33 @@ public sealed class SettingField<T>
             (w, s) => w.WriteNumberValue(get(s)),
             s => get(s).ToString(CultureInfo.InvariantCulture));
 
+    /// <summary>A share from 0 to 1 (a volume), written with two decimals as a slider shows it.</summary>
+    public static SettingField<T> Fraction(string name, Func<T, float> get, Func<T, float, T> set) =>
+        new(
+            name,
+            "a number from 0 to 1",
+            false,
+            (s, e) => e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out var v) && v is >= 0 and <= 1 ? set(s, (float)v) : default,
+            (s, t) => double.TryParse(t.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0 and <= 1 ? set(s, (float)v) : default,
+            // 0.7 stays 0.7 in the file instead of 0.699999988.
+            (w, s) => w.WriteNumberValue(Math.Round((double)get(s), 2)),
+            s => Math.Round((double)get(s), 2).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>, or null (not set).</summary>
+    public static SettingField<T> OptionalWhole(string name, int min, int max, Func<T, int?> get, Func<T, int?, T> set) =>
+        new(
+            name,
+            $"a whole number from {min} to {max}, or null",
+            false,
+            (s, e) => e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var n) && n >= min && n <= max ? set(s, n) : default,
+            (s, t) => int.TryParse(t.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max ? set(s, n) : default,
+            (w, s) =>
+            {
+                if (get(s) is { } n) w.WriteNumberValue(n);
+                else w.WriteNullValue();
+            },
+            s => get(s) is { } n ? n.ToString(CultureInfo.InvariantCulture) : "null");
+
     /// <summary>The settings with this field taken from a JSON value, or null when the value is of the wrong type.</summary>
     public T? FromJson(T settings, JsonElement value) => fromJson(settings, value);
 

@@ -15,6 +15,9 @@ public class Button : Widget
     /// <summary>The actions run by a click.</summary>
     public CustomEvents OnClick = new();
 
+    /// <summary>Whether a click plays the widgets' click sound.</summary>
+    public bool PlaysClickSound = true;
+
     /// <summary>Colour at rest.</summary>
     public Color NormalColor = Color.White;
 
@@ -58,12 +61,16 @@ public class Button : Widget
     /// <summary>Clicks the button as the player would: runs <see cref="OnClick"/> when it is shown and interactable.</summary>
     public void Click()
     {
-        if (IsActiveAndEnabled && Interactable && GroupsInteractable) OnClick.Invoke();
+        if (IsActiveAndEnabled && Interactable && GroupsInteractable) PointerClick();
     }
 
     internal override bool AcceptsPress => Interactable && GroupsInteractable;
 
-    internal override void PointerClick() => OnClick.Invoke();
+    internal override void PointerClick()
+    {
+        if (PlaysClickSound) Runtime?.GetFrameSystem<UiSystem>()?.PlayClickSound();
+        OnClick.Invoke();
+    }
 
     /// <inheritdoc />
     protected internal override void Paint(UiPainter painter)

@@ -76,6 +76,15 @@ public sealed partial class UiSystem : IFrameSystem
         return ui;
     }
 
+    /// <summary>The clip a button plays when it is clicked ("" plays none).</summary>
+    public string ClickSound { get; set; } = "";
+
+    /// <summary>Plays <see cref="ClickSound"/>, for a control that was just used.</summary>
+    public void PlayClickSound()
+    {
+        if (ClickSound.Length > 0) _runtime.Audio.Play(ClickSound);
+    }
+
     /// <summary>Measures text as the backend draws it (an approximation unless the backend supplies its own).</summary>
     public ITextMeasurer TextMeasurer { get; set; }
 

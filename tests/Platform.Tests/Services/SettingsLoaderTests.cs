@@ -150,6 +150,9 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("HAZARDSPRINT_SMTP_PASSWORD", EnvironmentPassword, nameof(AccountSettings.SmtpPassword), EnvironmentPassword)]
     [InlineData("HAZARDSPRINT_SMTP_FROM", "env-from@example.com", nameof(AccountSettings.SmtpFrom), "env-from@example.com")]
     [InlineData("HAZARDSPRINT_DEVELOPER_MODE", "yes", nameof(AccountSettings.DeveloperMode), "True")]
+    [InlineData("HAZARDSPRINT_EFFECTS_VOLUME", " 0.5 ", nameof(GameSettings.EffectsVolume), "0.5")]
+    [InlineData("HAZARDSPRINT_MUTED", "off", nameof(GameSettings.Muted), "False")]
+    [InlineData("HAZARDSPRINT_WINDOW_X", "-1200", nameof(GameSettings.WindowX), "-1200")]
     public void An_environment_variable_wins_over_the_file(string variable, string value, string property, string expected)
     {
         WriteFileWithEverySetting();
@@ -191,6 +194,9 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("HAZARDSPRINT_SMTP_PORT", "65536")]
     [InlineData("HAZARDSPRINT_SMTP_PORT", "25.5")]
     [InlineData("HAZARDSPRINT_AD_TEST_MODE", "maybe")]
+    [InlineData("HAZARDSPRINT_EFFECTS_VOLUME", "1.5")]
+    [InlineData("HAZARDSPRINT_MUSIC_VOLUME", "NaN")]
+    [InlineData("HAZARDSPRINT_WINDOW_WIDTH", "640")]
     public void A_bad_environment_value_is_ignored_with_a_warning_naming_the_variable(string variable, string value)
     {
         WriteFileWithEverySetting();
@@ -202,6 +208,8 @@ public sealed class SettingsLoaderTests : IDisposable
 
         Assert.Equal(2525, account.SmtpPort);
         Assert.False(settings.AdTestMode);
+        // The file's value of the same setting stands.
+        Assert.Equal(new SettingsLoader(new MemoryLog(), _ => null).Load(SettingsPath), settings);
         var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
         Assert.Contains(variable, warning.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(value, warning.Message.Replace(variable, string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
@@ -380,7 +388,17 @@ public sealed class SettingsLoaderTests : IDisposable
           "SmtpUser": "file-user",
           "SmtpPassword": "{{FilePassword}}",
           "SmtpFrom": "file-from@example.com",
-          "DeveloperMode": false
+          "DeveloperMode": false,
+          "EffectsVolume": 0.25,
+          "MusicVolume": 0.75,
+          "Muted": true,
+          "FullScreen": true,
+          "VSync": true,
+          "ShowFrameRate": true,
+          "WindowWidth": 1600,
+          "WindowHeight": 900,
+          "WindowX": 40,
+          "WindowY": 30
         }
         """);
 

@@ -1,0 +1,135 @@
+using HazardSprint.Game.Tests.Harness;
+using HazardSprint.Game.Ui;
+using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Ui;
+
+namespace HazardSprint.Game.Tests.Ui;
+
+/// <summary>The shipped settings screen, from the start menu and from the pause panel, and the sounds of the game.</summary>
+public sealed class SettingsScreenTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-settings-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    private string SettingsFile => Path.Combine(folder, "settings.json");
+
+    private (GameHarness Game, LiveSettings Choices, SilentAudio Audio) Start(GameSettings? loaded = null)
+    {
+        var game = new GameHarness();
+        var choices = new LiveSettings(loaded ?? new GameSettings(), SettingsFile, new SettingsWriter(game.Log));
+        choices.AttachTo(game.Runtime);
+        game.Start();
+        return (game, choices, (SilentAudio)game.Runtime.Audio);
+    }
+
+    private static void Click(GameHarness game, string path) => game.Find(path).GetComponent<Button>()!.Click();
+
+    /// <summary>Presses the key for one frame and lets it go for the next, as a player's tap.</summary>
+    private static void Tap(GameHarness game, Key key)
+    {
+        game.Input.Tap(key);
+        game.Frame();
+        game.Frame();
+    }
+
+    [Fact]
+    public void From_the_menu_the_arrow_keys_move_the_effects_volume_the_counter_shows_and_closing_writes_the_file()
+    {
+        var (game, choices, audio) = Start(new GameSettings { EffectsVolume = 0.6f });
+        var panel = game.Find("UI/SettingsPanel");
+        var effects = game.Find("UI/SettingsPanel/Card/EffectsSlider").GetComponent<Slider>()!;
+
+        Click(game, "UI/MainMenu/SettingsButton");
+        game.Frame();
+        Assert.True(panel.ActiveInHierarchy);
+        Assert.Equal(0.6f, effects.Value, 0.001f);
+        Assert.Equal("60%", game.Find("UI/SettingsPanel/Card/EffectsPercent").GetComponent<Text>()!.Value);
+
+        audio.Played.Clear();
+        // The screen is a dialog whose focus starts on the effects slider; after the mouse, the first arrow shows the ring.
+        Assert.Same(effects, game.Systems.Ui.Navigation.Focused);
+        Tap(game, Key.Right);
+        Assert.Equal(0.6f, effects.Value, 0.001f);
+        Tap(game, Key.Right);
+        Tap(game, Key.Right);
+        Tap(game, Key.Left);
+        Assert.Equal(0.7f, effects.Value, 0.001f);
+        Assert.Equal(0.7f, choices.Current.EffectsVolume, 0.001f);
+        Assert.Equal(0.7f, audio.EffectsVolume, 0.001f);
+        // Each step ticks at the new volume, so the player hears it.
+        Assert.Equal(["Click", "Click", "Click"], audio.Played);
+
+        var counter = game.Find("UI/FrameRate");
+        Assert.False(counter.GetComponent<Text>()!.Enabled);
+        Click(game, "UI/SettingsPanel/Card/FrameRateButton");
+        Assert.Equal("On", game.Find("UI/SettingsPanel/Card/FrameRateButton/Value").GetComponent<Text>()!.Value);
+        game.Run(1.0);
+        Assert.True(counter.GetComponent<Text>()!.Enabled);
+        Assert.Equal("60 FPS", counter.GetComponent<Text>()!.Value);
+
+        // The back key closes the screen, and only the screen: the quit dialog stays shut.
+        Tap(game, Key.Escape);
+        Assert.False(panel.ActiveSelf);
+        Assert.False(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        Assert.False(choices.HasUnsavedChanges);
+        var next = new SettingsLoader(new MemoryLog(), _ => null) { WriteTemplate = false }.Load(SettingsFile);
+        Assert.Equal((0.7f, true), (next.EffectsVolume, next.ShowFrameRate));
+
+        // With the screen gone the back key is the menu's again.
+        Tap(game, Key.Escape);
+        Assert.True(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+    }
+
+    [Fact]
+    public void From_the_pause_panel_mute_silences_at_once_and_closing_returns_to_the_pause()
+    {
+        var (game, choices, audio) = Start();
+        game.ChooseTrack(1);
+        game.Run(3.0);
+        Tap(game, Key.Escape);
+        var pause = game.Find("UI/PausePanel");
+        Assert.True(pause.ActiveInHierarchy);
+
+        Click(game, "UI/PausePanel/Card/SettingsButton");
+        game.Frame();
+        Click(game, "UI/SettingsPanel/Card/MuteButton");
+        Assert.True(audio.Muted);
+        Assert.True(choices.Current.Muted);
+
+        Tap(game, Key.Escape);
+        Assert.False(game.Find("UI/SettingsPanel").ActiveSelf);
+        Assert.True(pause.ActiveInHierarchy);
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        Assert.Empty(game.Errors);
+    }
+
+    [Fact]
+    public void The_music_starts_with_the_menu_plays_on_through_a_race_and_the_countdown_ticks_before_go()
+    {
+        var (game, _, audio) = Start();
+        Assert.Equal("Music", audio.Music);
+
+        audio.Played.Clear();
+        game.ChooseTrack(0);
+        game.Run(2.5);
+        Assert.Equal(["Click", "CountdownTick", "CountdownTick", "CountdownTick", "CountdownGo"], audio.Played);
+
+        game.Controller.OnClickRetry();
+        game.FinishReload();
+        Assert.Equal("Music", audio.Music);
+        Assert.Equal(1, audio.MusicStarts);
+    }
+
+    [Fact]
+    public void A_menu_button_clicks()
+    {
+        var (game, _, audio) = Start();
+        Click(game, "UI/MainMenu/QuitButton");
+        Assert.Equal(["Click"], audio.Played);
+        Assert.Equal(GameSystems.ClickSound, game.Systems.Ui.ClickSound);
+    }
+}
