@@ -170,7 +170,7 @@ internal sealed class CourseWriter
         float centre = _z + HazardStretch / 2f;
         Track(_z, HazardStretch, "Pass");
         _checkpointZ.Add(centre - CheckpointBefore(piece.Kind));
-        _pacePoints.Add(new(centre - CheckpointBefore(piece.Kind) - BeforeHazardStretch, 0f, StretchKind.BeforeHazard));
+        _pacePoints.Add(new(centre - CheckpointBefore(piece.Kind) - BeforeHazardStretch, 0f, StretchKind.BeforeHazard, Resets: false));
         _pacePoints.Add(new(centre - CheckpointBefore(piece.Kind), 0f, StretchKind.HazardRunUp));
         string template = piece.Kind switch
         {
@@ -212,7 +212,7 @@ internal sealed class CourseWriter
         _course.Add(hazard);
         _z += HazardStretch;
         AddPoint(new(0, 0, _z));
-        _pacePoints.Add(new(_z, 0f, StretchKind.Open));
+        _pacePoints.Add(new(_z, 0f, StretchKind.Open, Resets: false));
     }
 
     /// <summary>
@@ -507,10 +507,17 @@ internal sealed class CourseWriter
         {
             string driver = "@" + _plan.Prefix + (r == 0 ? "ai1" : "ai2");
             var points = _pacePoints.OrderBy(p => p.Z).ToList();
+            float current = RivalPace.StandardSpeed;
             for (int i = 0; i < points.Count; i++)
             {
                 var point = points[i];
                 float speed = pace.SpeedAt(r, point.Z / length, point.Kind);
+                // A volume that would hand the racer the speed it already runs at is left out; where the racer may
+                // arrive at the standard speed instead (put back at a checkpoint, off the stairs, out of a zone), the
+                // stretch's own speed is handed over again.
+                bool needed = speed != current || (point.Resets && speed != RivalPace.StandardSpeed);
+                current = speed;
+                if (!needed) continue;
                 markers.Add(new JsonObject
                 {
                     ["name"] = $"Rival{r + 1}Pace{i}",
@@ -579,8 +586,12 @@ internal sealed class CourseWriter
         static JsonArray Colour(float[] c) => new(c.Select(v => (JsonNode)MathF.Round(v, 3)).ToArray());
     }
 
-    /// <summary>A point of a course where the computer racers take a new pace: its place along the course, its height and what follows it.</summary>
-    private readonly record struct PacePoint(float Z, float Y, StretchKind Kind);
+    /// <summary>
+    /// A point of a course where the computer racers take a new pace: its place along the course, its height, what
+    /// follows it, and whether a racer may arrive there at the standard speed whatever it ran before (a checkpoint,
+    /// the end of a climb or of a careful-walk zone).
+    /// </summary>
+    private readonly record struct PacePoint(float Z, float Y, StretchKind Kind, bool Resets = true);
 
     private JsonObject CameraRig()
     {

@@ -72,8 +72,11 @@ internal sealed class RivalPace
     /// <summary>The style of computer racer <paramref name="racer"/> (0 or 1).</summary>
     public PaceStyle Style(int racer) => _style[racer];
 
-    /// <summary>The pace racer <paramref name="racer"/> is given back after a fall: a fall is always at a hazard, whose run-up it takes again.</summary>
+    /// <summary>The pace a racer is given back after a fall: a fall is always at a hazard, whose run-up it takes again.</summary>
     public static float RespawnPace => HazardRunUpSpeed;
+
+    /// <summary>The speed a computer racer runs at when nothing on the course has said otherwise: at the start, off the stairs, out of a careful-walk zone, after a fall.</summary>
+    public static float StandardSpeed => HazardRunUpSpeed;
 
     /// <summary>
     /// The speed racer <paramref name="racer"/> takes at a pace point <paramref name="along"/> of the way (0 to 1)
