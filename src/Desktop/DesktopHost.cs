@@ -1,6 +1,7 @@
 using HazardSprint.Desktop.Input;
 using HazardSprint.Desktop.Rendering;
 using HazardSprint.Desktop.Services;
+using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services;
@@ -31,6 +32,8 @@ public sealed class DesktopHost : IDisposable
     private readonly FontAtlas _font;
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
+    private readonly VideoAdPainter _ads;
+    private LocalVideoAds? _videoAds;
     private readonly WindowPlacement _window;
     private readonly string? _libraryDirectory;
     private readonly List<UiDraw> _scaledUi = new(512);
@@ -60,6 +63,7 @@ public sealed class DesktopHost : IDisposable
         _scene = new SceneDrawer(_targets);
         if (!_scene.ShadersValid) log.Error("The scene shaders did not compile; the 3D view will be empty.");
         _ui = new UiDrawer(_font, _targets, _pictures);
+        _ads = new VideoAdPainter(_font, _pictures);
 
         TextMeasurer = new RaylibTextMeasurer(_font);
         Input = new RaylibInput();
@@ -133,8 +137,22 @@ public sealed class DesktopHost : IDisposable
         bool libraryPicture = Raylib.IsKeyPressed(KeyboardKey.F12);
 
         float seconds = Raylib.GetFrameTime();
+        _videoAds = runtime.VideoAds as LocalVideoAds;
+        _videoAds?.SetScreenSize(ScreenWidth, ScreenHeight);
         runtime.RunFrame(seconds);
         afterFrame?.Invoke();
+
+        if (_videoAds?.Video is { } video)
+        {
+            // The game is held while a video plays: the window shows the video alone.
+            Raylib.BeginDrawing();
+            _ads.DrawVideo(video, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            Raylib.EndDrawing();
+            FramesDrawn++;
+            WriteScreenshots((float)runtime.Time.UnscaledTime);
+            if (libraryPicture) DeleteLibraryPictures();
+            return;
+        }
 
         _collector.Collect(runtime.Scene, Frame);
         fillUi?.Invoke(Frame);
@@ -221,6 +239,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginTextureMode(target);
             _scene.DrawWindow(Frame, width, height, seconds);
             _ui.Draw(_scaledUi);
+            if (_videoAds is { } ads) _ads.DrawBanner(ads.Banner, width, height);
             Raylib.EndTextureMode();
             image = Raylib.LoadImageFromTexture(target.Texture);
             // Render textures are stored bottom-up; and a picture file has no use for the drawing's alpha.
@@ -309,6 +328,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         _scene.DrawWindow(frame, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), seconds);
         _ui.Draw(frame.Ui);
+        if (_videoAds is { } ads) _ads.DrawBanner(ads.Banner, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.EndDrawing();
     }
 

@@ -24,6 +24,7 @@ public static class ClassWideState
         typeof(CoinScript),
         typeof(HelperScript),
         typeof(VideoAdControl),
+        typeof(AdMobManager),
         typeof(ConvertRedeemManager),
         typeof(Ui.SaveProblemNote),
         typeof(CarShopScript),

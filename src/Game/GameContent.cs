@@ -1,5 +1,7 @@
 using HazardSprint.Game.Flow;
+using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Data;
+using HazardSprint.Platform.Services;
 
 namespace HazardSprint.Game;
 
@@ -21,4 +23,8 @@ public static class GameContent
         if (!Directory.Exists(contentRoot)) throw new ContentFolderNotFoundException(Path.GetFullPath(contentRoot));
         return new SceneLoader(contentRoot, typeof(GameController).Assembly).LoadScene(MainScene);
     }
+
+    /// <summary>The game's own video-ad service on the ad content of <paramref name="contentRoot"/>; switched off when the settings say so.</summary>
+    public static LocalVideoAds CreateVideoAds(string contentRoot, ILog log, GameSettings settings) =>
+        new(VideoAdCatalog.Load(contentRoot), log, settings.AdsOff);
 }

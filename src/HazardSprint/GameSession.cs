@@ -72,6 +72,7 @@ public sealed class GameSession : IDisposable
     public GameServices ServicesFor(IInput input, IAudio audio, IDevice device, int? seed) => new()
     {
         Log = Log, Prefs = Prefs, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
+        VideoAds = GameContent.CreateVideoAds(GameContent.DefaultRoot, Log, Settings),
         Extra = new ServiceSet().Add(Redeem),
     };
 

@@ -64,6 +64,9 @@ public abstract class Behaviour : Component
     /// <summary>The behaviour stopped being active and enabled.</summary>
     protected internal virtual void OnDisable() { }
 
+    /// <summary>The object is destroyed, or its scene is discarded by a reload.</summary>
+    protected internal virtual void OnDestroy() { }
+
     /// <summary>The application is quitting normally.</summary>
     protected internal virtual void OnApplicationQuit() { }
 

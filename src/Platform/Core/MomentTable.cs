@@ -8,7 +8,7 @@ internal sealed class MomentTable
 {
     private static readonly ConcurrentDictionary<Type, MomentTable> Cache = new();
 
-    public bool Update, LateUpdate, FixedUpdate, TriggerEnter, TriggerExit, ApplicationQuit;
+    public bool Update, LateUpdate, FixedUpdate, TriggerEnter, TriggerExit, ApplicationQuit, Destroy;
 
     public static MomentTable For(Type type) => Cache.GetOrAdd(type, Build);
 
@@ -20,6 +20,7 @@ internal sealed class MomentTable
         TriggerEnter = Overrides(type, nameof(Behaviour.OnTriggerEnter)),
         TriggerExit = Overrides(type, nameof(Behaviour.OnTriggerExit)),
         ApplicationQuit = Overrides(type, nameof(Behaviour.OnApplicationQuit)),
+        Destroy = Overrides(type, nameof(Behaviour.OnDestroy)),
     };
 
     private static bool Overrides(Type type, string name)

@@ -14,6 +14,8 @@ public sealed class Scene
     private readonly MomentList _update = new(), _lateUpdate = new(), _fixedUpdate = new();
     private readonly List<(GameObject Target, double At)> _destroyQueue = new();
     private readonly List<Behaviour> _behaviourScratch = new(64);
+    // Created behaviours whose type has a destroy moment: the few a reload must tell that they are going.
+    private readonly List<Behaviour> _destroyWatchers = new();
 
     internal Scene(GameRuntime runtime) => Runtime = runtime;
 
@@ -226,6 +228,7 @@ public sealed class Scene
         if (b.Awoken) return;
         b.Awoken = true;
         b.Moments = MomentTable.For(b.GetType());
+        if (b.Moments.Destroy) _destroyWatchers.Add(b);
         Call(b, "creation", static x => x.Awake());
     }
 
@@ -335,6 +338,13 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Runs the destroy moment of every created behaviour that has one: the scene is being discarded.</summary>
+    internal void RunSceneDiscard()
+    {
+        for (int i = 0; i < _destroyWatchers.Count; i++) Call(_destroyWatchers[i], "destroy", static x => x.OnDestroy());
+        _destroyWatchers.Clear();
+    }
+
     /// <summary>Destroys the objects whose destroy time has come.</summary>
     internal void RunDestroys()
     {
@@ -360,6 +370,10 @@ public sealed class Scene
             foreach (var b in _behaviourScratch) DisableIfNeeded(b);
         }
         foreach (var b in _behaviourScratch) Runtime.Scheduler.Forget(b);
+        foreach (var b in _behaviourScratch)
+        {
+            if (b.Moments is { Destroy: true } && _destroyWatchers.Remove(b)) Call(b, "destroy", static x => x.OnDestroy());
+        }
         if (target.Transform.Parent is null) _roots.Remove(target);
         else target.Transform.DetachRaw();
         MarkDestroyed(target);

@@ -1,3 +1,4 @@
+using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Services;
@@ -64,6 +65,12 @@ public sealed class GameRuntime
     /// <summary>The game's settings.</summary>
     public GameSettings Settings => Services.Settings;
 
+    /// <summary>The video-ad service.</summary>
+    public IVideoAds VideoAds => Services.VideoAds;
+
+    /// <summary>Frames that showed a video instead of running the game.</summary>
+    public long VideoFrameCount { get; private set; }
+
     /// <summary>The physics world, stepped at the fixed rate (none until a physics system is attached).</summary>
     public IPhysicsSystem? Physics { get; set; }
 
@@ -92,6 +99,7 @@ public sealed class GameRuntime
     {
         var definition = (uint)index < (uint)_scenes.Count ? _scenes[index] : null;
         if (definition is null) throw new ArgumentOutOfRangeException(nameof(index), $"No scene {index} is registered.");
+        Scene.RunSceneDiscard();
         DiscardScene();
         // The last load's map from parsed to live objects is emptied and filled again: a new one each load would
         // be a large allocation, and those bring on full collections.
@@ -116,16 +124,27 @@ public sealed class GameRuntime
     public void RequestQuit() => _quitRequested = true;
 
     /// <summary>
-    /// Runs one frame of <paramref name="realSeconds"/>:
+    /// Runs one frame of <paramref name="realSeconds"/> (or, while a video is on screen, plays the video instead):
     /// 1 input, 2 physics steps, 3 first-frame calls and updates, 4 sequences and scheduled calls,
     /// 5 after-updates, 6 destroys and a requested reload. Drawing (7) is the host's, after this returns.
     /// </summary>
     public void RunFrame(float realSeconds)
     {
+        // 0. A video on screen holds the game, as an ad does on a phone: input is read for the video's close control,
+        // and nothing of the game runs, moves or counts time until the video has gone.
+        if (VideoAds.IsShowingVideo)
+        {
+            Input.Poll();
+            VideoAds.Advance(Input, Math.Clamp(float.IsFinite(realSeconds) ? realSeconds : 0f, 0f, Time.MaximumDeltaTime));
+            VideoFrameCount++;
+            return;
+        }
+
         Time.BeginFrame(realSeconds);
 
         // 1. Input is sampled once, so every behaviour sees the same frame.
         Input.Poll();
+        VideoAds.Advance(Input, Time.UnscaledDeltaTime);
 
         // 2. Physics steps at the fixed rate, in scaled time: a pause (time scale 0) runs none.
         _fixedAccumulator += Time.DeltaTime;
@@ -146,6 +165,9 @@ public sealed class GameRuntime
 
         // 3. Behaviours that became active since the last frame get their first-frame call, then everyone updates.
         Scene.RunPendingStarts();
+        // The ad service's reports since the last frame (a video that ended, a placement that loaded), after the
+        // first-frame calls, so the ad control of a scene loaded while a video played hears how it ended.
+        VideoAds.DeliverReports();
         Scene.RunUpdates();
         foreach (var system in _frameSystems) system.Update(Time);
 

@@ -24,6 +24,7 @@ public sealed record GameSettings
             SettingField<GameSettings>.Text(nameof(InternetCheckUrl), s => s.InternetCheckUrl, (s, v) => s with { InternetCheckUrl = v }),
             SettingField<GameSettings>.Text(nameof(AdGameId), s => s.AdGameId, (s, v) => s with { AdGameId = v }),
             SettingField<GameSettings>.Flag(nameof(AdTestMode), s => s.AdTestMode, (s, v) => s with { AdTestMode = v }),
+            SettingField<GameSettings>.Flag(nameof(AdsOff), s => s.AdsOff, (s, v) => s with { AdsOff = v }),
             SettingField<GameSettings>.Fraction(nameof(EffectsVolume), s => s.EffectsVolume, (s, v) => s with { EffectsVolume = v }),
             SettingField<GameSettings>.Fraction(nameof(MusicVolume), s => s.MusicVolume, (s, v) => s with { MusicVolume = v }),
             SettingField<GameSettings>.Flag(nameof(Muted), s => s.Muted, (s, v) => s with { Muted = v }),
@@ -73,11 +74,14 @@ public sealed record GameSettings
     /// </summary>
     public string InternetCheckUrl { get; init; } = "http://connectivitycheck.gstatic.com/generate_204";
 
-    /// <summary>The game id at the ad network; empty when ads are not set up.</summary>
-    public string AdGameId { get; init; } = string.Empty;
+    /// <summary>The game's id at the video-ad service; with none set the service does not start and no video is ever ready.</summary>
+    public string AdGameId { get; init; } = "hazardsprint-local";
 
-    /// <summary>True to ask the ad network for test ads only.</summary>
+    /// <summary>True to ask the video-ad service for test ads only (every video and the banner are then marked as tests).</summary>
     public bool AdTestMode { get; init; } = true;
+
+    /// <summary>True to switch video ads off: no video is ever ready, so none is shown, and the banner never shows.</summary>
+    public bool AdsOff { get; init; }
 
     /// <summary>Loudness of the sound effects (collisions, coins, buttons, the countdown), 0 to 1.</summary>
     public float EffectsVolume { get; init; } = 0.8f;

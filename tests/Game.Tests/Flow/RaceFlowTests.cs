@@ -143,15 +143,13 @@ public class RaceFlowTests
     }
 
     [Fact]
-    public void Leaving_a_race_shows_a_between_races_video_and_reloads_after_the_frame()
+    public void Leaving_a_race_reloads_after_the_frame()
     {
         var game = RaceOn();
-        var ads = Ads.VideoAdControl.instace!;
         var oldController = game.Controller;
 
         game.Controller.OnClickNextRace();
 
-        Assert.Equal(1, ads.AdsRequested);
         Assert.True(game.Runtime.ReloadPending);
         Assert.Same(oldController, GameController.instance);
         game.FinishReload();

@@ -1,4 +1,5 @@
 using HazardSprint.Game.Flow;
+using HazardSprint.Platform.Ads;
 using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
@@ -25,14 +26,18 @@ public sealed class GameHarness
     public GameRuntime Runtime { get; }
     public GameSystems Systems { get; }
 
-    /// <summary>Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default), <paramref name="settings"/> and the game's <paramref name="redeem"/> settings without loading the scene.</summary>
-    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null, RedeemSettings? redeem = null)
+    /// <summary>
+    /// Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default), <paramref name="settings"/> and
+    /// the game's <paramref name="redeem"/> settings without loading the scene. Video ads are off unless a service is given.
+    /// </summary>
+    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null, RedeemSettings? redeem = null, IVideoAds? videoAds = null)
     {
         Prefs = prefs ?? new MemoryPreferences();
         var game = GameStartup.Start(
             new GameServices
             {
                 Log = Log, Prefs = Prefs, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings(),
+                VideoAds = videoAds ?? new LocalVideoAds(VideoAdCatalog.Empty, null, adsOff: true),
                 Extra = redeem is null ? new ServiceSet() : new ServiceSet().Add(redeem),
             },
             new GameStartOptions { Scene = ShippedScene, WarmUpPhysics = false, LoadScene = false });

@@ -1,3 +1,4 @@
+using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
@@ -14,10 +15,12 @@ public sealed class TestRuntime
     /// <summary>The length of one frame.</summary>
     public const float FrameSeconds = 1f / 60f;
 
-    /// <summary>Builds a runtime with a fixed random seed; nothing is loaded yet.</summary>
-    public TestRuntime(int seed = 1)
+    /// <summary>Builds a runtime with a fixed random seed (and, when given, a video-ad service); nothing is loaded yet.</summary>
+    public TestRuntime(int seed = 1, IVideoAds? videoAds = null)
     {
-        Runtime = new GameRuntime(new GameServices { Log = Log, Prefs = Prefs, Input = Input, Seed = seed });
+        var services = new GameServices { Log = Log, Prefs = Prefs, Input = Input, Seed = seed };
+        if (videoAds is not null) services = new GameServices { Log = Log, Prefs = Prefs, Input = Input, Seed = seed, VideoAds = videoAds };
+        Runtime = new GameRuntime(services);
     }
 
     /// <summary>Every line the runtime logged.</summary>

@@ -32,7 +32,7 @@ public sealed class GameSettingsTests
         Assert.Contains("SmtpPassword = (not set)", new AccountSettings().ToString(), StringComparison.Ordinal);
         var text = new GameSettings().Describe();
         Assert.StartsWith("GameSettings { RateUsUrl = , MoreGamesUrl = https://libregamewiki.org/List_of_games, OpenLinkUrl = https://itch.io/games/free", text, StringComparison.Ordinal);
-        Assert.Contains("AdTestMode = true, EffectsVolume = 0.8, MusicVolume = 0.5, Muted = false", text, StringComparison.Ordinal);
+        Assert.Contains("AdTestMode = true, AdsOff = false, EffectsVolume = 0.8, MusicVolume = 0.5, Muted = false", text, StringComparison.Ordinal);
         Assert.EndsWith("WindowWidth = 1280, WindowHeight = 720, WindowX = null, WindowY = null }", text, StringComparison.Ordinal);
     }
 

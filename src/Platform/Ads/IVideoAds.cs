@@ -1,0 +1,56 @@
+using HazardSprint.Platform.Services;
+
+namespace HazardSprint.Platform.Ads;
+
+/// <summary>
+/// The video-ad service: named placements (between-race videos, rewarded videos, a banner) that become ready a
+/// while after the service is initialised and again after every show. Reports go to the registered listeners on
+/// the frame loop, on a later frame than the call that caused them. While a video is on screen the game is held:
+/// the frame loop runs no game frame and the window draws the video alone.
+/// </summary>
+public interface IVideoAds
+{
+    /// <summary>Starts the service for a game; asking for test videos marks every video as a test.</summary>
+    void Initialize(string gameId, bool testMode);
+
+    /// <summary>True once the service has started for the game.</summary>
+    bool IsInitialized { get; }
+
+    /// <summary>True when the named placement has loaded and can be shown now.</summary>
+    bool IsReady(string placementId);
+
+    /// <summary>Shows the default placement.</summary>
+    void Show();
+
+    /// <summary>Shows the named placement.</summary>
+    void Show(string placementId);
+
+    /// <summary>Registers a listener for the service's reports (once; a second registration is ignored).</summary>
+    void AddListener(IVideoAdsListener listener);
+
+    /// <summary>Unregisters a listener; it gets no further reports.</summary>
+    void RemoveListener(IVideoAdsListener listener);
+
+    /// <summary>Places the banner.</summary>
+    void SetBannerPosition(BannerPosition position);
+
+    /// <summary>Shows the banner of the named placement as soon as it has loaded.</summary>
+    void ShowBanner(string placementId);
+
+    /// <summary>Hides the banner without discarding it.</summary>
+    void HideBanner();
+
+    // ---- The frame loop's side. ----
+
+    /// <summary>True while a video covers the screen: the frame loop then runs no game frame.</summary>
+    bool IsShowingVideo { get; }
+
+    /// <summary>
+    /// Advances the service by a frame of <paramref name="seconds"/>: start-up, loading, and the video on screen,
+    /// whose close control (and Escape) is read from <paramref name="input"/>.
+    /// </summary>
+    void Advance(IInput input, float seconds);
+
+    /// <summary>Hands the reports gathered since the last call to the listeners, in the order they arose.</summary>
+    void DeliverReports();
+}

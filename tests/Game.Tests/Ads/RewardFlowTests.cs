@@ -1,0 +1,145 @@
+using HazardSprint.Game.Ads;
+using HazardSprint.Game.Course;
+using HazardSprint.Game.Flow;
+using HazardSprint.Game.Shop;
+using HazardSprint.Platform.Services;
+
+namespace HazardSprint.Game.Tests.Ads;
+
+/// <summary>What a rewarded video watched to its end grants: a race's coins multiplied, the shop's 500 coins, a skipped level.</summary>
+public sealed class RewardFlowTests : IDisposable
+{
+    private const string ShopReward = "UI/CarShop/RewardSlot/RewardAdsButton";
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-rewards-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData(2, 0, "+200", 200)]
+    [InlineData(3, 0, "+300", 300)]
+    [InlineData(2, 50, "+250", 250)]
+    [InlineData(3, 50, "+350", 350)]
+    public void A_coin_reward_shows_what_it_grants_saves_it_and_hides_only_the_triple_control(int multiple, int gathered, string shown, int granted)
+    {
+        var ads = new AdsHarness().RaceWithAdsLoaded().WinToResultScreen();
+        var game = ads.Game;
+        CoinScript.TotalCoinsGathered = gathered;
+        int before = game.Prefs.GetInt(PrefKeys.Coins);
+
+        ads.Click($"UI/ResultScreen/Card/RewardRow/Collect{multiple}MultButton");
+        ads.PlayToEnd();
+        int saves = ((MemoryPreferences)game.Prefs).SaveCount;
+        ads.CloseWithEscape();
+
+        Assert.Equal(shown, game.Controller.coinsShowReward!.Value);
+        Assert.Equal(before + granted, game.Prefs.GetInt(PrefKeys.Coins));
+        Assert.True(((MemoryPreferences)game.Prefs).SaveCount > saves);
+        Assert.Equal("Next Level", game.Controller.nextLevelText!.Value);
+        Assert.False(game.Controller.collect3MultButton!.ActiveSelf);
+        Assert.True(game.Controller.collect2MultButton!.ActiveSelf);
+        Assert.Equal("$" + (before + granted), game.Controller.coinBalanceText!.Value);
+    }
+
+    [Fact]
+    public void The_shop_reward_adds_500_saved_at_once_shows_the_balance_and_hides_its_control_for_a_minute_of_game_time()
+    {
+        var prefs = new SqlitePreferences(Path.Combine(folder, "prefs.db"), new MemoryLog());
+        try
+        {
+            var ads = new AdsHarness(prefs);
+            var game = ads.Game;
+            game.Start();
+            game.Run(3);
+            ads.Click("UI/MainMenu/ShopButton");
+            game.Frame(); // the shop builds its list on its first frame
+            var shop = game.Find("UI/CarShop").GetComponent<CarShopScript>()!;
+            var control = game.Find(ShopReward);
+            int before = prefs.GetInt(PrefKeys.Coins);
+            Assert.Equal("$" + before, shop.coinText!.Value);
+
+            ads.Click(ShopReward);
+            Assert.Equal("rewardedVideo", ads.Ads.Video?.Placement.Id);
+            ads.PlayToEnd();
+            ads.CloseWithEscape();
+
+            Assert.Equal(before + GameController.ShopRewardCoins, prefs.GetInt(PrefKeys.Coins));
+            Assert.Equal("$" + (before + 500), shop.coinText.Value);
+            Assert.False(prefs.HasUnsavedChanges);
+            using (var second = new SqlitePreferences(prefs.Path, new MemoryLog()))
+            {
+                Assert.Equal(before + 500, second.GetInt(PrefKeys.Coins));
+            }
+
+            Assert.False(control.ActiveSelf);
+            Assert.True(AdMobManager.instance!.isRewardAdsInShop);
+            // The shop stays open: the escape that closed the video did not close it.
+            Assert.True(game.Find("UI/CarShop").ActiveSelf);
+            game.Controller.OnClickPauseGame();
+            game.Run(5); // a pause stops the cool-down with the rest of game time
+            game.Controller.OnClickResumeGame();
+            game.Run(59.8);
+            Assert.False(control.ActiveSelf);
+            game.Run(0.3);
+            Assert.True(control.ActiveSelf);
+            Assert.False(AdMobManager.instance!.isRewardAdsInShop);
+            // Written once when the cool-down began, not on each of its frames.
+            Assert.Equal(1, game.CountInfo("Reward In Shop"));
+        }
+        finally
+        {
+            prefs.Dispose();
+        }
+    }
+
+    [Theory]
+    [InlineData(4, false, 5)]
+    [InlineData(3, true, 3)]
+    public void Skipping_a_level_records_a_normal_level_as_completed_and_starts_the_next_race(int progress, bool bonus, int stored)
+    {
+        var ads = new AdsHarness();
+        var game = ads.Game;
+        game.Prefs.SetInt(PrefKeys.LevelsCompletedMulti, progress);
+        game.Start();
+        // A level start that follows a race (not a track choice) plays a bonus level before every third level.
+        GameController.GameMode = 1;
+        GameController.BonusLevelStatic = !bonus;
+        game.Controller.OnClickLevelStart();
+
+        Assert.Equal(bonus, game.Controller.BonusLevel);
+        game.Run(4);
+        game.Controller.LevelFail();
+        Assert.True(game.Find("UI/RaceHUD/LevelFailPanel").ActiveSelf);
+        int loads = game.Runtime.LoadCount;
+
+        ads.Click("UI/RaceHUD/LevelFailPanel/Card/SkipLevelButton");
+        ads.PlayToEnd();
+        ads.CloseWithEscape();
+
+        Assert.Equal(stored, game.Prefs.GetInt(PrefKeys.LevelsCompletedMulti));
+        Assert.Equal(loads + 1, game.Runtime.LoadCount);
+        game.Frame();
+        Assert.Equal(stored, game.ActiveLevel());
+        Assert.False(game.Controller.BonusLevel);
+    }
+
+    [Fact]
+    public void After_a_loss_the_result_screen_offers_the_skip_level_control_beside_retry()
+    {
+        var ads = new AdsHarness().RaceWithAdsLoaded();
+        var game = ads.Game;
+        game.Controller.LevelFail();
+        game.Controller.LCUIS!.LevelFinishNames.Add("Blaze");
+        game.Controller.LevelComplete();
+        game.Run(2.7);
+
+        Assert.True(game.Find("UI/ResultScreen/Card/Buttons/RetryBtn/SkipLevelButton").ActiveInHierarchy);
+        Assert.False(game.Find("UI/ResultScreen/Card/Buttons/NextRaceBtn").ActiveInHierarchy);
+        ads.Click("UI/ResultScreen/Card/Buttons/RetryBtn/SkipLevelButton");
+        Assert.Equal("rewardedVideo", ads.Ads.Video?.Placement.Id);
+        Assert.Equal(1, GameController.RewardType);
+    }
+}
