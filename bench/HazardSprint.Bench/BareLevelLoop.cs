@@ -141,6 +141,7 @@ internal sealed unsafe class BareLevelLoop : IDisposable
             if (view.StartsPicture)
             {
                 Raylib.ClearBackground(view.Clear);
+                SkyGradient.Draw(view.Clear, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             }
             else
             {

@@ -42,7 +42,7 @@ internal sealed class CourseWriter
     /// <summary>The level object of the course.</summary>
     public JsonObject Build()
     {
-        _course.Add(Box("StartPad", new(0, -0.08f, -1.2f), new(3.6f, 0.18f, 1.6f), "courseStart"));
+        _course.Add(new JsonObject { ["template"] = "course/start-pad", ["name"] = "StartPad", ["position"] = Vec(new(0, -0.08f, -1.2f)) });
         foreach (var piece in _plan.Pieces)
         {
             Lay(piece);

@@ -35,8 +35,30 @@ internal sealed unsafe class FontAtlas : IDisposable
         {
             _ownsFont = true;
             Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
+            EvenFigures(Font);
         }
     }
+
+    /// <summary>
+    /// Gives the ten digits one advance, the widest one's, and centres each digit in it (tabular figures), so a
+    /// balance or a count keeps its width and its digits line up as the number changes.
+    /// </summary>
+    private static void EvenFigures(Font font)
+    {
+        int widest = 0;
+        for (int c = '0'; c <= '9'; c++) widest = Math.Max(widest, Advance(font, Raylib.GetGlyphIndex(font, c)));
+        for (int c = '0'; c <= '9'; c++)
+        {
+            int index = Raylib.GetGlyphIndex(font, c);
+            int advance = Advance(font, index);
+            font.Glyphs[index].OffsetX += (widest - advance) / 2;
+            font.Glyphs[index].AdvanceX = widest;
+        }
+    }
+
+    /// <summary>How far the pen moves after a glyph, as raylib reckons it (the glyph's box width when it has no advance).</summary>
+    private static int Advance(Font font, int index) =>
+        font.Glyphs[index].AdvanceX != 0 ? font.Glyphs[index].AdvanceX : (int)font.Recs[index].Width;
 
     /// <summary>The loaded font.</summary>
     public Font Font { get; }

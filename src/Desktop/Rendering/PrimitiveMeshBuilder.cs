@@ -4,16 +4,17 @@ using HazardSprint.Platform.Rendering;
 namespace HazardSprint.Desktop.Rendering;
 
 /// <summary>
-/// Builds the unit primitives (see <see cref="PrimitiveMesh"/>) as low-poly, flat-shaded triangle lists.
+/// Builds the unit primitives (see <see cref="PrimitiveMesh"/>) as low-poly triangle lists: boxes, cones and flat caps
+/// flat-shaded, the round surfaces of spheres, capsules and cylinders shaded smooth so they read as round.
 /// Everything here is plain arithmetic, so the shapes are checked without a window.
 /// </summary>
 internal static class PrimitiveMeshBuilder
 {
-    /// <summary>Segments around round shapes: few enough for a faceted look, enough to read as round.</summary>
-    public const int RoundSegments = 12;
+    /// <summary>Segments around round shapes: few enough to stay cheap, enough for a smooth outline.</summary>
+    public const int RoundSegments = 16;
 
-    /// <summary>Rings from pole to pole of the sphere.</summary>
-    public const int SphereRings = 8;
+    /// <summary>Rings from pole to pole of the sphere (even, so a capsule's caps split at the equator).</summary>
+    public const int SphereRings = 10;
 
     /// <summary>Cells along each side of the water grid (the water's ripples move its corners).</summary>
     public const int WaterGridCells = 32;
@@ -87,9 +88,11 @@ internal static class PrimitiveMeshBuilder
                 var top1 = Ring(a1, r0, y0 + yOffset);
                 var bottom0 = Ring(a0, r1, y1 + yOffset);
                 var bottom1 = Ring(a1, r1, y1 + yOffset);
+                var centre = new Vector3(0, yOffset, 0);
+                Vector3 N(Vector3 p) => Vector3.Normalize(p - centre);
                 // Angles grow counter-clockwise seen from above; going down a ring, this order faces outward.
-                data.AddTriangle(top0, bottom0, bottom1);
-                data.AddTriangle(top0, bottom1, top1);
+                data.AddTriangle(top0, bottom0, bottom1, N(top0), N(bottom0), N(bottom1));
+                data.AddTriangle(top0, bottom1, top1, N(top0), N(bottom1), N(top1));
             }
         }
     }
@@ -107,7 +110,7 @@ internal static class PrimitiveMeshBuilder
     {
         var data = new MeshData();
         const float radius = 0.25f;
-        const int rings = 8; // even, so the hemispheres split at the equator
+        const int rings = SphereRings;
         AddSphereBand(data, radius, RoundSegments, rings, 0, rings / 2, 0.25f);
         AddTube(data, radius, -0.25f, 0.25f);
         AddSphereBand(data, radius, RoundSegments, rings, rings / 2, rings, -0.25f);
@@ -133,7 +136,10 @@ internal static class PrimitiveMeshBuilder
         for (int s = 0; s < RoundSegments; s++)
         {
             float a0 = 2f * MathF.PI * s / RoundSegments, a1 = 2f * MathF.PI * (s + 1) / RoundSegments;
-            data.AddQuad(Ring(a0, radius, top), Ring(a0, radius, bottom), Ring(a1, radius, bottom), Ring(a1, radius, top));
+            Vector3 n0 = Ring(a0, 1f, 0f), n1 = Ring(a1, 1f, 0f);
+            Vector3 a = Ring(a0, radius, top), b = Ring(a0, radius, bottom), c = Ring(a1, radius, bottom), d = Ring(a1, radius, top);
+            data.AddTriangle(a, b, c, n0, n0, n1);
+            data.AddTriangle(a, c, d, n0, n1, n1);
         }
     }
 

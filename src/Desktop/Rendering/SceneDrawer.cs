@@ -118,7 +118,9 @@ internal sealed unsafe class SceneDrawer : IDisposable
             if (view.TargetTexture != Camera.WindowTarget) continue;
             if (i == first)
             {
-                Raylib.ClearBackground(RaylibColors.ToRaylib(view.ClearColor.WithAlpha(1f)));
+                var horizon = RaylibColors.ToRaylib(view.ClearColor.WithAlpha(1f));
+                Raylib.ClearBackground(horizon);
+                SkyGradient.Draw(horizon, width, height);
             }
             else
             {

@@ -54,7 +54,13 @@ public class PrimitiveMeshBuilderTests
             // Every shape is convex around its origin (the plane faces up): the front side looks away from the centre.
             var outward = kind == PrimitiveMesh.Plane ? Vector3.UnitY : centroid;
             Assert.True(Vector3.Dot(winding, outward) > 0f, $"{kind} triangle {t} faces inward.");
-            Assert.True(Vector3.Dot(data.Normals[3 * t], Vector3.Normalize(winding)) > 0.999f, $"{kind} triangle {t} has a normal off its face.");
+            // Flat faces carry their face's normal; round ones lean each corner's normal a little toward its neighbours.
+            for (int corner = 0; corner < 3; corner++)
+            {
+                var normal = data.Normals[3 * t + corner];
+                Assert.Equal(1f, normal.Length(), 3);
+                Assert.True(Vector3.Dot(normal, Vector3.Normalize(winding)) > 0.8f, $"{kind} triangle {t} has a normal off its face.");
+            }
         }
     }
 }

@@ -25,6 +25,7 @@ public sealed class DesktopWindowTests : IDisposable
         PngPixels pixels;
         int glyphs;
         Vector2 wide, narrow;
+        float[] balances;
         using (var host = new DesktopHost(new DesktopHostOptions { SmokeScreenshotAfterFrames = 5, SmokeScreenshotPath = shot, ExitAfterFrames = 6 }, log))
         {
             var runtime = FixtureScene.Load(host.Input, host.Device);
@@ -41,10 +42,13 @@ public sealed class DesktopWindowTests : IDisposable
             glyphs = host.FontGlyphCount;
             wide = host.TextMeasurer.Measure("WWWW", 40f);
             narrow = host.TextMeasurer.Measure("iiii\niiii", 40f);
+            balances = new[] { "$1111", "$4440", "$7890", "$2356" }.Select(text => host.TextMeasurer.Measure(text, 40f).X).ToArray();
         }
 
         Assert.True(wide.X > narrow.X * 1.5f && narrow.X > 0f, $"Measured WWWW as {wide} and two lines of iiii as {narrow}.");
         Assert.Equal((40f, 80f), (wide.Y, narrow.Y));
+        // Digits have one width, so a balance keeps its width whatever its digits are.
+        Assert.All(balances, width => Assert.Equal(balances[0], width, 0.01f));
         var big = PngPixels.Read(doubled);
         Assert.Equal((2560, 1440), (big.Width, big.Height));
 

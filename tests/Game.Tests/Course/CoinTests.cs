@@ -166,13 +166,17 @@ public class CoinTests
     }
 
     [Fact]
-    public void The_coin_template_carries_its_trigger_sound_and_hide_action()
+    public void The_coin_template_carries_its_trigger_sound_and_its_hide_and_sparkle_actions()
     {
         var coin = CourseRuntime.Template("coin");
         Assert.False(coin.ActiveSelf);
         var script = coin.GetComponent<CoinScript>()!;
         Assert.Same(coin.GetComponent<AudioSource>(), script.CoinSound);
         Assert.True(coin.GetComponent<Platform.Physics.SphereCollider>()!.IsTrigger);
-        Assert.Equal(1, script.OnPlayerTouchEvents.Count);
+        // Taking the coin hides its disc and throws its sparkle.
+        Assert.Equal(
+            new[] { ("Model", "SetActive"), ("Sparkle", "SetActive") },
+            script.OnPlayerTouchEvents.Actions.Select(a => (a.Target!.Name, a.Operation)).ToArray());
+        Assert.NotNull(coin.Transform.Find("Sparkle")!.GetComponent<Platform.Rendering.ParticleEffect>());
     }
 }

@@ -83,6 +83,19 @@ public class ResultScreenTests
         Assert.Equal("", screen.NameC!.Value);
     }
 
+    [Theory]
+    [InlineData(1, true, true)]
+    [InlineData(1, false, false)]
+    [InlineData(0, true, false)]
+    public void A_bonus_race_against_rivals_fills_the_place_of_the_finish_order_with_its_headline(int track, bool bonus, bool headline)
+    {
+        var (game, screen) = Closed(bonus, track);
+        Open(screen, "Player");
+        game.Frame();
+        var bonusResult = screen.Transform.FindPath("Card/BonusHeadline/BonusResult")!.GameObject;
+        Assert.Equal(headline, bonusResult.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_screen_fades_in_from_nothing_over_a_second_and_the_button_row_shows_at_one_second_in_the_retry_variant_too()
     {
