@@ -26,13 +26,17 @@ internal static class CourseDesign
         return list;
     }
 
-    /// <summary>The bonus levels: short runs with few hazards, on foot and in cars.</summary>
+    /// <summary>
+    /// The bonus levels: short coin runs, each its own shape and length (so each pays its own total) under its own
+    /// sky: a lagoon sprint over beams, a gold rush of gravel and hills by car, a night climb past a swinging bar,
+    /// and a long dawn drive over a hill, through a cannon's line of fire and over gravel.
+    /// </summary>
     public static IReadOnlyList<CoursePlan> BonusLevels() =>
     [
-        new(0, false, true, [Run(8), Beams(4), Run(10)], 3.5f, 4.5f),
-        new(1, true, true, [Run(9), Rough(4), Run(11)], 3.7f, 4.9f),
-        new(2, false, true, [Run(6), Climb(5), Run(6), Bar(false), Run(5)], 3.5f, 4.6f),
-        new(3, true, true, [Run(7), Hill(1.2f), Run(6), Cannon(false), Run(4)], 3.8f, 5.0f),
+        new(0, false, true, [Run(6), Beams(3), Run(5), Beams(3), Run(5)], 3.5f, 4.5f),
+        new(1, true, true, [Run(8), Rough(4), Run(6), Hill(1.4f), Run(9)], 3.7f, 4.9f),
+        new(2, false, true, [Run(7), Climb(8), Run(6), Bar(false), Run(10)], 3.5f, 4.6f),
+        new(3, true, true, [Run(9), Hill(1.2f), Run(7), Cannon(false), Run(8), Rough(3), Run(10)], 3.8f, 5.0f),
     ];
 
     /// <summary>Whether regular level <paramref name="i"/> is a car level: every fifth from level 1, and more later on.</summary>

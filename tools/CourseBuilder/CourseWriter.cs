@@ -19,6 +19,7 @@ internal sealed class CourseWriter
 
     private readonly CoursePlan _plan;
     private readonly RigSource _rig;
+    private readonly CourseTheme _theme;
     private readonly List<Vector3> _points = [Vector3.Zero];
     private readonly List<float> _checkpointZ = [0f];
     private readonly JsonArray _course = [];
@@ -27,12 +28,15 @@ internal sealed class CourseWriter
     private float _landStart;
     private float _climbStartZ = float.NaN, _climbEndZ = float.NaN;
     private int _pieceIndex;
+    private readonly List<PacePoint> _pacePoints = [new(FirstPacePoint, 0f, StretchKind.Open)];
+    private readonly float[] _laneX = new float[2];
 
     /// <summary>A writer for <paramref name="plan"/>, taking racers and rig from <paramref name="rig"/>.</summary>
     public CourseWriter(CoursePlan plan, RigSource rig)
     {
         _plan = plan;
         _rig = rig;
+        _theme = CourseTheme.For(plan);
     }
 
     /// <summary>The level object of the course.</summary>
@@ -77,6 +81,8 @@ internal sealed class CourseWriter
             Viewpoints(finishZ),
             Water(),
             new JsonObject { ["name"] = "Course", ["children"] = _course },
+            RivalPaceMarkers(),
+            Sky(),
         };
         return new JsonObject { ["object"] = level };
     }
@@ -107,6 +113,11 @@ internal sealed class CourseWriter
             ["TotalLength"] = Round(total),
             ["Checkpoints"] = checkpoints,
             ["LevelClimb"] = !float.IsNaN(_climbStartZ),
+            // The menu's field would cover the sea round the start and outshine the course's own colours.
+            ["OnLevelStartEvents"] = new JsonArray
+            {
+                new JsonObject { ["target"] = "@menuGround", ["component"] = "GameObject", ["op"] = "SetActive", ["arg"] = false },
+            },
         };
         if (!float.IsNaN(_climbStartZ))
         {
@@ -159,6 +170,8 @@ internal sealed class CourseWriter
         float centre = _z + HazardStretch / 2f;
         Track(_z, HazardStretch, "Pass");
         _checkpointZ.Add(centre - CheckpointBefore(piece.Kind));
+        _pacePoints.Add(new(centre - CheckpointBefore(piece.Kind) - BeforeHazardStretch, 0f, StretchKind.BeforeHazard, Resets: false));
+        _pacePoints.Add(new(centre - CheckpointBefore(piece.Kind), 0f, StretchKind.HazardRunUp));
         string template = piece.Kind switch
         {
             PieceKind.Hammer => "hazards/hammer",
@@ -199,6 +212,7 @@ internal sealed class CourseWriter
         _course.Add(hazard);
         _z += HazardStretch;
         AddPoint(new(0, 0, _z));
+        _pacePoints.Add(new(_z, 0f, StretchKind.Open, Resets: false));
     }
 
     /// <summary>
@@ -224,6 +238,7 @@ internal sealed class CourseWriter
         float height = ClimbTemplateSteps * 0.25f * k;
         float stairs = ClimbTemplateSteps * 0.5f * k;
         _checkpointZ.Add(start - 1.2f);
+        _pacePoints.Add(new(start - 1.2f, 0f, StretchKind.Open));
         _course.Add(new JsonObject
         {
             ["template"] = "course/climb",
@@ -246,12 +261,16 @@ internal sealed class CourseWriter
         _climbStartZ = start + 0.12f;
         _climbEndZ = top;
         _checkpointZ.Add(_z);
+        // On the platform, once the racer has left the stairs (which set its run speed back), then at the ramp's foot.
+        _pacePoints.Add(new(top + 0.5f, height, StretchKind.Open));
+        _pacePoints.Add(new(_z, 0f, StretchKind.Open));
     }
 
     private void LayBeams(float length)
     {
         float start = _z;
         _checkpointZ.Add(start - 1.5f);
+        _pacePoints.Add(new(start - 1.5f, 0f, StretchKind.Open));
         EndLand();
         foreach (var x in new[] { -1f, 0f, 1f })
             _course.Add(Box(Next("Beam"), new(x, -0.1f, start + length / 2f), new(0.34f, 0.2f, length), "coursePlank", collider: true));
@@ -259,16 +278,19 @@ internal sealed class CourseWriter
         _z = start + length;
         AddPoint(new(0, 0, _z));
         _landStart = _z;
+        _pacePoints.Add(new(_z + CareZoneEndBeyond, 0f, StretchKind.Open));
     }
 
     private void LayRough(float length)
     {
         float start = _z;
         _checkpointZ.Add(start - 1.5f);
+        _pacePoints.Add(new(start - 1.5f, 0f, StretchKind.Open));
         _course.Add(Box(Next("Gravel"), new(0, -0.15f, start + length / 2f), new(3.4f, 0.3f, length), "courseGravel", collider: true));
         CareZone(start, length);
         _z = start + length;
         AddPoint(new(0, 0, _z));
+        _pacePoints.Add(new(_z + CareZoneEndBeyond, 0f, StretchKind.Open));
     }
 
     private void LayHill(float height)
@@ -277,11 +299,11 @@ internal sealed class CourseWriter
         float rise = height * 3f;
         float slope = MathF.Sqrt(height * height + rise * rise);
         float angle = MathF.Atan2(height, rise) * 180f / MathF.PI;
-        var up = Box(Next("HillUp"), new(0, height / 2f - 0.15f, start + rise / 2f), new(TrackWidth, 0.3f, slope), "courseAsphalt", collider: true);
+        var up = Box(Next("HillUp"), new(0, height / 2f - 0.15f, start + rise / 2f), new(TrackWidth, 0.3f, slope), _theme.Material("Asphalt"), collider: true);
         up["rotation"] = Vec(new(-angle, 0, 0));
         _course.Add(up);
-        _course.Add(Box(Next("HillTop"), new(0, height / 2f - 0.15f, start + rise + 1f), new(TrackWidth, height + 0.3f, 2f), "courseAsphalt", collider: true));
-        var down = Box(Next("HillDown"), new(0, height / 2f - 0.15f, start + rise + 2f + rise / 2f), new(TrackWidth, 0.3f, slope), "courseAsphalt", collider: true);
+        _course.Add(Box(Next("HillTop"), new(0, height / 2f - 0.15f, start + rise + 1f), new(TrackWidth, height + 0.3f, 2f), _theme.Material("Asphalt"), collider: true));
+        var down = Box(Next("HillDown"), new(0, height / 2f - 0.15f, start + rise + 2f + rise / 2f), new(TrackWidth, 0.3f, slope), _theme.Material("Asphalt"), collider: true);
         down["rotation"] = Vec(new(angle, 0, 0));
         _course.Add(down);
         AddPoint(new(0, height, start + rise));
@@ -289,6 +311,7 @@ internal sealed class CourseWriter
         _z = start + rise * 2f + 2f;
         AddPoint(new(0, 0, _z));
         _checkpointZ.Add(_z);
+        _pacePoints.Add(new(_z, 0f, StretchKind.Open));
     }
 
     /// <summary>A careful-walk zone from the template: its start volume just inside the zone, its end volume just past it.</summary>
@@ -303,7 +326,7 @@ internal sealed class CourseWriter
             ["children"] = new JsonArray
             {
                 new JsonObject { ["name"] = "Start", ["components"] = new JsonArray { level.DeepClone() } },
-                new JsonObject { ["name"] = "End", ["position"] = Vec(new(0, 1f, length + 0.3f)), ["components"] = new JsonArray { level.DeepClone() } },
+                new JsonObject { ["name"] = "End", ["position"] = Vec(new(0, 1f, length + CareZoneEndBeyond)), ["components"] = new JsonArray { level.DeepClone() } },
             },
         });
     }
@@ -312,10 +335,10 @@ internal sealed class CourseWriter
     {
         if (length <= 0f) return;
         bool alt = _pieceIndex % 2 == 1;
-        string surface = _plan.Car ? "courseAsphalt" : alt ? "courseTrackAlt" : "courseTrack";
+        string surface = _theme.Material(_plan.Car ? "Asphalt" : alt ? "TrackAlt" : "Track");
         float mid = start + length / 2f;
         _course.Add(Box(Next(name), new(0, -0.15f, mid), new(TrackWidth, 0.3f, length), surface, collider: true));
-        string rail = alt ? "courseRailAlt" : "courseRail";
+        string rail = _theme.Material(alt ? "RailAlt" : "Rail");
         _course.Add(Box(Next(name + "RailL"), new(-1.68f, 0.12f, mid), new(0.16f, 0.3f, length), rail));
         _course.Add(Box(Next(name + "RailR"), new(1.68f, 0.12f, mid), new(0.16f, 0.3f, length), rail));
     }
@@ -327,7 +350,7 @@ internal sealed class CourseWriter
         float length = _z - start;
         // The island reaches a little past the track at both ends, so its end faces never lie in the track's.
         if (length > 0.1f)
-            _course.Add(Box(Next("Island"), new(0, -0.35f, start + length / 2f), new(8f, 0.5f, length + 2f * IslandOverhang), _plan.Car ? "islandSand" : "islandGrass", collider: true));
+            _course.Add(Box(Next("Island"), new(0, -0.35f, start + length / 2f), new(8f, 0.5f, length + 2f * IslandOverhang), _theme.Material(_plan.Car ? "Sand" : "Grass"), collider: true));
     }
 
     /// <summary>Trees (on foot) or rocks (cars) along both edges of the island, drawn from the level's own seed.</summary>
@@ -343,14 +366,14 @@ internal sealed class CourseWriter
             if (_plan.Car)
             {
                 float s = 0.5f + (float)rng.NextDouble() * 0.5f;
-                var rock = Shape(Next("Rock"), new(x, 0.1f, z), new(s * 1.4f, s * 0.8f, s), "Sphere", "courseRock");
+                var rock = Shape(Next("Rock"), new(x, 0.1f, z), new(s * 1.4f, s * 0.8f, s), "Sphere", _theme.Material("Rock"));
                 rock["rotation"] = Vec(new(0, rng.Next(0, 180), 10));
                 _course.Add(rock);
             }
             else
             {
                 float s = 0.8f + (float)rng.NextDouble() * 0.5f;
-                var tree = Shape(Next("Tree"), new(x, 1.6f * s, z), new(1.4f * s, 1.9f * s, 1.4f * s), "Cone", rng.Next(0, 2) == 0 ? "courseLeaf" : "courseLeafDark");
+                var tree = Shape(Next("Tree"), new(x, 1.6f * s, z), new(1.4f * s, 1.9f * s, 1.4f * s), "Cone", _theme.Material(rng.Next(0, 2) == 0 ? "Leaf" : "LeafDark"));
                 tree["children"] = new JsonArray { Shape("Trunk", new(0, -0.6f, 0), new(0.22f, 0.45f, 0.22f), "Cylinder", "courseTrunk") };
                 _course.Add(tree);
             }
@@ -419,24 +442,156 @@ internal sealed class CourseWriter
     /// <summary>The mark of the player's own racer: a ring in the player's colour on the ground around it.</summary>
     private static JsonObject YouMarker() => Shape("YouMarker", new(0, 0.05f, 0.2f), new(1.1f, 0.02f, 1.1f), "Cylinder", "youRing");
 
-    /// <summary>Path distance computer racer 1 starts ahead of computer racer 2.</summary>
-    private const float AiHeadStart = 0.15f;
-
     private JsonObject AiGroup()
     {
         var ai = _rig.Child(_plan, "AI");
-        foreach (var racer in ai["children"]!.AsArray()) Racer(racer!.AsObject());
-
-        // Computer racer 1 starts a step ahead: two drivers with identical runs would otherwise tie on distance,
-        // and tied racers still on the course are both left out of the finish order.
-        var first = ai["children"]!.AsArray()[0]!.AsObject();
-        foreach (var c in first["components"]!.AsArray())
+        var racers = ai["children"]!.AsArray();
+        for (int r = 0; r < 2; r++)
         {
-            if ((string?)c!["type"] == "PathFollower") c["DistanceTravelled"] = AiHeadStart;
+            var racer = racers[r]!.AsObject();
+            Racer(racer);
+            float offset = 0f, centre = 0f;
+            foreach (var c in racer["components"]!.AsArray())
+            {
+                switch ((string?)c!["type"])
+                {
+                    case "PathFollower":
+                        offset = (float)c["Offset"]![0]!;
+                        break;
+                    case "BoxCollider":
+                        centre = (float)c["Center"]![0]!;
+                        break;
+                    case "PlayerScript":
+                        foreach (var action in c["OnPlayerRespawnEvents"]!.AsArray())
+                            if ((string?)action!["op"] == "setSpeed") action["arg"] = RivalPace.RespawnPace;
+                        break;
+                }
+            }
+
+            // The racer's hit box sits beside its place on the path: that is the lane its pace points are laid in.
+            _laneX[r] = offset + centre;
         }
 
         return ai;
     }
+
+    /// <summary>Length of the open stretch before a hazard's checkpoint that a careful racer takes slowly.</summary>
+    private const float BeforeHazardStretch = 2f;
+
+    /// <summary>Path distance of the first pace point: far enough out that no racer stands in it at the start.</summary>
+    private const float FirstPacePoint = 0.6f;
+
+    /// <summary>How far past a careful-walk zone its end volume lies (a pace point there follows the racer's own run speed).</summary>
+    private const float CareZoneEndBeyond = 0.3f;
+
+    /// <summary>
+    /// A computer racer's hit box reaches from 0.06 to 1.74 ahead of its place on the path. A pace point's volume
+    /// starts 1.5 ahead of the point: the racer enters it a quarter unit before the point, and a racer put back at a
+    /// checkpoint lands inside it and takes the stretch's pace again.
+    /// </summary>
+    private const float PaceVolumeAhead = 1.5f;
+
+    private const float PaceVolumeDepth = 0.4f;
+
+    /// <summary>
+    /// The rivals' pace profiles: at every pace point of the course (the start, each checkpoint, the end of each
+    /// climb, careful-walk zone and hazard) a narrow volume in each computer racer's lane hands that racer its
+    /// speed for the stretch ahead.
+    /// </summary>
+    private JsonObject RivalPaceMarkers()
+    {
+        var pace = new RivalPace(_plan);
+        float length = MathF.Max(1f, _z);
+        var markers = new JsonArray();
+        for (int r = 0; r < 2; r++)
+        {
+            string driver = "@" + _plan.Prefix + (r == 0 ? "ai1" : "ai2");
+            var points = _pacePoints.OrderBy(p => p.Z).ToList();
+            float current = RivalPace.StandardSpeed;
+            for (int i = 0; i < points.Count; i++)
+            {
+                var point = points[i];
+                float speed = pace.SpeedAt(r, point.Z / length, point.Kind);
+                // A volume that would hand the racer the speed it already runs at is left out; where the racer may
+                // arrive at the standard speed instead (put back at a checkpoint, off the stairs, out of a zone), the
+                // stretch's own speed is handed over again.
+                bool needed = speed != current || (point.Resets && speed != RivalPace.StandardSpeed);
+                current = speed;
+                if (!needed) continue;
+                markers.Add(new JsonObject
+                {
+                    ["name"] = $"Rival{r + 1}Pace{i}",
+                    ["layer"] = 9,
+                    ["position"] = Vec(new(_laneX[r], point.Y + 0.25f, point.Z + PaceVolumeAhead + PaceVolumeDepth / 2f)),
+                    ["components"] = new JsonArray
+                    {
+                        new JsonObject { ["type"] = "BoxCollider", ["IsTrigger"] = true, ["Size"] = Vec(new(1.2f, 3f, PaceVolumeDepth)) },
+                        new JsonObject
+                        {
+                            ["type"] = "TriggerEnterExit",
+                            ["ActivatorTag"] = "AI",
+                            ["OnTriggerEnterEvents"] = new JsonArray
+                            {
+                                new JsonObject { ["target"] = driver, ["component"] = "AiScript", ["op"] = "setSpeed", ["arg"] = speed },
+                            },
+                        },
+                    },
+                });
+            }
+        }
+
+        return new JsonObject { ["name"] = "RivalPace", ["comment"] = $"rival 1 {pace.Style(0)}, rival 2 {pace.Style(1)}", ["children"] = markers };
+    }
+
+    /// <summary>The course's two skies, one per track, each a sun and an atmosphere; the track's is switched on with the course.</summary>
+    private JsonObject Sky()
+    {
+        string p = _plan.Prefix;
+        JsonObject Light(string name, string id, SkyLight light) => new()
+        {
+            ["name"] = name,
+            ["id"] = p + id,
+            ["active"] = false,
+            ["rotation"] = Vec(new(light.SunPitch, light.SunYaw, 0)),
+            ["components"] = new JsonArray
+            {
+                new JsonObject
+                {
+                    ["type"] = "Atmosphere",
+                    ["SkyColor"] = Colour(light.Sky), ["AmbientColor"] = Colour(light.Ambient),
+                    ["FogStart"] = light.FogStart, ["FogEnd"] = light.FogEnd,
+                },
+                new JsonObject { ["type"] = "Light", ["Color"] = Colour(light.Sun), ["Intensity"] = light.SunIntensity },
+            },
+        };
+
+        return new JsonObject
+        {
+            ["name"] = "Sky",
+            ["components"] = new JsonArray
+            {
+                new JsonObject
+                {
+                    ["type"] = "TrackSky", ["SinglePlayerSky"] = "@" + p + "skySingle", ["MultiPlayerSky"] = "@" + p + "skyMulti",
+                    ["SkyCamera"] = "@" + p + "rig/Camera",
+                },
+            },
+            ["children"] = new JsonArray
+            {
+                Light("SinglePlayerSky", "skySingle", _theme.SinglePlayer),
+                Light("MultiPlayerSky", "skyMulti", _theme.MultiPlayer),
+            },
+        };
+
+        static JsonArray Colour(float[] c) => new(c.Select(v => (JsonNode)MathF.Round(v, 3)).ToArray());
+    }
+
+    /// <summary>
+    /// A point of a course where the computer racers take a new pace: its place along the course, its height, what
+    /// follows it, and whether a racer may arrive there at the standard speed whatever it ran before (a checkpoint,
+    /// the end of a climb or of a careful-walk zone).
+    /// </summary>
+    private readonly record struct PacePoint(float Z, float Y, StretchKind Kind, bool Resets = true);
 
     private JsonObject CameraRig()
     {

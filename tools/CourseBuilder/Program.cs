@@ -37,6 +37,11 @@ internal static class Program
             Console.WriteLine(writer.Summary());
         }
 
+        var themes = new JsonObject();
+        foreach (var theme in CourseTheme.All) theme.AddMaterials(themes);
+        File.WriteAllText(Path.Combine(content, "templates", "course", "themes.json"),
+            JsonLayout.Write(new JsonObject { ["materials"] = themes }, "The course themes' colours (track, rails, island, scenery), ten levels a theme and one per bonus level, made by the course builder (tools/CourseBuilder)."));
+
         var holder = new JsonObject
         {
             ["object"] = new JsonObject

@@ -98,23 +98,10 @@ public class CourseSetTests
         Assert.Empty(race.Game.Errors);
     }
 
-    [Theory]
-    [MemberData(nameof(Courses))]
-    public void With_no_player_input_a_computer_racer_finishes_within_five_minutes(int level, int bonus)
-    {
-        var race = CourseRace.Start(level, bonus, autoplay: false);
-
-        race.RunUntil(() => race.Ai1.RaceFinished || race.Ai2.RaceFinished, CourseRace.Limit);
-
-        Assert.Equal(0f, race.PlayerPath.DistanceTravelled);
-        // Two computer racers that never fell cross the end in the same frame: each fails the race.
-        Assert.InRange(race.Game.CountInfo("LevelFail"), 1, 2);
-    }
-
     [Fact]
     public void On_a_car_level_both_computer_racers_still_on_the_course_are_entered_after_the_winner()
     {
-        // Level 1 is a car level; its computer racers drive identical runs, so only a head start keeps them apart.
+        // Level 1 is a car level; its computer racers drive at paces of their own, so they are never level.
         var race = CourseRace.Start(1, -1, autoplay: true);
         Assert.True(race.Controller.UseCars);
 

@@ -64,7 +64,7 @@ public class RefereeTests
 
         race.RunUntil(() => race.ResultsShown);
         Assert.Equal(new[] { "Player" }, race.Order);
-        Assert.StartsWith("race 1 track 0 level 0 bonus false order Player coins", Assert.Single(race.Lines));
+        Assert.Matches(@"^race 1 track 0 level 0 bonus false order Player times \d+\.\d\d coins ", Assert.Single(race.Lines));
     }
 
     [Theory]
@@ -75,7 +75,8 @@ public class RefereeTests
     {
         var race = new RaceDriver(track: 1, autoplay: false, beforeStart: g => g.Controller.MultiPlayerMode = mode);
         race.RunUntil(() => race.Level.AIScriptP1!.Started);
-        race.Run(0.5);
+        // A moment later, short of the course's first pace volume, which gives each racer its own pace.
+        race.Run(0.15);
 
         Assert.True(race.Level.AIParent!.ActiveSelf);
         Assert.Equal(speed1, race.Ai1.PF!.Speed);

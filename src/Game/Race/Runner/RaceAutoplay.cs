@@ -24,6 +24,8 @@ public sealed class RaceAutoplay
     private int _racerLoad = -1;
     private PlayerScript? _racer;
     private PathFollower? _follower;
+    private readonly RaceClock _clock = new();
+    private int _clockLoad = -1;
 
     /// <summary>
     /// Autoplay on <paramref name="runtime"/>, holding through <paramref name="setHold"/>; each result goes to
@@ -50,6 +52,7 @@ public sealed class RaceAutoplay
             return;
         }
 
+        TimeRace(gc);
         var results = gc.LCUIS;
         if (results is not null && results.GameObject.ActiveSelf)
         {
@@ -83,6 +86,22 @@ public sealed class RaceAutoplay
         if (_follower!.Speed == 0f && _heldFrames >= 2) SetHold(false);
     }
 
+    /// <summary>The clock of the race in progress (or of the last one, on its result screen).</summary>
+    public RaceClock Clock => _clock;
+
+    private void TimeRace(GameController gc)
+    {
+        if (_clockLoad != _runtime.LoadCount || _clock.Level is null)
+        {
+            var level = gc.Player?.GetComponent<PlayerScript>()?.LevelParentScript;
+            if (level is null) return;
+            _clockLoad = _runtime.LoadCount;
+            _clock.Reset(level);
+        }
+
+        _clock.Observe(_runtime.Time.Time);
+    }
+
     private bool FindRacer(GameController gc)
     {
         if (_racerLoad == _runtime.LoadCount && _racer is not null && gc.Player == _racer.GameObject) return true;
@@ -98,7 +117,7 @@ public sealed class RaceAutoplay
         _reportedLoad = _runtime.LoadCount;
         Results++;
         var order = gc.LCUIS!.LevelFinishNames;
-        _report(FormatResult(Results, gc));
+        _report(FormatResult(Results, gc, _clock));
         if (_races > 0 && Results >= _races)
         {
             _runtime.RequestQuit();
@@ -110,13 +129,14 @@ public sealed class RaceAutoplay
         else gc.OnClickRetry();
     }
 
-    /// <summary>The result line of race number <paramref name="n"/> as its result screen shows.</summary>
-    public static string FormatResult(int n, GameController gc)
+    /// <summary>The result line of race number <paramref name="n"/> as its result screen shows, with the finish times <paramref name="clock"/> took.</summary>
+    public static string FormatResult(int n, GameController gc, RaceClock clock)
     {
         var inv = CultureInfo.InvariantCulture;
+        var order = gc.LCUIS!.LevelFinishNames;
         return string.Create(inv,
             $"race {n} track {GameController.GameMode} level {GameController.CurrLevel} bonus {(gc.BonusLevel ? "true" : "false")} " +
-            $"order {string.Join(",", gc.LCUIS!.LevelFinishNames)} coins {CoinScript.TotalCoinsGathered} " +
+            $"order {string.Join(",", order)} times {clock.Times(order)} coins {CoinScript.TotalCoinsGathered} " +
             $"balance {gc.Runtime!.Preferences.GetInt(PreferenceKeys.Coins, 0)} crashes {GameController.PlayerCrashes}");
     }
 

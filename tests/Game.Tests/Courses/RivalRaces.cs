@@ -1,0 +1,131 @@
+using HazardSprint.Game.Race;
+using HazardSprint.Game.Race.Runner;
+using HazardSprint.Game.Tests.Race;
+using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Physics;
+using HazardSprint.Game.Race.Relays;
+
+namespace HazardSprint.Game.Tests.Courses;
+
+/// <summary>What one course's races showed: the rivals alone, then the unattended player against them.</summary>
+internal sealed record CourseRaces(
+    int Level, int Bonus, double Rival1, double Rival2, IReadOnlySet<float> Speeds1, IReadOnlySet<float> Speeds2,
+    IReadOnlyList<string> LaneFaults, double Autoplayed, bool AutoplayedWon)
+{
+    /// <summary>Finish time of the faster computer racer.</summary>
+    public double FasterRival => Math.Min(Rival1, Rival2);
+
+    /// <summary>How far apart the two computer racers finish, in seconds.</summary>
+    public double RivalGap => Math.Abs(Rival1 - Rival2);
+}
+
+/// <summary>
+/// Races every course of the shipped set, once for all the tests that read the results: with nobody at the controls
+/// (until both computer racers are home), then each regular level with the unattended player of --autoplay, who
+/// runs into every hazard it meets. Each race is timed from the countdown's end.
+/// </summary>
+public sealed class RivalRaces
+{
+    private readonly Dictionary<(int, int), CourseRaces> _done = new();
+
+    internal CourseRaces For(int level, int bonus)
+    {
+        if (!_done.TryGetValue((level, bonus), out var result)) _done[(level, bonus)] = result = Race(level, bonus);
+        return result;
+    }
+
+    private static CourseRaces Race(int level, int bonus)
+    {
+        // Nobody at the controls: both computer racers must get home on their own.
+        var alone = CourseRace.Start(level, bonus, autoplay: false);
+        var clock = new RaceClock();
+        clock.Reset(alone.Level);
+        var speeds = new[] { new HashSet<float>(), new HashSet<float>() };
+        var faults = new List<string>();
+        bool lanesChecked = false;
+        RunUntil(alone, () =>
+        {
+            clock.Observe(alone.Game.Runtime.Time.Time);
+            speeds[0].Add(alone.Ai1.PF!.Speed);
+            speeds[1].Add(alone.Ai2.PF!.Speed);
+            if (!lanesChecked && alone.Level.AIScriptP1!.Started && alone.Ai1.PF.DistanceTravelled > 0.2f)
+            {
+                lanesChecked = true;
+                faults.AddRange(LaneFaults(alone.Level));
+            }
+            return alone.Ai1.RaceFinished && alone.Ai2.RaceFinished;
+        });
+        double t1 = clock.FinishTime(alone.Ai1), t2 = clock.FinishTime(alone.Ai2);
+
+        double autoplayed = -1;
+        bool won = false;
+        if (bonus < 0)
+        {
+            var auto = CourseRace.Start(level, bonus, autoplay: true);
+            RunUntil(auto, () => auto.Player.RaceFinished);
+            auto.Frame();
+            autoplayed = auto.Autoplay!.Clock.FinishTime(auto.Player);
+            won = auto.Order.Count > 0 && auto.Order[0] == "Player";
+        }
+
+        return new CourseRaces(level, bonus, t1, t2, speeds[0], speeds[1], faults, autoplayed, won);
+    }
+
+    private static void RunUntil(RaceDriver race, Func<bool> done)
+    {
+        int frames = (int)(CourseRace.Limit * 60);
+        for (int i = 0; i < frames && !done(); i++) race.Frame();
+    }
+
+    /// <summary>
+    /// Every pace volume must sit in the lane of the racer it paces: across its target's hit box and clear of the
+    /// other computer racer's, or one racer would take the other's pace.
+    /// </summary>
+    private static IEnumerable<string> LaneFaults(LevelScript level)
+    {
+        var lt = level.Transform;
+        float Lane(PlayerScript racer)
+        {
+            var box = racer.GameObject.GetComponent<BoxCollider>()!;
+            return lt.InverseTransformPoint(box.Transform.TransformPoint(box.Center)).X;
+        }
+
+        var racers = new[] { level.AIP1_PlayerScript!, level.AIP2_PlayerScript! };
+        var lanes = new[] { Lane(racers[0]), Lane(racers[1]) };
+        var drivers = new[] { level.AIScriptP1!, level.AIScriptP2! };
+        foreach (var marker in PaceMarkers(level))
+        {
+            var volume = marker.GameObject.GetComponent<BoxCollider>()!;
+            float x = lt.InverseTransformPoint(marker.Transform.Position).X, half = volume.Size.X / 2f;
+            var target = marker.OnTriggerEnterEvents.Actions[0].Target;
+            int r = Array.FindIndex(drivers, d => d.GameObject == target);
+            if (r < 0) { yield return $"{marker.GameObject.Name} paces no computer racer"; continue; }
+            const float boxHalfWidth = 0.35f;
+            if (MathF.Abs(lanes[r] - x) > half - boxHalfWidth) yield return $"{marker.GameObject.Name} misses its racer (lane {lanes[r]:F2}, volume at {x:F2})";
+            if (MathF.Abs(lanes[1 - r] - x) < half + boxHalfWidth) yield return $"{marker.GameObject.Name} also catches the other racer";
+        }
+    }
+
+    /// <summary>The course's pace volumes: the relays that hand a computer racer its speed.</summary>
+    internal static List<TriggerEnterExit> PaceMarkers(LevelScript level)
+    {
+        var all = new List<TriggerEnterExit>();
+        level.GameObject.GetComponentsInChildren(all, includeInactive: true);
+        all.RemoveAll(t => t.OnTriggerEnterEvents.Actions.Count == 0 || t.OnTriggerEnterEvents.Actions[0].Operation != "setSpeed");
+        return all;
+    }
+
+    /// <summary>The speeds the pace volumes of <paramref name="level"/> hand computer racer <paramref name="racer"/> (0 or 1).</summary>
+    internal static HashSet<float> PaceSpeeds(LevelScript level, int racer)
+    {
+        var driver = (racer == 0 ? level.AIScriptP1 : level.AIScriptP2)!.GameObject;
+        var speeds = new HashSet<float>();
+        foreach (var m in PaceMarkers(level))
+        {
+            var action = m.OnTriggerEnterEvents.Actions[0];
+            if (action.Target == driver) speeds.Add(action.Argument.Float);
+        }
+
+        return speeds;
+    }
+}

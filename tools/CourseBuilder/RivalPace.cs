@@ -1,0 +1,100 @@
+namespace HazardSprint.CourseBuilder;
+
+/// <summary>How a computer racer spends its pace over a course.</summary>
+internal enum PaceStyle
+{
+    /// <summary>The same pace all the way.</summary>
+    Steady,
+    /// <summary>Holds back over the first half and surges over the rest.</summary>
+    LateSurge,
+    /// <summary>Quick on open track, easing off before every hazard.</summary>
+    CarefulAtHazards,
+    /// <summary>Goes out fast and fades towards the finish.</summary>
+    FastStart,
+}
+
+/// <summary>What a stretch that starts at a pace point leads into.</summary>
+internal enum StretchKind
+{
+    /// <summary>Open track (also after a climb, a careful-walk zone or a hill).</summary>
+    Open,
+    /// <summary>The last open track before a hazard's checkpoint.</summary>
+    BeforeHazard,
+    /// <summary>From a hazard's checkpoint through the hazard.</summary>
+    HazardRunUp,
+}
+
+/// <summary>
+/// The pace of the two computer racers of one course: each has a base pace and a style, both drawn from the
+/// course's own seed. Over the sixty levels the field gets quicker and the two racers drift further apart, so the
+/// first courses are easy to win and the last ones are close; every pace stays below the player's run speed, so a
+/// player who gets past the hazards cleanly always wins.
+/// </summary>
+internal sealed class RivalPace
+{
+    /// <summary>Run speed of the player's racer: no computer racer reaches it.</summary>
+    private const float PlayerRunSpeed = 1.8f;
+
+    /// <summary>
+    /// The computer racers' standard run speed. Every racer takes a hazard's run-up at it: a racer put back at the
+    /// checkpoint runs the same run-up again, and the checkpoints lie where that run-up at this speed meets the
+    /// hazard at a new moment of its swing every time, so no racer is caught in the same swing for ever.
+    /// </summary>
+    private const float HazardRunUpSpeed = 1.4f;
+
+    private const float Slowest = 0.75f;
+    private const float Fastest = 1.62f;
+
+    private readonly float[] _base = new float[2];
+    private readonly PaceStyle[] _style = new PaceStyle[2];
+    private readonly float _swing;
+
+    /// <summary>The pace of the racers on the course <paramref name="plan"/>.</summary>
+    public RivalPace(CoursePlan plan)
+    {
+        var rng = new Random(plan.Bonus ? 9001 + 17 * plan.Number : 4271 * plan.Number + 5);
+        // Bonus runs sit with the early levels: they are for coins, not for a close race.
+        float t = plan.Bonus ? 0.15f : plan.Number / (CourseDesign.LevelCount - 1f);
+        float mean = 1.14f + 0.26f * t;
+        float apart = 0.03f + 0.13f * t;
+        _swing = 0.06f + 0.14f * t;
+
+        int faster = rng.Next(0, 2);
+        _base[faster] = mean + apart;
+        _base[1 - faster] = mean - apart;
+
+        var styles = Enum.GetValues<PaceStyle>();
+        _style[0] = styles[rng.Next(0, styles.Length)];
+        do _style[1] = styles[rng.Next(0, styles.Length)];
+        while (_style[1] == _style[0]);
+    }
+
+    /// <summary>The style of computer racer <paramref name="racer"/> (0 or 1).</summary>
+    public PaceStyle Style(int racer) => _style[racer];
+
+    /// <summary>The pace a racer is given back after a fall: a fall is always at a hazard, whose run-up it takes again.</summary>
+    public static float RespawnPace => HazardRunUpSpeed;
+
+    /// <summary>The speed a computer racer runs at when nothing on the course has said otherwise: at the start, off the stairs, out of a careful-walk zone, after a fall.</summary>
+    public static float StandardSpeed => HazardRunUpSpeed;
+
+    /// <summary>
+    /// The speed racer <paramref name="racer"/> takes at a pace point <paramref name="along"/> of the way (0 to 1)
+    /// into a stretch of kind <paramref name="kind"/>.
+    /// </summary>
+    public float SpeedAt(int racer, float along, StretchKind kind)
+    {
+        if (kind == StretchKind.HazardRunUp) return HazardRunUpSpeed;
+        float b = _base[racer], a = _swing;
+        float speed = _style[racer] switch
+        {
+            PaceStyle.LateSurge => along < 0.55f ? b - 0.7f * a : b + a,
+            PaceStyle.CarefulAtHazards => kind == StretchKind.BeforeHazard ? b - 1.6f * a : b + 0.6f * a,
+            PaceStyle.FastStart => along < 0.4f ? b + a : b - 0.6f * a,
+            _ => b,
+        };
+        return Round(Math.Clamp(speed, Slowest, MathF.Min(Fastest, PlayerRunSpeed - 0.1f)));
+    }
+
+    private static float Round(float v) => MathF.Round(v, 2);
+}
