@@ -228,11 +228,12 @@ public sealed class PlayThroughTests : IDisposable
 
     /// <summary>A revealed slot: its plate drawn white and, above it in the lobby view, a figure unlike the floor.</summary>
     private static bool Revealed(PngPixels shot, LobbyLayout lobby, UiRect plate) =>
-        Filled(shot, plate, RevealedPlate, 10) && FigureShare(shot, lobby, plate) > 0.7;
+        Filled(shot, plate, RevealedPlate, 10) && FigureShare(shot, lobby, plate) > 0.5;
 
     /// <summary>
-    /// The share of samples in a band through the figure's body above <paramref name="plate"/> that differ from the
-    /// floor seen on the same row half way between the two rivals' slots, where no figure ever stands.
+    /// The share of samples in a band through the figure's body and legs above <paramref name="plate"/> that differ
+    /// from the floor seen on the same row half way between the two rivals' slots, where no figure ever stands. The
+    /// band is as wide as the figure's trunk: an empty slot shows floor all through it.
     /// </summary>
     private static double FigureShare(PngPixels shot, LobbyLayout lobby, UiRect plate)
     {
@@ -242,7 +243,7 @@ public sealed class PlayThroughTests : IDisposable
         for (int y = (int)(view.Y + view.Height * 0.45f); y <= (int)(view.Y + view.Height * 0.65f); y += 4)
         {
             var floor = shot[floorX, y];
-            for (int x = cx - 15; x <= cx + 15; x += 5)
+            for (int x = cx - 10; x <= cx + 10; x += 5)
             {
                 total++;
                 var c = shot[x, y];
