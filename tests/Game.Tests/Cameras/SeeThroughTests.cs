@@ -42,4 +42,77 @@ public class SeeThroughTests
     {
         Assert.Equal(hits, SeeThroughOccluders.SegmentHitsUnitBox(Matrix4x4.Identity, new(ax, ay, az), new(bx, by, bz)));
     }
+
+    /// <summary>A box 4 long, half a unit high and one deep, turned a quarter round the vertical and set at x 10: it spans x 9.5 to 10.5, y -0.25 to 0.25, z -2 to 2.</summary>
+    private static readonly Matrix4x4 TurnedBox = Matrix4x4.CreateScale(4f, 0.5f, 1f) * Matrix4x4.CreateRotationY(MathF.PI / 2f) * Matrix4x4.CreateTranslation(10f, 0f, 0f);
+
+    [Theory]
+    [InlineData(10f, 0f, -5f, 10f, 0f, 5f, true)]     // along its length, through the middle
+    [InlineData(9f, 0f, 1.9f, 11f, 0f, 1.9f, true)]   // across, just inside its end
+    [InlineData(9f, 0f, 2.1f, 11f, 0f, 2.1f, false)]  // across, just past its end
+    [InlineData(10f, 0.3f, -5f, 10f, 0.3f, 5f, false)] // over its top
+    [InlineData(10.4f, 0f, -5f, 10.4f, 0f, 5f, true)] // inside its depth
+    [InlineData(10.6f, 0f, -5f, 10.6f, 0f, 5f, false)] // beside it
+    [InlineData(10f, 0f, 2.5f, 10f, 0f, 5f, false)]   // past it, pointing away
+    public void The_line_of_sight_test_follows_the_box_placement(float ax, float ay, float az, float bx, float by, float bz, bool hits)
+    {
+        Assert.Equal(hits, SeeThroughOccluders.SegmentHitsUnitBox(TurnedBox, new(ax, ay, az), new(bx, by, bz)));
+    }
+
+    [Fact]
+    public void A_flattened_box_never_blocks_the_view()
+    {
+        var flat = Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(0f, 0f, 0f);
+        Assert.False(SeeThroughOccluders.SegmentHitsUnitBox(flat, new(0f, 0f, -2f), new(0f, 0f, 2f)));
+    }
+
+    [Fact]
+    public void Skewed_and_turned_boxes_are_met_where_the_inverted_placement_says()
+    {
+        // Boxes under a stretched parent are skewed; every answer must match the segment carried into the box's
+        // own space by the inverted placement.
+        var random = new Random(5);
+        int hits = 0, checkedCases = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var child = Matrix4x4.CreateScale(Next(0.2f, 3f), Next(0.2f, 3f), Next(0.2f, 3f))
+                        * Matrix4x4.CreateFromYawPitchRoll(Next(-3f, 3f), Next(-3f, 3f), Next(-3f, 3f))
+                        * Matrix4x4.CreateTranslation(Next(-1f, 1f), Next(-1f, 1f), Next(-1f, 1f));
+            var parent = Matrix4x4.CreateScale(Next(0.3f, 2f), Next(0.3f, 2f), Next(0.3f, 2f))
+                         * Matrix4x4.CreateFromYawPitchRoll(Next(-3f, 3f), 0f, 0f)
+                         * Matrix4x4.CreateTranslation(Next(-2f, 2f), 0f, Next(-2f, 2f));
+            var world = child * parent;
+            // Segments across the box's neighbourhood, about half of them through it.
+            var across = new Vector3(Next(-3f, 3f), Next(-3f, 3f), Next(-3f, 3f));
+            var a = world.Translation + across;
+            var b = world.Translation - across + new Vector3(Next(-1.5f, 1.5f), Next(-1.5f, 1.5f), Next(-1.5f, 1.5f));
+            Assert.True(Matrix4x4.Invert(world, out var inverse));
+            var p = Vector3.Transform(a, inverse);
+            var q = Vector3.Transform(b, inverse);
+            // Cases within a hair of an edge could go either way in rounding; the rest must agree.
+            if (!Clear(p, q, out bool expected)) continue;
+            checkedCases++;
+            if (expected) hits++;
+            Assert.Equal(expected, SeeThroughOccluders.SegmentHitsUnitBox(world, a, b));
+        }
+        Assert.InRange(hits, 40, checkedCases - 40);
+
+        float Next(float min, float max) => min + (float)random.NextDouble() * (max - min);
+    }
+
+    /// <summary>
+    /// Whether the segment from p to q meets the unit box, worked out by sampling it finely: the deepest point's
+    /// distance outside the box (negative inside). False when that lies within a hair of the surface.
+    /// </summary>
+    private static bool Clear(Vector3 p, Vector3 q, out bool inside)
+    {
+        float deepest = float.MaxValue;
+        for (int i = 0; i <= 25000; i++)
+        {
+            var x = Vector3.Lerp(p, q, i / 25000f);
+            deepest = MathF.Min(deepest, MathF.Max(MathF.Abs(x.X), MathF.Max(MathF.Abs(x.Y), MathF.Abs(x.Z))) - 0.5f);
+        }
+        inside = deepest < 0f;
+        return MathF.Abs(deepest) > 0.01f;
+    }
 }

@@ -96,9 +96,22 @@ public class SeeThroughOccluders : Behaviour
     /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the unit box (side 1, centred) placed by <paramref name="world"/>.</summary>
     public static bool SegmentHitsUnitBox(Matrix4x4 world, Vector3 a, Vector3 b)
     {
-        if (!Matrix4x4.Invert(world, out var inverse)) return false;
-        var p = Vector3.Transform(a, inverse);
-        var d = Vector3.Transform(b, inverse) - p;
+        // The segment in the box's own space: solve p = x * axes for x by Cramer's rule with the box's three axes
+        // (the rows of the placement). A flat box (a zero scale) has no inside. This is done for every piece of
+        // the course on every frame, so it stays clear of a general 4x4 inversion.
+        var axisX = new Vector3(world.M11, world.M12, world.M13);
+        var axisY = new Vector3(world.M21, world.M22, world.M23);
+        var axisZ = new Vector3(world.M31, world.M32, world.M33);
+        var yz = Vector3.Cross(axisY, axisZ);
+        var zx = Vector3.Cross(axisZ, axisX);
+        var xy = Vector3.Cross(axisX, axisY);
+        float det = Vector3.Dot(axisX, yz);
+        if (!(MathF.Abs(det) >= float.Epsilon)) return false;
+        float inv = 1f / det;
+        var fromCentre = a - world.Translation;
+        var along = b - a;
+        var p = new Vector3(Vector3.Dot(fromCentre, yz), Vector3.Dot(fromCentre, zx), Vector3.Dot(fromCentre, xy)) * inv;
+        var d = new Vector3(Vector3.Dot(along, yz), Vector3.Dot(along, zx), Vector3.Dot(along, xy)) * inv;
         float enter = 0f, exit = 1f;
         return Slab(p.X, d.X, ref enter, ref exit) && Slab(p.Y, d.Y, ref enter, ref exit) && Slab(p.Z, d.Z, ref enter, ref exit);
     }
