@@ -85,8 +85,7 @@ public sealed class Transform
         set
         {
             if (_parent is null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            LocalPosition = IntoSpace(_parent.WorldMatrix, value);
         }
     }
 
@@ -242,10 +241,29 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
     /// <summary>A world point in this object's local space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world)
+    public Vector3 InverseTransformPoint(Vector3 world) => IntoSpace(WorldMatrix, world);
+
+    /// <summary>
+    /// A world point in the space that <paramref name="placement"/> maps to the world. Placements are affine, so
+    /// the point is solved against the three axes (Cramer's rule) instead of inverting the whole 4x4 matrix, which
+    /// costs many times more and runs for every racer on every frame; a flat or non-affine placement takes the
+    /// general inversion.
+    /// </summary>
+    internal static Vector3 IntoSpace(in Matrix4x4 placement, Vector3 world)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        var axisX = new Vector3(placement.M11, placement.M12, placement.M13);
+        var axisY = new Vector3(placement.M21, placement.M22, placement.M23);
+        var axisZ = new Vector3(placement.M31, placement.M32, placement.M33);
+        var yz = Vector3.Cross(axisY, axisZ);
+        float det = Vector3.Dot(axisX, yz);
+        if (!(MathF.Abs(det) >= float.Epsilon) || placement.M14 != 0f || placement.M24 != 0f || placement.M34 != 0f || placement.M44 != 1f)
+        {
+            Matrix4x4.Invert(placement, out var inverse);
+            return Vector3.Transform(world, inverse);
+        }
+
+        var offset = world - placement.Translation;
+        return new Vector3(Vector3.Dot(offset, yz), Vector3.Dot(offset, Vector3.Cross(axisZ, axisX)), Vector3.Dot(offset, Vector3.Cross(axisX, axisY))) / det;
     }
 
     /// <summary>The direct children; the list itself, so walks over it enumerate without allocating.</summary>

@@ -52,6 +52,29 @@ public sealed class TransformTests
         Near(V(lx, ly, lz), child.LocalPosition);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(3, -1, 2)]
+    [InlineData(-5, 4, 0.5)]
+    public void A_world_position_is_kept_under_a_skewed_parent(float x, float y, float z)
+    {
+        // A turned child of a parent stretched along one axis is skewed: its axes are no longer at right angles.
+        var stretched = new GameObject("Stretched").Transform;
+        stretched.LocalPosition = V(1, -2, 4);
+        stretched.LocalScale = V(3, 1, 0.5f);
+        var turned = new GameObject("Turned").Transform;
+        turned.SetParent(stretched, keepWorld: false);
+        turned.LocalEulerAngles = V(20, 45, -30);
+        turned.LocalScale = V(1, 2, 1);
+        var leaf = new GameObject("Leaf").Transform;
+        leaf.SetParent(turned, keepWorld: false);
+
+        leaf.Position = V(x, y, z);
+
+        Near(V(x, y, z), leaf.Position);
+        Near(leaf.LocalPosition, turned.InverseTransformPoint(V(x, y, z)));
+    }
+
     [Fact]
     public void Moving_a_parent_moves_its_descendants()
     {
