@@ -40,6 +40,9 @@ public abstract class Component
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    /// <summary>The scene fields of this component's type, kept on the component once a copy has looked them up (copies look them up for every component).</summary>
+    internal FieldSchema? Schema;
+
     /// <summary>Called after the loader or a copy has set the scene fields, before any moment.</summary>
     protected internal virtual void OnFieldsLoaded()
     {

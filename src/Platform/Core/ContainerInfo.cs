@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
+using System.Reflection;
 
 namespace HazardSprint.Platform.Core;
 
@@ -12,12 +13,13 @@ internal sealed class ContainerInfo
 {
     private static readonly ConcurrentDictionary<Type, ContainerInfo> Cache = new();
 
-    private ContainerInfo(Type? elementType, FieldKind elementKind, Func<int, IList>? newList, Func<IList, IList>? copyValueList)
+    private ContainerInfo(Type? elementType, FieldKind elementKind, Func<int, IList>? newList, Func<IList, IList>? copyValueList, Func<Array, Array>? copyValueArray = null)
     {
         ElementType = elementType;
         ElementKind = elementKind;
         NewList = newList;
         CopyValueList = copyValueList;
+        CopyValueArray = copyValueArray;
     }
 
     /// <summary>The element type of an array or list type; null for any other type.</summary>
@@ -32,15 +34,31 @@ internal sealed class ContainerInfo
     /// <summary>Copies a list of this type element by element without converting them (list types only).</summary>
     public Func<IList, IList>? CopyValueList { get; }
 
+    /// <summary>Copies an array of this type element by element without converting them (array types only).</summary>
+    public Func<Array, Array>? CopyValueArray { get; }
+
     /// <summary>The container facts of <paramref name="type"/>.</summary>
     public static ContainerInfo For(Type type) => Cache.GetOrAdd(type, Build);
+
+    /// <summary>A new array with the same elements.</summary>
+    private static Array CopyArray<T>(Array source)
+    {
+        var from = (T[])source;
+        var copy = new T[from.Length];
+        from.AsSpan().CopyTo(copy);
+        return copy;
+    }
 
     private static ContainerInfo Build(Type type)
     {
         if (type.IsArray)
         {
             var e = type.GetElementType()!;
-            return new ContainerInfo(e, FieldSchema.KindOf(e), null, null);
+            // Arrays of one dimension from 0 only: those are what scene fields hold.
+            var copyArray = type == e.MakeArrayType()
+                ? typeof(ContainerInfo).GetMethod(nameof(CopyArray), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(e).CreateDelegate<Func<Array, Array>>()
+                : static a => (Array)a.Clone();
+            return new ContainerInfo(e, FieldSchema.KindOf(e), null, null, copyArray);
         }
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
         {

@@ -14,6 +14,9 @@ internal sealed class CopyMap
     /// <summary>Number of objects listed.</summary>
     public int Count => _objects.Count;
 
+    /// <summary>Number of components on the objects copied (set by the copy that filled the map).</summary>
+    public int ComponentCount { get; set; }
+
     /// <summary>Forgets every entry and makes room for <paramref name="capacity"/>, keeping the storage already there.</summary>
     public void Reset(int capacity)
     {

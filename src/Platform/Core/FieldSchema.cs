@@ -20,6 +20,8 @@ internal sealed class FieldSchema
         Slots = slots;
         Create = create;
         ByName = slots.ToDictionary(s => s.Name, StringComparer.Ordinal);
+        CopyValues = MakeValueCopier(type, slots);
+        CopiedSlots = slots.Where(s => s.CopyValue is null).ToArray();
     }
 
     public Type Type { get; }
@@ -27,6 +29,16 @@ internal sealed class FieldSchema
     public Dictionary<string, FieldSlot> ByName { get; }
     /// <summary>Makes a new instance with the type's own defaults.</summary>
     public Func<object> Create { get; }
+
+    /// <summary>
+    /// Copies every plain-value field (numbers, strings, vectors, shared assets) from the first instance to the
+    /// second in one call; null when the type has none. A scene copy runs it for each of tens of thousands of
+    /// components, where a call per field costs several times more.
+    /// </summary>
+    public Action<object, object>? CopyValues { get; }
+
+    /// <summary>The fields that <see cref="CopyValues"/> leaves out: references, action lists, containers and records, which a copy maps.</summary>
+    public FieldSlot[] CopiedSlots { get; }
 
     public static FieldSchema For(Type type) => Cache.GetOrAdd(type, Build);
 
@@ -99,6 +111,26 @@ internal sealed class FieldSchema
             Set = set,
             CopyValue = copy,
         };
+    }
+
+    private static Action<object, object>? MakeValueCopier(Type type, FieldSlot[] slots)
+    {
+        var values = slots.Where(s => s.CopyValue is not null).ToArray();
+        if (values.Length == 0) return null;
+        var src = Expression.Parameter(typeof(object), "s");
+        var dst = Expression.Parameter(typeof(object), "d");
+        var from = Expression.Variable(type, "from");
+        var to = Expression.Variable(type, "to");
+        var body = new List<Expression>
+        {
+            Expression.Assign(from, Expression.Convert(src, type)),
+            Expression.Assign(to, Expression.Convert(dst, type)),
+        };
+        foreach (var slot in values)
+        {
+            body.Add(Expression.Assign(Expression.Field(to, slot.Field), Expression.Field(from, slot.Field)));
+        }
+        return Expression.Lambda<Action<object, object>>(Expression.Block([from, to], body), src, dst).Compile();
     }
 
     private static Func<object> MakeFactory(Type type)

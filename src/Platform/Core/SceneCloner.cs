@@ -52,12 +52,23 @@ internal sealed class SceneCloner
     public static GameObject[] CloneAll(IReadOnlyList<GameObject> sources, CopyMap? fallback, out CopyMap map, CopyMap? reuse = null)
     {
         int objects = 0, components = 0;
-        for (int i = 0; i < sources.Count; i++) Count(sources[i], ref objects, ref components);
+        if (reuse is { Count: > 0 })
+        {
+            // A scene is copied again and again: the last copy's size is room enough, and walking tens of
+            // thousands of objects only to count them costs a good part of a reload.
+            objects = reuse.Count;
+            components = reuse.ComponentCount;
+        }
+        else
+        {
+            for (int i = 0; i < sources.Count; i++) Count(sources[i], ref objects, ref components);
+        }
         var cloner = new SceneCloner(fallback, objects, components, reuse);
         map = cloner._map;
         var result = new GameObject[sources.Count];
         for (int i = 0; i < sources.Count; i++) result[i] = cloner.CopyStructure(sources[i], null);
         var copied = cloner._components;
+        map.ComponentCount = copied.Count;
         foreach (var (schema, src, dst) in copied) cloner.CopyFields(schema, src, dst);
         foreach (var action in cloner._actions) action.Bind();
         foreach (var (_, _, dst) in copied) dst.OnFieldsLoaded();
@@ -88,8 +99,9 @@ internal sealed class SceneCloner
         dst.SetActiveRaw(src.ActiveSelf);
         foreach (var c in src.Components)
         {
-            var schema = FieldSchema.For(c.GetType());
+            var schema = c.Schema ??= FieldSchema.For(c.GetType());
             var copy = (Component)schema.Create();
+            copy.Schema = schema;
             if (c is Behaviour b && copy is Behaviour bc) bc.Enabled = b.Enabled;
             copy.Attach(dst);
             dst.AddComponentRaw(copy);
@@ -101,13 +113,9 @@ internal sealed class SceneCloner
 
     private void CopyFields(FieldSchema schema, object src, object dst)
     {
-        foreach (var slot in schema.Slots)
+        schema.CopyValues?.Invoke(src, dst);
+        foreach (var slot in schema.CopiedSlots)
         {
-            if (slot.CopyValue is not null)
-            {
-                slot.CopyValue(src, dst);
-                continue;
-            }
             slot.Set(dst, Convert(slot.Kind, slot.Type, slot.ElementType, slot.ElementKind, slot.Get(src), slot.Container, slot.ElementContainer));
         }
     }
@@ -139,8 +147,8 @@ internal sealed class SceneCloner
             case FieldKind.Array:
                 {
                     var src = (Array)value;
-                    // Plain values need no remapping: a memberwise copy of the array is the same copy, made at once.
-                    if (elemKind == FieldKind.Value) return src.Clone();
+                    // Plain values need no remapping: a copy of the array's elements is the whole copy.
+                    if (elemKind == FieldKind.Value) return (container ?? ContainerInfo.For(type)).CopyValueArray!(src);
                     var copy = Array.CreateInstance(elemType!, src.Length);
                     // Every other element kind is a reference type, so both arrays can be walked as object arrays.
                     var from = (object?[])src;

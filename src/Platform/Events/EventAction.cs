@@ -25,7 +25,14 @@ public sealed class EventAction
     /// <summary>The fixed argument.</summary>
     public EventArgument Argument = EventArgument.None;
 
+    private static readonly ConcurrentDictionary<MethodInfo, Func<Component, EventArgument, Action>> Callers = new();
+
     private Action? _call;
+    // What the entry bound to: the operation and the place of its component on the target. A copy of the entry,
+    // made with a copy of its target, binds once to the same operation of the component at the same place
+    // without searching again.
+    private MethodInfo? _method, _copiedMethod;
+    private int _componentIndex = -1, _copiedIndex = -1;
 
     /// <summary>True once the entry has been bound to its operation.</summary>
     public bool IsBound => _call is not null;
@@ -51,12 +58,30 @@ public sealed class EventAction
                 return $"objects offer only SetActive(bool), not {Operation}({Describe(Argument.Kind)})";
         }
 
-        foreach (var comp in Target.Components)
+        var components = Target.Components;
+        var copied = _copiedMethod;
+        int at = _copiedIndex;
+        _copiedMethod = null;
+        _copiedIndex = -1;
+        if (copied is not null && Argument.Kind != EventArgumentKind.Object && (uint)at < (uint)components.Count
+            && components[at].GetType() == copied.ReflectedType)
         {
+            _call = MakeCall(components[at], copied, Argument);
+            _method = copied;
+            _componentIndex = at;
+            return null;
+        }
+        _method = null;
+        _componentIndex = -1;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var comp = components[i];
             if (Component != "" && comp.GetType().Name != Component) continue;
             var method = FindMethod(comp.GetType(), Operation, Argument);
             if (method is null) continue;
             _call = MakeCall(comp, method, Argument);
+            _method = method;
+            _componentIndex = i;
             return null;
         }
         string what = Component == "" ? "any component" : $"a {Component}";
@@ -73,6 +98,8 @@ public sealed class EventAction
         Component = Component,
         Operation = Operation,
         Argument = Argument.Kind == EventArgumentKind.Object ? EventArgument.OfObject(map(Argument.Object)) : Argument,
+        _copiedMethod = _method,
+        _copiedIndex = _componentIndex,
     };
 
     private static MethodInfo? FindMethod(Type type, string name, EventArgument arg)
@@ -125,40 +152,77 @@ public sealed class EventAction
 
     private static Action MakeCall(Component comp, MethodInfo method, EventArgument arg)
     {
-        switch (arg.Kind)
+        if (arg.Kind == EventArgumentKind.Object)
         {
-            case EventArgumentKind.None:
-                return method.CreateDelegate<Action>(comp);
-            case EventArgumentKind.Bool:
+            var p = method.GetParameters()[0].ParameterType;
+            object? v = arg.Object is null ? null : Coerce(arg.Object, p);
+            var args = new[] { v };
+            return () => method.Invoke(comp, args);
+        }
+        // Binding a delegate through reflection costs about a microsecond, and a scene load binds thousands: each
+        // operation gets one open delegate, made once, that every entry calling it closes over its own component.
+        return Callers.GetOrAdd(method, MakeCaller)(comp, arg);
+    }
+
+    private static Func<Component, EventArgument, Action> MakeCaller(MethodInfo method)
+    {
+        var maker = typeof(EventAction).GetMethod(nameof(CallerOf), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(method.DeclaringType!);
+        return (Func<Component, EventArgument, Action>)maker.Invoke(null, [method])!;
+    }
+
+    private static Func<Component, EventArgument, Action> CallerOf<T>(MethodInfo method) where T : class
+    {
+        switch (method.GetParameters() is [var p] ? p.ParameterType : null)
+        {
+            case null:
                 {
-                    var d = method.CreateDelegate<Action<bool>>(comp);
-                    bool v = arg.Bool;
-                    return () => d(v);
+                    var call = method.CreateDelegate<Action<T>>();
+                    return (comp, _) =>
+                    {
+                        var target = (T)(object)comp;
+                        return () => call(target);
+                    };
                 }
-            case EventArgumentKind.Int:
+            case var t when t == typeof(bool):
                 {
-                    var d = method.CreateDelegate<Action<int>>(comp);
-                    int v = arg.Int;
-                    return () => d(v);
+                    var call = method.CreateDelegate<Action<T, bool>>();
+                    return (comp, arg) =>
+                    {
+                        var target = (T)(object)comp;
+                        bool v = arg.Bool;
+                        return () => call(target, v);
+                    };
                 }
-            case EventArgumentKind.Float:
+            case var t when t == typeof(int):
                 {
-                    var d = method.CreateDelegate<Action<float>>(comp);
-                    float v = arg.Float;
-                    return () => d(v);
+                    var call = method.CreateDelegate<Action<T, int>>();
+                    return (comp, arg) =>
+                    {
+                        var target = (T)(object)comp;
+                        int v = arg.Int;
+                        return () => call(target, v);
+                    };
                 }
-            case EventArgumentKind.String:
+            case var t when t == typeof(float):
                 {
-                    var d = method.CreateDelegate<Action<string>>(comp);
-                    string v = arg.String ?? "";
-                    return () => d(v);
+                    var call = method.CreateDelegate<Action<T, float>>();
+                    return (comp, arg) =>
+                    {
+                        var target = (T)(object)comp;
+                        float v = arg.Float;
+                        return () => call(target, v);
+                    };
                 }
             default:
                 {
-                    var p = method.GetParameters()[0].ParameterType;
-                    object? v = arg.Object is null ? null : Coerce(arg.Object, p);
-                    var args = new[] { v };
-                    return () => method.Invoke(comp, args);
+                    var call = method.CreateDelegate<Action<T, string>>();
+                    return (comp, arg) =>
+                    {
+                        var target = (T)(object)comp;
+                        string v = arg.String ?? "";
+                        return () => call(target, v);
+                    };
                 }
         }
     }

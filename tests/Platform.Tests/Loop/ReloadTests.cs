@@ -159,6 +159,42 @@ public sealed class ReloadTests : IDisposable
     }
 
     [Fact]
+    public void Every_reload_binds_its_actions_to_its_own_components_with_their_arguments()
+    {
+        using var files = new SceneFiles();
+        files.WriteScene("""
+            [
+              { "name": "Panel", "id": "panel", "components": [ { "type": "Recorder" }, { "type": "Receiver" } ] },
+              { "name": "Button", "components": [
+                  { "type": "Receiver",
+                    "OnHitEvents": [
+                      { "target": "@panel", "component": "Receiver", "op": "Ping" },
+                      { "target": "@panel", "component": "Receiver", "op": "SetFlag", "arg": true },
+                      { "target": "@panel", "component": "Receiver", "op": "SetCount", "arg": 3 },
+                      { "target": "@panel", "component": "Receiver", "op": "SetSpeed", "arg": 1.5 },
+                      { "target": "@panel", "component": "Receiver", "op": "SetTitle", "arg": "go" },
+                      { "target": "@panel", "component": "", "op": "SetCount", "arg": 9 },
+                      { "target": "@panel", "component": "GameObject", "op": "SetActive", "arg": false } ] } ] }
+            ]
+            """);
+        rt.Load(files.Load());
+        var earlier = new List<Receiver>();
+        for (int load = 0; load < 3; load++)
+        {
+            var panel = rt.Get<Receiver>("Panel");
+            rt.Get<Receiver>("Button").OnHitEvents.Invoke();
+
+            // The panel's recorder comes first and has no SetCount: the action naming no component reaches the receiver.
+            Assert.Equal(["Ping()", "SetFlag(True)", "SetCount(3)", "SetSpeed(1.5)", "SetTitle(go)", "SetCount(9)"], panel.Received);
+            Assert.False(panel.GameObject.ActiveSelf);
+            Assert.All(earlier, old => Assert.Equal(6, old.Received.Count));
+            earlier.Add(panel);
+            rt.Runtime.RequestReload();
+            rt.Frame();
+        }
+    }
+
+    [Fact]
     public void Loading_a_scene_that_was_never_registered_is_refused()
     {
         var e = Assert.Throws<ArgumentOutOfRangeException>(() => rt.Runtime.LoadScene(3));
