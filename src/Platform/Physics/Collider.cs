@@ -46,8 +46,8 @@ public abstract class Collider : Behaviour
     /// <summary>Trigger volumes: the colliders inside after the last step, and the scratch list of this step.</summary>
     internal List<Collider>? Inside, Current;
     internal bool TriggerTracked;
-    /// <summary>The pose and shape the trigger tests last saw this collider at, and the trigger pass that saw it.</summary>
-    internal int SeenPass;
+    /// <summary>The pose, shape and layer the trigger tests last saw this collider at, and the trigger pass that saw it.</summary>
+    internal int SeenPass, SeenLayer;
     internal bool SeenMoved;
     internal ColliderShape? SeenShape;
     internal JVector SeenPosition;

@@ -16,6 +16,11 @@ public sealed partial class PhysicsWorld
         // First every trigger's overlaps, with no game code in between, then the reports.
         _triggerPass++;
         int count = _triggers.Count;
+        if (count > 0) FindMovedColliders();
+        // Layers set apart or brought together change who senses whom without anything moving: every trigger searches
+        // and tests every collider it finds afresh.
+        _searchAll = _layersChanged;
+        _layersChanged = false;
         for (int i = 0; i < count; i++)
         {
             var trigger = _triggers[i];
@@ -51,9 +56,14 @@ public sealed partial class PhysicsWorld
         JVector pos = t.Position;
         JQuaternion rot = t.Rotation;
         shape.CalculateBoundingBox(in rot, in pos, out var box);
+        bool triggerMoved = Moved(trigger, shape, in pos, in rot);
+        if (!triggerMoved && !_searchAll)
+        {
+            GatherAround(trigger, shape, in pos, in rot, in box);
+            return;
+        }
         _hits.Clear();
         _world.DynamicTree.Query(_hits, in box);
-        bool triggerMoved = Moved(trigger, shape, in pos, in rot);
         var before = trigger.Inside!;
         var list = trigger.Current!;
         foreach (var proxy in _hits)
@@ -68,7 +78,7 @@ public sealed partial class PhysicsWorld
             var otherPos = body.Position;
             var otherRot = body.Orientation;
             // Neither side moved since the last pass: the answer is the last pass's (most of the course stands still).
-            bool overlapping = triggerMoved | Moved(o, other, in otherPos, in otherRot)
+            bool overlapping = triggerMoved | Moved(o, other, in otherPos, in otherRot) | _searchAll
                 ? NarrowPhase.Overlap(in shape, in other, in rot, in otherRot, in pos, in otherPos)
                 : before.Contains(o);
             if (overlapping) InsertById(list, o);
@@ -76,14 +86,80 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Whether the collider's shape or pose differs from what the previous trigger pass saw; true also when that
+    /// The colliders that can set off a trigger and whose shape or pose changed since the last pass (or that are new
+    /// to the world), each with its bounds: the only ones that can enter or leave a trigger that stands still.
+    /// </summary>
+    private void FindMovedColliders()
+    {
+        _moved.Clear();
+        _movedBounds.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.BuiltAsTrigger || c.World != this || c.Shape is not { RigidBody: { } body } shape) continue;
+            JVector pos = body.Position;
+            JQuaternion rot = body.Orientation;
+            if (!Moved(c, shape, in pos, in rot)) continue;
+            shape.CalculateBoundingBox(in rot, in pos, out var bounds);
+            _moved.Add(c);
+            _movedBounds.Add(bounds);
+        }
+    }
+
+    /// <summary>
+    /// The overlaps of a trigger that has not moved since the last pass: what was inside and has not moved stays
+    /// inside, and only the colliders that moved are tested. Most of a race's triggers (checkpoints, coins, pace
+    /// volumes) stand still while a few racers move, so this spares each of them a search of the whole world.
+    /// </summary>
+    private void GatherAround(Collider trigger, ColliderShape shape, in JVector pos, in JQuaternion rot, in JBoundingBox box)
+    {
+        var before = trigger.Inside!;
+        var list = trigger.Current!;
+        for (int i = 0; i < before.Count; i++)
+        {
+            var o = before[i];
+            // Still a collider that counts (it may have left the world or changed layer); moved ones are tested below.
+            if (!CanSetOff(trigger, o) || o.SeenMoved) continue;
+            list.Add(o);
+        }
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var o = _moved[i];
+            if (!CanSetOff(trigger, o) || !Near(in box, _movedBounds[i])) continue;
+            var other = o.Shape!;
+            var body = other.RigidBody!;
+            JVector otherPos = body.Position;
+            JQuaternion otherRot = body.Orientation;
+            if (NarrowPhase.Overlap(in shape, in other, in rot, in otherRot, in pos, in otherPos)) InsertById(list, o);
+        }
+    }
+
+    /// <summary>Whether collider <paramref name="o"/> is one that <paramref name="trigger"/> senses, wherever it is.</summary>
+    private bool CanSetOff(Collider trigger, Collider o) =>
+        o != trigger && o.World == this && !o.BuiltAsTrigger && o.Shape is { RigidBody: not null } && o.GameObject != trigger.GameObject
+        && !IsLayerCollisionIgnored(trigger.GameObject.Layer, o.GameObject.Layer)
+        && (trigger.Attached is null || o.Attached != trigger.Attached);
+
+    /// <summary>Whether two bounds meet or come within a hair of each other (the shapes' own test decides).</summary>
+    private static bool Near(in JBoundingBox a, JBoundingBox b)
+    {
+        const float hair = 1e-3f;
+        return a.Min.X <= b.Max.X + hair && b.Min.X <= a.Max.X + hair
+            && a.Min.Y <= b.Max.Y + hair && b.Min.Y <= a.Max.Y + hair
+            && a.Min.Z <= b.Max.Z + hair && b.Min.Z <= a.Max.Z + hair;
+    }
+
+    /// <summary>
+    /// Whether the collider's shape, pose or layer differs from what the previous trigger pass saw; true also when that
     /// pass did not see it. Worked out once per pass, so every trigger gets the same answer.
     /// </summary>
     private bool Moved(Collider c, ColliderShape shape, in JVector pos, in JQuaternion rot)
     {
         if (c.SeenPass == _triggerPass) return c.SeenMoved;
-        c.SeenMoved = c.SeenPass != _triggerPass - 1 || c.SeenShape != shape || !SamePosition(c.SeenPosition, pos) || !SameRotation(c.SeenRotation, rot);
+        int layer = c.GameObject.Layer;
+        c.SeenMoved = c.SeenPass != _triggerPass - 1 || c.SeenShape != shape || c.SeenLayer != layer || !SamePosition(c.SeenPosition, pos) || !SameRotation(c.SeenRotation, rot);
         c.SeenPass = _triggerPass;
+        c.SeenLayer = layer;
         c.SeenShape = shape;
         c.SeenPosition = pos;
         c.SeenRotation = rot;

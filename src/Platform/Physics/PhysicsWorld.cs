@@ -50,6 +50,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly List<Collider> _colliders = new(256);
     private readonly List<Collider> _triggers = new(64);
     private readonly List<IDynamicTreeProxy> _hits = new(64);
+    // Colliders that moved since the last trigger pass, with their bounds (see UpdateTriggers).
+    private readonly List<Collider> _moved = new(32);
+    private readonly List<JBoundingBox> _movedBounds = new(32);
+    private bool _layersChanged, _searchAll;
     // Bit b of entry a: layers a and b do not meet. Kept symmetric.
     private readonly uint[] _ignoredLayers = new uint[32];
     private bool _structureDirty;
@@ -96,6 +100,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
             _ignoredLayers[a] &= ~(1u << b);
             _ignoredLayers[b] &= ~(1u << a);
         }
+        _layersChanged = true;
         bool any = false;
         foreach (var row in _ignoredLayers) any |= row != 0;
         // Without a pair set apart there is nothing to ask the engine to filter.

@@ -97,6 +97,47 @@ public class TriggerTests
         }
     }
 
+    public enum Parting { LayersSetApart, VisitorChangesLayer }
+
+    /// <summary>
+    /// A visitor stands still inside a still gate (layer 9) from the first step, among other colliders that move;
+    /// after frame 3 the two stop meeting without either moving, after frame 6 they meet again.
+    /// </summary>
+    [Theory]
+    [InlineData(Parting.LayersSetApart)]
+    [InlineData(Parting.VisitorChangesLayer)]
+    public void A_still_collider_inside_a_still_trigger_leaves_and_comes_back_when_their_layers_part_and_meet(Parting parting)
+    {
+        var gate = WithRecorder(Box("Gate", new Vector3(0, 5, 0), new Vector3(2, 2, 2), trigger: true));
+        gate.Layer = 9;
+        var visitor = WithRecorder(Box("Visitor", new Vector3(0, 5, 0), new Vector3(0.5f, 0.5f, 0.5f)));
+        visitor.Layer = 8;
+        var runner = WithBody(Box("Runner", new Vector3(20, 5, 0), Vector3.One), kinematic: true);
+        using var f = new PhysicsFixture(gate, visitor, runner);
+        var run = f.Find("Runner").Transform;
+        var visiting = f.Find("Visitor");
+
+        for (int frame = 1; frame <= 9; frame++)
+        {
+            run.Position = new Vector3(20 + frame, 5, 0);
+            if (frame == 4) Part(true);
+            if (frame == 7) Part(false);
+            f.Frames(1);
+        }
+
+        Assert.Equal(new[] { "1 enter Visitor", "4 leave Visitor", "7 enter Visitor" }, f.Get<TriggerRecorder>("Gate").Events);
+
+        void Part(bool apart)
+        {
+            if (parting == Parting.LayersSetApart) f.World.IgnoreLayerCollision(8, 9, apart);
+            else
+            {
+                f.World.IgnoreLayerCollision(7, 9);
+                visiting.Layer = apart ? 7 : 8;
+            }
+        }
+    }
+
     public enum Removal { DisableCollider, DeactivateVisitor, DestroyVisitor, DisableGateCollider, DeactivateGate }
 
     /// <summary>A visitor sits inside the gate from the first step; after frame 3 one side leaves the world.</summary>
