@@ -72,13 +72,26 @@ public class CarDriverSeat : Behaviour
         var drop = new Vector3(SeatDrop, 0f, 0f);
         if (_torso is not null) _torso.LocalPosition = _torsoStand - drop;
         if (_rig is not null) _rig.LocalPosition = _rigStand - drop;
-        if (_legL is not null) _legL.LocalRotation = RotationMath.Euler(-LegLift, 0f, -4f);
-        if (_legR is not null) _legR.LocalRotation = RotationMath.Euler(-LegLift, 0f, 4f);
+        // The seated turns change only with the lift and the reach: worked out again only then, not every frame.
+        if (LegLift != _posedLift || ArmReach != _posedReach)
+        {
+            _posedLift = LegLift;
+            _posedReach = ArmReach;
+            _legTurnL = RotationMath.Euler(-LegLift, 0f, -4f);
+            _legTurnR = RotationMath.Euler(-LegLift, 0f, 4f);
+            _armTurnL = RotationMath.Euler(-ArmReach, 0f, 10f);
+            _armTurnR = RotationMath.Euler(-ArmReach, 0f, -10f);
+        }
+        if (_legL is not null) _legL.LocalRotation = _legTurnL;
+        if (_legR is not null) _legR.LocalRotation = _legTurnR;
         // A finished driver dances with its arms, still seated.
         if (_racer!.RaceFinished) return;
-        if (_armL is not null) _armL.LocalRotation = RotationMath.Euler(-ArmReach, 0f, 10f);
-        if (_armR is not null) _armR.LocalRotation = RotationMath.Euler(-ArmReach, 0f, -10f);
+        if (_armL is not null) _armL.LocalRotation = _armTurnL;
+        if (_armR is not null) _armR.LocalRotation = _armTurnR;
     }
+
+    private float _posedLift = float.NaN, _posedReach = float.NaN;
+    private Quaternion _legTurnL, _legTurnR, _armTurnL, _armTurnR;
 
     private void Throw()
     {
