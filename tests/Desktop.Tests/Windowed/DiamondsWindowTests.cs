@@ -9,7 +9,6 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// The diamonds panel in the real window: opened from the menu, an ID typed in, a redeem sent to a mail server in
 /// this test process (STARTTLS, the test's own certificate authority named in the settings), the balance falling.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class DiamondsWindowTests : IDisposable
 {
     private const string Sender = "game@hazardsprint.test";

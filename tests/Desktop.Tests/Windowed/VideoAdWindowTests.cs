@@ -10,7 +10,7 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// track, its coins doubled by a rewarded video watched to its end and closed with its close control, then the next
 /// race's between-race video followed by the next race's start. Each step is pictured; the saved store shows what was granted.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[PlaysRaces]
 public sealed class VideoAdWindowTests : IDisposable
 {
     private const int Width = 1280;
