@@ -84,7 +84,10 @@ public sealed class KeyboardWindowTests : IDisposable
         while (!game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal))
         {
             Assert.True(DateTime.UtcNow < deadline, "The player did not reach the finish after the pause. Log:\n" + game.ReadLog());
-            if (WaitFor(() => game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal), TimeSpan.FromSeconds(2.5))) break;
+            // A wait of another length each time stops the racer at another point of a hazard's swing, so it is never
+            // held in step with one that keeps hitting it.
+            var wait = TimeSpan.FromSeconds(1.6 + 0.45 * (presses % 5));
+            if (WaitFor(() => game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal), wait)) break;
             game.KeyUp("space");
             game.KeyDown("space");
             presses++;
