@@ -28,7 +28,7 @@ internal sealed class GameProcess : IDisposable
 
     /// <summary>Games in windows at the same time: each draws with the software renderer on a few cores.</summary>
     public static readonly int MaxAtOnce =
-        int.TryParse(Environment.GetEnvironmentVariable(ParallelVariable), out var n) && n > 0 ? n : Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
+        int.TryParse(Environment.GetEnvironmentVariable(ParallelVariable), out var n) && n > 0 ? n : Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
 
     private static readonly SemaphoreSlim Slots = new(MaxAtOnce, MaxAtOnce);
 
@@ -219,7 +219,7 @@ internal sealed class GameProcess : IDisposable
         foreach (var c in text)
         {
             Run("keydown", "--window", Window, c.ToString());
-            Thread.Sleep(80);
+            Thread.Sleep(150);
             Run("keyup", "--window", Window, c.ToString());
             Thread.Sleep(80);
         }
@@ -245,7 +245,8 @@ internal sealed class GameProcess : IDisposable
     {
         Run("windowfocus", "--sync", Window);
         Run("keydown", key);
-        Thread.Sleep(200);
+        // Long enough to span frames even while other games draw beside this one on the same cores.
+        Thread.Sleep(300);
         Run("keyup", key);
         Thread.Sleep(300);
     }

@@ -55,6 +55,8 @@ public sealed class KeyboardWindowTests : IDisposable
         using var game = GameProcess.Start(_dataDir);
         game.WaitForWindow();
         Thread.Sleep(1500);
+        // A picture is taken only from a drawn frame: the menu is up and reads keys once it comes.
+        game.Capture("keys-menu-start");
 
         // The start menu: the first arrow shows the focus on the first button, the next one moves it down.
         game.PressKey("Down");

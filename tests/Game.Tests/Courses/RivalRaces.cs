@@ -64,7 +64,7 @@ public sealed class RivalRaces
             CourseSetTests.Courses().Select(row => ((int)row[0], (int)row[1])));
         var results = new System.Collections.Concurrent.ConcurrentDictionary<(int, int), CourseRaces>();
         var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        int workers = Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
+        int workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
         var threads = Enumerable.Range(0, workers).Select(i => new Thread(() =>
         {
             var context = new IsolatedGame("course races " + i);
