@@ -131,7 +131,7 @@ internal sealed class GameProcess : IDisposable
             if (code == 0 && id is not null)
             {
                 _window = id;
-                // The display's pointer stays where an earlier test left it: park it in a corner, away from every control.
+                // Park the pointer in a corner, away from every control.
                 MoveTo(2, 2);
                 return id;
             }

@@ -40,6 +40,7 @@ public sealed class RivalRaces
 {
     private static readonly object Gate = new();
     private static Dictionary<(int, int), CourseRaces>? _all;
+    private static Dictionary<(int, int), HashSet<float>[]>? _paces;
 
     internal CourseRaces For(int level, int bonus)
     {
@@ -47,6 +48,33 @@ public sealed class RivalRaces
         return all.TryGetValue((level, bonus), out var result)
             ? result
             : throw new ArgumentOutOfRangeException(nameof(level), $"no course ({level}, {bonus})");
+    }
+
+    /// <summary>
+    /// The speeds each course's pace volumes hand its two computer racers, read from one load of the shipped scene
+    /// for every course (the scene is only read).
+    /// </summary>
+    internal HashSet<float>[] PacesOf(int level, int bonus)
+    {
+        lock (Gate)
+        {
+            if (_paces is null)
+            {
+                var game = new GameHarness().Start();
+                var holder = game.Controller.LevelsParent!;
+                _paces = new Dictionary<(int, int), HashSet<float>[]>();
+                for (int i = 0; i < holder.Levels.Length; i++) _paces[(i, -1)] = Paces(holder.Levels[i]);
+                for (int b = 0; b < holder.BonusLevels.Length; b++) _paces[(-1, b)] = Paces(holder.BonusLevels[b]);
+            }
+
+            return _paces[(level, bonus)];
+        }
+
+        static HashSet<float>[] Paces(GameObject course)
+        {
+            var script = course.GetComponent<LevelScript>()!;
+            return [PaceSpeeds(script, 0), PaceSpeeds(script, 1)];
+        }
     }
 
     /// <summary>Every course's races, raced on first use (shared by every test class that reads them).</summary>
