@@ -132,7 +132,7 @@ internal sealed record CourseTheme(
             C(0.9f, 0.94f, 0.98f), C(0.85f, 0.88f, 0.92f), C(0.32f, 0.34f, 0.4f), C(0.12f, 0.4f, 0.32f), C(0.08f, 0.3f, 0.26f), C(0.6f, 0.64f, 0.7f),
             new(C(0.72f, 0.84f, 0.95f), C(0.55f, 0.6f, 0.7f), C(1f, 0.98f, 0.95f), 0.95f, 40f, -30f, 70f, 320f),
             new(C(0.12f, 0.16f, 0.32f), C(0.3f, 0.34f, 0.5f), C(0.62f, 0.72f, 1f), 0.75f, 48f, 40f, 50f, 240f))
-            { Setting = Setting.Winter, Trunk = C(0.36f, 0.24f, 0.16f), Accent = C(0.97f, 0.98f, 1f), Accent2 = C(0.95f, 0.45f, 0.15f), WaterShallow = C(0.62f, 0.82f, 0.92f), WaterDeep = C(0.12f, 0.25f, 0.42f) },
+            { Setting = Setting.Winter, Trunk = C(0.36f, 0.24f, 0.16f), Accent = C(0.97f, 0.98f, 1f), Accent2 = C(0.95f, 0.45f, 0.15f), WaterShallow = C(0.34f, 0.6f, 0.74f), WaterDeep = C(0.05f, 0.16f, 0.34f) },
         // Levels 30-39: an autumn wood; warm afternoon, and a misty morning.
         new("autumn", C(0.7f, 0.32f, 0.22f), C(0.82f, 0.55f, 0.2f), C(0.98f, 0.92f, 0.8f), C(0.3f, 0.45f, 0.3f),
             C(0.62f, 0.6f, 0.3f), C(0.85f, 0.72f, 0.48f), C(0.36f, 0.3f, 0.28f), C(0.9f, 0.45f, 0.12f), C(0.75f, 0.22f, 0.12f), C(0.55f, 0.5f, 0.45f),
@@ -144,7 +144,7 @@ internal sealed record CourseTheme(
             C(0.98f, 0.72f, 0.82f), C(1f, 0.88f, 0.7f), C(0.42f, 0.35f, 0.5f), C(0.85f, 0.3f, 0.6f), C(0.62f, 0.2f, 0.55f), C(0.75f, 0.65f, 0.85f),
             new(C(0.8f, 0.75f, 0.98f), C(0.58f, 0.52f, 0.65f), C(1f, 0.95f, 0.98f), 1f, 55f, -40f, 80f, 380f),
             new(C(0.98f, 0.55f, 0.62f), C(0.52f, 0.38f, 0.5f), C(1f, 0.66f, 0.6f), 0.95f, 20f, 30f, 60f, 300f))
-            { Setting = Setting.Candy, Trunk = C(1f, 1f, 1f), Accent = C(0.45f, 0.85f, 0.98f), Accent2 = C(1f, 0.85f, 0.3f), WaterShallow = C(0.72f, 0.62f, 0.98f), WaterDeep = C(0.42f, 0.22f, 0.7f) },
+            { Setting = Setting.Candy, Trunk = C(1f, 1f, 1f), Accent = C(0.45f, 0.85f, 0.98f), Accent2 = C(1f, 0.85f, 0.3f), WaterShallow = C(0.45f, 0.9f, 0.85f), WaterDeep = C(0.12f, 0.52f, 0.62f) },
         // Levels 50-59: a volcano; smoky red day, and a glowing night.
         new("volcano", C(0.95f, 0.5f, 0.15f), C(0.85f, 0.28f, 0.18f), C(0.25f, 0.22f, 0.24f), C(1f, 0.8f, 0.2f),
             C(0.3f, 0.27f, 0.28f), C(0.45f, 0.38f, 0.35f), C(0.18f, 0.17f, 0.2f), C(0.32f, 0.4f, 0.22f), C(0.2f, 0.26f, 0.16f), C(0.28f, 0.24f, 0.25f),

@@ -8,8 +8,7 @@ namespace HazardSprint.CourseBuilder;
 /// Expands one <see cref="CoursePlan"/> into a level object: the path, the racers, the finish with the confetti
 /// spot (the level's third child, the spot its first child), the AI group, the camera rig and viewpoints, the sea
 /// and the course itself (island, track, stairs, beams, gravel, hills, hazards and scenery). Distances handed to
-/// the level (checkpoints, climb, finish) are measured along the path's control polygon, which the smooth path
-/// follows to within a few hundredths of a unit on these straight courses.
+/// the level (checkpoints, climb, finish) are measured along the smooth path the racers follow.
 /// </summary>
 internal sealed class CourseWriter
 {
@@ -732,25 +731,10 @@ internal sealed class CourseWriter
         if (Vector3.Distance(_points[^1], p) > 0.01f) _points.Add(p);
     }
 
-    /// <summary>Distance along the control polygon to the point where it reaches <paramref name="z"/> (z grows along every course).</summary>
-    private float Distance(float z)
-    {
-        float d = 0f;
-        for (int i = 1; i < _points.Count; i++)
-        {
-            var a = _points[i - 1];
-            var b = _points[i];
-            if (z <= b.Z)
-            {
-                float f = b.Z > a.Z ? Math.Clamp((z - a.Z) / (b.Z - a.Z), 0f, 1f) : 0f;
-                return d + Vector3.Distance(a, b) * f;
-            }
+    private SmoothPath? _path;
 
-            d += Vector3.Distance(a, b);
-        }
-
-        return d;
-    }
+    /// <summary>Distance along the racers' path to where it reaches <paramref name="z"/> (z grows along every course); read once the path is complete.</summary>
+    private float Distance(float z) => (_path ??= new SmoothPath(_points)).DistanceTo(z);
 
     private string Next(string name)
     {

@@ -55,7 +55,7 @@ internal sealed class RivalPace
         var rng = new Random(plan.Bonus ? 9001 + 17 * plan.Number : 4271 * plan.Number + 5);
         // Bonus runs sit with the early levels: they are for coins, not for a close race.
         float t = plan.Bonus ? 0.15f : plan.Number / (CourseDesign.LevelCount - 1f);
-        float mean = 1.14f + 0.26f * t;
+        float mean = 1.1f + 0.3f * t;
         float apart = 0.03f + 0.13f * t;
         _swing = 0.06f + 0.14f * t;
 
