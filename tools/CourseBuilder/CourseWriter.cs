@@ -30,6 +30,7 @@ internal sealed class CourseWriter
     private readonly List<PacePoint> _pacePoints = [new(FirstPacePoint, 0f, StretchKind.Open)];
     private readonly float[] _laneX = new float[2];
     private readonly List<(float Start, float End)> _waterSpans = [];
+    private readonly List<float> _hazardZ = [];
     private float _openFrom;
 
     /// <summary>A writer for <paramref name="plan"/>, taking racers and rig from <paramref name="rig"/>.</summary>
@@ -211,6 +212,7 @@ internal sealed class CourseWriter
     {
         float checkpoint = centre - CheckpointBefore(kind);
         _checkpointZ.Add(checkpoint);
+        _hazardZ.Add(centre);
         // The careful stretch before the checkpoint starts on open track, never inside a zone or on the stairs.
         float before = MathF.Max(checkpoint - BeforeHazardStretch, _openFrom);
         if (checkpoint - before > PaceVolumeDepth + 0.1f) _pacePoints.Add(new(before, y, StretchKind.BeforeHazard, Resets: false));
@@ -268,7 +270,7 @@ internal sealed class CourseWriter
         _waterSpans.Add((start, end));
         string post = _theme.Material("Rail");
         foreach (float z in new[] { start + 0.6f, end - 0.6f })
-        foreach (float x in new[] { -1.3f, 1.3f })
+        foreach (float x in new[] { -1.2f, 1.2f })
             _course.Add(Shape(Next("BridgePost"), new(x, -0.5f, z), new(0.3f, 0.5f, 0.3f), "Cylinder", post));
         _landStart = end;
     }
@@ -410,16 +412,22 @@ internal sealed class CourseWriter
         });
     }
 
+    /// <summary>Width of a bridge on foot: the narrows, still wide enough for the racers in the outer lanes.</summary>
+    private const float NarrowWidth = 2.8f;
+
     private void Track(float start, float length, string name)
     {
         if (length <= 0f) return;
         bool alt = _pieceIndex % 2 == 1;
         string surface = _theme.Material(_plan.Car ? "Asphalt" : alt ? "TrackAlt" : "Track");
         float mid = start + length / 2f;
-        _course.Add(Box(Next(name), new(0, -0.15f, mid), new(TrackWidth, 0.3f, length), surface, collider: true));
+        // Bridges on foot narrow the track; cars keep the full width.
+        float width = name.StartsWith("Bridge", StringComparison.Ordinal) && !_plan.Car ? NarrowWidth : TrackWidth;
+        float railX = width / 2f + 0.08f;
+        _course.Add(Box(Next(name), new(0, -0.15f, mid), new(width, 0.3f, length), surface, collider: true));
         string rail = _theme.Material(alt ? "RailAlt" : "Rail");
-        _course.Add(Box(Next(name + "RailL"), new(-1.68f, 0.12f, mid), new(0.16f, 0.3f, length), rail));
-        _course.Add(Box(Next(name + "RailR"), new(1.68f, 0.12f, mid), new(0.16f, 0.3f, length), rail));
+        _course.Add(Box(Next(name + "RailL"), new(-railX, 0.12f, mid), new(0.16f, 0.3f, length), rail));
+        _course.Add(Box(Next(name + "RailR"), new(railX, 0.12f, mid), new(0.16f, 0.3f, length), rail));
     }
 
     /// <summary>Closes the island under the track from the last break to the current point.</summary>
@@ -433,7 +441,7 @@ internal sealed class CourseWriter
     }
 
     /// <summary>The setting's props along both edges of the island and its landmarks out in the sea.</summary>
-    private void Scenery() => new SceneryWriter(_plan, _theme, _course, Next, IsOverWater).Write(_z);
+    private void Scenery() => new SceneryWriter(_plan, _theme, _course, Next, z => IsOverWater(z) || _hazardZ.Any(h => MathF.Abs(h - z) < 1.8f)).Write(_z);
 
     /// <summary>Whether <paramref name="z"/> lies over open water (beams, bridges) or within a unit of it.</summary>
     private bool IsOverWater(float z) => _waterSpans.Any(w => z > w.Start - 1f && z < w.End + 1f);

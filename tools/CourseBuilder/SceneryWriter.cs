@@ -6,9 +6,9 @@ namespace HazardSprint.CourseBuilder;
 /// <summary>
 /// The scenery of one course in its group's setting: props along both edges of the island and a few landmarks out
 /// in the sea, each made of one to three primitives. Scenery has no colliders (nothing of it can hit a racer) and
-/// keeps clear of the water the course crosses; it is drawn from the course's own seed, so a rebuild changes nothing.
+/// keeps clear of the water the course crosses and of the hazards' frames; it is drawn from the course's own seed, so a rebuild changes nothing.
 /// </summary>
-internal sealed class SceneryWriter(CoursePlan plan, CourseTheme theme, JsonArray course, Func<string, string> next, Func<float, bool> overWater)
+internal sealed class SceneryWriter(CoursePlan plan, CourseTheme theme, JsonArray course, Func<string, string> next, Func<float, bool> blocked)
 {
     /// <summary>Height of the island's top, where props stand.</summary>
     private const float Ground = -0.1f;
@@ -23,7 +23,7 @@ internal sealed class SceneryWriter(CoursePlan plan, CourseTheme theme, JsonArra
     {
         for (float z = 2f + Draw(0f, 3f); z < end - 2f; z += 5.5f + Draw(0f, 3.5f))
         {
-            if (overWater(z)) continue;
+            if (blocked(z)) continue;
             float side = _rng.Next(0, 2) == 0 ? -1f : 1f;
             float x = side * (2.8f + Draw(0f, 0.8f));
             Main(x, z, 0.8f + Draw(0f, 0.45f));
@@ -31,7 +31,7 @@ internal sealed class SceneryWriter(CoursePlan plan, CourseTheme theme, JsonArra
             if (_rng.NextDouble() < 0.45)
             {
                 float z2 = z + Draw(1f, 2.5f);
-                if (!overWater(z2)) Small(-side * (2.7f + Draw(0f, 0.9f)), z2);
+                if (!blocked(z2)) Small(-side * (2.7f + Draw(0f, 0.9f)), z2);
             }
         }
 
