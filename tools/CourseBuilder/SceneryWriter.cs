@@ -141,8 +141,8 @@ internal sealed class SceneryWriter(CoursePlan plan, CourseTheme theme, JsonArra
             case Setting.Volcano:
             {
                 float h = Draw(4f, 6f);
-                Add("Volcano", new(x, Sea + h / 2f, z), new(h * 1.3f, h, h * 1.3f), "Cone", "Rock");
-                Add("Lava", new(x, Sea + h * 0.9f, z), new(h * 0.3f, h * 0.22f, h * 0.3f), "Cone", "Accent");
+                var cone = Add("Volcano", new(x, Sea + h / 2f, z), new(h * 1.3f, h, h * 1.3f), "Cone", "Rock");
+                Attach(cone, "Lava", new(x, Sea + h * 0.9f, z), new(h * 0.3f, h * 0.22f, h * 0.3f), "Cone", "Accent");
                 break;
             }
             case Setting.Candy:
@@ -176,27 +176,27 @@ internal sealed class SceneryWriter(CoursePlan plan, CourseTheme theme, JsonArra
 
     private void RoundTree(float x, float z, float s, string leaf, float ground = Ground)
     {
-        Add("Trunk", new(x, ground + 0.5f * s, z), new(0.26f * s, 1f * s, 0.26f * s), "Cylinder", "Trunk");
-        Add("Crown", new(x, ground + 1.45f * s, z), new(1.5f * s, 1.35f * s, 1.5f * s), "Sphere", leaf, raw: true);
+        var crown = Add("Tree", new(x, ground + 1.45f * s, z), new(1.5f * s, 1.35f * s, 1.5f * s), "Sphere", leaf, raw: true);
+        Attach(crown, "Trunk", new(x, ground + 0.5f * s, z), new(0.26f * s, 1f * s, 0.26f * s), "Cylinder", "Trunk");
     }
 
     private void ConeTree(float x, float z, float s)
     {
-        Add("Trunk", new(x, Ground + 0.35f * s, z), new(0.24f * s, 0.7f * s, 0.24f * s), "Cylinder", "Trunk");
-        Add("Tree", new(x, Ground + 1.55f * s, z), new(1.4f * s, 1.9f * s, 1.4f * s), "Cone", Leaf(), raw: true);
+        var cone = Add("Tree", new(x, Ground + 1.55f * s, z), new(1.4f * s, 1.9f * s, 1.4f * s), "Cone", Leaf(), raw: true);
+        Attach(cone, "Trunk", new(x, Ground + 0.35f * s, z), new(0.24f * s, 0.7f * s, 0.24f * s), "Cylinder", "Trunk");
     }
 
     private void Pine(float x, float z, float s)
     {
-        Add("Pine", new(x, Ground + 1.2f * s, z), new(1.5f * s, 2.4f * s, 1.5f * s), "Cone", "LeafDark");
-        Add("Snowcap", new(x, Ground + 2.05f * s, z), new(0.78f * s, 0.8f * s, 0.78f * s), "Cone", "Accent");
+        var pine = Add("Pine", new(x, Ground + 1.2f * s, z), new(1.5f * s, 2.4f * s, 1.5f * s), "Cone", "LeafDark");
+        Attach(pine, "Snowcap", new(x, Ground + 2.05f * s, z), new(0.78f * s, 0.8f * s, 0.78f * s), "Cone", "Accent");
     }
 
     private void Cactus(float x, float z, float s)
     {
-        Add("Cactus", new(x, Ground + 0.9f * s, z), new(0.9f * s, 1.8f * s, 0.9f * s), "Capsule", "Trunk");
+        var cactus = Add("Cactus", new(x, Ground + 0.9f * s, z), new(0.9f * s, 1.8f * s, 0.9f * s), "Capsule", "Trunk");
         float arm = _rng.Next(0, 2) == 0 ? -1f : 1f;
-        Add("CactusArm", new(x + arm * 0.32f * s, Ground + 1.1f * s, z), new(0.55f * s, 0.8f * s, 0.55f * s), "Capsule", "Trunk");
+        Attach(cactus, "CactusArm", new(x + arm * 0.32f * s, Ground + 1.1f * s, z), new(0.55f * s, 0.8f * s, 0.55f * s), "Capsule", "Trunk");
     }
 
     private void Boulder(float x, float z, float s, string material)
@@ -207,9 +207,9 @@ internal sealed class SceneryWriter(CoursePlan plan, CourseTheme theme, JsonArra
 
     private void Lollipop(float x, float z, float s)
     {
-        Add("Stick", new(x, Ground + 0.8f * s, z), new(0.12f * s, 1.6f * s, 0.12f * s), "Cylinder", "Trunk");
-        var candy = Add("Lollipop", new(x, Ground + 1.9f * s, z), new(1.1f * s, 0.16f * s, 1.1f * s), "Cylinder", _rng.Next(0, 3) switch { 0 => "Accent", 1 => "Accent2", _ => "Leaf" });
-        candy["rotation"] = Vec(new(90, _rng.Next(-30, 30), 0));
+        // A round sweet flattened towards the camera, on its stick.
+        var candy = Add("Lollipop", new(x, Ground + 1.9f * s, z), new(1.1f * s, 1.1f * s, 0.22f * s), "Sphere", _rng.Next(0, 3) switch { 0 => "Accent", 1 => "Accent2", _ => "Leaf" });
+        Attach(candy, "Stick", new(x, Ground + 0.8f * s, z), new(0.12f * s, 1.6f * s, 0.12f * s), "Cylinder", "Trunk");
     }
 
     private void Gumdrop(float x, float z, float s) =>
@@ -218,25 +218,42 @@ internal sealed class SceneryWriter(CoursePlan plan, CourseTheme theme, JsonArra
     private void LavaPool(float x, float z, float s)
     {
         // A flat glowing pool standing just proud of the island's top, never in its plane.
-        Add("LavaPool", new(x, Ground + 0.025f, z), new(1.5f * s, 0.04f, 1.1f * s), "Cylinder", "Accent");
-        Add("LavaRock", new(x + 0.4f * s, Ground + 0.25f * s, z - 0.3f), new(0.7f * s, 0.55f * s, 0.6f * s), "Sphere", "Rock");
+        var pool = Add("LavaPool", new(x, Ground + 0.025f, z), new(1.5f * s, 0.04f, 1.1f * s), "Cylinder", "Accent");
+        Attach(pool, "LavaRock", new(x + 0.4f * s, Ground + 0.25f * s, z - 0.3f), new(0.7f * s, 0.55f * s, 0.6f * s), "Sphere", "Rock");
     }
 
     private void Palm(float x, float z, float s, float ground = Ground)
     {
-        // The trunk leans away from the track; the crown sits over its top.
-        float lean = (x < 0 ? 1f : -1f) * 14f;
         float h = 2.4f * s;
-        var trunk = Add("PalmTrunk", new(x, ground + h / 2f, z), new(0.22f * s, h, 0.22f * s), "Cylinder", "Trunk");
-        trunk["rotation"] = Vec(new(0, 0, lean));
-        float topX = x - MathF.Sin(lean * MathF.PI / 180f) * h / 2f;
-        Add("PalmCrown", new(topX, ground + h * 0.97f, z), new(1.9f * s, 0.42f * s, 1.9f * s), "Sphere", "Leaf");
+        var crown = Add("Palm", new(x, ground + h, z), new(1.9f * s, 0.42f * s, 1.9f * s), "Sphere", "Leaf");
+        Attach(crown, "PalmTrunk", new(x, ground + h / 2f, z), new(0.22f * s, h, 0.22f * s), "Cylinder", "Trunk");
     }
 
     private void Crystal(float x, float z, float s)
     {
         var c = Add("Crystal", new(x, Ground + 0.8f * s, z), new(0.45f * s, 1.6f * s, 0.45f * s), "Cone", _rng.Next(0, 2) == 0 ? "Accent" : "Accent2");
         c["rotation"] = Vec(new(Draw(-12f, 12f), 0, Draw(-12f, 12f)));
+    }
+
+    /// <summary>
+    /// Adds a part of a prop under its main part (unturned, placed at <paramref name="position"/> and
+    /// <paramref name="scale"/> in the course), so the whole prop fades as one when it comes between the camera and
+    /// the player's racer.
+    /// </summary>
+    private void Attach(JsonObject main, string name, Vector3 position, Vector3 scale, string mesh, string material)
+    {
+        var at = main["position"]!.AsArray();
+        var size = main["scale"]!.AsArray();
+        var origin = new Vector3((float)at[0]!, (float)at[1]!, (float)at[2]!);
+        var parent = new Vector3((float)size[0]!, (float)size[1]!, (float)size[2]!);
+        var part = new JsonObject
+        {
+            ["name"] = name,
+            ["position"] = Vec((position - origin) / parent, 4),
+            ["scale"] = Vec(scale / parent, 4),
+            ["components"] = new JsonArray { new JsonObject { ["type"] = "Renderer", ["Mesh"] = mesh, ["Materials"] = new JsonArray(M(material)) } },
+        };
+        main["children"] = new JsonArray { part };
     }
 
     /// <summary>Adds one prop part; <paramref name="material"/> is a part of the theme ("Leaf") or, when <paramref name="raw"/>, a whole material name.</summary>
@@ -253,5 +270,5 @@ internal sealed class SceneryWriter(CoursePlan plan, CourseTheme theme, JsonArra
         return part;
     }
 
-    private static JsonArray Vec(Vector3 v) => [MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3)];
+    private static JsonArray Vec(Vector3 v, int digits = 3) => [MathF.Round(v.X, digits), MathF.Round(v.Y, digits), MathF.Round(v.Z, digits)];
 }
