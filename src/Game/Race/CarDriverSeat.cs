@@ -68,14 +68,15 @@ public class CarDriverSeat : Behaviour
 
     private void Pose()
     {
-        // The figure's own up axis is x (it stands on its side inside the racer, as the racer's paths lie).
-        var drop = new Vector3(SeatDrop, 0f, 0f);
+        // The figure's own up axis is x (it stands on its side inside the racer, as the racer's paths lie). The car
+        // stands at the racer's car offset above the figure's feet, so the seat rises (or sinks) with it.
+        var drop = new Vector3(SeatDrop - _racer!.Y_OffSet, 0f, 0f);
         if (_torso is not null) _torso.LocalPosition = _torsoStand - drop;
         if (_rig is not null) _rig.LocalPosition = _rigStand - drop;
         if (_legL is not null) _legL.LocalRotation = RotationMath.Euler(-LegLift, 0f, -4f);
         if (_legR is not null) _legR.LocalRotation = RotationMath.Euler(-LegLift, 0f, 4f);
         // A finished driver dances with its arms, still seated.
-        if (_racer!.RaceFinished) return;
+        if (_racer.RaceFinished) return;
         if (_armL is not null) _armL.LocalRotation = RotationMath.Euler(-ArmReach, 0f, 10f);
         if (_armR is not null) _armR.LocalRotation = RotationMath.Euler(-ArmReach, 0f, -10f);
     }
