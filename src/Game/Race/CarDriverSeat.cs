@@ -31,6 +31,7 @@ public class CarDriverSeat : Behaviour
     private Animator? _animator;
     private Transform? _torso, _rig, _legL, _legR, _armL, _armR;
     private Vector3 _torsoStand, _rigStand;
+    private Quaternion _torsoUpright, _rigUpright;
     private bool _thrown;
 
     /// <summary>True while the driver is out of its seat, thrown by a crash.</summary>
@@ -54,6 +55,8 @@ public class CarDriverSeat : Behaviour
         _armR = Transform.FindPath("Rig/ArmR");
         _torsoStand = _torso?.LocalPosition ?? Vector3.Zero;
         _rigStand = _rig?.LocalPosition ?? Vector3.Zero;
+        _torsoUpright = _torso?.LocalRotation ?? Quaternion.Identity;
+        _rigUpright = _rig?.LocalRotation ?? Quaternion.Identity;
     }
 
     /// <summary>After the animations have posed the figure: seat it, or throw it out of a car that has fallen apart.</summary>
@@ -71,8 +74,19 @@ public class CarDriverSeat : Behaviour
         // The figure's own up axis is x (it stands on its side inside the racer, as the racer's paths lie). The car
         // stands at the racer's car offset above the figure's feet, so the seat rises (or sinks) with it.
         var drop = new Vector3(SeatDrop - _racer!.Y_OffSet, 0f, 0f);
-        if (_torso is not null) _torso.LocalPosition = _torsoStand - drop;
-        if (_rig is not null) _rig.LocalPosition = _rigStand - drop;
+        // Upright in the seat: the running lean and sway stay out of the car.
+        if (_torso is not null)
+        {
+            _torso.LocalPosition = _torsoStand - drop;
+            _torso.LocalRotation = _torsoUpright;
+        }
+
+        if (_rig is not null)
+        {
+            _rig.LocalPosition = _rigStand - drop;
+            _rig.LocalRotation = _rigUpright;
+        }
+
         if (_legL is not null) _legL.LocalRotation = RotationMath.Euler(-LegLift, 0f, -4f);
         if (_legR is not null) _legR.LocalRotation = RotationMath.Euler(-LegLift, 0f, 4f);
         // A finished driver dances with its arms, still seated.
