@@ -11,10 +11,10 @@ namespace HazardSprint.Game.Race;
 public class HitFlash : Behaviour
 {
     /// <summary>How long the flash lasts, in seconds of game time.</summary>
-    public float Seconds = 0.12f;
+    public float Seconds = 0.1f;
 
     /// <summary>The flash's colour.</summary>
-    public Color Tint = new(1f, 1f, 0.94f, 1f);
+    public Color Tint = Color.White;
 
     private const int LongestMaterialList = 4;
 

@@ -23,17 +23,18 @@ public class HitFlashTests
         rival.Human!.GameObject.GetComponentsInChildren(parts);
         if (cars) rival.CPS!.GameObject.GetComponentsInChildren(parts);
         var own = parts.Select(p => p.Materials[0].Color).ToArray();
-        var white = new Color(1f, 1f, 0.94f, 1f);
-        Assert.DoesNotContain(white, own);
+        var white = rival.Human!.GetComponent<HitFlash>()!.Tint;
+        // Only the eyes are as white as the flash.
+        Assert.True(own.Count(c => c != white) > own.Length - 4, "the rival is white before the hit");
 
         rival.OnPlayerGetHit();
         race.Frame();
         Assert.All(parts, p => Assert.Equal(white, p.Materials[0].Color));
         // The sleeves are flashed with the shirt: they do not take the flash for a new skin to follow.
-        race.Run(0.06);
+        race.Run(0.05);
         Assert.All(parts, p => Assert.Equal(white, p.Materials[0].Color));
 
-        race.Run(0.1);
+        race.Run(0.08);
         Assert.Equal(own, parts.Select(p => p.Materials[0].Color).ToArray());
         Assert.False(rival.Human.GetComponent<HitFlash>()!.Flashing);
 
