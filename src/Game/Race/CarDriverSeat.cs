@@ -12,8 +12,11 @@ namespace HazardSprint.Game.Race;
 /// </summary>
 public class CarDriverSeat : Behaviour
 {
-    /// <summary>How far the seated body sinks below the standing one (the figure's up axis).</summary>
+    /// <summary>How far the seated body sinks below the standing one (the figure's up axis), in a car with no seat to sit on.</summary>
     public float SeatDrop = 0.1f;
+
+    /// <summary>The path, under the car, of its seat's backrest; the driver's hips rest on the cushion at its foot.</summary>
+    public string SeatPath = "Model/Seat";
 
     /// <summary>The legs' swing forward when seated, in degrees.</summary>
     public float LegLift = 84f;
@@ -32,6 +35,8 @@ public class CarDriverSeat : Behaviour
     private Transform? _torso, _rig, _legL, _legR, _armL, _armR;
     private Vector3 _torsoStand, _rigStand;
     private Quaternion _torsoUpright, _rigUpright;
+    private CarPlayerScript? _fittedCar;
+    private float _drop;
     private bool _thrown;
 
     /// <summary>True while the driver is out of its seat, thrown by a crash.</summary>
@@ -66,14 +71,30 @@ public class CarDriverSeat : Behaviour
         bool carApart = car.Rb.Count > 0 && !car.Rb[0].IsKinematic;
         if (carApart && !_thrown) Throw();
         else if (!carApart && _thrown) Seat();
-        if (!_thrown) Pose();
+        if (_thrown) return;
+        if (!ReferenceEquals(car, _fittedCar)) FitTo(car);
+        Pose();
+    }
+
+    // Once per car: how far the body sinks (or rises) so that the hips rest on this car's seat, whatever its height
+    // and the racer's car offset.
+    private void FitTo(CarPlayerScript car)
+    {
+        _fittedCar = car;
+        _drop = SeatDrop - _racer!.Y_OffSet;
+        var seat = car.Transform.FindPath(SeatPath);
+        if (seat is null || _legL is null) return;
+        var cushion = seat.Position - seat.Up * (seat.LossyScale.Y * 0.5f);
+        // The figure's own up axis is x; standing, the hips are the legs' joint above the rig's origin.
+        float cushionHeight = Transform.InverseTransformPoint(cushion).X;
+        float hipsHeight = _rigStand.X + _legL.LocalPosition.Y;
+        _drop = hipsHeight - cushionHeight;
     }
 
     private void Pose()
     {
-        // The figure's own up axis is x (it stands on its side inside the racer, as the racer's paths lie). The car
-        // stands at the racer's car offset above the figure's feet, so the seat rises (or sinks) with it.
-        var drop = new Vector3(SeatDrop - _racer!.Y_OffSet, 0f, 0f);
+        // The figure's own up axis is x (it stands on its side inside the racer, as the racer's paths lie).
+        var drop = new Vector3(_drop, 0f, 0f);
         // Upright in the seat: the running lean and sway stay out of the car.
         if (_torso is not null)
         {
@@ -90,7 +111,7 @@ public class CarDriverSeat : Behaviour
         if (_legL is not null) _legL.LocalRotation = RotationMath.Euler(-LegLift, 0f, -4f);
         if (_legR is not null) _legR.LocalRotation = RotationMath.Euler(-LegLift, 0f, 4f);
         // A finished driver dances with its arms, still seated.
-        if (_racer.RaceFinished) return;
+        if (_racer!.RaceFinished) return;
         if (_armL is not null) _armL.LocalRotation = RotationMath.Euler(-ArmReach, 0f, 10f);
         if (_armR is not null) _armR.LocalRotation = RotationMath.Euler(-ArmReach, 0f, -10f);
     }
