@@ -4,9 +4,10 @@
 #
 #   start-menu  lobby  race-start  hammer-hit  car-crash  coin-pickup  finish-confetti  result
 #
-# Usage: tools/look/capture-moments.sh OUT_DIR [GAME]
+# Usage: [MOMENTS="hammer-hit result"] tools/look/capture-moments.sh OUT_DIR [GAME]
 #   OUT_DIR  where the PNG files go (created)
 #   GAME     the game's built executable; by default this tree's Release build, built first
+#   MOMENTS  only these moments (names as above); all eight by default
 #
 # Needs a display (DISPLAY, e.g. an Xvfb of your own), xdotool and sqlite3 (to set the level a race starts at). Every moment
 # runs the game on a fresh data folder in a 1280x720 window, as a first start would; races are driven by --autoplay.
@@ -43,10 +44,13 @@ fresh() {
   printf '{ "WindowWidth": 1280, "WindowHeight": 720 }\n' > "$dir/settings.json"
 }
 
+wanted() { [[ -z "${MOMENTS:-}" || " $MOMENTS " == *" $1 "* ]]; }
+
 # at NAME SECONDS [game options...]: the picture taken SECONDS after the start.
 at() {
   local name=$1 seconds=$2
   shift 2
+  wanted "$name" || return 0
   local dir="$work/$name"
   fresh "$dir" 0
   "$game" --data-dir "$dir" --seed "$seed" --seconds "$seconds" --capture "$out/$name.png" "$@" >/dev/null 2>&1
@@ -59,6 +63,7 @@ at() {
 # screen opens; a held button leaves the result screen on).
 after() {
   local name=$1 levels=$2 line=$3 delay=$4 held=${5:-}
+  wanted "$name" || return 0
   local dir="$work/$name" request="$work/$name.request" play=(--autoplay)
   fresh "$dir" "$levels"
   rm -f "$out/$name.png" "$request"
@@ -74,8 +79,8 @@ after() {
   until grep -q -- "$line" "$log" 2>/dev/null; do
     sleep 0.05
     waited=$((waited + 1))
-    if ! kill -0 "$pid" 2>/dev/null || ((waited > 1600)); then
-      echo "$name: the game never logged '$line'" >&2
+    if ! kill -0 "$pid" 2>/dev/null || ((waited > 1600)) || { [[ "$line" != "Finished:Player" ]] && grep -q "Finished:Player" "$log" 2>/dev/null; }; then
+      echo "$name: the first race ended without '$line' in the log; try again or another seed" >&2
       kill "$pid" 2>/dev/null || true
       wait "$pid" 2>/dev/null || true
       return 0
@@ -100,7 +105,7 @@ at start-menu 5
 at lobby 2.2 --track 1
 at race-start 4.3 --track 1 --autoplay            # level 1: the countdown's end, the racers at the start
 after hammer-hit 0 "OnPlayerGetHit" 0.1           # level 1: the player's racer runs into the hammer
-after car-crash 1 "OnPlayerGetHit" 0.3            # level 2, a car level: the player's car is hit by the cannon
+after car-crash 6 "OnPlayerGetHit" 0.3            # level 7, a car level: the player's car is hit
 at coin-pickup 6.4 --track 1 --autoplay           # level 1: the first coin of the course taken
 after finish-confetti 0 "Finished:Player" 1.6 held  # the player's win: the burst as the result card starts to fade in
 after result 0 "Finished:Player" 4.5 held           # the result card, its title typed and its stars shown
