@@ -30,7 +30,7 @@ public class StayOnHorizon : Behaviour
     {
         if (_camera is null || !_camera.IsActiveAndEnabled || Time.UnscaledTime >= _nextLook)
         {
-            _camera = ShownCamera();
+            _camera = ShownCamera(GameObject.Scene!, _cameras);
             _nextLook = Time.UnscaledTime + CameraLookInterval;
         }
         if (_camera is null) return;
@@ -39,18 +39,20 @@ public class StayOnHorizon : Behaviour
         Transform.LocalPosition = new Vector3(_home.X + eye.X * Follow, _home.Y, _home.Z + eye.Z * Follow);
     }
 
-    // The active camera that draws to the window with the highest depth: the one whose picture the window shows.
-    private Camera? ShownCamera()
+    /// <summary>The active camera that draws to the window with the highest depth: the one whose picture the window shows.</summary>
+    /// <param name="scene">The scene searched.</param>
+    /// <param name="scratch">A list the search may use; left empty.</param>
+    public static Camera? ShownCamera(Scene scene, List<Camera> scratch)
     {
-        _cameras.Clear();
-        GameObject.Scene!.FindObjectsOfType(_cameras);
+        scratch.Clear();
+        scene.FindObjectsOfType(scratch);
         Camera? shown = null;
-        foreach (var c in _cameras)
+        foreach (var c in scratch)
         {
             if (!c.IsActiveAndEnabled || c.TargetTexture != Camera.WindowTarget) continue;
             if (shown is null || c.Depth > shown.Depth) shown = c;
         }
-        _cameras.Clear();
+        scratch.Clear();
         return shown;
     }
 }
