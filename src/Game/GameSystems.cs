@@ -33,6 +33,8 @@ public sealed class GameSystems : IDisposable
         MotionSystems.AddTo(runtime);
         var ui = UiSystem.AddTo(runtime, measurer);
         ui.ClickSound = ClickSound;
+        // A redeem mail outlives the scene it was sent from; its result lands whatever screen is shown.
+        Shop.RedeemMailer.For(runtime);
         return new GameSystems(physics, ui);
     }
 

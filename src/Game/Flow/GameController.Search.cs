@@ -83,7 +83,20 @@ public partial class GameController
     {
         int count = UseCars ? Skins!.AvailableCars.Count : Skins!.AvailableSkins.Count;
         // The last look of a longer list never dresses an opponent.
-        int look = Random.Range(0, Math.Max(1, count - 1));
+        int drawable = Math.Max(1, count - 1);
+        int look;
+        if (PlayersEnabled == 2 && drawable > 1)
+        {
+            // Two rivals of one name and look would be one racer twice in the lobby and on the progress bars: the
+            // second is drawn from the looks the first did not take, with one draw as before.
+            look = Random.Range(0, drawable - 1);
+            if (look >= P3Skin) look++;
+        }
+        else
+        {
+            look = Random.Range(0, drawable);
+        }
+
         if (PlayersEnabled == 2)
         {
             SPS!._3P_P3!.SetActive(true);

@@ -15,8 +15,9 @@ namespace HazardSprint.Game.Shop;
 /// <summary>
 /// The diamonds panel: converts coins into diamonds and redeems diamonds by a mail that names the player's
 /// Free Fire ID. The mail is sent off the frame loop; the panel keeps drawing, says that the request is on its
-/// way and takes no second redeem until it ends. Its result is applied on the frame loop: on success the
-/// diamonds are taken and the store saved in that frame; on a failure nothing is spent and the panel says so.
+/// way and takes no second redeem until it ends. The runtime's <see cref="RedeemMailer"/> applies its result on
+/// the frame loop, even after the scene was reloaded: on success the diamonds are taken and the store saved in
+/// that frame; on a failure nothing is spent. The panel then says how it went, or does when it next opens.
 /// </summary>
 public class ConvertRedeemManager : Behaviour
 {
@@ -27,9 +28,6 @@ public class ConvertRedeemManager : Behaviour
     public const int MaxIdLength = 20;
 
     private static readonly WaitForSeconds NotEnoughWait = new(1f);
-
-    /// <summary>A redeem mail on its way; class-wide so that a scene reload while it is sent does not lose its result.</summary>
-    private static PendingRedeem? pending;
 
     /// <summary>The scene's diamonds panel, set when its object is created.</summary>
     public static ConvertRedeemManager? Instance;
@@ -97,10 +95,11 @@ public class ConvertRedeemManager : Behaviour
 
     private readonly Dictionary<Text, string> sceneNotes = new();
     private RedeemSettings settings = new();
+    private RedeemMailer? mailer;
     private bool watching;
 
-    /// <summary>True while a redeem mail is being sent.</summary>
-    public static bool IsSending => pending is not null;
+    /// <summary>True while a redeem mail is being sent (from this scene or an earlier one).</summary>
+    public bool IsSending => mailer?.IsSending ?? false;
 
     /// <summary>True when the mail account is fully set up.</summary>
     public bool IsRedeemSetUp =>
@@ -111,6 +110,7 @@ public class ConvertRedeemManager : Behaviour
     {
         Instance = this;
         settings = Runtime?.Services.Extra.Find<RedeemSettings>() ?? new RedeemSettings();
+        mailer = Runtime is null ? null : RedeemMailer.For(Runtime);
         SMTPHost = settings.SMTPHost;
         senderMail = settings.senderMail;
         senderPass = settings.senderPass;
@@ -124,10 +124,15 @@ public class ConvertRedeemManager : Behaviour
         DisplayText();
         ShowSetUp();
         ShowId();
-        if (pending is not null)
+        if (IsSending)
         {
             ShowSending();
             Watch();
+        }
+        else if (mailer?.TakeOutcome() is { } outcome)
+        {
+            // A mail that ended while no panel was open (the scene may have been reloaded since): say how it went.
+            Tell(outcome);
         }
     }
 
@@ -203,7 +208,7 @@ public class ConvertRedeemManager : Behaviour
     public void RedeemDiamond(int index)
     {
         if (!isEnoughDiamond((RedeemDiamondOption)index, out var cost)) return;
-        if (pending is not null) return; // one request at a time
+        if (IsSending || mailer is null) return; // one request at a time
         if (!IsRedeemSetUp)
         {
             Say("Redeeming is not set up in this game, so nothing was sent and no diamonds were spent.");
@@ -238,7 +243,7 @@ public class ConvertRedeemManager : Behaviour
             var connection = new MailConnection { Port = port, TimeoutMilliseconds = timeout, TrustedAuthority = authority };
             await EmailFactory.SendEmail(host, from, password, to, MailSubject, body, connection).ConfigureAwait(false);
         });
-        pending = new PendingRedeem { Send = send, Cost = cost, Id = playerFreeFireID };
+        mailer.Begin(send, cost, playerFreeFireID, password);
         Log.Info($"Sending a redeem of {cost} diamonds for Free Fire ID {playerFreeFireID}.");
         ShowSending();
         Watch();
@@ -299,35 +304,35 @@ public class ConvertRedeemManager : Behaviour
         DisplayText();
     }
 
-    /// <summary>Looks at the mail on its way, once a frame, and applies its result when it has one.</summary>
+    /// <summary>
+    /// Looks at the mail on its way, once a frame, and tells its result when it has one. The store was already
+    /// brought up to date by the mailer earlier in the same frame.
+    /// </summary>
     public void CheckRedeemSend()
     {
         watching = false;
-        var current = pending;
-        if (current is null) return;
-        if (!current.Send.IsCompleted)
+        if (IsSending)
         {
             Watch();
             return;
         }
 
-        pending = null;
-        if (current.Send.IsCompletedSuccessfully)
+        if (mailer?.TakeOutcome() is { } outcome) Tell(outcome);
+        ShowSetUp();
+    }
+
+    private void Tell(RedeemOutcome outcome)
+    {
+        if (outcome.Sent)
         {
-            // Read again: another panel of a later scene may have taken the store on meanwhile.
-            totalPlayerDiamond = Preferences.GetInt(PreferenceKeys.Diamonds, 0) - current.Cost;
-            Preferences.SetInt(PreferenceKeys.Diamonds, totalPlayerDiamond);
-            Preferences.Save();
+            totalPlayerDiamond = Preferences.GetInt(PreferenceKeys.Diamonds, 0);
             DisplayText();
-            Log.Info($"Redeem of {current.Cost} diamonds sent for Free Fire ID {current.Id}.");
-            Say($"Sent! {current.Cost} diamonds redeemed for Free Fire ID {current.Id}.", good: true);
+            Say($"Sent! {outcome.Cost} diamonds redeemed for Free Fire ID {outcome.Id}.", good: true);
         }
         else
         {
-            Fail(current.Send.Exception?.GetBaseException() ?? new OperationCanceledException());
+            Say($"Not sent: {RedeemFailure.ForPlayer(outcome.Error!)}. No diamonds were spent.");
         }
-
-        ShowSetUp();
     }
 
     private void Fail(Exception error)
@@ -360,7 +365,7 @@ public class ConvertRedeemManager : Behaviour
     private void ShowSetUp()
     {
         bool ready = IsRedeemSetUp;
-        foreach (var button in redeemButtons) if (button is not null) button.Interactable = pending is null;
+        foreach (var button in redeemButtons) if (button is not null) button.Interactable = !IsSending;
         foreach (var note in redeemNotes)
         {
             if (note is null) continue;
@@ -404,15 +409,5 @@ public class ConvertRedeemManager : Behaviour
         {
             throw new AuthorityFileException($"The certificate authority file '{path}' could not be read ({e.Message}).", e);
         }
-    }
-
-    /// <summary>A redeem mail on its way: the send, the diamonds it costs, the ID it names.</summary>
-    private sealed class PendingRedeem
-    {
-        public Task Send { get; init; } = Task.CompletedTask;
-
-        public int Cost { get; init; }
-
-        public string Id { get; init; } = "";
     }
 }

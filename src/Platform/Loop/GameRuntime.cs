@@ -191,10 +191,11 @@ public sealed class GameRuntime
         }
     }
 
-    /// <summary>Runs the quit moment of the live scene's behaviours and saves the preferences store.</summary>
+    /// <summary>Runs the quit moment of the live scene's behaviours and of the frame systems, then saves the preferences store.</summary>
     public void Shutdown()
     {
         Scene.Moments.RunApplicationQuit();
+        foreach (var system in _frameSystems) system.ApplicationQuit();
         Preferences.Save();
     }
 

@@ -8,4 +8,9 @@ public interface IFrameSystem
 
     /// <summary>Drops all state belonging to the scene being discarded.</summary>
     void Reset();
+
+    /// <summary>At a normal quit, before the store's last save: finish what must not be lost.</summary>
+    void ApplicationQuit()
+    {
+    }
 }

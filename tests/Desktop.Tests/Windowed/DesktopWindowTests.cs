@@ -76,7 +76,10 @@ public sealed class DesktopWindowTests : IDisposable
     }
 }
 
-/// <summary>Windowed tests share one native window system: they never run at the same time.</summary>
+/// <summary>
+/// Windowed tests that open the drawing library's window in the test process itself share its one native window:
+/// they never run at the same time. (The games started as processes of their own each get a display of their own.)
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {

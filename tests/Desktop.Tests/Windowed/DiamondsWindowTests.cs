@@ -9,7 +9,6 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// The diamonds panel in the real window: opened from the menu, an ID typed in, a redeem sent to a mail server in
 /// this test process (STARTTLS, the test's own certificate authority named in the settings), the balance falling.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class DiamondsWindowTests : IDisposable
 {
     private const string Sender = "game@hazardsprint.test";
@@ -101,6 +100,94 @@ public sealed class DiamondsWindowTests : IDisposable
         using var saved = new SqlitePreferences(Path.Combine(_dataDir, "prefs.db"), new MemoryLog());
         Assert.Equal(0, saved.GetInt("Diamonds"));
         Assert.Equal(100000, saved.GetInt("Coins"));
+    }
+
+    [WindowFact]
+    public async Task A_redeem_still_on_its_way_when_a_race_starts_or_the_game_quits_takes_the_diamonds_once_sent()
+    {
+        using var certificates = TestCertificates.Create();
+        // The server holds every mail for a few seconds before it accepts it.
+        await using var server = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(3));
+        Directory.CreateDirectory(_dataDir);
+        WriteMailSettings(server.Port, certificates.WriteAuthorityPem(_dataDir));
+        WriteStore(coins: 0, diamonds: 16000);
+        var open = MenuLayout.Read(ContentRoot, "UI/MainMenu/ConvertButton", 1280, 720);
+        var multi = MenuLayout.Read(ContentRoot, "UI/MainMenu/MultiPlayerButton", 1280, 720);
+        var close = MenuLayout.Read(ContentRoot, Panel + "/Card/CloseButton", 1280, 720, show: Panel);
+
+        // A redeem, the panel closed and a race started while the mail is still with the server.
+        using (var game = GameProcess.Start(_dataDir))
+        {
+            Redeem8000(game, open);
+            game.Click(close.Centre.X, close.Centre.Y);
+            game.Click(multi.Centre.X, multi.Centre.Y);
+            Assert.True(game.WaitForLog("Start Normal Level"), "The race did not start. Log:\n" + game.ReadLog());
+            Assert.DoesNotContain("Redeem of 8000 diamonds sent", game.ReadLog());
+            Assert.True(game.WaitForLog("Redeem of 8000 diamonds sent for Free Fire ID 12345."), "The diamonds were not taken during the race. Log:\n" + game.ReadLog());
+            Keep(game.Capture("diamonds-taken-during-race"));
+            // Killed at once: only what was saved counts, and the frame that learnt of the mail saved.
+            game.Kill();
+        }
+
+        Assert.Equal(8000, ReadDiamonds());
+        Assert.Single(server.Received);
+
+        // A redeem, then the window closed at once: the quit waits for the mail and saves what it took.
+        using (var game = GameProcess.Start(_dataDir))
+        {
+            Redeem8000(game, open);
+            Assert.True(game.WaitForLog("Sending a redeem of 8000 diamonds"), "No redeem was sent. Log:\n" + game.ReadLog());
+            Assert.Equal(0, game.Stop());
+            Assert.Contains("Redeem of 8000 diamonds sent for Free Fire ID 12345.", game.ReadLog());
+        }
+
+        Assert.Equal(0, ReadDiamonds());
+        Assert.Equal(2, server.Received.Count);
+    }
+
+    private void WriteMailSettings(int port, string authority) =>
+        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), $$"""
+            {
+              "InternetCheckUrl": "http://127.0.0.1:9/",
+              "SMTPHost": "127.0.0.1",
+              "SMTPPort": {{port}},
+              "senderMail": "{{Sender}}",
+              "senderPass": "{{Password}}",
+              "receiveMail": "{{Recipient}}",
+              "SMTPTrustedCAFile": "{{authority}}"
+            }
+            """);
+
+    private void WriteStore(int coins, int diamonds)
+    {
+        using var store = new SqlitePreferences(Path.Combine(_dataDir, "prefs.db"), new MemoryLog());
+        store.SetInt("FirstTime", 1);
+        store.SetInt("CurrentSelectedCar", 0);
+        store.SetInt("Coins", coins);
+        store.SetInt("Diamonds", diamonds);
+        store.Save();
+    }
+
+    private int ReadDiamonds()
+    {
+        using var saved = new SqlitePreferences(Path.Combine(_dataDir, "prefs.db"), new MemoryLog());
+        return saved.GetInt("Diamonds");
+    }
+
+    /// <summary>On the start menu: opens the panel, sets the ID 12345 and presses Redeem 8000.</summary>
+    private static void Redeem8000(GameProcess game, MenuButton open)
+    {
+        var field = MenuLayout.Rect(ContentRoot, Panel + "/Card/IdField", 1280, 720, show: Panel);
+        var setId = MenuLayout.Read(ContentRoot, Panel + "/Card/SetIdButton", 1280, 720, show: Panel);
+        var redeem = MenuLayout.Read(ContentRoot, Panel + "/Card/Redeem8KButton", 1280, 720, show: Panel);
+        game.WaitForWindow();
+        // A picture is taken only from a drawn frame: the menu is up once it comes.
+        game.Capture("diamonds-in-flight-start");
+        game.Click(open.Centre.X, open.Centre.Y);
+        game.Click((int)(field.X + 40), (int)(field.Y + field.Height / 2));
+        game.TypeKeys("12345");
+        game.Click(setId.Centre.X, setId.Centre.Y);
+        game.Click(redeem.Centre.X, redeem.Centre.Y);
     }
 
     private (string Path, PngPixels Pixels) Keep((string Path, PngPixels Pixels) shot)

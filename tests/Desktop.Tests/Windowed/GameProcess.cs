@@ -5,9 +5,10 @@ using System.Text;
 namespace HazardSprint.Desktop.Tests.Windowed;
 
 /// <summary>
-/// The real game started as its own process ("dotnet HazardSprint.dll --data-dir DIR") in a window on the
-/// display of the environment, driven by xdotool and pictured through the game's capture requests.
-/// Disposing always ends the process (politely first, then by force) and its output readers.
+/// The real game started as its own process ("dotnet HazardSprint.dll --data-dir DIR") in a window on a display
+/// of its own, driven by xdotool and pictured through the game's capture requests. Each game has its own
+/// display, so the window tests of different classes run side by side (at most <see cref="MaxAtOnce"/> games).
+/// Disposing always ends the process (politely first, then by force), its output readers and its display.
 /// </summary>
 internal sealed class GameProcess : IDisposable
 {
@@ -20,17 +21,30 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The game's variable naming its capture request file.</summary>
     private const string CaptureRequestVariable = "HAZARDSPRINT_CAPTURE_REQUEST";
 
+    /// <summary>Overrides how many games the window tests run at once.</summary>
+    public const string ParallelVariable = "HAZARDSPRINT_WINDOW_TESTS_AT_ONCE";
+
     private static readonly TimeSpan StepTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>Games in windows at the same time: each draws with the software renderer on a few cores.</summary>
+    public static readonly int MaxAtOnce =
+        int.TryParse(Environment.GetEnvironmentVariable(ParallelVariable), out var n) && n > 0 ? n : Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
+    private static readonly SemaphoreSlim Slots = new(MaxAtOnce, MaxAtOnce);
+
+    private readonly PrivateDisplay _display;
 
     private readonly Process _process;
     private readonly StringBuilder _output = new();
     private readonly string _requestFile;
     private string? _window;
     private bool _pressed;
+    private bool _disposed;
 
-    private GameProcess(Process process, string dataDir, string requestFile)
+    private GameProcess(Process process, PrivateDisplay display, string dataDir, string requestFile)
     {
         _process = process;
+        _display = display;
         DataFolder = dataDir;
         _requestFile = requestFile;
         _process.OutputDataReceived += (_, e) => Append(e.Data);
@@ -64,6 +78,18 @@ internal sealed class GameProcess : IDisposable
         Assert.True(File.Exists(GameDll), $"The game is not built at {GameDll} (set {GameVariable} to use another).");
         Directory.CreateDirectory(dataDir);
         var requestFile = Path.Combine(dataDir, "capture.request");
+        Slots.Wait();
+        PrivateDisplay display;
+        try
+        {
+            display = PrivateDisplay.Start();
+        }
+        catch
+        {
+            Slots.Release();
+            throw;
+        }
+
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -77,8 +103,20 @@ internal sealed class GameProcess : IDisposable
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
         info.Environment[CaptureRequestVariable] = requestFile;
-        var process = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
-        return new GameProcess(process, dataDir, requestFile);
+        info.Environment["DISPLAY"] = display.Name;
+        Process process;
+        try
+        {
+            process = Process.Start(info) ?? throw new InvalidOperationException("The game did not start.");
+        }
+        catch
+        {
+            display.Dispose();
+            Slots.Release();
+            throw;
+        }
+
+        return new GameProcess(process, display, dataDir, requestFile);
     }
 
     /// <summary>Waits for the game's window to be mapped and returns its X window id.</summary>
@@ -93,7 +131,7 @@ internal sealed class GameProcess : IDisposable
             if (code == 0 && id is not null)
             {
                 _window = id;
-                // The display's pointer stays where an earlier test left it: park it in a corner, away from every control.
+                // Park the pointer in a corner, away from every control.
                 MoveTo(2, 2);
                 return id;
             }
@@ -181,7 +219,7 @@ internal sealed class GameProcess : IDisposable
         foreach (var c in text)
         {
             Run("keydown", "--window", Window, c.ToString());
-            Thread.Sleep(80);
+            Thread.Sleep(150);
             Run("keyup", "--window", Window, c.ToString());
             Thread.Sleep(80);
         }
@@ -207,7 +245,8 @@ internal sealed class GameProcess : IDisposable
     {
         Run("windowfocus", "--sync", Window);
         Run("keydown", key);
-        Thread.Sleep(200);
+        // Long enough to span frames even while other games draw beside this one on the same cores.
+        Thread.Sleep(300);
         Run("keyup", key);
         Thread.Sleep(300);
     }
@@ -276,6 +315,8 @@ internal sealed class GameProcess : IDisposable
     /// <inheritdoc />
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         try
         {
             // A button left down would press on in the next test's window.
@@ -294,6 +335,8 @@ internal sealed class GameProcess : IDisposable
         finally
         {
             _process.Dispose();
+            _display.Dispose();
+            Slots.Release();
         }
     }
 
@@ -311,15 +354,16 @@ internal sealed class GameProcess : IDisposable
         kill?.WaitForExit();
     }
 
-    private static void Run(params string[] args)
+    private void Run(params string[] args)
     {
         var (code, text) = XdoTool(args);
         Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed ({code}): {text}");
     }
 
-    private static (int Code, string Text) XdoTool(params string[] args)
+    private (int Code, string Text) XdoTool(params string[] args)
     {
         var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["DISPLAY"] = _display.Name;
         foreach (var arg in args) info.ArgumentList.Add(arg);
         using var process = Process.Start(info) ?? throw new InvalidOperationException("xdotool did not start.");
         var stdout = process.StandardOutput.ReadToEndAsync();

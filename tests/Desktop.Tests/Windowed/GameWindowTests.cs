@@ -9,7 +9,6 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// on a track button starting the level.
 /// The pictures are kept under <see cref="GameProcess.ScreenshotDir"/>; their paths are written to the test output.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class GameWindowTests : IDisposable
 {
     private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";

@@ -9,7 +9,7 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// ring drawn around the chosen button, a race run by holding Space and paused and resumed with A, and the result
 /// screen's next-race button pressed with Enter.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[PlaysRaces]
 public sealed class KeyboardWindowTests : IDisposable
 {
     private const int Width = 1280;
@@ -54,6 +54,8 @@ public sealed class KeyboardWindowTests : IDisposable
         using var game = GameProcess.Start(_dataDir);
         game.WaitForWindow();
         Thread.Sleep(1500);
+        // A picture is taken only from a drawn frame: the menu is up and reads keys once it comes.
+        game.Capture("keys-menu-start");
 
         // The start menu: the first arrow shows the focus on the first button, the next one moves it down.
         game.PressKey("Down");
@@ -83,8 +85,10 @@ public sealed class KeyboardWindowTests : IDisposable
         while (!game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal))
         {
             Assert.True(DateTime.UtcNow < deadline, "The player did not reach the finish after the pause. Log:\n" + game.ReadLog());
-            Thread.Sleep(2500);
-            if (game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal)) break;
+            // A wait of another length each time stops the racer at another point of a hazard's swing, so it is never
+            // held in step with one that keeps hitting it.
+            var wait = TimeSpan.FromSeconds(1.6 + 0.45 * (presses % 5));
+            if (WaitFor(() => game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal), wait)) break;
             game.KeyUp("space");
             game.KeyDown("space");
             presses++;
@@ -92,13 +96,18 @@ public sealed class KeyboardWindowTests : IDisposable
         game.KeyUp("space");
         _output.WriteLine($"The race took {presses} press(es) of Space.");
 
-        // The result screen: its button row comes a second after it opens, with the focus on the way on (the next
-        // race after a win, the retry after a loss); the card is laid out for the race's outcome.
-        Thread.Sleep(3500);
+        // The result screen (1.5 s after the finish): its button row comes a second after it opens, with the focus on
+        // the way on (the next race after a win, the retry after a loss); the card is laid out for the race's outcome.
         var log = game.ReadLog();
         bool won = log.IndexOf("Finished:", StringComparison.Ordinal) == log.IndexOf("Finished:Player", StringComparison.Ordinal);
         var nextRect = MenuLayout.Result(ContentRoot, Width, Height, 1, won, won ? NextRace : RetryButton)[0];
-        var (resultPath, result) = game.Capture("keys-result-focus");
+        string resultPath = "";
+        PngPixels result = menu;
+        WaitFor(() =>
+        {
+            (resultPath, result) = game.Capture("keys-result-focus");
+            return RingPixels(result, nextRect.X, nextRect.Y, nextRect.Width) > 200;
+        }, TimeSpan.FromSeconds(20), pause: TimeSpan.FromMilliseconds(500));
         Assert.True(RingPixels(result, nextRect.X, nextRect.Y, nextRect.Width) > 200, $"The result screen's way-on button shows no focus in {resultPath}.");
         game.PressKey("Return");
         var waitNext = DateTime.UtcNow + TimeSpan.FromSeconds(30);
@@ -106,6 +115,18 @@ public sealed class KeyboardWindowTests : IDisposable
         Assert.True(Count(game.ReadLog(), "Start Normal Level") == 2, "Enter on the result screen started no race. Log:\n" + game.ReadLog());
 
         Assert.Equal(0, game.Stop());
+    }
+
+    /// <summary>Checks <paramref name="done"/> until it holds or <paramref name="within"/> has passed; true when it held.</summary>
+    private static bool WaitFor(Func<bool> done, TimeSpan within, TimeSpan? pause = null)
+    {
+        var until = DateTime.UtcNow + within;
+        while (true)
+        {
+            if (done()) return true;
+            if (DateTime.UtcNow >= until) return false;
+            Thread.Sleep(pause ?? TimeSpan.FromMilliseconds(100));
+        }
     }
 
     /// <summary>Pixels of the ring's colour in the strip just above a control (the ring stands a few pixels off it).</summary>

@@ -10,7 +10,7 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// lobby. Each screen is pictured and checked where the game's own layout puts its parts; the game's log marks the
 /// level starts and the finish. The pictures are kept under <see cref="GameProcess.ScreenshotDir"/>.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[PlaysRaces]
 public sealed class PlayThroughTests : IDisposable
 {
     private const int Width = 1280;

@@ -9,7 +9,6 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// kill -9 and a restart overwrite nothing, F12 saves the next one and nothing lands outside the data folder; a
 /// click on the promotion panel hands the shown game's address to the address opener (a recording one, first on PATH).
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class ScreenshotWindowTests : IDisposable
 {
     private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";

@@ -8,7 +8,6 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// the right arrow key, the frame-rate counter switched on; after a restart both choices are back, on the screen and
 /// in the file. The pictures are kept under <see cref="GameProcess.ScreenshotDir"/>.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class SettingsWindowTests : IDisposable
 {
     private const string Panel = "UI/SettingsPanel";

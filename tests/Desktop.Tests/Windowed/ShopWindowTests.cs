@@ -15,7 +15,6 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// selected and the balance fall by its price, closes the shop and races a car level in that car.
 /// The pictures are kept under <see cref="GameProcess.ScreenshotDir"/>.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class ShopWindowTests : IDisposable
 {
     private const int Width = 1280;

@@ -10,7 +10,7 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// track, its coins doubled by a rewarded video watched to its end and closed with its close control, then the next
 /// race's between-race video followed by the next race's start. Each step is pictured; the saved store shows what was granted.
 /// </summary>
-[Collection(WindowCollection.Name)]
+[PlaysRaces]
 public sealed class VideoAdWindowTests : IDisposable
 {
     private const int Width = 1280;
@@ -75,7 +75,8 @@ public sealed class VideoAdWindowTests : IDisposable
         Assert.True(strip >= 4, $"The banner's strip is not drawn in {bannerPath} ({strip} of 7 samples).");
 
         RaceToTheFinish(game);
-        var (resultPath, resultShot) = Await(game, "ads-result", shot => Near(shot[(int)x3.X + 6, (int)x3.Center.Y], x3Colour, 12));
+        // Confetti rains over the result card: a picture is judged once no gold piece happens to cross the reward text's place.
+        var (resultPath, resultShot) = Await(game, "ads-result", shot => Near(shot[(int)x3.X + 6, (int)x3.Center.Y], x3Colour, 12) && Lit(shot, shown) == 0);
         Assert.True(Near(resultShot[(int)x3.X + 6, (int)x3.Center.Y], x3Colour, 12), $"The result screen's x3 control is not drawn in {resultPath}.");
         Assert.Equal(0, Lit(resultShot, shown));
         int before = StoredCoins();

@@ -13,8 +13,9 @@ namespace HazardSprint.Game.Tests.Courses;
 /// <summary>
 /// The shipped course set, level by level: each course has what a race needs, the player's racer gets through it
 /// unattended, and with nobody at the controls a computer racer does; and the set as a whole rises in difficulty.
+/// The races are the shared ones of <see cref="RivalRaces"/>, raced once for every test that reads them.
 /// </summary>
-public class CourseSetTests
+public class CourseSetTests(RivalRaces races) : IClassFixture<RivalRaces>
 {
     /// <summary>Every course: (regular level number, -1) or (-1, bonus level number).</summary>
     public static TheoryData<int, int> Courses()
@@ -87,27 +88,25 @@ public class CourseSetTests
     [MemberData(nameof(Courses))]
     public void An_autoplayed_race_reaches_the_result_screen_within_five_minutes(int level, int bonus)
     {
-        var race = CourseRace.Start(level, bonus, autoplay: true);
-        Assert.Equal(bonus >= 0, race.Controller.BonusLevel);
-        if (bonus < 0) Assert.Equal(level, GameController.CurrLevel);
+        var race = races.For(level, bonus).Auto;
+        Assert.Equal(bonus >= 0, race.Bonus);
+        if (bonus < 0) Assert.Equal(level, race.CurrLevel);
 
-        race.RunUntil(() => race.ResultsShown, CourseRace.Limit);
-
+        Assert.True(race.ResultsShown, $"the result screen within {CourseRace.Limit} s");
         Assert.Contains("Player", race.Order);
-        Assert.True(CoinScript.TotalCoinsGathered > 0, "coins lie on the player's path");
-        Assert.Empty(race.Game.Errors);
+        Assert.True(race.CoinsGathered > 0, "coins lie on the player's path");
+        Assert.Empty(race.Errors);
     }
 
     [Fact]
     public void On_a_car_level_both_computer_racers_still_on_the_course_are_entered_after_the_winner()
     {
         // Level 1 is a car level; its computer racers drive at paces of their own, so they are never level.
-        var race = CourseRace.Start(1, -1, autoplay: true);
-        Assert.True(race.Controller.UseCars);
+        var race = races.For(1, -1).Auto;
+        Assert.True(race.UseCars);
 
-        race.RunUntil(() => race.ResultsShown, CourseRace.Limit);
-
-        Assert.Equal(3, race.Order.Count);
+        Assert.True(race.ResultsShown);
+        Assert.Equal(3, race.Order.Length);
         Assert.Equal("Player", race.Order[0]);
     }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using HazardSprint.Game.Tests.Harness;
 using Xunit.Abstractions;
 
 namespace HazardSprint.Game.Tests.Courses;
@@ -24,9 +23,7 @@ public class RivalRaceTests(RivalRaces races, ITestOutputHelper output) : IClass
 
         // Each racer ran at a speed its own pace volumes gave it (beside the standard run-up to a hazard), and at none
         // that only the other's give.
-        var game = new GameHarness().Start();
-        var script = (bonus < 0 ? game.Level(level) : game.BonusLevel(bonus)).GetComponent<HazardSprint.Game.Race.LevelScript>()!;
-        var own = new[] { RivalRaces.PaceSpeeds(script, 0), RivalRaces.PaceSpeeds(script, 1) };
+        var own = races.PacesOf(level, bonus);
         var seen = new[] { r.Speeds1, r.Speeds2 };
         for (int i = 0; i < 2; i++)
         {

@@ -4,13 +4,18 @@ using HazardSprint.Game.Tests.Race;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Physics;
 using HazardSprint.Game.Race.Relays;
+using HazardSprint.Game.Course;
+using HazardSprint.Game.Tests.Harness;
 
 namespace HazardSprint.Game.Tests.Courses;
 
-/// <summary>What one course's races showed: the rivals alone, then the unattended player against them.</summary>
+/// <summary>
+/// What one course's races showed: the rivals alone, then the unattended player against them (on a bonus course
+/// too), raced on to the result screen.
+/// </summary>
 internal sealed record CourseRaces(
-    int Level, int Bonus, double Rival1, double Rival2, IReadOnlySet<float> Speeds1, IReadOnlySet<float> Speeds2,
-    IReadOnlyList<string> LaneFaults, double Autoplayed, bool AutoplayedWon)
+    int Level, int Bonus, double Rival1, double Rival2, float[] Speeds1, float[] Speeds2,
+    string[] LaneFaults, double Autoplayed, bool AutoplayedWon, AutoplayedRace Auto)
 {
     /// <summary>Finish time of the faster computer racer.</summary>
     public double FasterRival => Math.Min(Rival1, Rival2);
@@ -19,20 +24,107 @@ internal sealed record CourseRaces(
     public double RivalGap => Math.Abs(Rival1 - Rival2);
 }
 
+/// <summary>The unattended player's race as the game saw it: the level it ran, whether the result screen came, and what it showed.</summary>
+internal sealed record AutoplayedRace(
+    bool Bonus, int CurrLevel, bool UseCars, bool ResultsShown, string[] Order, int CoinsGathered, string[] Errors);
+
 /// <summary>
 /// Races every course of the shipped set, once for all the tests that read the results: with nobody at the controls
-/// (until both computer racers are home), then each regular level with the unattended player of --autoplay, who
-/// runs into every hazard it meets. Each race is timed from the countdown's end.
+/// (until both computer racers are home), then with the unattended player of --autoplay, who runs into every hazard
+/// it meets, on to the result screen. Each race is timed from the countdown's end.
+/// The races are many and independent, so they run side by side, each worker in a load context of its own: the
+/// game's class-wide fields are per loaded copy of the game, so the workers' races cannot meet. The same seed and
+/// the same start make each race what it would be alone.
 /// </summary>
 public sealed class RivalRaces
 {
-    private readonly Dictionary<(int, int), CourseRaces> _done = new();
+    private static readonly object Gate = new();
+    private static Dictionary<(int, int), CourseRaces>? _all;
+    private static Dictionary<(int, int), HashSet<float>[]>? _paces;
 
     internal CourseRaces For(int level, int bonus)
     {
-        if (!_done.TryGetValue((level, bonus), out var result)) _done[(level, bonus)] = result = Race(level, bonus);
-        return result;
+        var all = All();
+        return all.TryGetValue((level, bonus), out var result)
+            ? result
+            : throw new ArgumentOutOfRangeException(nameof(level), $"no course ({level}, {bonus})");
     }
+
+    /// <summary>
+    /// The speeds each course's pace volumes hand its two computer racers, read from one load of the shipped scene
+    /// for every course (the scene is only read).
+    /// </summary>
+    internal HashSet<float>[] PacesOf(int level, int bonus)
+    {
+        lock (Gate)
+        {
+            if (_paces is null)
+            {
+                var game = new GameHarness().Start();
+                var holder = game.Controller.LevelsParent!;
+                _paces = new Dictionary<(int, int), HashSet<float>[]>();
+                for (int i = 0; i < holder.Levels.Length; i++) _paces[(i, -1)] = Paces(holder.Levels[i]);
+                for (int b = 0; b < holder.BonusLevels.Length; b++) _paces[(-1, b)] = Paces(holder.BonusLevels[b]);
+            }
+
+            return _paces[(level, bonus)];
+        }
+
+        static HashSet<float>[] Paces(GameObject course)
+        {
+            var script = course.GetComponent<LevelScript>()!;
+            return [PaceSpeeds(script, 0), PaceSpeeds(script, 1)];
+        }
+    }
+
+    /// <summary>Every course's races, raced on first use (shared by every test class that reads them).</summary>
+    private static Dictionary<(int, int), CourseRaces> All()
+    {
+        lock (Gate)
+        {
+            return _all ??= RaceEveryCourse();
+        }
+    }
+
+    private static Dictionary<(int, int), CourseRaces> RaceEveryCourse()
+    {
+        var courses = new System.Collections.Concurrent.ConcurrentQueue<(int Level, int Bonus)>(
+            CourseSetTests.Courses().Select(row => ((int)row[0], (int)row[1])));
+        var results = new System.Collections.Concurrent.ConcurrentDictionary<(int, int), CourseRaces>();
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        int workers = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+        var threads = Enumerable.Range(0, workers).Select(i => new Thread(() =>
+        {
+            var context = new IsolatedGame("course races " + i);
+            try
+            {
+                var race = context.Entry<RivalRaces>(nameof(RaceAsJson));
+                while (courses.TryDequeue(out var course))
+                {
+                    try
+                    {
+                        var json = (string)race.Invoke(null, [course.Level, course.Bonus])!;
+                        results[course] = System.Text.Json.JsonSerializer.Deserialize<CourseRaces>(json)!;
+                    }
+                    catch (System.Reflection.TargetInvocationException e)
+                    {
+                        failures.Enqueue($"course ({course.Level}, {course.Bonus}): {e.InnerException}");
+                    }
+                }
+            }
+            finally
+            {
+                context.Unload();
+            }
+        }) { IsBackground = true, Name = "course races " + i }).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
+        if (!failures.IsEmpty) throw new InvalidOperationException("Courses could not be raced:\n" + string.Join("\n", failures));
+        return new Dictionary<(int, int), CourseRaces>(results);
+    }
+
+    /// <summary>Races one course in the calling copy of the game and returns what it showed as JSON (the worker's entry).</summary>
+    internal static string RaceAsJson(int level, int bonus) => System.Text.Json.JsonSerializer.Serialize(Race(level, bonus));
 
     private static CourseRaces Race(int level, int bonus)
     {
@@ -57,18 +149,17 @@ public sealed class RivalRaces
         });
         double t1 = clock.FinishTime(alone.Ai1), t2 = clock.FinishTime(alone.Ai2);
 
-        double autoplayed = -1;
-        bool won = false;
-        if (bonus < 0)
-        {
-            var auto = CourseRace.Start(level, bonus, autoplay: true);
-            RunUntil(auto, () => auto.Player.RaceFinished);
-            auto.Frame();
-            autoplayed = auto.Autoplay!.Clock.FinishTime(auto.Player);
-            won = auto.Order.Count > 0 && auto.Order[0] == "Player";
-        }
+        // The unattended player, on to the result screen.
+        var auto = CourseRace.Start(level, bonus, autoplay: true);
+        var controller = auto.Controller;
+        bool bonusRace = controller.BonusLevel, cars = controller.UseCars;
+        int currLevel = HazardSprint.Game.Flow.GameController.CurrLevel;
+        RunUntil(auto, () => auto.ResultsShown);
+        double autoplayed = auto.Player.RaceFinished ? auto.Autoplay!.Clock.FinishTime(auto.Player) : -1;
+        bool won = auto.Order.Count > 0 && auto.Order[0] == "Player";
+        var seen = new AutoplayedRace(bonusRace, currLevel, cars, auto.ResultsShown, [.. auto.Order], CoinScript.TotalCoinsGathered, [.. auto.Game.Errors]);
 
-        return new CourseRaces(level, bonus, t1, t2, speeds[0], speeds[1], faults, autoplayed, won);
+        return new CourseRaces(level, bonus, t1, t2, [.. speeds[0]], [.. speeds[1]], [.. faults], autoplayed, won, seen);
     }
 
     private static void RunUntil(RaceDriver race, Func<bool> done)

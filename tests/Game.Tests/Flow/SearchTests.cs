@@ -134,6 +134,53 @@ public class SearchTests
         Assert.Equal("Splash", level.AIP2_PlayerScript!.Name);
     }
 
+    public static TheoryData<int, bool> RivalDraws()
+    {
+        var data = new TheoryData<int, bool>();
+        for (int seed = 0; seed < 12; seed++)
+        {
+            data.Add(seed, false);
+            data.Add(seed, true);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RivalDraws))]
+    public void The_two_rivals_of_a_lobby_are_always_two_different_looks_from_the_drawable_ones(int seed, bool cars)
+    {
+        var prefs = new Platform.Services.Headless.MemoryPreferences();
+        // Level 2 of the multi-player track is a car level; level 1 is run on foot.
+        if (cars) prefs.SetInt(PreferenceKeys.LevelsCompletedMulti, 1);
+        var game = new GameHarness(prefs, seed: seed).Start();
+        game.ChooseTrack(1);
+        Assert.Equal(cars, game.Controller.UseCars);
+        BarSteps(game, 70);
+
+        var lobby = game.Controller.SPS!;
+        int count = cars ? game.Controller.Skins!.AvailableCars.Count : game.Controller.Skins!.AvailableSkins.Count;
+        Assert.NotEqual(GameController.P2Skin, GameController.P3Skin);
+        Assert.InRange(GameController.P2Skin, 0, count - 2);
+        Assert.InRange(GameController.P3Skin, 0, count - 2);
+        Assert.NotEqual(lobby._3P_P2_Name!.Value, lobby._3P_P3_Name!.Value);
+        Assert.Equal(2, game.Controller.LCUIS!.Names.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_same_seed_draws_the_same_two_rivals()
+    {
+        (int, int) Draw()
+        {
+            var game = new GameHarness(seed: 5).Start();
+            game.ChooseTrack(1);
+            BarSteps(game, 70);
+            return (GameController.P3Skin, GameController.P2Skin);
+        }
+
+        Assert.Equal(Draw(), Draw());
+    }
+
     [Fact]
     public void With_two_skins_every_drawn_look_is_skin_0()
     {

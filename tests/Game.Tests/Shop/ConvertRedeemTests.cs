@@ -128,7 +128,7 @@ public class ConvertRedeemTests
         panel.Click("Redeem8KButton");
         panel.Game.Run(0.1);
 
-        Assert.False(ConvertRedeemManager.IsSending);
+        Assert.False(panel.Sending);
         Assert.Equal(8000, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
         Assert.Equal(status, panel.Status);
         Assert.DoesNotContain(panel.Game.Log.Lines, l => l.Message.Contains("redeem", StringComparison.OrdinalIgnoreCase));
@@ -144,7 +144,7 @@ public class ConvertRedeemTests
 
         Assert.True(panel.NotEnoughShown);
         Assert.Equal("Not enough diamonds", panel.Game.Find(DiamondsPanel.Root + "/Card/NotEnoughPanel/Message").GetComponent<Platform.Ui.Text>()!.Value);
-        Assert.False(ConvertRedeemManager.IsSending);
+        Assert.False(panel.Sending);
         Assert.Equal(7999, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
     }
 
@@ -170,7 +170,7 @@ public class ConvertRedeemTests
         panel.Click("Redeem25KButton");
         panel.Game.Run(0.1);
 
-        Assert.False(ConvertRedeemManager.IsSending);
+        Assert.False(panel.Sending);
         Assert.Equal(30000, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
         Assert.Contains("not set up", panel.Status, StringComparison.Ordinal);
         Assert.Contains("nothing was sent", panel.Status, StringComparison.Ordinal);

@@ -2,6 +2,7 @@ using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Store;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Shop;
@@ -11,19 +12,26 @@ public sealed class DiamondsPanel
 {
     public const string Root = "UI/DiamondsPanel";
 
-    public DiamondsPanel(int coins, int diamonds, RedeemSettings? settings = null, bool writeDiamonds = true)
+    public DiamondsPanel(int coins, int diamonds, RedeemSettings? settings = null, bool writeDiamonds = true, IPreferences? prefs = null)
     {
-        Preferences = new MemoryPreferences();
-        Preferences.SetInt(PreferenceKeys.FirstTime, 1);
-        Preferences.SetInt(PreferenceKeys.CurrentSelectedCar, 0);
-        Preferences.SetInt(PreferenceKeys.Coins, coins);
-        if (writeDiamonds) Preferences.SetInt(PreferenceKeys.Diamonds, diamonds);
-        Game = new GameHarness(Preferences, redeem: settings).Start();
+        Store = prefs ?? new MemoryPreferences();
+        Store.SetInt(PreferenceKeys.FirstTime, 1);
+        Store.SetInt(PreferenceKeys.CurrentSelectedCar, 0);
+        Store.SetInt(PreferenceKeys.Coins, coins);
+        if (writeDiamonds) Store.SetInt(PreferenceKeys.Diamonds, diamonds);
+        Game = new GameHarness(Store, redeem: settings).Start();
     }
 
     public GameHarness Game { get; }
 
-    public MemoryPreferences Preferences { get; }
+    /// <summary>The store the game plays on.</summary>
+    public IPreferences Store { get; }
+
+    /// <summary>The store, when it is the memory store (the default).</summary>
+    public MemoryPreferences Preferences => Store as MemoryPreferences ?? throw new InvalidOperationException("the panel plays on another store");
+
+    /// <summary>True while a redeem mail is on its way (it outlives scene reloads).</summary>
+    public bool Sending => RedeemMailer.For(Game.Runtime).IsSending;
 
     public ConvertRedeemManager Manager => ConvertRedeemManager.Instance ?? throw new InvalidOperationException("the panel was never opened");
 

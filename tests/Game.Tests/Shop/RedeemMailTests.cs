@@ -84,7 +84,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
 
         panel.Click("Redeem8KButton");
         // While it is on its way the panel says so, the game goes on, and a second press sends nothing more.
-        Assert.True(ConvertRedeemManager.IsSending);
+        Assert.True(panel.Sending);
         Assert.Equal("Sending your request...", panel.Status);
         Assert.False(panel.Control("Redeem8KButton").Interactable);
         panel.Manager.RedeemDiamond(8);
@@ -92,7 +92,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         Assert.Equal(8000, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
 
         int savesBefore = panel.Preferences.SaveCount;
-        panel.RunUntil(() => !ConvertRedeemManager.IsSending);
+        panel.RunUntil(() => !panel.Sending);
         // The frame that learnt of the success took the diamonds and saved.
         Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
         Assert.Equal(savesBefore + 1, panel.Preferences.SaveCount);
@@ -170,7 +170,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         panel.EnterId("12345");
 
         panel.Click("Redeem8KButton");
-        int frames = panel.RunUntil(() => !ConvertRedeemManager.IsSending);
+        int frames = panel.RunUntil(() => !panel.Sending);
 
         Assert.Equal(8000, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
         Assert.Equal(8000, panel.Manager.totalPlayerDiamond);
@@ -190,7 +190,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         var panel = new DiamondsPanel(100000, 8000, Settings(ClosedPort())).Open();
         panel.EnterId("12345");
         panel.Click("Redeem8KButton");
-        panel.RunUntil(() => !ConvertRedeemManager.IsSending);
+        panel.RunUntil(() => !panel.Sending);
 
         panel.Click("Convert4Button");
 
@@ -206,14 +206,14 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         panel.EnterId("999");
         panel.Click("Redeem8KButton");
         panel.Click("CloseButton");
-        panel.RunUntil(() => !ConvertRedeemManager.IsSending);
+        panel.RunUntil(() => !panel.Sending);
         Assert.Equal(8000, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
 
         panel.Open();
         Assert.Equal("8000", panel.Diamonds);
         Assert.Equal("Free Fire ID: 999", panel.IdShown);
         panel.Click("Redeem8KButton");
-        panel.RunUntil(() => !ConvertRedeemManager.IsSending);
+        panel.RunUntil(() => !panel.Sending);
 
         Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
         var mails = await server.WaitForMessagesAsync(2, TimeSpan.FromSeconds(2));
@@ -222,7 +222,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
     }
 
     [Fact]
-    public async Task A_mail_still_on_its_way_at_a_scene_reload_takes_the_diamonds_when_the_panel_opens_again()
+    public async Task A_mail_still_on_its_way_at_a_scene_reload_takes_the_diamonds_as_it_is_sent_without_the_panel_opening()
     {
         await using var slow = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(1));
         var panel = new DiamondsPanel(0, 8000, Settings(slow.Port)).Open();
@@ -230,16 +230,88 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         panel.Click("Redeem8KButton");
         panel.Click("CloseButton");
 
+        // The player goes on to a race: the scene is reloaded while the server still holds the mail.
         panel.Game.Runtime.RequestReload();
         panel.Game.FinishReload();
-        Assert.True(ConvertRedeemManager.IsSending);
-        await slow.WaitForMessagesAsync(1, TimeSpan.FromSeconds(5));
+        Assert.True(panel.Sending);
+        Assert.Equal(8000, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
+        panel.Game.ChooseTrack(1);
+
+        int savesBefore = panel.Preferences.SaveCount;
+        panel.RunUntil(() => !panel.Sending);
+        Assert.False(panel.IsOpen);
+        Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
+        Assert.True(panel.Preferences.SaveCount > savesBefore, "the frame that learnt of the sent mail saved the store");
+        Assert.Single(slow.Received);
+        Assert.Equal(1, panel.Game.CountInfo("Redeem of 8000 diamonds sent for Free Fire ID 12345."));
+
+        // Home from the race; the menu's panel shows the balance and how the request went.
+        panel.Game.Controller.OnClickHomeButton();
+        panel.Game.FinishReload();
+        panel.Open();
+        Assert.True(panel.IsOpen);
+        Assert.Equal("0", panel.Diamonds);
+        Assert.Equal("Sent! 8000 diamonds redeemed for Free Fire ID 12345.", panel.Status);
+        Assert.True(panel.Control("Redeem8KButton").Interactable);
+        Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
+    }
+
+    [Fact]
+    public void A_send_that_fails_after_a_scene_reload_takes_nothing_and_the_next_panel_says_so()
+    {
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var settings = Settings(((IPEndPoint)silent.LocalEndpoint).Port) with { SMTPTimeout = 400 };
+        var panel = new DiamondsPanel(0, 8000, settings).Open();
+        panel.EnterId("12345");
+        panel.Click("Redeem8KButton");
+        panel.Game.Runtime.RequestReload();
+        panel.Game.FinishReload();
+        Assert.True(panel.Sending);
+
+        panel.RunUntil(() => !panel.Sending);
+        Assert.Equal(8000, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
+        var warning = Assert.Single(panel.Game.Log.LinesAt(LogLevel.Warning));
+        Assert.StartsWith("The redeem mail was not sent: ", warning.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain(panel.Game.Log.Lines, l => l.Message.Contains(Password, StringComparison.Ordinal));
 
         panel.Open();
-        panel.RunUntil(() => !ConvertRedeemManager.IsSending);
-        Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
-        Assert.Equal("0", panel.Diamonds);
-        Assert.Single(slow.Received);
+        Assert.Equal("8000", panel.Diamonds);
+        Assert.Equal("Not sent: the mail server did not answer in time. No diamonds were spent.", panel.Status);
+    }
+
+    public static TheoryData<string, int> QuitCases() => new()
+    {
+        { "accepted", 0 },
+        { "never answers", 8000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(QuitCases))]
+    public async Task Quitting_while_a_mail_is_on_its_way_waits_for_it_and_saves_what_it_took(string server, int diamondsLeft)
+    {
+        await using var slow = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromMilliseconds(600));
+        using var silent = new TcpListener(IPAddress.Loopback, 0);
+        silent.Start();
+        var settings = server == "accepted"
+            ? Settings(slow.Port)
+            : Settings(((IPEndPoint)silent.LocalEndpoint).Port) with { SMTPTimeout = 400 };
+        var store = Path.Combine(folder, "quit-" + Guid.NewGuid().ToString("N") + ".db");
+        using (var prefs = new Platform.Services.Store.SqlitePreferences(store, new Platform.Services.Headless.MemoryLog()))
+        {
+            var panel = new DiamondsPanel(0, 8000, settings, prefs: prefs).Open();
+            panel.EnterId("12345");
+            panel.Click("Redeem8KButton");
+            Assert.True(panel.Sending);
+
+            // The window closes at once: the quit waits (bounded) for the mail and saves its result.
+            panel.Game.Runtime.Shutdown();
+            Assert.False(panel.Sending);
+        }
+
+        using var reopened = new Platform.Services.Store.SqlitePreferences(store, new Platform.Services.Headless.MemoryLog());
+        Assert.Equal(diamondsLeft, reopened.GetInt(PreferenceKeys.Diamonds));
+        Assert.Equal(server == "accepted" ? 1 : 0, slow.Received.Count);
     }
 
     private static int ClosedPort()

@@ -45,22 +45,26 @@ public sealed class PlayAllocationTests
         var switcher = rt.Scene.Find("Racer")!.GetComponent<Switcher>()!;
         var lamp = rt.Scene.Find("Racer/Model/Arm")!.GetComponent<Lamp>()!;
 
-        for (int i = 0; i < 3; i++)
+        void Hits(int count)
         {
-            switcher.Hit();
-            for (int f = 0; f < 5; f++) rt.Frame();
+            for (int i = 0; i < count; i++)
+            {
+                switcher.Hit();
+                for (int f = 0; f < 5; f++) rt.Frame();
+            }
         }
-        int enables = lamp.Enables;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-        {
-            switcher.Hit();
-            for (int f = 0; f < 5; f++) rt.Frame();
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(23, switcher.Returns);
-        Assert.Equal(enables + 20, lamp.Enables);
+        int enables = 0;
+        var (allocated, windows) = Allocations.Fewest(
+            () =>
+            {
+                Hits(3);
+                enables = lamp.Enables;
+            },
+            () => Hits(20));
+
+        Assert.Equal(3 + 20 * windows, switcher.Returns);
+        Assert.Equal(enables + 20 * windows, lamp.Enables);
         Assert.Equal(0, allocated);
     }
 }

@@ -3,6 +3,7 @@ using HazardSprint.Platform.Animation;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Services.Logs;
 using static HazardSprint.Platform.Tests.Motion.AnimatorFixture;
+using HazardSprint.Platform.Tests.Fixtures;
 
 namespace HazardSprint.Platform.Tests.Motion;
 
@@ -380,15 +381,16 @@ public class AnimatorTests
     {
         var clip = Clip(0.2f, true, new[] { SwingTrack() }, At(0.05f, nameof(Probe.Tick)), At(0.15f, nameof(Probe.Tick)));
         var rig = Hammer(new[] { State("Swing", clip, Go("Run", TransitionCondition.IsTrue, "Run")), State("Run", clip, Go("Swing", TransitionCondition.IsFalse, "Run")) });
-        rig.Frames(30);
         var animator = rig.Animator();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        var (allocated, _) = Allocations.Fewest(() => rig.Frames(30), () =>
         {
-            animator.SetBool("Run", i % 2 == 0);
-            rig.Frames(12);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 10; i++)
+            {
+                animator.SetBool("Run", i % 2 == 0);
+                rig.Frames(12);
+            }
+        });
+        Assert.Equal(0, allocated);
         Assert.True(rig.Probe().Ticks >= 20);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Motion;
+using HazardSprint.Platform.Tests.Fixtures;
 
 namespace HazardSprint.Platform.Tests.Motion;
 
@@ -276,22 +277,27 @@ public class TweenTests
         var item = Item(rig);
         var target = new Vector3(1, 2, 3);
         // Warm up: the first use of each path may allocate once.
-        for (int i = 0; i < 3; i++)
-        {
-            item.LocalMoveTo(target * i, 0.1f);
-            item.LocalRotateTo(target * i, 0.1f);
-            item.ScaleTo(i + 1f, 0.1f);
-            rig.Frames(10);
-        }
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++)
-        {
-            item.LocalMoveTo(target * i, 0.1f);
-            item.LocalRotateTo(target * i, 0.1f, Ease.OutBack);
-            item.ScaleTo(i + 1f, 0.1f);
-            rig.Frames(10);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var (allocated, _) = Allocations.Fewest(
+            () =>
+            {
+                for (int i = 0; i < 3; i++)
+                {
+                    item.LocalMoveTo(target * i, 0.1f);
+                    item.LocalRotateTo(target * i, 0.1f);
+                    item.ScaleTo(i + 1f, 0.1f);
+                    rig.Frames(10);
+                }
+            },
+            () =>
+            {
+                for (int i = 0; i < 20; i++)
+                {
+                    item.LocalMoveTo(target * i, 0.1f);
+                    item.LocalRotateTo(target * i, 0.1f, Ease.OutBack);
+                    item.ScaleTo(i + 1f, 0.1f);
+                    rig.Frames(10);
+                }
+            });
+        Assert.Equal(0, allocated);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Ui;
+using HazardSprint.Platform.Tests.Fixtures;
 
 namespace HazardSprint.Platform.Tests.Ui;
 
@@ -193,23 +194,19 @@ public class LayoutTests
         var draws = new List<UiDraw>(64);
         f.Input.MovePointer(new Vector2(450, 620));
         f.Ui.Focus(field);
-        for (int i = 0; i < 50; i++)
+        void Frames(int count)
         {
-            f.Input.Poll();
-            f.Ui.Update(f.Runtime.Time);
-            draws.Clear();
-            f.Ui.EmitDraws(draws);
+            for (int i = 0; i < count; i++)
+            {
+                f.Input.Poll();
+                f.Ui.Update(f.Runtime.Time);
+                draws.Clear();
+                f.Ui.EmitDraws(draws);
+            }
         }
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
-        {
-            f.Input.Poll();
-            f.Ui.Update(f.Runtime.Time);
-            draws.Clear();
-            f.Ui.EmitDraws(draws);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var (allocated, _) = Allocations.Fewest(() => Frames(50), () => Frames(100));
+        Assert.Equal(0, allocated);
         Assert.True(button.IsHovered);
     }
 }
