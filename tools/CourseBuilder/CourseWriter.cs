@@ -8,8 +8,7 @@ namespace HazardSprint.CourseBuilder;
 /// Expands one <see cref="CoursePlan"/> into a level object: the path, the racers, the finish with the confetti
 /// spot (the level's third child, the spot its first child), the AI group, the camera rig and viewpoints, the sea
 /// and the course itself (island, track, stairs, beams, gravel, hills, hazards and scenery). Distances handed to
-/// the level (checkpoints, climb, finish) are measured along the path's control polygon, which the smooth path
-/// follows to within a few hundredths of a unit on these straight courses.
+/// the level (checkpoints, climb, finish) are measured along the smooth path the racers follow.
 /// </summary>
 internal sealed class CourseWriter
 {
@@ -30,6 +29,9 @@ internal sealed class CourseWriter
     private int _pieceIndex;
     private readonly List<PacePoint> _pacePoints = [new(FirstPacePoint, 0f, StretchKind.Open)];
     private readonly float[] _laneX = new float[2];
+    private readonly List<(float Start, float End)> _waterSpans = [];
+    private readonly List<float> _hazardZ = [];
+    private float _openFrom;
 
     /// <summary>A writer for <paramref name="plan"/>, taking racers and rig from <paramref name="rig"/>.</summary>
     public CourseWriter(CoursePlan plan, RigSource rig)
@@ -60,7 +62,15 @@ internal sealed class CourseWriter
 
         float total = Distance(finishZ);
         var checkpoints = new JsonArray();
-        foreach (var z in _checkpointZ) checkpoints.Add(Round(Distance(z)));
+        float last = float.NegativeInfinity;
+        foreach (var z in _checkpointZ)
+        {
+            float at = Distance(z);
+            // A racer put back at a checkpoint must have somewhere to go: checkpoints rise by more than a unit.
+            if (at <= last + 1f) throw new InvalidOperationException($"{_plan.Name}: checkpoint at {at:F2} follows the one at {last:F2} too closely");
+            last = at;
+            checkpoints.Add(Round(at));
+        }
 
         var level = new JsonObject
         {
@@ -84,15 +94,28 @@ internal sealed class CourseWriter
             RivalPaceMarkers(),
             Sky(),
         };
-        return new JsonObject { ["object"] = level };
+        return _written = new JsonObject { ["object"] = level };
     }
 
     /// <summary>A one-line summary of the course for the build log.</summary>
     public string Summary()
     {
-        var kinds = string.Join(" ", _plan.Pieces.Where(p => p.Kind != PieceKind.Run).Select(p => p.Kind.ToString().ToLowerInvariant()));
-        return $"{_plan.Name,-9} {(_plan.Car ? "car " : "foot")} length {Distance(_z - 3f),6:F1}  {kinds}";
+        // Hazards on a bridge end in "~", a hazard close behind the one before starts with "+", a hill's hazard follows it after "^".
+        static string Word(Piece p) =>
+            (p.Stretch > 0f ? "+" : "") + p.Kind.ToString().ToLowerInvariant() + (p.IsSummit ? "^" + p.Carries.ToString().ToLowerInvariant() : "") + (p.Bridge ? "~" : "");
+        var kinds = string.Join(" ", _plan.Pieces.Where(p => p.Kind != PieceKind.Run || p.Bridge).Select(Word));
+        return $"{_plan.Name,-9} {(_plan.Car ? "car " : "foot")} {_plan.Shape,-13} length {Distance(_z - 3f),6:F1}  objects {Objects(_written),4}  {kinds}";
     }
+
+    private JsonObject? _written;
+
+    /// <summary>Objects the level file writes (template copies count as one).</summary>
+    private static int Objects(JsonNode? node) => node switch
+    {
+        JsonObject o => (o.ContainsKey("name") || o.ContainsKey("template") ? 1 : 0) + o.Sum(p => p.Key == "components" ? 0 : Objects(p.Value)),
+        JsonArray a => a.Sum(Objects),
+        _ => 0,
+    };
 
     private JsonArray Components(float total, JsonArray checkpoints)
     {
@@ -143,7 +166,8 @@ internal sealed class CourseWriter
         switch (piece.Kind)
         {
             case PieceKind.Run:
-                Track(_z, piece.Size, "Run");
+                if (piece.Bridge) BridgeOver(piece.Size, () => Track(_z, piece.Size, "Bridge"));
+                else Track(_z, piece.Size, "Run");
                 _z += piece.Size;
                 AddPoint(new(0, 0, _z));
                 break;
@@ -157,22 +181,43 @@ internal sealed class CourseWriter
                 LayRough(piece.Size);
                 break;
             case PieceKind.Hill:
-                LayHill(piece.Size);
+                LayHill(piece);
                 break;
             default:
-                LayHazard(piece);
+                if (piece.Bridge) BridgeOver(StretchOf(piece), () => LayHazard(piece));
+                else LayHazard(piece);
                 break;
         }
     }
 
+    /// <summary>Length of a hazard's stretch: the standard six units, or the shorter one of a hazard that follows another closely.</summary>
+    private static float StretchOf(Piece piece) => piece.Stretch > 0f ? piece.Stretch : HazardStretch;
+
     private void LayHazard(Piece piece)
     {
-        float centre = _z + HazardStretch / 2f;
-        Track(_z, HazardStretch, "Pass");
-        _checkpointZ.Add(centre - CheckpointBefore(piece.Kind));
-        _pacePoints.Add(new(centre - CheckpointBefore(piece.Kind) - BeforeHazardStretch, 0f, StretchKind.BeforeHazard, Resets: false));
-        _pacePoints.Add(new(centre - CheckpointBefore(piece.Kind), 0f, StretchKind.HazardRunUp));
-        string template = piece.Kind switch
+        float stretch = StretchOf(piece);
+        Track(_z, stretch, piece.Bridge ? "BridgePass" : "Pass");
+        PlaceHazard(piece, piece.Kind, _z + stretch / 2f, 0f);
+        _z += stretch;
+        AddPoint(new(0, 0, _z));
+        _pacePoints.Add(new(_z, 0f, StretchKind.Open, Resets: false));
+        _openFrom = _z;
+    }
+
+    /// <summary>
+    /// One hazard of kind <paramref name="kind"/> centred at <paramref name="centre"/> on ground at height
+    /// <paramref name="y"/>, with its checkpoint and the rivals' pace points before it.
+    /// </summary>
+    private void PlaceHazard(Piece piece, PieceKind kind, float centre, float y)
+    {
+        float checkpoint = centre - CheckpointBefore(kind);
+        _checkpointZ.Add(checkpoint);
+        _hazardZ.Add(centre);
+        // The careful stretch before the checkpoint starts on open track, never inside a zone or on the stairs.
+        float before = MathF.Max(checkpoint - BeforeHazardStretch, _openFrom);
+        if (checkpoint - before > PaceVolumeDepth + 0.1f) _pacePoints.Add(new(before, y, StretchKind.BeforeHazard, Resets: false));
+        _pacePoints.Add(new(checkpoint, y, StretchKind.HazardRunUp));
+        string template = kind switch
         {
             PieceKind.Hammer => "hazards/hammer",
             PieceKind.Cannon => "hazards/cannon",
@@ -182,10 +227,10 @@ internal sealed class CourseWriter
         var hazard = new JsonObject
         {
             ["template"] = template,
-            ["name"] = Next(piece.Kind.ToString()),
-            ["position"] = Vec(new(0, 0, centre)),
+            ["name"] = Next(kind.ToString()),
+            ["position"] = Vec(new(0, y, centre)),
         };
-        switch (piece.Kind)
+        switch (kind)
         {
             case PieceKind.Hammer:
                 if (piece.Flip) hazard["rotation"] = Vec(new(0, 180, 0));
@@ -210,9 +255,24 @@ internal sealed class CourseWriter
         }
 
         _course.Add(hazard);
-        _z += HazardStretch;
-        AddPoint(new(0, 0, _z));
-        _pacePoints.Add(new(_z, 0f, StretchKind.Open, Resets: false));
+    }
+
+    /// <summary>
+    /// Lays a stretch of <paramref name="length"/> as a bridge over open water: the island ends before it and starts
+    /// again after it, and two posts carry the deck.
+    /// </summary>
+    private void BridgeOver(float length, Action lay)
+    {
+        float start = _z;
+        EndLand();
+        lay();
+        float end = start + length;
+        _waterSpans.Add((start, end));
+        string post = _theme.Material("Rail");
+        foreach (float z in new[] { start + 0.6f, end - 0.6f })
+        foreach (float x in new[] { -1.2f, 1.2f })
+            _course.Add(Shape(Next("BridgePost"), new(x, -0.5f, z), new(0.3f, 0.5f, 0.3f), "Cylinder", post));
+        _landStart = end;
     }
 
     /// <summary>
@@ -260,6 +320,7 @@ internal sealed class CourseWriter
         _z += 0.6f;
         _climbStartZ = start + 0.12f;
         _climbEndZ = top;
+        _openFrom = _z;
         _checkpointZ.Add(_z);
         // On the platform, once the racer has left the stairs (which set its run speed back), then at the ramp's foot.
         _pacePoints.Add(new(top + 0.5f, height, StretchKind.Open));
@@ -278,7 +339,9 @@ internal sealed class CourseWriter
         _z = start + length;
         AddPoint(new(0, 0, _z));
         _landStart = _z;
+        _waterSpans.Add((start, _z));
         _pacePoints.Add(new(_z + CareZoneEndBeyond, 0f, StretchKind.Open));
+        _openFrom = _z + CareZoneEndBeyond;
     }
 
     private void LayRough(float length)
@@ -291,27 +354,45 @@ internal sealed class CourseWriter
         _z = start + length;
         AddPoint(new(0, 0, _z));
         _pacePoints.Add(new(_z + CareZoneEndBeyond, 0f, StretchKind.Open));
+        _openFrom = _z + CareZoneEndBeyond;
     }
 
-    private void LayHill(float height)
+    /// <summary>Deck length of a plain hill; a hill that carries a hazard has a deck as long as a hazard's stretch.</summary>
+    private const float HillDeck = 2f;
+
+    private void LayHill(Piece piece)
     {
+        float height = piece.Size;
         float start = _z;
         float rise = height * 3f;
+        float deck = piece.IsSummit ? HazardStretch : HillDeck;
         float slope = MathF.Sqrt(height * height + rise * rise);
         float angle = MathF.Atan2(height, rise) * 180f / MathF.PI;
-        var up = Box(Next("HillUp"), new(0, height / 2f - 0.15f, start + rise / 2f), new(TrackWidth, 0.3f, slope), _theme.Material("Asphalt"), collider: true);
+        // Cars drive over asphalt; runners take the ramp in the track's own colours.
+        string surface = _plan.Car ? _theme.Material("Asphalt") : _theme.Material(_pieceIndex % 2 == 1 ? "TrackAlt" : "Track");
+        string name = _plan.Car ? "Hill" : "Ramp";
+        var up = Box(Next(name + "Up"), new(0, height / 2f - 0.15f, start + rise / 2f), new(TrackWidth, 0.3f, slope), surface, collider: true);
         up["rotation"] = Vec(new(-angle, 0, 0));
         _course.Add(up);
-        _course.Add(Box(Next("HillTop"), new(0, height / 2f - 0.15f, start + rise + 1f), new(TrackWidth, height + 0.3f, 2f), _theme.Material("Asphalt"), collider: true));
-        var down = Box(Next("HillDown"), new(0, height / 2f - 0.15f, start + rise + 2f + rise / 2f), new(TrackWidth, 0.3f, slope), _theme.Material("Asphalt"), collider: true);
+        _course.Add(Box(Next(name + "Top"), new(0, height / 2f - 0.15f, start + rise + deck / 2f), new(TrackWidth, height + 0.3f, deck), surface, collider: true));
+        var down = Box(Next(name + "Down"), new(0, height / 2f - 0.15f, start + rise + deck + rise / 2f), new(TrackWidth, 0.3f, slope), surface, collider: true);
         down["rotation"] = Vec(new(angle, 0, 0));
         _course.Add(down);
         AddPoint(new(0, height, start + rise));
-        AddPoint(new(0, height, start + rise + 2f));
-        _z = start + rise * 2f + 2f;
+        if (piece.IsSummit)
+        {
+            // The hazard stands on the deck; its checkpoint lies on the deck too, past the top of the slope.
+            _openFrom = start + rise;
+            PlaceHazard(piece, piece.Carries, start + rise + deck / 2f, height);
+            _pacePoints.Add(new(start + rise + deck, height, StretchKind.Open, Resets: false));
+        }
+
+        AddPoint(new(0, height, start + rise + deck));
+        _z = start + rise * 2f + deck;
         AddPoint(new(0, 0, _z));
         _checkpointZ.Add(_z);
         _pacePoints.Add(new(_z, 0f, StretchKind.Open));
+        _openFrom = _z;
     }
 
     /// <summary>A careful-walk zone from the template: its start volume just inside the zone, its end volume just past it.</summary>
@@ -331,16 +412,22 @@ internal sealed class CourseWriter
         });
     }
 
+    /// <summary>Width of a bridge on foot: the narrows, still wide enough for the racers in the outer lanes.</summary>
+    private const float NarrowWidth = 2.8f;
+
     private void Track(float start, float length, string name)
     {
         if (length <= 0f) return;
         bool alt = _pieceIndex % 2 == 1;
         string surface = _theme.Material(_plan.Car ? "Asphalt" : alt ? "TrackAlt" : "Track");
         float mid = start + length / 2f;
-        _course.Add(Box(Next(name), new(0, -0.15f, mid), new(TrackWidth, 0.3f, length), surface, collider: true));
+        // Bridges on foot narrow the track; cars keep the full width.
+        float width = name.StartsWith("Bridge", StringComparison.Ordinal) && !_plan.Car ? NarrowWidth : TrackWidth;
+        float railX = width / 2f + 0.08f;
+        _course.Add(Box(Next(name), new(0, -0.15f, mid), new(width, 0.3f, length), surface, collider: true));
         string rail = _theme.Material(alt ? "RailAlt" : "Rail");
-        _course.Add(Box(Next(name + "RailL"), new(-1.68f, 0.12f, mid), new(0.16f, 0.3f, length), rail));
-        _course.Add(Box(Next(name + "RailR"), new(1.68f, 0.12f, mid), new(0.16f, 0.3f, length), rail));
+        _course.Add(Box(Next(name + "RailL"), new(-railX, 0.12f, mid), new(0.16f, 0.3f, length), rail));
+        _course.Add(Box(Next(name + "RailR"), new(railX, 0.12f, mid), new(0.16f, 0.3f, length), rail));
     }
 
     /// <summary>Closes the island under the track from the last break to the current point.</summary>
@@ -353,47 +440,11 @@ internal sealed class CourseWriter
             _course.Add(Box(Next("Island"), new(0, -0.35f, start + length / 2f), new(8f, 0.5f, length + 2f * IslandOverhang), _theme.Material(_plan.Car ? "Sand" : "Grass"), collider: true));
     }
 
-    /// <summary>Trees (on foot) or rocks (cars) along both edges of the island, drawn from the level's own seed.</summary>
-    private void Scenery()
-    {
-        var rng = new Random(31 * _plan.Number + (_plan.Bonus ? 5000 : 0));
-        float end = _z;
-        for (float z = 2f + (float)rng.NextDouble() * 3f; z < end - 2f; z += 7f + (float)rng.NextDouble() * 5f)
-        {
-            float side = rng.Next(0, 2) == 0 ? -1f : 1f;
-            float x = side * (2.7f + (float)rng.NextDouble() * 0.9f);
-            if (IsOverWater(z)) continue;
-            if (_plan.Car)
-            {
-                float s = 0.5f + (float)rng.NextDouble() * 0.5f;
-                var rock = Shape(Next("Rock"), new(x, 0.1f, z), new(s * 1.4f, s * 0.8f, s), "Sphere", _theme.Material("Rock"));
-                rock["rotation"] = Vec(new(0, rng.Next(0, 180), 10));
-                _course.Add(rock);
-            }
-            else
-            {
-                float s = 0.8f + (float)rng.NextDouble() * 0.5f;
-                var tree = Shape(Next("Tree"), new(x, 1.6f * s, z), new(1.4f * s, 1.9f * s, 1.4f * s), "Cone", _theme.Material(rng.Next(0, 2) == 0 ? "Leaf" : "LeafDark"));
-                tree["children"] = new JsonArray { Shape("Trunk", new(0, -0.6f, 0), new(0.22f, 0.45f, 0.22f), "Cylinder", "courseTrunk") };
-                _course.Add(tree);
-            }
-        }
-    }
+    /// <summary>The setting's props along both edges of the island and its landmarks out in the sea.</summary>
+    private void Scenery() => new SceneryWriter(_plan, _theme, _course, Next, z => IsOverWater(z) || _hazardZ.Any(h => MathF.Abs(h - z) < 1.8f)).Write(_z);
 
-    private bool IsOverWater(float z)
-    {
-        foreach (var c in _course)
-        {
-            var name = (string?)c!["name"];
-            if (name is null || !name.StartsWith("Beam", StringComparison.Ordinal)) continue;
-            var pos = c["position"]!.AsArray();
-            var scale = c["scale"]!.AsArray();
-            float mid = (float)pos[2]!, half = (float)scale[2]! / 2f + 1f;
-            if (MathF.Abs(z - mid) < half) return true;
-        }
-
-        return false;
-    }
+    /// <summary>Whether <paramref name="z"/> lies over open water (beams, bridges) or within a unit of it.</summary>
+    private bool IsOverWater(float z) => _waterSpans.Any(w => z > w.Start - 1f && z < w.End + 1f);
 
     private JsonObject PathObject() => new()
     {
@@ -506,7 +557,7 @@ internal sealed class CourseWriter
         for (int r = 0; r < 2; r++)
         {
             string driver = "@" + _plan.Prefix + (r == 0 ? "ai1" : "ai2");
-            var points = _pacePoints.OrderBy(p => p.Z).ToList();
+            var points = MergedPacePoints();
             float current = RivalPace.StandardSpeed;
             for (int i = 0; i < points.Count; i++)
             {
@@ -541,6 +592,28 @@ internal sealed class CourseWriter
         }
 
         return new JsonObject { ["name"] = "RivalPace", ["comment"] = $"rival 1 {pace.Style(0)}, rival 2 {pace.Style(1)}", ["children"] = markers };
+    }
+
+    /// <summary>
+    /// The pace points in course order. Two points closer than a volume's depth would hand a racer two speeds at
+    /// once (the end of one hazard and the checkpoint of the next, right behind it): the later one in the course
+    /// wins, and it resets the pace if either did.
+    /// </summary>
+    private List<PacePoint> MergedPacePoints()
+    {
+        var sorted = _pacePoints.Select((p, i) => (Point: p, Order: i)).OrderBy(p => p.Point.Z).ThenBy(p => p.Order).Select(p => p.Point).ToList();
+        var merged = new List<PacePoint>(sorted.Count);
+        foreach (var point in sorted)
+        {
+            if (merged.Count > 0 && point.Z - merged[^1].Z < PaceVolumeDepth + 0.1f)
+            {
+                bool resets = point.Resets || merged[^1].Resets;
+                merged[^1] = point with { Resets = resets };
+            }
+            else merged.Add(point);
+        }
+
+        return merged;
     }
 
     /// <summary>The course's two skies, one per track, each a sun and an atmosphere; the track's is switched on with the course.</summary>
@@ -649,7 +722,16 @@ internal sealed class CourseWriter
         ["name"] = "Water",
         ["position"] = Vec(new(0, -0.45f, _z / 2f)),
         ["scale"] = Vec(new(90f, 1f, _z + 80f)),
-        ["components"] = new JsonArray { new JsonObject { ["type"] = "WaterColorHelperScript", ["GC"] = "@gc" } },
+        ["components"] = new JsonArray
+        {
+            // The group's own sea: its shallow colour, and ten deep shades of the group's deep colour.
+            new JsonObject { ["type"] = "WaterSurface", ["Material"] = "$" + _theme.Material("Water") },
+            new JsonObject
+            {
+                ["type"] = "WaterColorHelperScript", ["GC"] = "@gc",
+                ["AvailableColors"] = new JsonArray(_theme.WaterShades().Select(c => (JsonNode)c).ToArray()),
+            },
+        },
     };
 
     private void AddPoint(Vector3 p)
@@ -657,25 +739,10 @@ internal sealed class CourseWriter
         if (Vector3.Distance(_points[^1], p) > 0.01f) _points.Add(p);
     }
 
-    /// <summary>Distance along the control polygon to the point where it reaches <paramref name="z"/> (z grows along every course).</summary>
-    private float Distance(float z)
-    {
-        float d = 0f;
-        for (int i = 1; i < _points.Count; i++)
-        {
-            var a = _points[i - 1];
-            var b = _points[i];
-            if (z <= b.Z)
-            {
-                float f = b.Z > a.Z ? Math.Clamp((z - a.Z) / (b.Z - a.Z), 0f, 1f) : 0f;
-                return d + Vector3.Distance(a, b) * f;
-            }
+    private SmoothPath? _path;
 
-            d += Vector3.Distance(a, b);
-        }
-
-        return d;
-    }
+    /// <summary>Distance along the racers' path to where it reaches <paramref name="z"/> (z grows along every course); read once the path is complete.</summary>
+    private float Distance(float z) => (_path ??= new SmoothPath(_points)).DistanceTo(z);
 
     private string Next(string name)
     {

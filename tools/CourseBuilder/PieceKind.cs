@@ -11,7 +11,7 @@ internal enum PieceKind
     Beams,
     /// <summary>Loose gravel: a careful-walk zone for cars.</summary>
     Rough,
-    /// <summary>A hill of a given height that cars drive over.</summary>
+    /// <summary>A hill of a given height: cars drive over it, runners take it as a ramp up to a deck and down again.</summary>
     Hill,
     /// <summary>A slamming hammer.</summary>
     Hammer,

@@ -55,13 +55,16 @@ internal sealed class RivalPace
         var rng = new Random(plan.Bonus ? 9001 + 17 * plan.Number : 4271 * plan.Number + 5);
         // Bonus runs sit with the early levels: they are for coins, not for a close race.
         float t = plan.Bonus ? 0.15f : plan.Number / (CourseDesign.LevelCount - 1f);
-        float mean = 1.14f + 0.26f * t;
+        // The first courses are the easiest to win: the field starts slow and closes in over the first half.
+        float mean = 1.05f + 0.35f * t - 0.06f * (1f - t) * (1f - t);
         float apart = 0.03f + 0.13f * t;
         _swing = 0.06f + 0.14f * t;
 
         int faster = rng.Next(0, 2);
         _base[faster] = mean + apart;
-        _base[1 - faster] = mean - apart;
+        // The slower racer drops further back on the late courses, where hazards follow each other closely and much
+        // of a race is run at the standard run-up speed, which both racers share.
+        _base[1 - faster] = mean - apart - 0.18f * t * t * t;
 
         var styles = Enum.GetValues<PaceStyle>();
         _style[0] = styles[rng.Next(0, styles.Length)];
@@ -93,7 +96,9 @@ internal sealed class RivalPace
             PaceStyle.FastStart => along < 0.4f ? b + a : b - 0.6f * a,
             _ => b,
         };
-        return Round(Math.Clamp(speed, Slowest, MathF.Min(Fastest, PlayerRunSpeed - 0.1f)));
+        float paced = Round(Math.Clamp(speed, Slowest, MathF.Min(Fastest, PlayerRunSpeed - 0.1f)));
+        // A pace of the racer's own is never the standard run-up speed, or its stretches would not tell from the run-ups.
+        return paced == HazardRunUpSpeed ? Round(paced + 0.02f) : paced;
     }
 
     private static float Round(float v) => MathF.Round(v, 2);
