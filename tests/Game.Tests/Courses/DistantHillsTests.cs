@@ -4,6 +4,7 @@ using HazardSprint.Game.Race;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Game.Tests.Race;
 using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Motion;
 using HazardSprint.Platform.Rendering;
 
 namespace HazardSprint.Game.Tests.Courses;
@@ -48,29 +49,36 @@ public class DistantHillsTests
     }
 
     [Fact]
-    public void Every_hill_stands_beyond_the_longest_course_seen_from_anywhere_on_it()
+    public void No_hill_ever_stands_on_the_course_ahead_of_the_camera_wherever_it_is_on_it()
     {
         var game = new GameHarness().Start();
         var backdrop = game.Find("Backdrop");
         float follow = backdrop.GetComponent<StayOnHorizon>()!.Follow;
-        var levels = new List<LevelScript>();
-        game.Runtime.Scene.FindObjectsOfType(levels, includeInactive: true);
-        float longest = levels.Max(l => l.TotalLength);
-        Assert.True(longest > 30f, "the courses were not found");
-
-        // The camera rides a few metres behind and beside the racer; the hills drift back by (1 - follow) of its way.
-        const float cameraReach = 15f;
-        float seen = longest + cameraReach;
         var renderers = new List<Renderer>();
         backdrop.GetComponentsInChildren(renderers);
-        Assert.NotEmpty(renderers);
-        foreach (var hill in renderers)
+        var hills = renderers.Select(r => (r.GameObject.Name, Centre: new Vector2(r.Transform.LocalPosition.X, r.Transform.LocalPosition.Z),
+            Radius: 0.5f * MathF.Max(r.Transform.LocalScale.X, r.Transform.LocalScale.Z))).ToList();
+        var paths = new List<PathCreator>();
+        game.Runtime.Scene.FindObjectsOfType(paths, includeInactive: true);
+        var courses = paths.Where(p => p.GameObject.Name == "Path" && p.Points.Length > 1).ToList();
+        Assert.True(hills.Count > 5 && courses.Count >= 60, "the hills or the courses were not found");
+
+        // Beside its path a course has its track, islands and scenery; the camera rides along the path.
+        const float CourseReach = 15f, CameraBehind = 10f;
+        foreach (var course in courses)
         {
-            var t = hill.Transform;
-            float centre = new Vector2(t.LocalPosition.X, t.LocalPosition.Z).Length();
-            float radius = 0.5f * MathF.Max(t.LocalScale.X, t.LocalScale.Z);
-            float nearest = centre - radius - (1f - follow) * seen;
-            Assert.True(nearest > seen, $"{hill.GameObject.Name} comes within {nearest:0} m of a camera that sees {seen:0} m of course");
+            var world = course.GameObject.Transform.WorldMatrix;
+            var points = course.Points.Select(p => Vector3.Transform(p, world)).Select(p => new Vector2(p.X, p.Z)).ToArray();
+            var ahead = Vector2.Normalize(points[^1] - points[0]);
+            foreach (var eye in points)
+            foreach (var (name, centre, radius) in hills)
+            {
+                // The camera looks on down the course: what lies behind it is never in the picture.
+                var at = centre + eye * follow;
+                float nearest = points.Where(p => Vector2.Dot(p - eye, ahead) > -CameraBehind).Min(p => Vector2.Distance(p, at)) - radius;
+                Assert.True(nearest > CourseReach,
+                    $"{name} stands {nearest:0} m from {course.GameObject.Transform.Parent!.GameObject.Name}'s path with the camera at {eye}");
+            }
         }
     }
 }
