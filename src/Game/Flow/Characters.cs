@@ -29,4 +29,15 @@ public class Characters : Behaviour
         renderer.SetMaterials(materials);
         return skin;
     }
+
+    /// <summary>
+    /// Dresses the driver of car <paramref name="car"/> (a figure, as for <see cref="DressInSkin"/>): every car's driver
+    /// wears a skin of its own, the skin at the car's index, counted round the skin list when there are more cars.
+    /// Nothing changes when the roster has no skins or the car index is outside the car list.
+    /// </summary>
+    public void DressDriver(GameObject figure, int car)
+    {
+        if (AvailableSkins.Count == 0 || car < 0 || car >= AvailableCars.Count) return;
+        DressInSkin(figure, car % AvailableSkins.Count);
+    }
 }

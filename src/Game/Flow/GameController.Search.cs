@@ -102,8 +102,15 @@ public partial class GameController
             SPS!._3P_P3!.SetActive(true);
             P2Skin = look;
             SPS._3P_P3_Name!.Value = LookName(look);
-            if (UseCars) SetCarForCharacterSelection(SPS._3P_CarsParent!, look);
-            else SetSkin(SPS._3P_P3, look);
+            if (UseCars)
+            {
+                SetCarForCharacterSelection(SPS._3P_CarsParent!, look);
+                DressLobbyDriver(SPS._3P_P3!, look);
+            }
+            else
+            {
+                SetSkin(SPS._3P_P3, look);
+            }
             PlayersEnabled = 3;
             return;
         }
@@ -113,11 +120,21 @@ public partial class GameController
             SPS!._3P_P2!.SetActive(true);
             SPS._3P_P2_Name!.Value = LookName(look);
             P3Skin = look;
-            if (UseCars) SetCarForCharacterSelection(SPS._2P_CarsParent!, look);
-            else SetSkin(SPS._3P_P2, look);
+            if (UseCars)
+            {
+                SetCarForCharacterSelection(SPS._2P_CarsParent!, look);
+                DressLobbyDriver(SPS._3P_P2!, look);
+            }
+            else
+            {
+                SetSkin(SPS._3P_P2, look);
+            }
             PlayersEnabled = 2;
         }
     }
+
+    // Beside its car, a lobby figure wears the skin its driver wears in the race.
+    private void DressLobbyDriver(GameObject figure, int car) => Skins!.DressDriver(figure, car);
 
     private string LookName(int look) => UseCars ? Skins!.AvailableCars[look].name : Skins!.AvailableSkins[look].name;
 

@@ -12,8 +12,11 @@ namespace HazardSprint.Game.Race;
 /// </summary>
 public class CarDriverSeat : Behaviour
 {
-    /// <summary>How far the seated body sinks below the standing one (the figure's up axis).</summary>
+    /// <summary>How far the seated body sinks below the standing one (the figure's up axis), in a car with no seat to sit on.</summary>
     public float SeatDrop = 0.1f;
+
+    /// <summary>The path, under the car, of its seat's backrest; the driver's hips rest on the cushion at its foot.</summary>
+    public string SeatPath = "Model/Seat";
 
     /// <summary>The legs' swing forward when seated, in degrees.</summary>
     public float LegLift = 84f;
@@ -31,6 +34,9 @@ public class CarDriverSeat : Behaviour
     private Animator? _animator;
     private Transform? _torso, _rig, _legL, _legR, _armL, _armR;
     private Vector3 _torsoStand, _rigStand;
+    private Quaternion _torsoUpright, _rigUpright;
+    private CarPlayerScript? _fittedCar;
+    private float _drop;
     private bool _thrown;
 
     /// <summary>True while the driver is out of its seat, thrown by a crash.</summary>
@@ -54,6 +60,8 @@ public class CarDriverSeat : Behaviour
         _armR = Transform.FindPath("Rig/ArmR");
         _torsoStand = _torso?.LocalPosition ?? Vector3.Zero;
         _rigStand = _rig?.LocalPosition ?? Vector3.Zero;
+        _torsoUpright = _torso?.LocalRotation ?? Quaternion.Identity;
+        _rigUpright = _rig?.LocalRotation ?? Quaternion.Identity;
     }
 
     /// <summary>After the animations have posed the figure: seat it, or throw it out of a car that has fallen apart.</summary>
@@ -63,15 +71,43 @@ public class CarDriverSeat : Behaviour
         bool carApart = car.Rb.Count > 0 && !car.Rb[0].IsKinematic;
         if (carApart && !_thrown) Throw();
         else if (!carApart && _thrown) Seat();
-        if (!_thrown) Pose();
+        if (_thrown) return;
+        if (!ReferenceEquals(car, _fittedCar)) FitTo(car);
+        Pose();
+    }
+
+    // Once per car: how far the body sinks (or rises) so that the hips rest on this car's seat, whatever its height
+    // and the racer's car offset.
+    private void FitTo(CarPlayerScript car)
+    {
+        _fittedCar = car;
+        _drop = SeatDrop - _racer!.Y_OffSet;
+        var seat = car.Transform.FindPath(SeatPath);
+        if (seat is null || _legL is null) return;
+        var cushion = seat.Position - seat.Up * (seat.LossyScale.Y * 0.5f);
+        // The figure's own up axis is x; standing, the hips are the legs' joint above the rig's origin.
+        float cushionHeight = Transform.InverseTransformPoint(cushion).X;
+        float hipsHeight = _rigStand.X + _legL.LocalPosition.Y;
+        _drop = hipsHeight - cushionHeight;
     }
 
     private void Pose()
     {
         // The figure's own up axis is x (it stands on its side inside the racer, as the racer's paths lie).
-        var drop = new Vector3(SeatDrop, 0f, 0f);
-        if (_torso is not null) _torso.LocalPosition = _torsoStand - drop;
-        if (_rig is not null) _rig.LocalPosition = _rigStand - drop;
+        var drop = new Vector3(_drop, 0f, 0f);
+        // Upright in the seat: the running lean and sway stay out of the car.
+        if (_torso is not null)
+        {
+            _torso.LocalPosition = _torsoStand - drop;
+            _torso.LocalRotation = _torsoUpright;
+        }
+
+        if (_rig is not null)
+        {
+            _rig.LocalPosition = _rigStand - drop;
+            _rig.LocalRotation = _rigUpright;
+        }
+
         if (_legL is not null) _legL.LocalRotation = RotationMath.Euler(-LegLift, 0f, -4f);
         if (_legR is not null) _legR.LocalRotation = RotationMath.Euler(-LegLift, 0f, 4f);
         // A finished driver dances with its arms, still seated.

@@ -94,8 +94,10 @@ public class LevelScript : Behaviour
             SetCar(player.Human!.GameObject, SelectedCar.Read(Preferences, skins.AvailableCars.Count, Log, "Player's car"), player, 0f);
             SetCar(AIP1!, GameController.P2Skin, AIP1_PlayerScript!, 0.5f);
             AIP1_PlayerScript!.Name = skins.AvailableCars[GameController.P2Skin].name;
+            skins.DressDriver(AIP1!, GameController.P2Skin);
             SetCar(AIP2!, GameController.P3Skin, AIP2_PlayerScript!, -0.25f);
             AIP2_PlayerScript!.Name = skins.AvailableCars[GameController.P3Skin].name;
+            skins.DressDriver(AIP2!, GameController.P3Skin);
         }
         else
         {

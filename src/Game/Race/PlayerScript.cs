@@ -102,6 +102,9 @@ public class PlayerScript : Behaviour
     /// <summary>Turn, in radians per second about the racer's right, that every fallen part starts with (positive: over backwards).</summary>
     public float RagdollSpin = 4f;
 
+    // The figure's flash at a hit (the car, when there is one, flashes with it).
+    private HitFlash? _figureFlash;
+
     private const string RunParameter = "Run";
     private static readonly string[] DanceStates = ["Dance1", "Dance2", "Dance3", "Dance4"];
 
@@ -118,6 +121,7 @@ public class PlayerScript : Behaviour
         isCar = true;
         TotalDistance = LS!.TotalLength;
         Human!.Find("HumanSkin")!.GetComponent<Renderer>()!.Enabled = false;
+        _figureFlash = Human.GetComponent<HitFlash>();
     }
 
     /// <inheritdoc/>
@@ -249,6 +253,8 @@ public class PlayerScript : Behaviour
         PF!.Speed = 0f;
         StopRun();
         SetRagdollOn();
+        _figureFlash?.Play();
+        CPS?.GetComponent<HitFlash>()?.Play();
         Invoke(nameof(ResetPlayerToLastCheckPoint), 1f);
         if (CompareTag("Player")) Device.Vibrate();
     }

@@ -230,13 +230,21 @@ public sealed class PlayThroughTests : IDisposable
     /// <summary>
     /// The share of samples in a band through the figure's body and legs above <paramref name="plate"/> that differ
     /// from the floor seen on the same row half way between the two rivals' slots, where no figure ever stands. The
-    /// band is as wide as the figure's trunk: an empty slot shows floor all through it.
+    /// band is as wide as the figure's trunk: an empty slot shows floor all through it. The lobby camera's perspective
+    /// puts an outer figure a few pixels aside from its plate's centre, so the band is the best placed one near it.
     /// </summary>
     private static double FigureShare(PngPixels shot, LobbyLayout lobby, UiRect plate)
     {
+        double best = 0;
+        for (int aside = -12; aside <= 12; aside += 3) best = Math.Max(best, BandShare(shot, lobby, (int)plate.Center.X + aside));
+        return best;
+    }
+
+    private static double BandShare(PngPixels shot, LobbyLayout lobby, int cx)
+    {
         var view = lobby.StageView;
         int floorX = (int)((lobby.Rivals[0].Center.X + lobby.Rivals[1].Center.X) / 2);
-        int cx = (int)plate.Center.X, differing = 0, total = 0;
+        int differing = 0, total = 0;
         for (int y = (int)(view.Y + view.Height * 0.45f); y <= (int)(view.Y + view.Height * 0.65f); y += 4)
         {
             var floor = shot[floorX, y];

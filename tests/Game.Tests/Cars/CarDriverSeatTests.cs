@@ -71,4 +71,34 @@ public class CarDriverSeatTests
         game.Frame();
         Assert.True(stars.AliveCount > 0, "no stars at the second hit");
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void Every_driver_sits_on_its_own_cars_seat_whatever_the_car_and_its_offset(int playersCar)
+    {
+        var game = new GameHarness().Start();
+        game.Preferences.SetInt(HazardSprint.Game.Flow.PreferenceKeys.LevelsCompletedMulti, 1);
+        game.Preferences.SetInt(HazardSprint.Game.Flow.PreferenceKeys.CurrentSelectedCar, playersCar);
+        game.ChooseTrack(1);
+        game.Run(6);
+        var level = game.Level(1).GetComponent<LevelScript>()!;
+        game.Controller.Player_Move();
+        game.Run(1);
+
+        // The cars' seats stand at different heights, and the three racers' cars at three offsets (0, 0.5 and
+        // -0.25): each driver's hips rest on its own seat's cushion, at the foot of the backrest.
+        foreach (var racer in new[] { game.Controller.Player!.GetComponent<PlayerScript>()!, level.AIP1_PlayerScript!, level.AIP2_PlayerScript! })
+        {
+            var backrest = racer.CPS!.Transform.FindPath("Model/Seat")!;
+            var cushion = backrest.Position - backrest.Up * (backrest.LossyScale.Y * 0.5f);
+            var hips = racer.Human!.FindPath("Rig/LegL")!;
+            float above = Vector3.Dot(hips.Position - cushion, racer.Transform.Up);
+            Assert.True(MathF.Abs(above) < 0.02f, $"{racer.GameObject.Name}'s hips are {above:0.00} above the cushion of {racer.CPS.GameObject.Name}");
+        }
+    }
 }

@@ -1,6 +1,8 @@
 using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race;
+using HazardSprint.Game.Tests.Harness;
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Physics;
 
 namespace HazardSprint.Game.Tests.Race;
@@ -158,5 +160,39 @@ public class RefereeTests
             Assert.Same(skins[look].mat, materials[1]);
             Assert.Equal(skins[look].name, racer.Name);
         }
+    }
+
+    [Fact]
+    public void On_a_car_course_every_driver_wears_its_own_skin_in_the_race_and_in_the_lobby()
+    {
+        var race = new RaceDriver(track: 1, autoplay: false, beforeStart: g => g.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, 1));
+        race.RunUntil(() => race.Level.AIScriptP1!.Started);
+        Assert.True(race.Controller.UseCars);
+        var roster = race.Controller.Skins!;
+        var lobby = race.Controller.SPS!;
+        // The seed draws two different cars, so the two drivers must be told apart.
+        Assert.NotEqual(GameController.P2Skin, GameController.P3Skin);
+
+        static Platform.Rendering.Renderer Torso(GameObject figure) => figure.Transform.GetChild(0)!.GetComponent<Platform.Rendering.Renderer>()!;
+        static Platform.Rendering.Renderer Sleeve(GameObject figure) => figure.Transform.FindPath("Rig/ArmL/Mesh")!.GetComponent<Platform.Rendering.Renderer>()!;
+
+        foreach (var (figure, car, shownBy) in new[] { (race.Level.AIP1!, GameController.P2Skin, lobby._3P_P3!), (race.Level.AIP2!, GameController.P3Skin, lobby._3P_P2!) })
+        {
+            var skin = roster.AvailableSkins[car % roster.AvailableSkins.Count].mat!;
+            Assert.Same(skin, Torso(figure).Materials[0]);
+            Assert.Same(skin, Torso(figure).Materials[1]);
+            // The sleeves follow the shirt: the skin's colour, a shade darker, not the figure's own orange.
+            var sleeve = Sleeve(figure).Materials[0].Color;
+            Assert.Equal(skin.Color.R * 0.92f, sleeve.R, 3);
+            Assert.Equal(skin.Color.B * 0.92f, sleeve.B, 3);
+            // The lobby showed the same driver beside its car.
+            Assert.Same(skin, Torso(shownBy).Materials[0]);
+        }
+
+        // The player's driver keeps the player's own colours.
+        var player = race.Player.Human!.GameObject;
+        var own = Torso(GameHarness.ShippedScene.Templates["racer"]).Materials[0];
+        Assert.Equal(own.Color, Torso(player).Materials[0].Color);
+        Assert.Empty(race.Game.Errors);
     }
 }
