@@ -82,12 +82,14 @@ public sealed class KeyboardWindowTests : IDisposable
         // The race goes on to the finish: Space is pressed again now and then (a fall needs a fresh press).
         var deadline = DateTime.UtcNow + RaceTimeout;
         int presses = 1;
+        var pressJitter = new Random(20261224);
         while (!game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal))
         {
             Assert.True(DateTime.UtcNow < deadline, "The player did not reach the finish after the pause. Log:\n" + game.ReadLog());
             // A wait of another length each time stops the racer at another point of a hazard's swing, so it is never
-            // held in step with one that keeps hitting it.
-            var wait = TimeSpan.FromSeconds(1.6 + 0.45 * (presses % 5));
+            // held in step with one that keeps hitting it: the lengths come from a seeded draw, not a short cycle
+            // that a hazard's period can match.
+            var wait = TimeSpan.FromSeconds(1.3 + 2.2 * pressJitter.NextDouble());
             if (WaitFor(() => game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal), wait)) break;
             game.KeyUp("space");
             game.KeyDown("space");
