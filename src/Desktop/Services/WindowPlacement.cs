@@ -40,7 +40,7 @@ internal sealed class WindowPlacement
                 Raylib.SetWindowSize(Math.Min(c.WindowWidth, mw), Math.Min(c.WindowHeight, mh));
             }
 
-            if (c.WindowX is { } x && c.WindowY is { } y && IsOnAMonitor(x, y, c.WindowWidth, c.WindowHeight)) Raylib.SetWindowPosition(x, y);
+            if (c.WindowX is { } x && c.WindowY is { } y && IsOnAMonitor(x, y, c.WindowWidth)) Raylib.SetWindowPosition(x, y);
             if (c.FullScreen)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -86,7 +86,8 @@ internal sealed class WindowPlacement
         return ((int)p.X, (int)p.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
-    private static bool IsOnAMonitor(int x, int y, int width, int height)
+    // Only the top edge counts downwards: a window whose title bar is on a monitor can be dragged back whatever its height.
+    private static bool IsOnAMonitor(int x, int y, int width)
     {
         for (int m = 0; m < Raylib.GetMonitorCount(); m++)
         {

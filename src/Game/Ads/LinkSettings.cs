@@ -39,6 +39,7 @@ public sealed record LinkSettings
     private static readonly LinkSettings Defaults = new();
 
     // The record's generated ToString calls this by name.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "The record's generated ToString calls it by name.")]
     private bool PrintMembers(StringBuilder builder)
     {
         var text = Schema.Describe(nameof(LinkSettings), this);

@@ -61,6 +61,7 @@ public sealed record RedeemSettings
     public bool IsSetUp =>
         SMTPHost.Length > 0 && senderMail.Length > 0 && senderPass.Length > 0 && receiveMail.Length > 0;
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0051", Justification = "The record's generated ToString calls it by name.")]
     private bool PrintMembers(StringBuilder builder)
     {
         var text = Schema.Describe(nameof(RedeemSettings), this);
