@@ -17,8 +17,8 @@ public sealed class KeyboardWindowTests : IDisposable
     private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";
     private const string MultiPlayer = "UI/MainMenu/MultiPlayerButton";
     private const string Resume = "UI/PausePanel/Card/ResumeButton";
-    private const string ResultButtons = "UI/ResultScreen/Card/Buttons";
     private const string NextRace = "UI/ResultScreen/Card/Buttons/NextRaceBtn";
+    private const string RetryButton = "UI/ResultScreen/Card/Buttons/RetryBtn/RetryButton";
 
     /// <summary>The focus ring's colour as the game draws it.</summary>
     private static readonly (int R, int G, int B) RingColour = (255, 219, 51);
@@ -45,7 +45,6 @@ public sealed class KeyboardWindowTests : IDisposable
         var single = MenuLayout.Read(ContentRoot, SinglePlayer, Width, Height);
         var multi = MenuLayout.Read(ContentRoot, MultiPlayer, Width, Height);
         var resume = MenuLayout.Read(ContentRoot, Resume, Width, Height, show: "UI/PausePanel");
-        var nextRect = MenuLayout.Rects(ContentRoot, Width, Height, ["UI/ResultScreen", ResultButtons, NextRace], NextRace)[0];
 
         // A listening port on this machine stands for the internet, so the game opens on its start menu alone.
         _internet.Start();
@@ -83,12 +82,14 @@ public sealed class KeyboardWindowTests : IDisposable
         // The race goes on to the finish: Space is pressed again now and then (a fall needs a fresh press).
         var deadline = DateTime.UtcNow + RaceTimeout;
         int presses = 1;
+        var pressJitter = new Random(20261224);
         while (!game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal))
         {
             Assert.True(DateTime.UtcNow < deadline, "The player did not reach the finish after the pause. Log:\n" + game.ReadLog());
             // A wait of another length each time stops the racer at another point of a hazard's swing, so it is never
-            // held in step with one that keeps hitting it.
-            var wait = TimeSpan.FromSeconds(1.6 + 0.45 * (presses % 5));
+            // held in step with one that keeps hitting it: the lengths come from a seeded draw, not a short cycle
+            // that a hazard's period can match.
+            var wait = TimeSpan.FromSeconds(1.3 + 2.2 * pressJitter.NextDouble());
             if (WaitFor(() => game.ReadLog().Contains("Finished:Player", StringComparison.Ordinal), wait)) break;
             game.KeyUp("space");
             game.KeyDown("space");
@@ -97,7 +98,11 @@ public sealed class KeyboardWindowTests : IDisposable
         game.KeyUp("space");
         _output.WriteLine($"The race took {presses} press(es) of Space.");
 
-        // The result screen (1.5 s after the finish): its button row comes a second after it opens, with the focus on the way on.
+        // The result screen (1.5 s after the finish): its button row comes a second after it opens, with the focus on
+        // the way on (the next race after a win, the retry after a loss); the card is laid out for the race's outcome.
+        var log = game.ReadLog();
+        bool won = log.IndexOf("Finished:", StringComparison.Ordinal) == log.IndexOf("Finished:Player", StringComparison.Ordinal);
+        var nextRect = MenuLayout.Result(ContentRoot, Width, Height, 1, won, won ? NextRace : RetryButton)[0];
         string resultPath = "";
         PngPixels result = menu;
         WaitFor(() =>

@@ -1,4 +1,6 @@
 using HazardSprint.Game;
+using HazardSprint.Game.Flow;
+using HazardSprint.Game.Ui;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Ui;
@@ -69,6 +71,38 @@ internal static class MenuLayout
     }
 
     /// <summary>
+    /// The window rectangles of the widgets at <paramref name="paths"/> on the result screen after a race on
+    /// <paramref name="track"/> (0: the player raced alone; 1: against two rivals) that the player won or lost, with
+    /// its button row shown: the card fits what it shows, so its size and the places of its rows follow the outcome.
+    /// </summary>
+    public static UiRect[] Result(string contentRoot, int width, int height, int track, bool won, params string[] paths)
+    {
+        var rects = new UiRect[paths.Length];
+        Lay(contentRoot, width, height, ["UI/ResultScreen", "UI/ResultScreen/Card/Buttons"], runtime =>
+        {
+            for (int i = 0; i < paths.Length; i++)
+            {
+                var widget = runtime.Scene.Find(paths[i])?.GetComponent<Widget>();
+                Assert.True(widget is not null, $"The shipped scene has no widget at {paths[i]}.");
+                rects[i] = widget!.ScreenRect;
+            }
+        }, runtime =>
+        {
+            GameController.GameMode = track;
+            GameController.BonusLevelStatic = false;
+            var screen = runtime.Scene.Find("UI/ResultScreen")!.GetComponent<LevelCompleteUIScript>()!;
+            screen.Names.AddRange(["Player", "Blaze", "Splash"]);
+            string[] order = track == 0 ? ["Player"] : won ? ["Player", "Blaze", "Splash"] : ["Blaze", "Splash", "Player"];
+            screen.LevelFinishNames.AddRange(order);
+        });
+        return rects;
+    }
+
+    /// <summary>The result screen's rectangles after a win (see <see cref="Result"/>).</summary>
+    public static UiRect[] WonResult(string contentRoot, int width, int height, int track, params string[] paths) =>
+        Result(contentRoot, width, height, track, won: true, paths);
+
+    /// <summary>
     /// The colours the shipped scene gives the widgets at <paramref name="paths"/>, as bytes: an image's or a text's
     /// colour; for a slider its fill colour, or with a path ending in "#handle" its handle colour.
     /// </summary>
@@ -94,7 +128,7 @@ internal static class MenuLayout
         return colours;
     }
 
-    private static void Lay(string contentRoot, int width, int height, string[] shown, Action<GameRuntime> read)
+    private static void Lay(string contentRoot, int width, int height, string[] shown, Action<GameRuntime> read, Action<GameRuntime>? prepare = null)
     {
         try
         {
@@ -104,6 +138,7 @@ internal static class MenuLayout
             var runtime = game.Runtime;
             var systems = game.Systems;
             runtime.RunFrame(1f / 60f);
+            prepare?.Invoke(runtime);
             foreach (var show in shown)
             {
                 var panel = runtime.Scene.Find(show);
@@ -112,6 +147,8 @@ internal static class MenuLayout
             }
 
             systems.Ui.SetScreenSize(width, height);
+            // A prepared screen takes one frame, as in the game, for what it lays out by itself after opening.
+            if (prepare is not null) runtime.RunFrame(1f / 60f);
             systems.Ui.Refresh();
             read(runtime);
             runtime.Shutdown();

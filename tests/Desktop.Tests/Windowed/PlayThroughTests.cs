@@ -24,8 +24,6 @@ public sealed class PlayThroughTests : IDisposable
     private const string ThreeSlots = "UI/LobbyUI/Lobby/ThreePlayer";
     private const string RaceHud = "UI/RaceHUD";
     private const string YouSlider = "UI/RaceHUD/RaceProgress/SliderP2";
-    private const string ResultScreen = "UI/ResultScreen";
-    private const string ResultButtons = "UI/ResultScreen/Card/Buttons";
     private const string NextRace = "UI/ResultScreen/Card/Buttons/NextRaceBtn";
 
     private const string Slots = ThreeSlots + "/Slot";
@@ -73,8 +71,7 @@ public sealed class PlayThroughTests : IDisposable
         var countDown = MenuLayout.Rects(ContentRoot, Width, Height, ["UI/CountDown/Three"], "UI/CountDown/Three")[0];
         var hud = MenuLayout.Rects(ContentRoot, Width, Height, [RaceHud, YouSlider],
             YouSlider, "UI/RaceHUD/PauseButton/BarLeft", "UI/RaceHUD/PauseButton/BarRight");
-        var result = MenuLayout.Rects(ContentRoot, Width, Height, [ResultScreen, ResultButtons, NextRace],
-            "UI/ResultScreen/Card", "UI/ResultScreen/Card/Ribbon", NextRace);
+        var result = MenuLayout.WonResult(ContentRoot, Width, Height, 1, "UI/ResultScreen/Card", "UI/ResultScreen/Card/Ribbon", NextRace);
         // The button's colours from the scene; its place with the result screen's button row shown, as after the opening.
         var colours = MenuLayout.Read(ContentRoot, NextRace, Width, Height);
         var next = new MenuButton(NextRace, result[2].X, result[2].Y, result[2].Width, result[2].Height, colours.Normal, colours.Hover, colours.Pressed);

@@ -22,7 +22,6 @@ public sealed class VideoAdWindowTests : IDisposable
     private const string Collect2 = "UI/ResultScreen/Card/RewardRow/Collect2MultButton";
     private const string Collect3 = "UI/ResultScreen/Card/RewardRow/Collect3MultButton";
     private const string RewardShown = "UI/ResultScreen/Card/RewardRow/RewardShown";
-    private const string ResultButtons = "UI/ResultScreen/Card/Buttons";
     private const string NextRace = "UI/ResultScreen/Card/Buttons/NextRaceBtn";
 
     private static readonly TimeSpan ScreenTimeout = TimeSpan.FromSeconds(40);
@@ -52,7 +51,7 @@ public sealed class VideoAdWindowTests : IDisposable
         var dot = MenuLayout.Rect(ContentRoot, OfflineDot, Width, Height, show: OfflineNotice);
         var dotColour = MenuLayout.Colours(ContentRoot, OfflineDot)[0];
         var single = MenuLayout.Read(ContentRoot, SinglePlayer, Width, Height);
-        var rects = MenuLayout.Rects(ContentRoot, Width, Height, ["UI/ResultScreen", ResultButtons, NextRace], Collect2, Collect3, RewardShown, NextRace);
+        var rects = MenuLayout.WonResult(ContentRoot, Width, Height, 0, Collect2, Collect3, RewardShown, NextRace);
         var (x2, x3, shown, next) = (rects[0], rects[1], rects[2], rects[3]);
         var x3Colour = MenuLayout.Read(ContentRoot, Collect3, Width, Height).Normal;
         var close = VideoAdLayout.CloseControl(Width, Height);

@@ -1,6 +1,7 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Game.Ui;
+using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Ui;
 
@@ -85,14 +86,20 @@ public class ResultScreenTests
     [Theory]
     [InlineData(1, true, true)]
     [InlineData(1, false, false)]
-    [InlineData(0, true, false)]
-    public void A_bonus_race_against_rivals_fills_the_place_of_the_finish_order_with_its_headline(int track, bool bonus, bool headline)
+    [InlineData(0, true, true)]
+    [InlineData(0, false, true)]
+    public void A_race_without_rivals_fills_the_place_of_the_finish_order_with_one_headline(int track, bool bonus, bool headline)
     {
         var (game, screen) = Closed(bonus, track);
+        screen.Names.AddRange(["Splash", "Sprout"]);
         Open(screen, "Player");
         game.Frame();
-        var bonusResult = screen.Transform.FindPath("Card/BonusHeadline/BonusResult")!.GameObject;
-        Assert.Equal(headline, bonusResult.ActiveInHierarchy);
+
+        var texts = new List<Text>();
+        screen.GameObject.GetComponentsInChildren(texts);
+        var headlines = texts.Where(t => t.Value is "Course complete!" or "Bonus level!").ToList();
+        Assert.Equal(headline ? 1 : 0, headlines.Count);
+        Assert.False(headline && screen.TwoPlayers!.ActiveSelf, "the headline and the finish order share their place");
     }
 
     [Fact]
