@@ -130,7 +130,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < _moved.Count; i++)
         {
             var o = _moved[i];
-            if (!CanSetOff(trigger, o) || !Near(in box, _movedBounds[i])) continue;
+            // Bounds first: most triggers are nowhere near most of what moved, and the bounds are at hand.
+            if (!Near(in box, _movedBounds[i]) || !CanSetOff(trigger, o)) continue;
             var other = o.Shape!;
             var body = other.RigidBody!;
             JVector otherPos = body.Position;
