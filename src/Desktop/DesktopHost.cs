@@ -29,6 +29,7 @@ public sealed class DesktopHost : IDisposable
 
     private readonly DesktopHostOptions _options;
     private readonly ILog _log;
+    private readonly FrameSpikeWatch _spikes;
     private readonly SceneRenderCollector _collector = new();
     private readonly RenderTargets _targets;
     private readonly PictureCache _pictures;
@@ -50,6 +51,7 @@ public sealed class DesktopHost : IDisposable
     {
         _options = options;
         _log = log;
+        _spikes = new FrameSpikeWatch(log);
         ContentDirectory = options.ContentDirectory ?? FindContentDirectory() ?? Path.Combine(AppContext.BaseDirectory, "content");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -133,6 +135,7 @@ public sealed class DesktopHost : IDisposable
     public void RunFrame(GameRuntime runtime, Action<RenderFrame>? fillUi = null, Action? afterFrame = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        _spikes.BeginFrame();
         ApplyFrameSettings(runtime.Time);
         _window.Follow();
         Audio.Update();
@@ -144,6 +147,7 @@ public sealed class DesktopHost : IDisposable
         _videoAds?.SetScreenSize(ScreenWidth, ScreenHeight);
         runtime.RunFrame(seconds);
         afterFrame?.Invoke();
+        _spikes.GameDone();
 
         if (_videoAds?.Video is { } video)
         {
@@ -154,11 +158,13 @@ public sealed class DesktopHost : IDisposable
             FramesDrawn++;
             WriteScreenshots((float)runtime.Time.UnscaledTime);
             if (libraryPicture) DeleteLibraryPictures();
+            _spikes.EndFrame(FramesDrawn, runtime.Time.UnscaledTime);
             return;
         }
 
         _collector.Collect(runtime.Scene, Frame);
         fillUi?.Invoke(Frame);
+        _spikes.GatherDone();
         Device.ApplyNudge(Frame, seconds);
         Draw(Frame, (float)runtime.Time.UnscaledTime);
         FramesDrawn++;
@@ -169,6 +175,7 @@ public sealed class DesktopHost : IDisposable
         {
             ScreenCapture.Write(path, _log);
         }
+        _spikes.EndFrame(FramesDrawn, runtime.Time.UnscaledTime);
     }
 
     /// <summary>Writes the pictures asked for during the frame just drawn: the game's numbered screenshot and any picture asked for by path.</summary>

@@ -122,15 +122,39 @@ public sealed partial class PhysicsWorld
             if (!CanSetOff(trigger, o) || o.SeenMoved) continue;
             list.Add(o);
         }
+        // The moved ones found inside are put in joining order among themselves, then merged into the kept ones
+        // from the back: a large trigger (the sea, a long zone) keeps hundreds, and inserting each arrival into
+        // them would shift the whole list once per arrival and step.
+        var arrivals = _arrivals;
+        arrivals.Clear();
         for (int i = 0; i < _moved.Count; i++)
         {
             var o = _moved[i];
-            if (!CanSetOff(trigger, o) || !Near(in box, _movedBounds[i])) continue;
+            // Bounds first: most triggers are nowhere near most of what moved, and the bounds are at hand.
+            if (!Near(in box, _movedBounds[i]) || !CanSetOff(trigger, o)) continue;
             var other = o.Shape!;
             var body = other.RigidBody!;
             JVector otherPos = body.Position;
             JQuaternion otherRot = body.Orientation;
-            if (NarrowPhase.Overlap(in shape, in other, in rot, in otherRot, in pos, in otherPos)) InsertById(list, o);
+            if (NarrowPhase.Overlap(in shape, in other, in rot, in otherRot, in pos, in otherPos)) InsertById(arrivals, o);
+        }
+        if (arrivals.Count > 0) MergeById(list, arrivals);
+    }
+
+    /// <summary>
+    /// Merges <paramref name="arrivals"/> (in joining order) into <paramref name="list"/> (in joining order), each
+    /// arrival after every listed collider that joined no later: the order inserting them one by one would give.
+    /// </summary>
+    private static void MergeById(List<Collider> list, List<Collider> arrivals)
+    {
+        int i = list.Count - 1;
+        int j = arrivals.Count - 1;
+        for (int n = 0; n < arrivals.Count; n++) list.Add(null!);
+        int k = list.Count - 1;
+        while (j >= 0)
+        {
+            if (i >= 0 && list[i].Id > arrivals[j].Id) list[k--] = list[i--];
+            else list[k--] = arrivals[j--];
         }
     }
 

@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     // Colliders that moved since the last trigger pass, with their bounds (see UpdateTriggers).
     private readonly List<Collider> _moved = new(32);
     private readonly List<JBoundingBox> _movedBounds = new(32);
+    private readonly List<Collider> _arrivals = new(16);
     private bool _layersChanged, _searchAll;
     // Bit b of entry a: layers a and b do not meet. Kept symmetric.
     private readonly uint[] _ignoredLayers = new uint[32];

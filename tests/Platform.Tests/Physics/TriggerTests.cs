@@ -97,6 +97,39 @@ public class TriggerTests
         }
     }
 
+    /// <summary>
+    /// A still zone holds still residents that joined the world between movers (scene order A, R1, B, R2, C, R3,
+    /// D). The movers come in on different frames and together, then leave together: the residents stay silent
+    /// throughout (none dropped or doubled when arrivals are put among them), and reports of one frame come in
+    /// joining order.
+    /// </summary>
+    [Fact]
+    public void Arrivals_in_a_still_zone_of_still_residents_report_in_joining_order_and_leave_the_residents_alone()
+    {
+        var zone = WithRecorder(Box("Zone", new Vector3(0, 5, 0), new Vector3(10, 2, 10), trigger: true));
+        GameObject Mover(string name, float z) => Box(name, new Vector3(-20, 5, z), new Vector3(0.5f, 0.5f, 0.5f));
+        GameObject Resident(string name, float z) => Box(name, new Vector3(2, 5, z), new Vector3(0.5f, 0.5f, 0.5f));
+        using var f = new PhysicsFixture(zone, Mover("A", -3), Resident("R1", -3), Mover("B", -1), Resident("R2", 0),
+            Mover("C", 1), Resident("R3", 3), Mover("D", 3));
+        f.Frames(2);
+        f.Get<TriggerRecorder>("Zone").Events.Clear();
+
+        void Move(string name, float x) { var t = f.Find(name).Transform; t.Position = t.Position with { X = x }; }
+        Move("C", 0);
+        f.Frames(1); // frame 3: C alone
+        Move("D", 0);
+        Move("A", 0);
+        f.Frames(1); // frame 4: A and D together
+        Move("B", 0);
+        f.Frames(2); // frame 5: B, between the residents and the others already in
+        foreach (var name in new[] { "D", "B", "A", "C" }) Move(name, 20);
+        f.Frames(1); // frame 7: every mover leaves
+
+        Assert.Equal(
+            new[] { "3 enter C", "4 enter A", "4 enter D", "5 enter B", "7 leave A", "7 leave B", "7 leave C", "7 leave D" },
+            f.Get<TriggerRecorder>("Zone").Events);
+    }
+
     public enum Parting { LayersSetApart, VisitorChangesLayer }
 
     /// <summary>
