@@ -1,4 +1,5 @@
 using System.Numerics;
+using HazardSprint.Platform.Motion;
 
 namespace HazardSprint.CourseBuilder;
 
@@ -25,7 +26,7 @@ internal sealed class SmoothPath
         {
             float u = (float)i / SamplesPerSegment;
             int segment = Math.Min((int)u, segments - 1);
-            _samples[i] = Evaluate(Control(points, segment - 1), Control(points, segment), Control(points, segment + 1), Control(points, segment + 2), u - segment);
+            _samples[i] = SplineMath.Evaluate(Control(points, segment - 1), Control(points, segment), Control(points, segment + 1), Control(points, segment + 2), u - segment);
             if (i > 0) _distances[i] = _distances[i - 1] + Vector3.Distance(_samples[i - 1], _samples[i]);
         }
     }
@@ -55,23 +56,4 @@ internal sealed class SmoothPath
         if (i >= n) return 2f * p[n - 1] - p[n - 2];
         return p[i];
     }
-
-    private static Vector3 Evaluate(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
-    {
-        float t0 = 0f;
-        float t1 = t0 + Knot(p0, p1);
-        float t2 = t1 + Knot(p1, p2);
-        float t3 = t2 + Knot(p2, p3);
-        float u = t1 + (t2 - t1) * t;
-        Vector3 a1 = Mix(p0, p1, t0, t1, u);
-        Vector3 a2 = Mix(p1, p2, t1, t2, u);
-        Vector3 a3 = Mix(p2, p3, t2, t3, u);
-        Vector3 b1 = Mix(a1, a2, t0, t2, u);
-        Vector3 b2 = Mix(a2, a3, t1, t3, u);
-        return Mix(b1, b2, t1, t2, u);
-    }
-
-    private static float Knot(Vector3 a, Vector3 b) => MathF.Max(MathF.Sqrt(Vector3.Distance(a, b)), 1e-4f);
-
-    private static Vector3 Mix(Vector3 a, Vector3 b, float ta, float tb, float u) => (a * (tb - u) + b * (u - ta)) / (tb - ta);
 }
