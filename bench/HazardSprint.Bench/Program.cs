@@ -23,7 +23,7 @@ internal static class Program
         return result.Invoke();
     }
 
-    /// <summary>The command with its five measurements.</summary>
+    /// <summary>The command with its six measurements.</summary>
     internal static RootCommand Build()
     {
         var render = Measurement("render", "frames per second of a course of primitives drawn by the desktop host, beside a bare raylib loop");
@@ -52,9 +52,15 @@ internal static class Program
         var loads = Count(scene, "--loads", 20, "full-scene loads timed");
         scene.SetAction(r => SceneBench.Run(r.GetValue(loads)));
 
-        var root = new RootCommand("HazardSprint's measurements: frame rates in a window, simulation and reload costs headless.")
+        var difficulty = Measurement("difficulty", "every level of both tracks raced headless by the player who holds through and the one who times the hazards: wins, hits, times and leads per ten levels");
+        var difficultySeed = Count(difficulty, "--seed", 3, "seed of the random draws (opponents)");
+        var difficultyEach = new Option<bool>("--each") { Description = "also print one line per level" };
+        difficulty.Options.Add(difficultyEach);
+        difficulty.SetAction(r => DifficultyBench.Run(r.GetValue(difficultySeed), r.GetValue(difficultyEach)));
+
+        var root = new RootCommand("HazardSprint's measurements: frame rates in a window, simulation and reload costs headless, the difficulty curve.")
         {
-            render, level, race, reload, scene,
+            render, level, race, reload, scene, difficulty,
         };
         for (int i = root.Options.Count - 1; i >= 0; i--)
         {

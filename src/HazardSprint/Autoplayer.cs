@@ -4,7 +4,7 @@ using HazardSprint.Platform.Services.Logs;
 
 namespace HazardSprint;
 
-/// <summary>Builds the unattended player of --autoplay: it holds through the run's input and prints each result.</summary>
+/// <summary>Builds the unattended player of --autoplay (the driver --autoplay-driver names): it holds through the run's input and prints each result.</summary>
 internal static class Autoplayer
 {
     public static RaceAutoplay For(GameRuntime runtime, AutoplayInput input, LaunchOptions options, ILog log) =>
@@ -13,5 +13,5 @@ internal static class Autoplayer
             Console.Out.WriteLine(line);
             Console.Out.Flush();
             log.Info(line);
-        });
+        }, RacerDrivers.Create(options.AutoplayDriver));
 }

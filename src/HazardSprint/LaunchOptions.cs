@@ -25,8 +25,11 @@ public sealed record LaunchOptions
     /// <summary>A PNG file to save a picture of the window to when a timed run ends; null saves none.</summary>
     public string? Capture { get; init; }
 
-    /// <summary>Play races unattended, holding to move whenever the player's racer can move.</summary>
+    /// <summary>Play races unattended, timing the hazards (or as <see cref="AutoplayDriver"/> says).</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>With <see cref="Autoplay"/>: the unattended player, "time" (lets go in time, goes in the gap) or "hold" (holds through everything).</summary>
+    public string AutoplayDriver { get; init; } = "time";
 
     /// <summary>With <see cref="Autoplay"/>: quit after this many results; null plays on.</summary>
     public int? Races { get; init; }
@@ -57,6 +60,7 @@ public sealed record LaunchOptions
             Capture = result.GetValue(line.Capture),
             Autoplay = result.GetValue(line.Autoplay),
             Races = result.GetValue(line.Races),
+            AutoplayDriver = result.GetValue(line.AutoplayDriver) ?? "time",
             Help = result.Action is System.CommandLine.Help.HelpAction,
         };
         return true;
@@ -88,7 +92,7 @@ public sealed class GameCommandLine
     {
         Command = new RootCommand("HazardSprint: race your racer along hazard courses against two computer racers.")
         {
-            Headless, DataFolder, Seconds, Track, Autoplay, Races, Seed, Capture,
+            Headless, DataFolder, Seconds, Track, Autoplay, AutoplayDriver, Races, Seed, Capture,
         };
         // The game has no version option: its name is the product, its build the folder it runs from.
         for (int i = Command.Options.Count - 1; i >= 0; i--)
@@ -100,6 +104,7 @@ public sealed class GameCommandLine
         {
             if (result.GetResult(Capture) is not null && result.GetResult(Seconds) is null) result.AddError("--capture needs --seconds");
             if (result.GetResult(Races) is not null && result.GetResult(Autoplay) is null) result.AddError("--races needs --autoplay");
+            if (result.GetResult(AutoplayDriver) is not null && result.GetResult(Autoplay) is null) result.AddError("--autoplay-driver needs --autoplay");
         });
     }
 
@@ -151,7 +156,21 @@ public sealed class GameCommandLine
     /// <summary>--autoplay.</summary>
     public Option<bool> Autoplay { get; } = new("--autoplay")
     {
-        Description = "hold to move whenever the player's racer can move; after each result screen take the next race if won, else retry",
+        Description = "race unattended, letting go before each hazard and going in its gap; after each result screen take the next race if won, else retry",
+    };
+
+    /// <summary>--autoplay-driver time|hold.</summary>
+    public Option<string?> AutoplayDriver { get; } = new("--autoplay-driver")
+    {
+        HelpName = "time|hold",
+        Description = "with --autoplay: 'time' times the hazards (the default), 'hold' holds whenever the racer can move and runs into every hazard",
+        CustomParser = r =>
+        {
+            var text = r.Tokens[0].Value;
+            if (text is "time" or "hold") return text;
+            r.AddError($"--autoplay-driver needs time or hold, not '{text}'");
+            return null;
+        },
     };
 
     /// <summary>--races N.</summary>

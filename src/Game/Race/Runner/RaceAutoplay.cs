@@ -7,8 +7,9 @@ using HazardSprint.Platform.Motion;
 namespace HazardSprint.Game.Race.Runner;
 
 /// <summary>
-/// Plays races unattended: holds the hold-to-move input whenever the player's racer can move (letting go and
-/// pressing again when the racer stands still under a held input, as after a fall or a lost race), reports every
+/// Plays races unattended: holds the hold-to-move input while its driver wants to run and the player's racer can
+/// move (letting go and pressing again when the racer stands still under a held input, as after a fall or a lost
+/// race), reports every
 /// race that reaches its result screen, then takes the next race after a win or retries after a loss, and asks the
 /// run to quit once it has seen the given number of results.
 /// </summary>
@@ -18,6 +19,8 @@ public sealed class RaceAutoplay
     private readonly Action<bool> _setHold;
     private readonly Action<string> _report;
     private readonly int _races;
+    private readonly IRacerDriver _driver;
+    private int _driverLoad = -1;
     private bool _holding;
     private int _heldFrames;
     private int _reportedLoad = -1;
@@ -28,16 +31,24 @@ public sealed class RaceAutoplay
     private int _clockLoad = -1;
 
     /// <summary>
-    /// Autoplay on <paramref name="runtime"/>, holding through <paramref name="setHold"/>; each result goes to
+    /// Autoplay on <paramref name="runtime"/>, holding through <paramref name="setHold"/> when
+    /// <paramref name="driver"/> wants to run (by default the player who times the hazards); each result goes to
     /// <paramref name="report"/>; after <paramref name="races"/> results (0: never) the run is asked to quit.
     /// </summary>
-    public RaceAutoplay(GameRuntime runtime, Action<bool> setHold, int races, Action<string> report)
+    public RaceAutoplay(GameRuntime runtime, Action<bool> setHold, int races, Action<string> report, IRacerDriver? driver = null)
     {
         _runtime = runtime;
         _setHold = setHold;
         _races = races;
         _report = report;
+        _driver = driver ?? new TimingDriver();
     }
+
+    /// <summary>Whether a result screen is answered (next race after a win, retry after a loss); false leaves the race on its result screen.</summary>
+    public bool TakesResults { get; init; } = true;
+
+    /// <summary>The judgement that decides when to hold.</summary>
+    public IRacerDriver Driver => _driver;
 
     /// <summary>Results seen so far.</summary>
     public int Results { get; private set; }
@@ -57,7 +68,7 @@ public sealed class RaceAutoplay
         if (results is not null && results.GameObject.ActiveSelf)
         {
             SetHold(false);
-            if (_reportedLoad != _runtime.LoadCount) TakeResult(gc);
+            if (_reportedLoad != _runtime.LoadCount && TakesResults) TakeResult(gc);
             return;
         }
 
@@ -67,8 +78,16 @@ public sealed class RaceAutoplay
             return;
         }
 
+        double now = _runtime.Time.Time;
+        if (_driverLoad != _runtime.LoadCount && _racer!.LevelParentScript is { } level)
+        {
+            _driverLoad = _runtime.LoadCount;
+            _driver.Begin(level, _racer);
+        }
+
+        _driver.Watch(now);
         bool canMove = _racer!.CanMove && !_racer.RaceFinished;
-        if (!canMove)
+        if (!canMove || !_driver.WantsToRun(now))
         {
             SetHold(false);
             return;

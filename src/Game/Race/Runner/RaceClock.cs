@@ -24,6 +24,9 @@ public sealed class RaceClock
         Array.Fill(_finished, -1);
     }
 
+    /// <summary>Game time at which the race started (the countdown's end), or -1 before it.</summary>
+    public double StartedAt => _start;
+
     /// <summary>The level being timed.</summary>
     public LevelScript? Level => _level;
 

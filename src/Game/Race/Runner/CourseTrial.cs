@@ -1,0 +1,139 @@
+using HazardSprint.Game.Flow;
+using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services.Headless;
+
+namespace HazardSprint.Game.Race.Runner;
+
+/// <summary>
+/// What one unattended race showed, timed from the countdown's end: whether and when the player's racer got home,
+/// its falls and what each cost, the computer racers' times (-1 for one still out or not racing) and falls, and
+/// whether the player's racer finished first.
+/// </summary>
+public sealed record CourseRun(
+    int Track, int Level, double Time, int Hits, double[] HitCosts, double[] Rivals, int RivalHits, bool Won)
+{
+    /// <summary>Whether the player's racer reached the end.</summary>
+    public bool Finished => Time >= 0;
+
+    /// <summary>The faster computer racer's time, or -1 when none finished (the single-player track has none).</summary>
+    public double FasterRival => Rivals.Where(t => t >= 0).DefaultIfEmpty(-1).Min();
+}
+
+/// <summary>
+/// Races single courses headless with a chosen unattended player: a game without a window, sound or saved data
+/// of its own, on which <see cref="Run"/> starts one regular level of one track, lets the driver race it and
+/// reports the times. For anything that needs to know how long a course takes a given kind of player, such as the
+/// time a careful, well-timed run sets (<see cref="TimingDriver"/>). One trial runs one race at a time.
+/// </summary>
+public sealed class CourseTrial : IDisposable
+{
+    private const float FrameSeconds = 1f / 60f;
+    private readonly RunningGame _game;
+    private readonly AutoplayInput _input = new(new ScriptedInput());
+    private readonly MemoryPreferences _preferences = new();
+    private bool _started;
+
+    /// <summary>A headless game on the shipped content (or <paramref name="contentRoot"/>), its random draws seeded with <paramref name="seed"/>.</summary>
+    public CourseTrial(int seed = 1, string? contentRoot = null)
+    {
+        var services = new GameServices { Log = new MemoryLog(), Preferences = _preferences, Input = _input, Device = new HeadlessDevice(), Seed = seed };
+        _game = GameStartup.Start(services, contentRoot is null ? null : new GameStartOptions { ContentRoot = contentRoot });
+    }
+
+    /// <summary>The headless game the races run in.</summary>
+    public GameRuntime Runtime => _game.Runtime;
+
+    /// <summary>
+    /// Races regular level <paramref name="level"/> (from 0) of <paramref name="track"/> (0 single-player, 1
+    /// multi-player) with <paramref name="driver"/> at the controls, until every racer is home or
+    /// <paramref name="limit"/> seconds have passed since the countdown's end.
+    /// </summary>
+    public CourseRun Run(int track, int level, IRacerDriver driver, double limit = 300)
+    {
+        var runtime = _game.Runtime;
+        _preferences.SetInt(PreferenceKeys.ProgressKey(track)!, level);
+        var autoplay = new RaceAutoplay(runtime, held => _input.Hold = held, 0, _ => { }, driver) { TakesResults = false };
+        if (!_started)
+        {
+            _started = true;
+            runtime.RunFrame(FrameSeconds);
+            var gc = GameController.instance!;
+            gc.setGameMode(track);
+            gc.OnClickLevelStart();
+        }
+        else
+        {
+            var gc = GameController.instance!;
+            gc.setGameMode(track);
+            gc.OnClickRetry();
+            int before = runtime.LoadCount;
+            for (int i = 0; i < 10 && runtime.LoadCount == before; i++) runtime.RunFrame(FrameSeconds);
+        }
+
+        int loads = runtime.LoadCount;
+        runtime.RunFrame(FrameSeconds);
+        if (GameController.CurrLevel != level || GameController.instance!.BonusLevel)
+            throw new InvalidOperationException($"level {level} of track {track} did not start (level {GameController.CurrLevel} did)");
+
+        int hits = 0;
+        var costs = new List<double>();
+        int rivalHits = 0;
+        bool[] rivalDown = new bool[2];
+        bool down = false;
+        double pendingAt = -1;
+        float hitDistance = 0;
+        long frames = (long)((limit + 10) * 60);
+        for (long i = 0; i < frames; i++)
+        {
+            runtime.RunFrame(FrameSeconds);
+            autoplay.AfterFrame();
+            if (runtime.LoadCount != loads && i > 0) throw new InvalidOperationException("the scene reloaded during a trial race");
+            var clock = autoplay.Clock;
+            var level0 = clock.Level;
+            if (level0 is null) continue;
+            var racer = level0.Player!.GetComponent<PlayerScript>()!;
+            double now = runtime.Time.Time;
+            if (!racer.CanGetHit && !down)
+            {
+                hits++;
+                hitDistance = racer.PF!.DistanceTravelled;
+                if (pendingAt >= 0) costs.Add(now - pendingAt);
+                pendingAt = now;
+            }
+
+            down = !racer.CanGetHit;
+            if (pendingAt >= 0 && racer.CanGetHit && racer.PF!.DistanceTravelled > hitDistance + 0.01f)
+            {
+                costs.Add(now - pendingAt);
+                pendingAt = -1;
+            }
+
+            var rivals = new[] { level0.AIP1_PlayerScript, level0.AIP2_PlayerScript };
+            for (int r = 0; r < 2; r++)
+            {
+                bool isDown = rivals[r] is { } ai && !ai.CanGetHit;
+                if (isDown && !rivalDown[r]) rivalHits++;
+                rivalDown[r] = isDown;
+            }
+
+            bool playerHome = racer.RaceFinished;
+            bool rivalsHome = track == 0 || rivals.All(ai => ai is null || !ai.GameObject.ActiveInHierarchy || ai.RaceFinished);
+            if (playerHome && rivalsHome) break;
+            if (Elapsed(clock, now) > limit) break;
+        }
+
+        var c = autoplay.Clock;
+        var lvl = c.Level!;
+        var player = lvl.Player!.GetComponent<PlayerScript>()!;
+        double time = c.FinishTime(player);
+        double[] rivalTimes = track == 0 ? [] : [c.FinishTime(lvl.AIP1_PlayerScript!), c.FinishTime(lvl.AIP2_PlayerScript!)];
+        var order = GameController.instance!.LCUIS!.LevelFinishNames;
+        bool won = time >= 0 && order.Count > 0 && order[0] == "Player";
+        return new CourseRun(track, level, time, hits, [.. costs], rivalTimes, rivalHits, won);
+    }
+
+    private static double Elapsed(RaceClock clock, double now) => clock.StartedAt < 0 ? 0 : now - clock.StartedAt;
+
+    /// <inheritdoc />
+    public void Dispose() => _game.Dispose();
+}
