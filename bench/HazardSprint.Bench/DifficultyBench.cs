@@ -26,7 +26,7 @@ internal static class DifficultyBench
                 {
                     foreach (var r in runs)
                         Console.WriteLine(string.Create(inv,
-                            $"  {name} level {r.Level + 1,2}: {(r.Won ? "won " : "lost")} time {r.Time,6:F2} hits {r.Hits} cost {Mean(r.HitCosts),5:F2} rivals {string.Join(",", r.Rivals.Select(t => t.ToString("F2", inv)))} rival hits {r.RivalHits} lead {Lead(r) * 100,6:F1} %"));
+                            $"  {name} level {r.Level + 1,2}: {(r.Won ? "won " : "lost")} time {r.Time,6:F2} hits {r.Hits} cost {Mean(r.HitCosts),5:F2} rivals {string.Join(",", r.Rivals.Select(t => t.ToString("F2", inv)))} rival hits {r.RivalHits} lead {Lead(r) * 100,6:F1} % hit at {string.Join(" ", r.HitPlaces.GroupBy(p => MathF.Round(p)).OrderByDescending(g => g.Count()).Take(3).Select(g => $"{g.Key}x{g.Count()}"))}"));
                 }
 
                 Console.WriteLine($"  {(name == "hold" ? "holder (holds through every hazard)" : "timer (lets go in time, goes in the gap)")}");

@@ -23,7 +23,7 @@ internal static class Program
         return result.Invoke();
     }
 
-    /// <summary>The command with its six measurements.</summary>
+    /// <summary>The command with its measurements.</summary>
     internal static RootCommand Build()
     {
         var render = Measurement("render", "frames per second of a course of primitives drawn by the desktop host, beside a bare raylib loop");
@@ -58,9 +58,16 @@ internal static class Program
         difficulty.Options.Add(difficultyEach);
         difficulty.SetAction(r => DifficultyBench.Run(r.GetValue(difficultySeed), r.GetValue(difficultyEach)));
 
+        var runUps = Measurement("rival-runups", "times the rivals' run-up to each hazard of levels FROM to TO on the course and writes the speeds for the course builder");
+        var runUpsFrom = Count(runUps, "--from", 1, "first level (from 1)");
+        var runUpsTo = Count(runUps, "--to", 60, "last level");
+        var runUpsFile = new Option<string>("--out") { HelpName = "FILE", Description = "the table to write (and extend)", DefaultValueFactory = _ => "tools/CourseBuilder/rival-runups.json" };
+        runUps.Options.Add(runUpsFile);
+        runUps.SetAction(r => RivalRunUpBench.Run(r.GetValue(runUpsFrom), r.GetValue(runUpsTo), r.GetValue(runUpsFile)!));
+
         var root = new RootCommand("HazardSprint's measurements: frame rates in a window, simulation and reload costs headless, the difficulty curve.")
         {
-            render, level, race, reload, scene, difficulty,
+            render, level, race, reload, scene, difficulty, runUps,
         };
         for (int i = root.Options.Count - 1; i >= 0; i--)
         {

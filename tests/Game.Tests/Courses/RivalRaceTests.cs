@@ -6,7 +6,8 @@ namespace HazardSprint.Game.Tests.Courses;
 /// <summary>
 /// The two computer racers of every course race each other: each has its own pace, both get home with nobody at
 /// the controls, and over the sixty levels they drift apart while the faster one closes in on the player, so the
-/// first levels are easy to win and the last ones are close, yet even a player who never waits for a hazard wins them all.
+/// first levels are easy to win and the last ones are close (the curve against both reference players is
+/// <see cref="DifficultyCurveTests"/>'s).
 /// </summary>
 public class RivalRaceTests(RivalRaces races, ITestOutputHelper output) : IClassFixture<RivalRaces>
 {
@@ -58,18 +59,6 @@ public class RivalRaceTests(RivalRaces races, ITestOutputHelper output) : IClass
 
         static double Margin(CourseRaces r) => (r.FasterRival - r.Autoplayed) / r.Autoplayed;
     }
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_unattended_player_who_never_waits_for_a_hazard_still_wins_the_level(int level)
-    {
-        var r = races.For(level, -1);
-
-        // A player who plays well does at least as well as one who runs into every hazard in its way.
-        Assert.True(r.AutoplayedWon, $"the autoplayed player ({r.Autoplayed:F2} s) finishes ahead of both computer racers ({r.Rival1:F2} s, {r.Rival2:F2} s)");
-    }
-
-    public static TheoryData<int> Levels() => new(Enumerable.Range(0, 60));
 
     private static double[] Thirds(List<CourseRaces> all, Func<CourseRaces, double> value) =>
         [Median(all.Take(20).Select(value)), Median(all.Skip(20).Take(20).Select(value)), Median(all.Skip(40).Select(value))];

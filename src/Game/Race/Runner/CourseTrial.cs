@@ -6,11 +6,11 @@ namespace HazardSprint.Game.Race.Runner;
 
 /// <summary>
 /// What one unattended race showed, timed from the countdown's end: whether and when the player's racer got home,
-/// its falls and what each cost, the computer racers' times (-1 for one still out or not racing) and falls, and
-/// whether the player's racer finished first.
+/// its falls, where along the path each came and what each cost, the computer racers' times (-1 for one still out
+/// or not racing) and falls, and whether the player's racer finished first.
 /// </summary>
 public sealed record CourseRun(
-    int Track, int Level, double Time, int Hits, double[] HitCosts, double[] Rivals, int RivalHits, bool Won)
+    int Track, int Level, double Time, int Hits, double[] HitCosts, float[] HitPlaces, double[] Rivals, int RivalHits, bool Won)
 {
     /// <summary>Whether the player's racer reached the end.</summary>
     public bool Finished => Time >= 0;
@@ -51,8 +51,26 @@ public sealed class CourseTrial : IDisposable
     public CourseRun Run(int track, int level, IRacerDriver driver, double limit = 300)
     {
         var runtime = _game.Runtime;
-        _preferences.SetInt(PreferenceKeys.ProgressKey(track)!, level);
         var autoplay = new RaceAutoplay(runtime, held => _input.Hold = held, 0, _ => { }, driver) { TakesResults = false };
+        int loads = Start(track, level);
+        return Race(track, level, autoplay, loads, limit);
+    }
+
+    /// <summary>
+    /// The time a careful, well-timed run (<see cref="TimingDriver"/>) sets on regular level <paramref name="level"/>
+    /// of <paramref name="track"/>, in seconds from the countdown's end; -1 if it does not get home within the limit.
+    /// </summary>
+    public double TimedRun(int track, int level) => Run(track, level, new TimingDriver()).Time;
+
+    /// <summary>
+    /// Starts regular level <paramref name="level"/> of <paramref name="track"/> and runs its first frame, leaving
+    /// the race to the caller (its level is <c>GameController.instance.Player</c>'s); returns the scene's load count.
+    /// </summary>
+    public int Start(int track, int level)
+    {
+        var runtime = _game.Runtime;
+        _input.Hold = false;
+        _preferences.SetInt(PreferenceKeys.ProgressKey(track)!, level);
         if (!_started)
         {
             _started = true;
@@ -74,9 +92,16 @@ public sealed class CourseTrial : IDisposable
         runtime.RunFrame(FrameSeconds);
         if (GameController.CurrLevel != level || GameController.instance!.BonusLevel)
             throw new InvalidOperationException($"level {level} of track {track} did not start (level {GameController.CurrLevel} did)");
+        return loads;
+    }
+
+    private CourseRun Race(int track, int level, RaceAutoplay autoplay, int loads, double limit)
+    {
+        var runtime = _game.Runtime;
 
         int hits = 0;
         var costs = new List<double>();
+        var places = new List<float>();
         int rivalHits = 0;
         bool[] rivalDown = new bool[2];
         bool down = false;
@@ -97,6 +122,7 @@ public sealed class CourseTrial : IDisposable
             {
                 hits++;
                 hitDistance = racer.PF!.DistanceTravelled;
+                places.Add(hitDistance);
                 if (pendingAt >= 0) costs.Add(now - pendingAt);
                 pendingAt = now;
             }
@@ -129,7 +155,7 @@ public sealed class CourseTrial : IDisposable
         double[] rivalTimes = track == 0 ? [] : [c.FinishTime(lvl.AIP1_PlayerScript!), c.FinishTime(lvl.AIP2_PlayerScript!)];
         var order = GameController.instance!.LCUIS!.LevelFinishNames;
         bool won = time >= 0 && order.Count > 0 && order[0] == "Player";
-        return new CourseRun(track, level, time, hits, [.. costs], rivalTimes, rivalHits, won);
+        return new CourseRun(track, level, time, hits, [.. costs], [.. places], rivalTimes, rivalHits, won);
     }
 
     private static double Elapsed(RaceClock clock, double now) => clock.StartedAt < 0 ? 0 : now - clock.StartedAt;

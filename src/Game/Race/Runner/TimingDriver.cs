@@ -69,7 +69,8 @@ public sealed class TimingDriver : IRacerDriver
                 var (min, max) = Bounds(volume, space);
                 near = MathF.Min(near, min.Z);
                 far = MathF.Max(far, max.Z);
-                if (max.X > racerMin.X && min.X < racerMax.X && max.Y > ground && min.Y < ground + height) inLane = true;
+                if (max.X > racerMin.X && min.X < racerMax.X && max.Y > ground && min.Y < ground + height
+                    && Crosses(volume, space, racerMin.X, racerMax.X, ground, ground + height)) inLane = true;
             }
 
             _sights[i] = new HazardSight(near, far, inLane);
@@ -109,6 +110,53 @@ public sealed class TimingDriver : IRacerDriver
         }
 
         return (min, max);
+    }
+
+    /// <summary>
+    /// Whether the volume, seen along the course, overlaps the racer's cross-section (x from
+    /// <paramref name="x0"/> to <paramref name="x1"/>, height from <paramref name="y0"/> to <paramref name="y1"/>):
+    /// the hazards swing and turn across the track, so a long arm held at a slant is judged by its own outline,
+    /// not by the box around it.
+    /// </summary>
+    private static bool Crosses(Collider collider, Transform space, float x0, float x1, float y0, float y1)
+    {
+        if (collider is not BoxCollider box) return true;
+        var t = collider.Transform;
+        Span<Vector2> corners = stackalloc Vector2[8];
+        var half = box.Size / 2f;
+        for (int c = 0; c < 8; c++)
+        {
+            var local = box.Center + new Vector3((c & 1) == 0 ? -half.X : half.X, (c & 2) == 0 ? -half.Y : half.Y, (c & 4) == 0 ? -half.Z : half.Z);
+            var p = space.InverseTransformPoint(t.TransformPoint(local));
+            corners[c] = new Vector2(p.X, p.Y);
+        }
+
+        // The outline's own edges (its local x and y seen along the course) are the axes that can part the two.
+        Span<Vector2> axes = [corners[1] - corners[0], corners[2] - corners[0]];
+        foreach (var edge in axes)
+        {
+            if (edge.LengthSquared() < 1e-8f) continue;
+            var axis = new Vector2(-edge.Y, edge.X);
+            float a0 = float.MaxValue, a1 = float.MinValue;
+            foreach (var p in corners)
+            {
+                float d = Vector2.Dot(p, axis);
+                a0 = MathF.Min(a0, d);
+                a1 = MathF.Max(a1, d);
+            }
+
+            float b0 = float.MaxValue, b1 = float.MinValue;
+            foreach (var q in (ReadOnlySpan<Vector2>)[new(x0, y0), new(x1, y0), new(x0, y1), new(x1, y1)])
+            {
+                float d = Vector2.Dot(q, axis);
+                b0 = MathF.Min(b0, d);
+                b1 = MathF.Max(b1, d);
+            }
+
+            if (a1 < b0 || b1 < a0) return false;
+        }
+
+        return true;
     }
 
     private sealed record Hazard(Transform Root, Collider[] Volumes);
