@@ -73,7 +73,10 @@ public sealed class NoteArea : Behaviour
     {
         _taken.Clear();
         _widgets.Clear();
-        Runtime!.Scene.FindObjectsOfType(_widgets);
+        // The screens all hang under this object's root: the courses' thousands of objects hold no widget to walk.
+        var root = Transform;
+        while (root.Parent is not null) root = root.Parent;
+        root.GameObject.GetComponentsInChildren(_widgets);
         var screen = new UiRect(0f, 0f, width, height);
         var dialog = ui.Navigation.TopDialog;
         int above = FirstAboveDialog(_widgets, dialog);

@@ -92,6 +92,7 @@ public sealed class LinkAndFocusWindowTests : IDisposable
 
         // Tab round to the single-player button (the focus came back to Quit with the dialog closed), and a race
         // started with Enter: no ring sits on the pause button.
+        (tabPath, tabbed) = (closedPath, closed);
         for (int i = 0; i < 12 && RingPixels(tabbed, single.X, single.Y, single.Width) <= 200; i++)
         {
             game.PressKey("Tab");

@@ -17,7 +17,6 @@ public sealed class VideoAdWindowTests : IDisposable
     private const int Width = 1280;
     private const int Height = 720;
 
-    private const string OfflineNotice = "UI/NoInternetPanel";
     private const string OfflineDot = "UI/NoInternetPanel/Note/Dot";
     private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";
     private const string Collect2 = "UI/ResultScreen/Card/RewardRow/Collect2MultButton";
@@ -49,7 +48,6 @@ public sealed class VideoAdWindowTests : IDisposable
         var between = catalog.Placement("video")!;
         var betweenPiece = catalog.Piece(between.Pieces[0])!;
         var bannerPiece = catalog.Piece(catalog.Placement("banner")!.Pieces[0])!;
-        var dot = MenuLayout.Rect(ContentRoot, OfflineDot, Width, Height, show: OfflineNotice);
         var dotColour = MenuLayout.Colours(ContentRoot, OfflineDot)[0];
         var single = MenuLayout.Read(ContentRoot, SinglePlayer, Width, Height);
         var rects = MenuLayout.WonResult(ContentRoot, Width, Height, 0, Collect2, Collect3, RewardShown, NextRace);
@@ -131,7 +129,9 @@ public sealed class VideoAdWindowTests : IDisposable
         Assert.Equal(starts + 1, Count(game.ReadLog(), "Start Normal Level"));
         // Still offline, the next load opens with its offline note in the corner: the game's own screens are back.
         var (nextPath, nextShot) = Keep(game.Capture("ads-next-race-offline"));
-        Assert.True(Near(nextShot[(int)dot.Center.X, (int)dot.Center.Y], dotColour, 12), $"The next race's screens are not drawn after the video in {nextPath}.");
+        // The note goes where it covers nothing: it is looked for along the top of the window, by its dot.
+        int dotPixels = nextShot.CountWhere(new UiRect(0, 0, Width, Height / 6), p => Near(p, dotColour, 12));
+        Assert.True(dotPixels >= 20, $"The next race's screens are not drawn after the video in {nextPath} ({dotPixels} pixels of the offline note's dot).");
         Assert.False(Near(nextShot[4, Height - 3], betweenPiece.Accent, 20), $"The video's progress bar is still drawn in {nextPath}.");
         Thread.Sleep(1000);
         Keep(game.Capture("ads-next-race"));
