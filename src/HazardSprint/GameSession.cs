@@ -30,7 +30,7 @@ public sealed class GameSession : IDisposable
         Settings = settings;
         Preferences = prefs;
         Internet = internet;
-        Choices = new LiveSettings(settings, paths.SettingsFile, new SettingsWriter(log));
+        Choices = new LiveSettings(settings, paths.SettingsFile, new SettingsWriter(log) { OtherSchemas = [RedeemSettings.Schema, LinkSettings.Schema] });
     }
 
     /// <summary>Where saved data, settings, logs and screenshots live.</summary>
@@ -66,6 +66,8 @@ public sealed class GameSession : IDisposable
         var paths = options.DataFolder is null ? AppPaths.ForCurrentUser() : AppPaths.UnderOneFolder(options.DataFolder);
         var log = FileLog.Open(paths, echoToStandardError: true);
         log.Info($"HazardSprint starting ({(options.Headless ? "headless" : "window")}): {paths}");
+        // A game killed in the middle of writing its settings left a temporary copy that may hold the mail password.
+        SettingsWriter.RemoveLeftovers(paths.SettingsFile, log);
         var loader = new SettingsLoader(log) { OtherSchemas = [RedeemSettings.Schema, LinkSettings.Schema] };
         var settings = loader.Load(paths);
         var redeem = loader.Load(paths.SettingsFile, RedeemSettings.Schema);
@@ -133,7 +135,7 @@ public sealed class GameSession : IDisposable
         }
         finally
         {
-            Choices.Save();
+            if (!Choices.Save()) Log.Warning("The settings changed in this run could not be saved before the game ended: " + Choices.UnsavedNote + ".");
             Systems?.Dispose();
             Preferences.Dispose();
             Internet.Dispose();

@@ -120,6 +120,9 @@ public sealed class SettingField<T>
         writeValue(writer, settings);
     }
 
+    /// <summary>Writes this field's value of <paramref name="settings"/> alone, after a property name the caller wrote.</summary>
+    public void WriteValue(Utf8JsonWriter writer, T settings) => writeValue(writer, settings);
+
     /// <summary>The value as it may be shown or logged: a secret as a mask.</summary>
     public string Show(T settings) => show(settings);
 
