@@ -135,7 +135,7 @@ public sealed class GameSession : IDisposable
         }
         finally
         {
-            if (!Choices.Save()) Log.Warning("The settings changed in this run could not be saved before the game ended: " + Choices.UnsavedNote + ".");
+            if (!Choices.Save()) Log.Warning("The settings changed in this run could not be written before the game ended (see the warning above); they are lost.");
             Systems?.Dispose();
             Preferences.Dispose();
             Internet.Dispose();

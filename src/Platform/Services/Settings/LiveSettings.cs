@@ -109,6 +109,8 @@ public sealed class LiveSettings : IFrameSystem
         if (changed.Count == 0) return true;
         if (writer is not null && settingsFile is not null && !writer.Write(settingsFile, Current, changed))
         {
+            // Tried again after the delay, however this try was asked for (the settings screen closing, say).
+            countFromNextFrame = true;
             Tell(writer.Problem ?? SettingsWriter.NotWritableNote);
             return false;
         }
@@ -131,7 +133,7 @@ public sealed class LiveSettings : IFrameSystem
         }
 
         // A file that cannot be written is tried again after the same delay, not every frame.
-        if (now >= saveAt && !Save()) saveAt = now + SaveDelay;
+        if (now >= saveAt) Save();
     }
 
     /// <inheritdoc />
