@@ -45,7 +45,7 @@ public sealed partial class SqlitePreferences
             reopenAtNextSave = true;
             saveFailing = true;
             WarnFailure("open", failure!, $"Preferences store '{Path}' could not be opened for writing ({failure!.Message}); "
-                + (readAtStart ? "its saved values are used, " : "its saved values could not be read, ")
+                + (readAtStart ? "what it holds was read, " : "what it holds could not be read, ")
                 + "changes are kept in memory and every later save tries again.");
             return;
         }

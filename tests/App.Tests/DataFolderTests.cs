@@ -1,0 +1,89 @@
+using System.Diagnostics;
+using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Store;
+using HazardSprint.Platform.Tests.Services;
+
+namespace HazardSprint.App.Tests;
+
+/// <summary>The real executable and its data folder: one running game per folder, and a run whose progress could not be saved.</summary>
+public sealed class DataFolderTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-folder-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static Process StartGame(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HazardSprint.dll"));
+        foreach (var a in args) info.ArgumentList.Add(a);
+        return Process.Start(info)!;
+    }
+
+    private static (int Code, string Errors) Finish(Process game)
+    {
+        var errors = game.StandardError.ReadToEndAsync();
+        _ = game.StandardOutput.ReadToEndAsync();
+        if (!game.WaitForExit(120_000))
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not quit");
+        }
+
+        return (game.ExitCode, errors.Result);
+    }
+
+    [Fact]
+    public void A_second_game_on_a_data_folder_in_use_says_so_and_exits_1_and_the_folder_is_free_again_once_the_first_is_gone()
+    {
+        // The first game plays on (headless, as fast as it can) until it is killed.
+        using var first = StartGame("--headless", "--data-dir", folder, "--track", "1", "--autoplay", "--seconds", "100000");
+        var log = Path.Combine(folder, "logs", "hazardsprint.log");
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!(File.Exists(log) && File.ReadAllText(log).Contains("Start Normal Level", StringComparison.Ordinal)) && DateTime.UtcNow < until) Thread.Sleep(100);
+        Assert.False(first.HasExited, "the first game ended early");
+
+        using (var second = StartGame("--headless", "--data-dir", folder, "--seconds", "1"))
+        {
+            var (code, errors) = Finish(second);
+            Assert.Equal(1, code);
+            Assert.Equal("HazardSprint is already running with this data folder", errors.Trim());
+        }
+
+        Assert.False(first.HasExited, "the second start disturbed the first game");
+        first.Kill();
+        first.WaitForExit(10_000);
+
+        // Killed: the operating system let the lock go, and the progress the first game saved is there.
+        using (var third = StartGame("--headless", "--data-dir", folder, "--seconds", "1"))
+        {
+            var (code, errors) = Finish(third);
+            Assert.True(code == 0, errors);
+        }
+
+        using var prefs = new SqlitePreferences(Path.Combine(folder, "prefs.db"), new MemoryLog());
+        Assert.Equal(1, prefs.GetInt("FirstTime"));
+        Assert.True(prefs.GetInt("Coins") >= 1000);
+    }
+
+    [TinyDiskFact]
+    public void A_first_start_on_a_full_disk_moves_nothing_aside_and_exits_1_saying_the_progress_was_not_saved()
+    {
+        using var disk = TinyDisk.Mount(folder);
+        disk.Fill();
+
+        using var game = StartGame("--headless", "--data-dir", folder, "--seconds", "2");
+        var (code, errors) = Finish(game);
+
+        Assert.Equal(1, code);
+        Assert.Contains("could not be saved", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("damaged", errors, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(folder, "*damaged*"));
+        // One warning for the store that could not be opened; the run does not repeat it for each save.
+        Assert.Single(errors.Split('\n'), line => line.Contains("could not be opened for writing", StringComparison.Ordinal));
+    }
+}
