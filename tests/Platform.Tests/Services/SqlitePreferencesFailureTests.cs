@@ -223,6 +223,26 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
         Assert.Equal(50000, reopened.GetInt("Coins"));
     }
 
+    [Fact]
+    public void A_long_run_of_saves_keeps_every_value_while_the_log_is_folded_into_the_file_beside_it()
+    {
+        using (var store = new SqlitePreferences(StorePath, log))
+        {
+            for (var i = 1; i <= 1000; i++)
+            {
+                store.SetInt("Coins", i * 40);
+                store.SetString("pad" + (i % 7), new string((char)('a' + (i % 26)), 500));
+                store.Save();
+            }
+        }
+
+        Assert.Empty(log.Lines);
+        Assert.False(File.Exists(StorePath + "-wal") && new FileInfo(StorePath + "-wal").Length > 0, "the closed store left its log behind");
+        using var reopened = new SqlitePreferences(StorePath, log);
+        Assert.Equal(40000, reopened.GetInt("Coins"));
+        Assert.Equal(new string((char)('a' + (1000 % 26)), 500), reopened.GetString("pad" + (1000 % 7)));
+    }
+
     private void WriteRows(params (string Key, string Kind, long? Number, string? Text)[] rows)
     {
         using (var store = new SqlitePreferences(StorePath, new MemoryLog()))

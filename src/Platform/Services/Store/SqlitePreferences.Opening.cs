@@ -38,8 +38,26 @@ public sealed partial class SqlitePreferences
     /// Switches a checked store to the write-ahead log (see the remarks on the class for why, with NORMAL syncing).
     /// Only after the checks: a foreign or damaged file is moved aside exactly as it was found.
     /// </summary>
+    /// <remarks>
+    /// The log is folded into the file by a second connection off the frame thread (see <see cref="CheckpointQuietly"/>),
+    /// never by a commit: folding it syncs the disk.
+    /// </remarks>
     private static void UseWriteAheadLog(SqliteConnection db) =>
-        Execute(db, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL;");
+        Execute(db, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;");
+
+    /// <summary>Folds the write-ahead log into the file from a connection of its own; a failure waits for the next try.</summary>
+    private static void CheckpointQuietly(string path)
+    {
+        try
+        {
+            using var db = OpenConnection(path);
+            Execute(db, "PRAGMA wal_checkpoint(PASSIVE);");
+        }
+        catch (SqliteException)
+        {
+            // Busy or out of room: the log keeps every commit, and the next checkpoint (or the close) folds it in.
+        }
+    }
 
     private static void Execute(SqliteConnection db, string sql, SqliteTransaction? transaction = null)
     {

@@ -30,6 +30,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
 
     private const string TableName = "prefs";
 
+    /// <summary>Commits between two foldings of the write-ahead log into the file (a few hundred kilobytes of log).</summary>
+    private const int CheckpointEvery = 200;
+
     private static readonly string[] SideFileSuffixes = ["-journal", "-wal", "-shm"];
 
     private readonly object gate = new();
@@ -46,6 +49,8 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     private bool reopenAtNextSave;
     private bool readAtStart = true;
     private bool disposed;
+    private int commitsSinceCheckpoint;
+    private Task? checkpointing;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>; never throws for a bad or missing file.</summary>
     /// <param name="path">The store file, normally <see cref="AppPaths.PreferencesFile"/>.</param>
@@ -231,6 +236,13 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                 WritePending(connection);
                 clearPending = false;
                 dirty.Clear();
+                if (++commitsSinceCheckpoint >= CheckpointEvery && checkpointing is not { IsCompleted: false })
+                {
+                    commitsSinceCheckpoint = 0;
+                    var path = Path;
+                    checkpointing = Task.Run(() => CheckpointQuietly(path));
+                }
+
                 if (saveFailing) log.Info($"Saving preferences to '{Path}' works again; every change kept in memory is saved.");
                 saveFailing = false;
             }
@@ -262,6 +274,8 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             }
 
             disposed = true;
+            // Closing the last connection folds the log in and removes it; a checkpoint under way finishes first.
+            checkpointing?.Wait();
             connection?.Dispose();
             connection = null;
         }
