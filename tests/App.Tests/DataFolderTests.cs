@@ -70,6 +70,45 @@ public sealed class DataFolderTests : IDisposable
         Assert.True(prefs.GetInt("Coins") >= 1000);
     }
 
+    public static TheoryData<string, string> OddStores() => new()
+    {
+        // Written by hand or by another tool: numbers stored as texts.
+        { "numbers stored as texts", "('FirstTime','string',NULL,'1'), ('Coins','string',NULL,'50000'), ('Diamonds','int',12,NULL)" },
+        // One row beyond the table's rule: a diamond balance past the 32-bit range.
+        { "one row out of range", "('FirstTime','int',1,NULL), ('Coins','int',50000,NULL), ('Diamonds','int',4294967296,NULL)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddStores))]
+    public void Races_on_a_store_with_odd_rows_keep_the_players_balance_and_never_run_the_first_run_step_again(string kind, string rows)
+    {
+        Directory.CreateDirectory(folder);
+        var store = Path.Combine(folder, "prefs.db");
+        using (var made = new SqlitePreferences(store, new MemoryLog()))
+        {
+            made.SetInt("made", 1);
+        }
+
+        using (var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={store};Pooling=False"))
+        {
+            db.Open();
+            using var command = db.CreateCommand();
+            command.CommandText = $"PRAGMA ignore_check_constraints = ON; DELETE FROM prefs; INSERT INTO prefs VALUES {rows};";
+            command.ExecuteNonQuery();
+        }
+
+        using var game = StartGame("--headless", "--data-dir", folder, "--track", "1", "--autoplay", "--races", "2", "--seed", "5");
+        var (code, errors) = Finish(game);
+
+        Assert.True(code == 0, errors);
+        Assert.DoesNotContain(" INFO FirstTime", errors, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(folder, "*damaged*"));
+        Assert.Contains(kind == "one row out of range" ? "'Diamonds'" : "'Coins'", errors, StringComparison.Ordinal);
+        using var prefs = new SqlitePreferences(store, new MemoryLog());
+        Assert.True(prefs.GetInt("Coins") > 50000, $"Coins {prefs.GetInt("Coins")} after two races");
+        Assert.Equal(kind == "one row out of range" ? 0 : 12, prefs.GetInt("Diamonds"));
+    }
+
     [TinyDiskFact]
     public void A_first_start_on_a_full_disk_moves_nothing_aside_and_exits_1_saying_the_progress_was_not_saved()
     {
