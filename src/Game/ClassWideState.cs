@@ -28,6 +28,7 @@ public static class ClassWideState
         typeof(ConvertRedeemManager),
         typeof(Ui.SaveProblemNote),
         typeof(LinkProblemNote),
+        typeof(Ui.SettingsProblemNote),
         typeof(CarShopScript),
     ];
 

@@ -67,8 +67,7 @@ public partial class GameController
         int granted = CoinMultiplierReward(multiplier);
         coinsShowReward!.Value = "+" + granted.ToString(CultureInfo.InvariantCulture);
         nextLevelText!.Value = "Next Level";
-        Preferences.SetInt(PreferenceKeys.Coins, Preferences.GetInt(PreferenceKeys.Coins, 0) + granted);
-        Preferences.Save();
+        Balances.For(Runtime!).AddCoins(granted);
         // One multiplier per race: once either is granted, neither is offered again on this result screen.
         collect3MultButton!.SetActive(false);
         collect2MultButton?.SetActive(false);
@@ -76,9 +75,8 @@ public partial class GameController
 
     private void GrantShopCoins(AdMobManager manager)
     {
-        Preferences.SetInt(PreferenceKeys.Coins, Preferences.GetInt(PreferenceKeys.Coins, 0) + ShopRewardCoins);
         // Saved at once: a reward the player watched a video for must not wait for the next save to be kept.
-        Preferences.Save();
+        Balances.For(Runtime!).AddCoins(ShopRewardCoins);
         manager.isRewardAdsInShop = true;
         manager.rewardAdsButtonShop!.SetActive(false);
         manager.timeToShowAdsShop = ShopRewardCooldown;

@@ -19,6 +19,7 @@ public sealed class NotePlacementTests
         ("UI/Screenshots/Note", "Saved Screenshot 12.png"),
         ("UI/SaveProblem/Note", "Progress cannot be saved in /home/player/.local/share/hazardsprint"),
         ("UI/NoInternetPanel/Note", "Offline: redeeming needs a connection"),
+        ("UI/SettingsProblem/Note", "Settings not saved: the settings folder cannot be written"),
         ("UI/LinkProblem/Note", LinkProblemNote.TextFor("https://libregamewiki.org/List_of_games")),
     ];
 
@@ -44,8 +45,8 @@ public sealed class NotePlacementTests
         game.Systems.Ui.SetScreenSize(width, height);
         Open(game, screen);
 
-        // Each note alone, then the two a start can bring together (no saving, no internet).
-        foreach (var shown in new[] { new[] { 0 }, [1], [2], [3], [1, 2] })
+        // Each note alone, then those a start can bring together (no saving, no internet, no settings file to write).
+        foreach (var shown in new[] { new[] { 0 }, [1], [2], [3], [4], [1, 2, 3] })
         {
             foreach (var (path, _) in Notes) game.Find(path).SetActive(false);
             foreach (int i in shown)
