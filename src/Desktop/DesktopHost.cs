@@ -72,8 +72,8 @@ public sealed class DesktopHost : IDisposable
         _ads = new VideoAdPainter(_font, _pictures);
 
         TextMeasurer = new RaylibTextMeasurer(_font);
-        Input = new RaylibInput(options.Settings?.Current.Controls);
-        if (options.Settings is { } choices) choices.Changed += settings => { if (!ReferenceEquals(Input.Bindings, settings.Controls)) Input.Bindings = settings.Controls; };
+        Input = new RaylibInput();
+        if (options.Settings is { } choices) Input.Follow(choices);
         GamepadMappings.Apply(ContentDirectory, options.GamepadMappingsFile, log);
         Audio = new RaylibAudio(log, Path.Combine(ContentDirectory, "sounds"));
         Device = new DesktopDevice(log, new SystemUrlOpener(log), reachability, screenshotDirectory: options.ScreenshotDirectory);

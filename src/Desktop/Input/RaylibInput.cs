@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using HazardSprint.Platform.Services.Input;
+using HazardSprint.Platform.Services.Settings;
 using Raylib_cs;
 
 namespace HazardSprint.Desktop.Input;
@@ -70,6 +71,17 @@ public sealed class RaylibInput : IInput
             BuildTables(value);
             for (int k = 0; k < KeyCount; k++) _down[k] = AnyDown(k);
         }
+    }
+
+    /// <summary>Takes the player's bindings from <paramref name="choices"/>, now and whenever they change.</summary>
+    public void Follow(LiveSettings choices)
+    {
+        ArgumentNullException.ThrowIfNull(choices);
+        Bindings = choices.Current.Controls;
+        choices.Changed += settings =>
+        {
+            if (!ReferenceEquals(settings.Controls, _bindings)) Bindings = settings.Controls;
+        };
     }
 
     /// <summary>The keyboard keys that stand for a game key.</summary>

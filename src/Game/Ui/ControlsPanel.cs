@@ -28,6 +28,9 @@ public class ControlsPanel : Behaviour
     /// <summary>A line under the rows: what is being listened for, and what the last change did.</summary>
     public Text? Note;
 
+    /// <summary>The control that opened the screen: the focus goes back to it when the screen closes.</summary>
+    public Widget? ReturnFocus;
+
     /// <summary>Seconds of listening before the old binding is kept.</summary>
     public float ListenSeconds = 5f;
 
@@ -76,6 +79,8 @@ public class ControlsPanel : Behaviour
     {
         StopListening();
         Choices?.Save();
+        // The settings screen below is a dialog too: without this its focus would start over on its first control.
+        if (ReturnFocus is not null && Runtime?.GetFrameSystem<UiSystem>() is { } ui) ui.Navigation.Focus(ReturnFocus);
     }
 
     /// <inheritdoc />
