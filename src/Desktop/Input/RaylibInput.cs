@@ -22,6 +22,9 @@ public sealed class RaylibInput : IInput
     /// <summary>Most characters kept from one frame's typing.</summary>
     public const int MaxTypedPerFrame = 64;
 
+    /// <summary>Polls a modifier key is held alone, while listening, before it is taken as the key meant.</summary>
+    public const int ModifierPolls = 6;
+
     /// <summary>How far a stick must lean (of its full travel) to count as a d-pad direction.</summary>
     public const float StickThreshold = 0.5f;
 
@@ -33,6 +36,8 @@ public sealed class RaylibInput : IInput
     private readonly char[] _typed = new char[MaxTypedPerFrame];
     private readonly HashSet<KeyboardKey> _keysBefore = new();
     private readonly HashSet<GamepadButton> _buttonsBefore = new();
+    private (KeyboardKey Key, string Name)? _modifier;
+    private int _modifierPolls;
     private KeyboardKey[][] _keyTable = [];
     private GamepadButton[][] _buttonTable = [];
     private KeyboardKey[] _holdKeys = [];
@@ -95,6 +100,7 @@ public sealed class RaylibInput : IInput
     {
         _capturing = device;
         _heard = null;
+        _modifier = null;
         // Keys already held (the one that chose the control to bind) are heard only once let go and pressed again.
         _keysBefore.Clear();
         foreach (var (key, _) in RaylibControlNames.AllKeys)
@@ -220,22 +226,38 @@ public sealed class RaylibInput : IInput
 
     private void Listen()
     {
-        // Of keys going down together, a modifier gives way to the other key (Shift pressed with X binds X); of
-        // modifiers alone the last in the list wins, so a right-hand one pressed with the left is heard as itself.
-        string? plain = null, modifier = null;
+        // A modifier gives way to a key pressed with it (Shift pressed with X binds X): it is heard only once it is
+        // let go or has been held a moment alone; of modifiers pressed one after the other the last one down wins.
+        string? plain = null;
         foreach (var (key, name) in RaylibControlNames.AllKeys)
         {
-            if (!_raw.IsKeyDown(key)) _keysBefore.Remove(key);
-            else if (!_keysBefore.Contains(key))
+            if (!_raw.IsKeyDown(key))
             {
-                if (!IsModifier(key)) plain ??= name;
-                else modifier = name;
+                _keysBefore.Remove(key);
+                continue;
             }
+
+            if (_keysBefore.Contains(key)) continue;
+            if (!IsModifier(key))
+            {
+                plain ??= name;
+                continue;
+            }
+
+            _modifier = (key, name);
+            _modifierPolls = 0;
+            _keysBefore.Add(key);
         }
 
-        if ((plain ?? modifier) is { } heard)
+        if (plain is not null)
         {
-            _heard = new CapturedControl(ControlDevice.Keyboard, heard);
+            Hear(ControlDevice.Keyboard, plain);
+            return;
+        }
+
+        if (_modifier is { } pending && (!_raw.IsKeyDown(pending.Key) || ++_modifierPolls >= ModifierPolls))
+        {
+            Hear(ControlDevice.Keyboard, pending.Name);
             return;
         }
 
@@ -244,10 +266,16 @@ public sealed class RaylibInput : IInput
             if (!AnyPadDown(button)) _buttonsBefore.Remove(button);
             else if (!_buttonsBefore.Contains(button))
             {
-                _heard = new CapturedControl(ControlDevice.Gamepad, name);
+                Hear(ControlDevice.Gamepad, name);
                 return;
             }
         }
+    }
+
+    private void Hear(ControlDevice device, string name)
+    {
+        _heard = new CapturedControl(device, name);
+        _modifier = null;
     }
 
     private static bool IsModifier(KeyboardKey key) => key is KeyboardKey.LeftShift or KeyboardKey.RightShift

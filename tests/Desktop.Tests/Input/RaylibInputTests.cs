@@ -263,16 +263,45 @@ public class RaylibInputTests
     [Theory]
     [InlineData(new[] { KeyboardKey.LeftShift, KeyboardKey.X }, "X")]
     [InlineData(new[] { KeyboardKey.LeftShift, KeyboardKey.RightShift }, "RightShift")]
-    [InlineData(new[] { KeyboardKey.RightControl }, "RightControl")]
     [InlineData(new[] { KeyboardKey.Kp5 }, "Keypad5")]
     [InlineData(new[] { KeyboardKey.Seven }, "7")]
-    public void Of_keys_going_down_together_a_modifier_gives_way(KeyboardKey[] keys, string heard)
+    public void Keys_going_down_together_are_heard_as_the_one_meant(KeyboardKey[] keys, string heard)
     {
         var raw = new FakeRawInput();
         var input = new RaylibInput(raw);
         input.StartCapture(ControlDevice.Keyboard);
         foreach (var k in keys) raw.Held.Add(k);
+        for (int i = 0; i < RaylibInput.ModifierPolls; i++) input.Poll();
+
+        Assert.Equal(new CapturedControl(ControlDevice.Keyboard, heard), input.TakeCaptured());
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.X, "X")]
+    [InlineData(KeyboardKey.RightShift, "RightShift")]
+    [InlineData(KeyboardKey.Null, "LeftShift")]
+    public void A_modifier_waits_a_moment_for_the_key_pressed_with_it(KeyboardKey next, string heard)
+    {
+        var raw = new FakeRawInput();
+        var input = new RaylibInput(raw);
+        input.StartCapture(ControlDevice.Keyboard);
+        raw.Held.Add(KeyboardKey.LeftShift);
         input.Poll();
+        Assert.Null(input.TakeCaptured());
+
+        if (next != KeyboardKey.Null) raw.Held.Add(next);
+        input.Poll();
+        if (next == KeyboardKey.Null)
+        {
+            // Alone, it is heard when let go.
+            Assert.Null(input.TakeCaptured());
+            raw.Held.Clear();
+            input.Poll();
+        }
+        else
+        {
+            for (int i = 0; i < RaylibInput.ModifierPolls; i++) input.Poll();
+        }
 
         Assert.Equal(new CapturedControl(ControlDevice.Keyboard, heard), input.TakeCaptured());
     }

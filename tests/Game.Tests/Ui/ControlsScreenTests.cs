@@ -96,6 +96,12 @@ public sealed class ControlsScreenTests : IDisposable
         Assert.Equal(["RightShift"], Reload().Controls.Of(ControlDevice.Keyboard, ControlAction.Hold));
         using var file = JsonDocument.Parse(File.ReadAllText(SettingsFile));
         Assert.Equal(["HoldKey"], file.RootElement.EnumerateObject().Select(p => p.Name));
+
+        // The race view's hint names the new key.
+        Tap(game, Key.Escape);
+        game.ChooseTrack(1);
+        game.Run(7.0);
+        Assert.Equal("Hold the mouse or Right Shift to run", game.Find("UI/RaceHUD/HoldHint/Label").GetComponent<Text>()!.Value);
         Assert.Empty(game.Errors);
     }
 
