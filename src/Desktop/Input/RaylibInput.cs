@@ -362,7 +362,10 @@ public sealed class RaylibInput : IInput
         Bind(Key.Home, ControlAction.Screenshot);
         Bind(Key.Space, ControlAction.Hold);
         Bind(Key.Space, ControlAction.Press, keyboard: false);
-        Bind(Key.Enter, ControlAction.Press, gamepad: false);
+        // A press key that also runs is the hold key's (it presses in the menus all the same): as Enter it would
+        // press the pause button of a race that is being run with it.
+        keys[(int)Key.Enter].AddRange(bindings.Of(ControlDevice.Keyboard, ControlAction.Press)
+            .Except(bindings.Of(ControlDevice.Keyboard, ControlAction.Hold)).Select(RaylibControlNames.Key));
         Bind(Key.F11, ControlAction.FullScreen);
         Bind(Key.Up, ControlAction.Up);
         Bind(Key.Down, ControlAction.Down);

@@ -362,4 +362,17 @@ public class RaylibInputTests
             File.Delete(file);
         }
     }
+
+    [Fact]
+    public void A_press_key_that_also_runs_acts_as_the_hold_key_so_a_race_run_with_it_is_never_paused()
+    {
+        var raw = new FakeRawInput();
+        var input = new RaylibInput(raw, ControlBindings.Defaults.Rebind(ControlDevice.Keyboard, ControlAction.Press, "Space"));
+        raw.Held.Add(KeyboardKey.Space);
+        input.Poll();
+
+        Assert.True(input.IsHoldDown);
+        Assert.True(input.IsKeyPressed(Key.Space));
+        Assert.False(input.IsKeyDown(Key.Enter));
+    }
 }
