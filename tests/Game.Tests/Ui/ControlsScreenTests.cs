@@ -200,4 +200,39 @@ public sealed class ControlsScreenTests : IDisposable
         Click(game, Card + "DoneButton");
         Assert.Equal(ControlBindings.Defaults, Reload().Controls);
     }
+
+    [Fact]
+    public void The_gamepad_alone_reaches_the_screen_with_the_d_pad_and_south_and_rebinds_its_own_column()
+    {
+        var game = new GameHarness();
+        var choices = new LiveSettings(new GameSettings(), SettingsFile, new SettingsWriter(game.Log));
+        choices.AttachTo(game.Runtime);
+        game.Start();
+        var ui = game.Systems.Ui.Navigation;
+
+        // The d-pad gives the arrows and south gives Space: no Tab, no Enter.
+        Tap(game, Key.Down);
+        for (int i = 0; i < 8; i++) Tap(game, Key.Down);
+        for (int i = 0; i < 8 && ui.Focused?.GameObject.Name != "SettingsButton"; i++) Tap(game, Key.Left);
+        Assert.Equal("SettingsButton", ui.Focused?.GameObject.Name);
+        Tap(game, Key.Space);
+        Assert.True(game.Find("UI/SettingsPanel").ActiveInHierarchy);
+        for (int i = 0; i < 12 && ui.Focused?.GameObject.Name is not ("ControlsButton" or "DoneButton"); i++) Tap(game, Key.Down);
+        Tap(game, Key.Left);
+        Tap(game, Key.Space);
+        Assert.True(game.Find("UI/ControlsPanel").ActiveInHierarchy);
+
+        Tap(game, Key.Right);
+        Assert.Same(game.Find(Card + "HoldButton").GetComponent<Button>(), ui.Focused);
+        Tap(game, Key.Space);
+        game.Input.PressControl(ControlDevice.Gamepad, "LeftTrigger");
+        game.Frame();
+        Assert.Equal(["LeftTrigger"], choices.Current.Controls.Of(ControlDevice.Gamepad, ControlAction.Hold));
+
+        // The back button leaves the screen, then the settings.
+        Tap(game, Key.Escape);
+        Tap(game, Key.Escape);
+        Assert.False(game.Find("UI/SettingsPanel").ActiveSelf);
+        Assert.Equal(["LeftTrigger"], Reload().Controls.Of(ControlDevice.Gamepad, ControlAction.Hold));
+    }
 }
