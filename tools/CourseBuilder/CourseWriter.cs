@@ -117,6 +117,9 @@ internal sealed class CourseWriter
         _ => 0,
     };
 
+    /// <summary>What a level takes off its authored length when it starts (the game's LevelScript.StartCut).</summary>
+    private const float LevelStartCut = 0.4f;
+
     private JsonArray Components(float total, JsonArray checkpoints)
     {
         string p = _plan.Prefix;
@@ -133,7 +136,8 @@ internal sealed class CourseWriter
             ["AIP1_PlayerScript"] = "@" + p + "ai1",
             ["AIP2_PlayerScript"] = "@" + p + "ai2",
             ["CameraParent"] = "@" + p + "rig",
-            ["TotalLength"] = Round(total),
+            // The level takes its start cut off this length, so the race ends right under the arch.
+            ["TotalLength"] = Round(total + LevelStartCut),
             ["Checkpoints"] = checkpoints,
             ["LevelClimb"] = !float.IsNaN(_climbStartZ),
             // The menu's field would cover the sea round the start and outshine the course's own colours.
