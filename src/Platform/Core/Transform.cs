@@ -31,7 +31,14 @@ public sealed class Transform
     public Transform? Parent => _parent;
 
     /// <summary>Number of direct children.</summary>
-    public int ChildCount => _children.Count;
+    public int ChildCount
+    {
+        get
+        {
+            if (GameObject.Deferred is not null) GameObject.FillDeferred();
+            return _children.Count;
+        }
+    }
 
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
@@ -122,11 +129,16 @@ public sealed class Transform
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     /// <summary>The direct child at an index, or null when the index is outside the children.</summary>
-    public Transform? GetChild(int index) => (uint)index < (uint)_children.Count ? _children[index] : null;
+    public Transform? GetChild(int index)
+    {
+        if (GameObject.Deferred is not null) GameObject.FillDeferred();
+        return (uint)index < (uint)_children.Count ? _children[index] : null;
+    }
 
     /// <summary>The first direct child with the given name, or null.</summary>
     public Transform? Find(string name)
     {
+        if (GameObject.Deferred is not null) GameObject.FillDeferred();
         foreach (var child in _children)
         {
             if (child.GameObject.Name == name) return child;
@@ -166,6 +178,8 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
         if (parent == _parent) return;
+        // Children added to a stand-in copy come after the contents it is still to be filled with.
+        if (parent?.GameObject.Deferred is not null) parent.GameObject.FillDeferred();
         if (parent is not null && parent.IsChildOf(this))
             throw new InvalidOperationException($"'{GameObject.Name}' cannot be parented under its own descendant '{parent.GameObject.Name}'.");
 
@@ -281,6 +295,7 @@ public sealed class Transform
     /// <summary>Attaches a child while building a hierarchy (no moments run).</summary>
     internal void AttachChildRaw(Transform child)
     {
+        if (GameObject.Deferred is not null) GameObject.FillDeferred();
         child._parent = this;
         _children.Add(child);
         child.MarkDirty();
