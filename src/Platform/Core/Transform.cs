@@ -125,6 +125,12 @@ public sealed class Transform
     /// <summary>The object's right axis (+X) in the world.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>
+    /// A number that changes whenever the world placement or scale of this transform may have changed (it or one
+    /// above it was moved): equal numbers mean it is where it was, so what was worked out from it still holds.
+    /// </summary>
+    public int PlacementVersion => RefreshedVersion();
+
     /// <summary>The first component of type T on this transform's object, or null.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 

@@ -33,6 +33,32 @@ public class SeeThroughTests
         Assert.Equal(1f, renderer.Materials[0].Color.A);
     }
 
+    [Fact]
+    public void A_part_that_swings_into_the_line_of_sight_fades_its_piece_though_the_piece_stands_still()
+    {
+        var race = new RaceDriver(track: 0, autoplay: false);
+        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 6);
+        var camera = race.Level.CameraParent!.GetChild(0)!;
+        var fader = camera.GetComponent<SeeThroughOccluders>()!;
+        var tree = race.Level.Transform.Find("Course")!.Find("Tree0")!;
+        var trunk = tree.GetChild(0)!;
+        var rest = trunk.Position;
+        var treeAt = tree.Position;
+        race.Run(0.5);
+        Assert.Equal(0, fader.FadedCount);
+
+        // Only the part moves, as a hammer's head swings below its standing frame.
+        trunk.Position = Vector3.Lerp(camera.Position, race.Player.Transform.Position + new Vector3(0, 0.6f, 0), 0.5f);
+        race.Run(0.05);
+        Assert.Equal(treeAt, tree.Position);
+        Assert.Equal(1, fader.FadedCount);
+        Assert.True(tree.GetComponent<Renderer>()!.Materials[0].Color.A < 0.5f);
+
+        trunk.Position = rest;
+        race.Run(0.05);
+        Assert.Equal(0, fader.FadedCount);
+    }
+
     [Theory]
     [InlineData(0f, 0f, -2f, 0f, 0f, 2f, true)]      // straight through
     [InlineData(0.6f, 0f, -2f, 0.6f, 0f, 2f, false)] // beside it
