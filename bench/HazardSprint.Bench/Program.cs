@@ -52,6 +52,12 @@ internal static class Program
         var loads = Count(scene, "--loads", 20, "full-scene loads timed");
         scene.SetAction(r => SceneBench.Run(r.GetValue(loads)));
 
+        var save = Measurement("save", "what one coin pickup's save costs the frame thread, beside a fully synced commit and a writer thread");
+        var saveCount = Count(save, "--saves", 300, "saves timed of each kind");
+        var saveDir = new Option<string?>("--dir") { HelpName = "DIR", Description = "the folder whose disk is measured (the temp folder when not given)" };
+        save.Options.Add(saveDir);
+        save.SetAction(r => SaveBench.Run(r.GetValue(saveCount), r.GetValue(saveDir)));
+
         var start = Measurement("start", "cold start of the game's executable to its first drawn frames, in a window and headless");
         var startRuns = Count(start, "--runs", 5, "measured starts of each kind (the median is reported)");
         var startGame = new Option<string?>("--game") { HelpName = "FILE", Description = "the game's executable (default: the published Linux build, else the Release build)" };
@@ -60,7 +66,7 @@ internal static class Program
 
         var root = new RootCommand("HazardSprint's measurements: frame rates in a window, simulation and reload costs headless.")
         {
-            render, level, race, reload, scene, start,
+            render, level, race, reload, scene, save, start,
         };
         for (int i = root.Options.Count - 1; i >= 0; i--)
         {

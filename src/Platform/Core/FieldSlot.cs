@@ -41,6 +41,9 @@ internal sealed class FieldSlot
         return Expression.Lambda<Action<object, object?>>(Expression.Assign(Expression.Field(typed, f), Expression.Convert(val, f.FieldType)), obj, val).Compile();
     }
 
+    /// <summary>For a field that names a content file: the folder under the content folder it is read in.</summary>
+    public string? ContentFolder { get; init; }
+
     /// <summary>The field's name in scene files.</summary>
     public required string Name { get; init; }
     public Type Type => Field.FieldType;
