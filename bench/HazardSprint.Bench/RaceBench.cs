@@ -42,7 +42,8 @@ internal static class RaceBench
         long raceStart = Stopwatch.GetTimestamp();
         double raceStartGame = runtime.Time.UnscaledTime;
         long frames = 0;
-        while (seen < races && frames < 60L * 60 * 20)
+        // At most five minutes of game a race, so a race that never ends cannot hold the bench up for ever.
+        while (seen < races && frames < races * 60L * 300)
         {
             bool steady = IsSteady();
             int fullBefore = GC.CollectionCount(2);
