@@ -39,6 +39,11 @@ public class SeeThroughOccluders : Behaviour
         public readonly Renderer[] Renderers = renderers;
         public bool Faded;
         public bool AtLens;
+
+        /// <summary>The world box around every renderer's box, and the placements it was worked out from.</summary>
+        public Vector3 Min, Max;
+        public readonly int[] Versions = new int[renderers.Length];
+        public bool HasBounds;
     }
 
     /// <summary>The parts that are faded right now (for the tests and the debug view).</summary>
@@ -110,7 +115,8 @@ public class SeeThroughOccluders : Behaviour
         for (int i = 0; i < _parts.Count; i++)
         {
             var part = _parts[i];
-            float enter = part.Root.ActiveInHierarchy ? Enters(part.Renderers, from, to, ground) : float.NaN;
+            // The part's own box first: most of a course is nowhere near the line of sight.
+            float enter = part.Root.ActiveInHierarchy && MayBlock(part, from, to) ? Enters(part.Renderers, from, to, ground) : float.NaN;
             bool blocks = !float.IsNaN(enter);
             bool atLens = blocks && enter < lens;
             if (blocks == part.Faded && atLens == part.AtLens) continue;
@@ -133,6 +139,70 @@ public class SeeThroughOccluders : Behaviour
     {
         for (int i = 0; i < renderers.Length; i++)
             if (renderers[i].GetOwnMaterial() is { } mat) HS!.ChangeAlpha(mat, alpha);
+    }
+
+    /// <summary>
+    /// Whether the segment meets the world box that holds all of a part's renderers' boxes. The box is worked out
+    /// again only when one of them has moved: a course's track, trees and rails never do, so for them a frame reads
+    /// their placements' versions and nothing more.
+    /// </summary>
+    private static bool MayBlock(Part part, Vector3 from, Vector3 to)
+    {
+        var renderers = part.Renderers;
+        bool moved = !part.HasBounds;
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            int version = renderers[i].Transform.PlacementVersion;
+            if (version == part.Versions[i]) continue;
+            part.Versions[i] = version;
+            moved = true;
+        }
+        if (moved) RefreshBounds(part);
+        return SegmentMeetsBox(part.Min, part.Max, from, to);
+    }
+
+    private static void RefreshBounds(Part part)
+    {
+        var renderers = part.Renderers;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            var world = renderers[i].Transform.WorldMatrix;
+            // The unit box placed by the matrix reaches half of each axis' length along every world direction.
+            var reach = 0.5f * (Vector3.Abs(new Vector3(world.M11, world.M12, world.M13)) + Vector3.Abs(new Vector3(world.M21, world.M22, world.M23)) + Vector3.Abs(new Vector3(world.M31, world.M32, world.M33)));
+            min = Vector3.Min(min, world.Translation - reach);
+            max = Vector3.Max(max, world.Translation + reach);
+        }
+        // A hair of room, so rounding never turns a box the segment grazes into one it misses.
+        var hair = new Vector3(1e-3f);
+        part.Min = min - hair;
+        part.Max = max + hair;
+        part.HasBounds = true;
+    }
+
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> meets the world box from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    private static bool SegmentMeetsBox(Vector3 min, Vector3 max, Vector3 a, Vector3 b)
+    {
+        var centre = (min + max) * 0.5f;
+        var half = (max - min) * 0.5f;
+        var along = b - a;
+        float enter = 0f, exit = 1f;
+        return Span(a.X - centre.X, along.X, half.X, ref enter, ref exit)
+            && Span(a.Y - centre.Y, along.Y, half.Y, ref enter, ref exit)
+            && Span(a.Z - centre.Z, along.Z, half.Z, ref enter, ref exit);
+    }
+
+    private static bool Span(float start, float delta, float half, ref float enter, ref float exit)
+    {
+        if (!(half >= 0f)) return true;
+        if (MathF.Abs(delta) < 1e-7f) return start >= -half && start <= half;
+        float t1 = (-half - start) / delta;
+        float t2 = (half - start) / delta;
+        if (t1 > t2) (t1, t2) = (t2, t1);
+        if (t1 > enter) enter = t1;
+        if (t2 < exit) exit = t2;
+        return enter <= exit;
     }
 
     /// <summary>Where along the line of sight (0 at the camera, 1 at the racer) it first meets one of the renderers; NaN when it meets none.</summary>
