@@ -52,22 +52,28 @@ internal static class Program
         var loads = Count(scene, "--loads", 20, "full-scene loads timed");
         scene.SetAction(r => SceneBench.Run(r.GetValue(loads)));
 
+        var save = Measurement("save", "what one coin pickup's save costs the frame thread, beside a fully synced commit and a writer thread");
+        var saveCount = Count(save, "--saves", 300, "saves timed of each kind");
+        var saveDir = new Option<string?>("--dir") { HelpName = "DIR", Description = "the folder whose disk is measured (the temp folder when not given)" };
+        save.Options.Add(saveDir);
+        save.SetAction(r => SaveBench.Run(r.GetValue(saveCount), r.GetValue(saveDir)));
+
+        var start = Measurement("start", "cold start of the game's executable to its first drawn frames, in a window and headless");
+        var startRuns = Count(start, "--runs", 5, "measured starts of each kind (the median is reported)");
+        var startGame = new Option<string?>("--game") { HelpName = "FILE", Description = "the game's executable (default: the published Linux build, else the Release build)" };
+        start.Options.Add(startGame);
+        start.SetAction(r => StartBench.Run(r.GetValue(startRuns), r.GetValue(startGame)));
+
+
         var difficulty = Measurement("difficulty", "every level of both tracks raced headless by the player who holds through and the one who times the hazards: wins, hits, times and leads per ten levels");
         var difficultySeed = Count(difficulty, "--seed", 3, "seed of the random draws (opponents)");
         var difficultyEach = new Option<bool>("--each") { Description = "also print one line per level" };
         difficulty.Options.Add(difficultyEach);
         difficulty.SetAction(r => DifficultyBench.Run(r.GetValue(difficultySeed), r.GetValue(difficultyEach)));
 
-        var runUps = Measurement("rival-runups", "times the rivals' run-up to each hazard of levels FROM to TO on the course and writes the speeds for the course builder");
-        var runUpsFrom = Count(runUps, "--from", 1, "first level (from 1)");
-        var runUpsTo = Count(runUps, "--to", 60, "last level");
-        var runUpsFile = new Option<string>("--out") { HelpName = "FILE", Description = "the table to write (and extend)", DefaultValueFactory = _ => "tools/CourseBuilder/rival-runups.json" };
-        runUps.Options.Add(runUpsFile);
-        runUps.SetAction(r => RivalRunUpBench.Run(r.GetValue(runUpsFrom), r.GetValue(runUpsTo), r.GetValue(runUpsFile)!));
-
         var root = new RootCommand("HazardSprint's measurements: frame rates in a window, simulation and reload costs headless, the difficulty curve.")
         {
-            render, level, race, reload, scene, difficulty, runUps,
+            render, level, race, reload, scene, save, start, difficulty,
         };
         for (int i = root.Options.Count - 1; i >= 0; i--)
         {

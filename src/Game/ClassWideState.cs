@@ -27,6 +27,8 @@ public static class ClassWideState
         typeof(AdMobManager),
         typeof(ConvertRedeemManager),
         typeof(Ui.SaveProblemNote),
+        typeof(LinkProblemNote),
+        typeof(Ui.SettingsProblemNote),
         typeof(Ui.LetGoHint),
         typeof(CarShopScript),
     ];

@@ -11,7 +11,10 @@ public class LaunchOptionsTests
         Assert.Equal(new LaunchOptions { Headless = true, DataFolder = "/tmp/a b", Seconds = 2.5, Track = 1, Seed = -7 }, o);
 
         Assert.True(LaunchOptions.TryParse(["--autoplay", "--races=3", "--capture", "shot.png", "--seconds", "0"], out var autoplay, out error), error);
-        Assert.Equal(new LaunchOptions { Autoplay = true, Races = 3, Capture = "shot.png", Seconds = 0 }, autoplay);
+        // Autoplay without a track races the multi-player one instead of waiting in the menu for ever.
+        Assert.Equal(new LaunchOptions { Autoplay = true, Races = 3, Capture = "shot.png", Seconds = 0, Track = 1 }, autoplay);
+        Assert.True(LaunchOptions.TryParse(["--autoplay", "--track", "0"], out var chosen, out error), error);
+        Assert.Equal(0, chosen.Track);
 
         Assert.True(LaunchOptions.TryParse([], out var none, out _));
         Assert.Equal(new LaunchOptions(), none);
@@ -36,6 +39,8 @@ public class LaunchOptionsTests
     [InlineData("play", "Unrecognized command or argument 'play'.")]
     [InlineData("--capture shot.png", "--capture needs --seconds")]
     [InlineData("--races 2", "--races needs --autoplay")]
+    [InlineData("--races abc", "--races needs a whole number of 1 or more, not 'abc'")]
+    [InlineData("--capture=\t", "--capture needs a file name, not '\t'")]
     public void A_bad_option_or_value_is_refused_with_one_line(string commandLine, string expected)
     {
         Assert.False(LaunchOptions.TryParse(commandLine.Split(' '), out _, out var error));
@@ -44,7 +49,7 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void The_readme_option_table_lists_what_help_prints()
+    public void The_command_line_page_lists_what_help_prints()
     {
         // Help rows: "  --name <VALUE>   what it does" (a long description may wrap onto indented lines).
         var help = LaunchOptions.HelpText();
@@ -53,17 +58,18 @@ public class LaunchOptionsTests
             .Where(row => row.Name != "--help")
             .ToList();
 
-        // README rows: "| `--name VALUE` | what it does |", with "\|" for a bar inside the cell.
-        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
-        var table = readme[readme.IndexOf("## Options", StringComparison.Ordinal)..];
-        table = table[..table.IndexOf("\n## ", 1, StringComparison.Ordinal)];
-        var fromReadme = Regex.Matches(table, @"^\| `(--[a-z-]+)(?: ([^`]+))?` \| (.+) \|$", RegexOptions.Multiline)
+        // The page's rows: "| `--name VALUE` | what it does |", with "\|" for a bar inside the cell.
+        var page = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "command-line.md"));
+        var table = page[page.IndexOf("| Option | Meaning |", StringComparison.Ordinal)..];
+        var tableEnd = table.IndexOf("\n\n", StringComparison.Ordinal);
+        if (tableEnd >= 0) table = table[..tableEnd];
+        var fromPage = Regex.Matches(table, @"^\| `(--[a-z-]+)(?: ([^`]+))?` \| (.+) \|$", RegexOptions.Multiline)
             .Select(m => (Name: m.Groups[1].Value, Value: m.Groups[2].Value.Replace("\\|", "|", StringComparison.Ordinal), Meaning: m.Groups[3].Value.Replace("`", "", StringComparison.Ordinal).Trim()))
             .Where(row => row.Name != "--help")
             .ToList();
 
         Assert.NotEmpty(fromHelp);
-        Assert.Equal(fromHelp, fromReadme);
+        Assert.Equal(fromHelp, fromPage);
         Assert.Matches(@"\| `--help` \|", table);
     }
 

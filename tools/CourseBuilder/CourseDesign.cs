@@ -82,7 +82,7 @@ internal static class CourseDesign
         bool car = IsCarLevel(i);
         float t = i / (LevelCount - 1f);
         var course = new CourseComposer(rng, t, car, i);
-        int hazards = 3 + (int)MathF.Round(t * 4f);
+        int hazards = 1 + (int)MathF.Round(t * 6.4f);
 
         var pieces = shape switch
         {
@@ -91,7 +91,7 @@ internal static class CourseDesign
             CourseShape.CalmThenStorm => course.CalmThenStorm(hazards),
             CourseShape.OpeningRush => course.OpeningRush(hazards),
             CourseShape.Sprint => course.Sprint(Math.Max(2, hazards - 1)),
-            CourseShape.Marathon => course.Marathon(hazards),
+            CourseShape.Marathon => course.Marathon(hazards + 1),
             CourseShape.Waves => course.Waves(hazards + 1),
             _ => course.Heights(hazards),
         };
@@ -106,25 +106,17 @@ internal static class CourseDesign
     internal static Piece Beams(float length) => new(PieceKind.Beams, length);
     internal static Piece Rough(float length) => new(PieceKind.Rough, length);
     internal static Piece Hill(float height) => new(PieceKind.Hill, height);
-    internal static Piece Hammer(bool flip, float pace = 1f) => new(PieceKind.Hammer, Flip: flip, Pace: pace);
-    internal static Piece Cannon(bool flip, float pace = 1f) => new(PieceKind.Cannon, Flip: flip, Pace: pace);
+    internal static Piece Hammer(bool flip) => new(PieceKind.Hammer, Flip: flip);
+    internal static Piece Cannon(bool flip) => new(PieceKind.Cannon, Flip: flip);
     internal static Piece Bar(bool reverse, float pace = 0.6f) => new(PieceKind.Bar, Flip: reverse, Pace: pace);
     internal static Piece Rotator(float delay, float pace) => new(PieceKind.Rotator, Delay: MathF.Round(delay, 2), Pace: pace);
 
     /// <summary>
-    /// The hazards' paces over the set. Each is quick enough that a racer who runs into it blind at run speed is hit
-    /// more often than not (its lane is blocked, or will be before the racer is through, for over half its beat),
-    /// and slow enough to leave a gap a racer at run speed can use: about three quarters of a second on the first
-    /// levels, narrowing to under half a second on the last.
+    /// Swing pace of bars: a bar at full pace leaves a gap between two passes that a computer racer (1.4 units a
+    /// second, its car or body 1.7 units long) is too slow to cross, so bars swing slower, a little faster later on.
     /// </summary>
-    internal static float HammerPace(float t) => MathF.Round(1.25f + 0.25f * t, 2);
+    internal static float BarPace(float t) => MathF.Round(0.55f + 0.02f * t, 2);
 
-    /// <summary>Firing pace of cannons (see <see cref="HammerPace"/>).</summary>
-    internal static float CannonPace(float t) => MathF.Round(1.3f + 0.3f * t, 2);
-
-    /// <summary>Swing pace of bars (see <see cref="HammerPace"/>).</summary>
-    internal static float BarPace(float t) => MathF.Round(0.68f + 0.1f * t, 2);
-
-    /// <summary>Turning pace of rotators (see <see cref="HammerPace"/>).</summary>
-    internal static float RotatorPace(float t) => MathF.Round(0.66f + 0.1f * t, 2);
+    /// <summary>Turning pace of rotators: slower than full pace for the same reason, faster later on.</summary>
+    internal static float RotatorPace(float t) => MathF.Round(0.55f + 0.02f * t, 2);
 }

@@ -117,6 +117,9 @@ internal sealed class CourseWriter
         _ => 0,
     };
 
+    /// <summary>What a level takes off its authored length when it starts (the game's LevelScript.StartCut).</summary>
+    private const float LevelStartCut = 0.4f;
+
     private JsonArray Components(float total, JsonArray checkpoints)
     {
         string p = _plan.Prefix;
@@ -133,7 +136,8 @@ internal sealed class CourseWriter
             ["AIP1_PlayerScript"] = "@" + p + "ai1",
             ["AIP2_PlayerScript"] = "@" + p + "ai2",
             ["CameraParent"] = "@" + p + "rig",
-            ["TotalLength"] = Round(total),
+            // The level takes its start cut off this length, so the race ends right under the arch.
+            ["TotalLength"] = Round(total + LevelStartCut),
             ["Checkpoints"] = checkpoints,
             ["LevelClimb"] = !float.IsNaN(_climbStartZ),
             // The menu's field would cover the sea round the start and outshine the course's own colours.
@@ -210,28 +214,13 @@ internal sealed class CourseWriter
     /// </summary>
     private void PlaceHazard(Piece piece, PieceKind kind, float centre, float y)
     {
-        // A fall must cost ground: the checkpoint lies well back from the hazard, yet clear of the hazard before
-        // it and off the stairs or planks; where there is no room for one of its own, the checkpoint before
-        // serves, and a fall there costs more.
-        // The room for the checkpoint: clear of the hazard before, off the stairs and planks, apart from the
-        // checkpoint before; the hazard's pace may give a little so that a blind racer is never caught for ever.
-        float lowest = MathF.Max(_openFrom + 0.2f, _checkpointZ[^1] + 1.4f);
-        if (_hazardZ.Count > 0) lowest = MathF.Max(lowest, _hazardZ[^1] + ClearOfHazard);
-        float planned = MathF.Round(piece.Pace * MathF.Pow(EasedPace, RivalRunUps.Eased(_plan.Id, _hazardZ.Count)), 2);
-        var (pace, back) = Timing(kind, planned, centre - lowest, centre - _checkpointZ[^1]);
-        float checkpoint = centre - back;
-        bool own = checkpoint > _checkpointZ[^1] + 1.3f;
-        if (own) _checkpointZ.Add(checkpoint);
-        piece = piece with { Pace = pace };
+        float checkpoint = centre - CheckpointBefore(kind);
+        _checkpointZ.Add(checkpoint);
         _hazardZ.Add(centre);
         // The careful stretch before the checkpoint starts on open track, never inside a zone or on the stairs.
         float before = MathF.Max(checkpoint - BeforeHazardStretch, _openFrom);
-        if (own && checkpoint - before > PaceVolumeDepth + 0.1f) _pacePoints.Add(new(before, y, StretchKind.BeforeHazard, Resets: false));
-        // A hazard with a checkpoint of its own has a run-up from it; one that follows another too closely for one
-        // is crossed straight on from the hazard before. Through the hazard itself the rivals go at their crossing
-        // speed, as a racer does that has picked its gap.
-        if (own) _pacePoints.Add(new(checkpoint, y, StretchKind.HazardRunUp, Hazard: _hazardZ.Count - 1));
-        if (!own || centre - NearestCheckpoint - checkpoint > PaceVolumeDepth + 0.2f) _pacePoints.Add(new(centre - NearestCheckpoint, y, StretchKind.HazardCrossing, Resets: false));
+        if (checkpoint - before > PaceVolumeDepth + 0.1f) _pacePoints.Add(new(before, y, StretchKind.BeforeHazard, Resets: false));
+        _pacePoints.Add(new(checkpoint, y, StretchKind.HazardRunUp));
         string template = kind switch
         {
             PieceKind.Hammer => "hazards/hammer",
@@ -291,97 +280,16 @@ internal sealed class CourseWriter
     }
 
     /// <summary>
-    /// How far before a hazard its checkpoint lies: far enough back that a fall costs the ground back to it (the
-    /// racer runs it again after the second it lies down), at a distance whose run-up does not match the hazard's
-    /// own beat, so a racer that keeps running into it arrives at a different moment of its swing every time.
+    /// How far before a hazard its checkpoint lies: beyond the hazard's reach, and at a distance whose run-up
+    /// (with the second a fallen racer lies down) does not match the hazard's own rhythm, so a racer that keeps
+    /// running into it arrives at a different moment of its swing every time instead of being hit forever.
     /// </summary>
-    private static (float Pace, float Back) Timing(PieceKind kind, float pace, float room, float previous)
+    private static float CheckpointBefore(PieceKind kind) => kind switch
     {
-        // Of the distances that leave room for it (or the checkpoint before, when there is none), and of paces
-        // close to the one planned, the pair from which a racer that keeps running into the hazard blind gets
-        // through soonest at the worst: a fall sends it back to meet a later moment of the beat. Ties go to
-        // the planned pace and the longer way back (a fall should cost).
-        (float Pace, float Back) best = (pace, MathF.Min(5.4f, MathF.Max(room, NearestCheckpoint)));
-        int fewest = int.MaxValue;
-        foreach (float k in new[] { 1f, 0.96f, 1.04f, 0.92f, 1.08f, 0.88f, 1.12f })
-        {
-            float p = MathF.Round(pace * k, 2);
-            var candidates = new List<float>();
-            for (float d = 6.4f; d >= 4.6f - 1e-3f; d -= 0.05f)
-                if (d <= room + 1e-3f) candidates.Add(d);
-            if (candidates.Count == 0) candidates.Add(room >= NearestCheckpoint ? room : previous);
-            foreach (float d in candidates)
-            {
-                int worst = WorstTries(kind, p, d);
-                if (worst < fewest)
-                {
-                    fewest = worst;
-                    best = (p, MathF.Round(d, 2));
-                }
-            }
-
-            if (fewest <= 4) break;
-        }
-
-        return best;
-    }
-
-    private static int WorstTries(PieceKind kind, float pace, float back)
-    {
-        // Each beat the lane is blocked for a while (seconds at the hazard's own pace): a hammer from the last of
-        // its slam until its head is back above a racer, a cannon's ball crossing (its flight is not paced), a
-        // bar's bob passing under the gantry, a rotator's blade sweeping the track. Half the hazard's depth
-        // along the course goes with it.
-        var (beat, blocked, half) = kind switch
-        {
-            PieceKind.Hammer => (3.2f / pace, 0.48f / pace, 0.35f),
-            PieceKind.Cannon => (3.2f / pace, 0.29f, 0.26f),
-            PieceKind.Bar => (1.8f / pace, 0.4f / pace, 0.3f),
-            _ => (2f / pace, 0.44f / pace, 0.15f),
-        };
-        return WorstTries(beat, blocked, half, back);
-    }
-
-    /// <summary>
-    /// The most tries a blind racer at run speed needs, over every moment of the beat it may first arrive at, to
-    /// get through a hazard whose lane is blocked for <paramref name="blocked"/> of every <paramref name="beat"/>
-    /// seconds when its checkpoint lies <paramref name="back"/> before it: a racer hit comes back a second later
-    /// and runs again from the checkpoint.
-    /// </summary>
-    private static int WorstTries(float beat, float blocked, float half, float back)
-    {
-        const float run = 1.8f, racerHalf = 0.84f, lieDown = 1.05f;
-        float crossing = (2f * half + 2f * racerHalf) / run;
-        float rerun = lieDown + (back - half - racerHalf) / run;
-        int worst = 0;
-        for (int start = 0; start < 64; start++)
-        {
-            double arrive = beat * start / 64.0;
-            int tries = 1;
-            while (tries < 30)
-            {
-                // The first blocked moment from the arrival to the end of the crossing, if any.
-                double phase = arrive % beat;
-                double hit = phase < blocked ? arrive : arrive + beat - phase;
-                if (hit > arrive + crossing) break;
-                arrive = hit + rerun + (hit - arrive);
-                tries++;
-            }
-
-            worst = Math.Max(worst, tries);
-        }
-
-        return worst;
-    }
-
-    /// <summary>Pace of a hazard that blind rivals could not be timed past, against the one planned.</summary>
-    private const float EasedPace = 0.78f;
-
-    /// <summary>The closest a hazard's checkpoint comes to it: a racer put back there stands clear of its reach.</summary>
-    private const float NearestCheckpoint = 2.4f;
-
-    /// <summary>How far past the hazard before a checkpoint lies at the least: a racer put back there stands clear of it.</summary>
-    private const float ClearOfHazard = 2.2f;
+        PieceKind.Bar => 2.3f,
+        PieceKind.Rotator => 2.3f,
+        _ => 2.4f,
+    };
 
     /// <summary>Steps of the climb template at its own scale; a course scales it for other heights.</summary>
     private const int ClimbTemplateSteps = 8;
@@ -617,6 +525,8 @@ internal sealed class CourseWriter
 
             // The racer's hit box sits beside its place on the path: that is the lane its pace points are laid in.
             _laneX[r] = offset + centre;
+            // A bonus level is a coin run of the player's own: its computer racers stay off the course.
+            if (_plan.Bonus) racer["active"] = false;
         }
 
         return ai;
@@ -647,11 +557,10 @@ internal sealed class CourseWriter
     /// </summary>
     private JsonObject RivalPaceMarkers()
     {
-        var pace = new RivalPace(_plan, _hazardZ.Count);
-        float lastHazard = _hazardZ.Count > 0 ? _hazardZ.Max() : float.MaxValue;
+        var pace = new RivalPace(_plan);
         float length = MathF.Max(1f, _z);
         var markers = new JsonArray();
-        for (int r = 0; r < 2; r++)
+        for (int r = 0; r < (_plan.Bonus ? 0 : 2); r++)
         {
             string driver = "@" + _plan.Prefix + (r == 0 ? "ai1" : "ai2");
             var points = MergedPacePoints();
@@ -659,19 +568,16 @@ internal sealed class CourseWriter
             for (int i = 0; i < points.Count; i++)
             {
                 var point = points[i];
-                float speed = point.Kind == StretchKind.HazardRunUp ? pace.RunUp(r, point.Hazard) : pace.SpeedAt(r, point.Z / length, point.Kind);
-                // Past the last hazard each racer runs home at its own pace home, where one has been timed.
-                if (pace.Home(r) > 0f && point.Z + PaceVolumeAhead + PaceVolumeDepth / 2f > lastHazard + 3f) speed = pace.Home(r);
+                float speed = pace.SpeedAt(r, point.Z / length, point.Kind);
                 // A volume that would hand the racer the speed it already runs at is left out; where the racer may
                 // arrive at the standard speed instead (put back at a checkpoint, off the stairs, out of a zone), the
                 // stretch's own speed is handed over again.
-                // A hazard's run-up always has its volume: its speed is the one that times the racer into the gap.
-                bool needed = speed != current || (point.Resets && speed != RivalPace.StandardSpeed) || point.Kind == StretchKind.HazardRunUp;
+                bool needed = speed != current || (point.Resets && speed != RivalPace.StandardSpeed);
                 current = speed;
                 if (!needed) continue;
                 markers.Add(new JsonObject
                 {
-                    ["name"] = point.Kind == StretchKind.HazardRunUp ? $"Rival{r + 1}RunUp{point.Hazard}" : $"Rival{r + 1}Pace{i}",
+                    ["name"] = $"Rival{r + 1}Pace{i}",
                     ["layer"] = 9,
                     ["position"] = Vec(new(_laneX[r], point.Y + 0.25f, point.Z + PaceVolumeAhead + PaceVolumeDepth / 2f)),
                     ["components"] = new JsonArray
@@ -691,7 +597,7 @@ internal sealed class CourseWriter
             }
         }
 
-        return new JsonObject { ["name"] = "RivalPace", ["comment"] = $"rival 1 {pace.Style(0)}, rival 2 {pace.Style(1)}", ["children"] = markers };
+        return new JsonObject { ["name"] = "RivalPace", ["comment"] = _plan.Bonus ? "none: a bonus level is the player's own coin run" : $"rival 1 {pace.Style(0)}, rival 2 {pace.Style(1)}", ["children"] = markers };
     }
 
     /// <summary>
@@ -764,7 +670,7 @@ internal sealed class CourseWriter
     /// follows it, and whether a racer may arrive there at the standard speed whatever it ran before (a checkpoint,
     /// the end of a climb or of a careful-walk zone).
     /// </summary>
-    private readonly record struct PacePoint(float Z, float Y, StretchKind Kind, bool Resets = true, int Hazard = -1);
+    private readonly record struct PacePoint(float Z, float Y, StretchKind Kind, bool Resets = true);
 
     private JsonObject CameraRig()
     {

@@ -20,10 +20,8 @@ internal enum StretchKind
     Open,
     /// <summary>The last open track before a hazard's checkpoint.</summary>
     BeforeHazard,
-    /// <summary>From a hazard's checkpoint to the edge of its reach.</summary>
+    /// <summary>From a hazard's checkpoint through the hazard.</summary>
     HazardRunUp,
-    /// <summary>Through the hazard itself.</summary>
-    HazardCrossing,
 }
 
 /// <summary>
@@ -51,20 +49,9 @@ internal sealed class RivalPace
     private readonly PaceStyle[] _style = new PaceStyle[2];
     private readonly float _swing;
 
-    private readonly float[][] _runUps;
-    private readonly float[] _home;
-
-    /// <summary>
-    /// The pace racer <paramref name="racer"/> runs home at past the last hazard, timed in the game so the faster
-    /// rival finishes a set share behind a well-timed run (see <see cref="RivalRunUps"/>); 0 where none was timed.
-    /// </summary>
-    public float Home(int racer) => racer < _home.Length ? _home[racer] : 0f;
-
-    /// <summary>The pace of the racers on the course <paramref name="plan"/>, which has <paramref name="hazards"/> hazards.</summary>
-    public RivalPace(CoursePlan plan, int hazards = 0)
+    /// <summary>The pace of the racers on the course <paramref name="plan"/>.</summary>
+    public RivalPace(CoursePlan plan)
     {
-        _runUps = RivalRunUps.For(plan.Id, hazards);
-        _home = RivalRunUps.Home(plan.Id);
         var rng = new Random(plan.Bonus ? 9001 + 17 * plan.Number : 4271 * plan.Number + 5);
         // Bonus runs sit with the early levels: they are for coins, not for a close race.
         float t = plan.Bonus ? 0.15f : plan.Number / (CourseDesign.LevelCount - 1f);
@@ -85,17 +72,6 @@ internal sealed class RivalPace
         while (_style[1] == _style[0]);
     }
 
-    /// <summary>Speed of a racer through a hazard, once its run-up has brought it to the edge in a gap.</summary>
-    public const float CrossingSpeed = 1.75f;
-
-    /// <summary>
-    /// The speed racer <paramref name="racer"/> takes the run-up to hazard <paramref name="hazard"/> at: the one
-    /// that brings it to the hazard's edge as its lane clears (timed on the course in the game, see
-    /// <see cref="RivalRunUps"/>), or the standard run-up speed where none has been timed.
-    /// </summary>
-    public float RunUp(int racer, int hazard) =>
-        hazard >= 0 && hazard < _runUps[racer].Length && _runUps[racer][hazard] > 0f ? _runUps[racer][hazard] : HazardRunUpSpeed;
-
     /// <summary>The style of computer racer <paramref name="racer"/> (0 or 1).</summary>
     public PaceStyle Style(int racer) => _style[racer];
 
@@ -112,7 +88,6 @@ internal sealed class RivalPace
     public float SpeedAt(int racer, float along, StretchKind kind)
     {
         if (kind == StretchKind.HazardRunUp) return HazardRunUpSpeed;
-        if (kind == StretchKind.HazardCrossing) return CrossingSpeed;
         float b = _base[racer], a = _swing;
         float speed = _style[racer] switch
         {

@@ -1,4 +1,5 @@
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Race.Runner;
 using HazardSprint.Game.Tests.Race;
 using HazardSprint.Platform.Core;
 
@@ -11,9 +12,9 @@ internal static class CourseRace
     public const double Limit = 300;
 
     /// <summary>A three-racer race on regular level <paramref name="level"/>, or on bonus level <paramref name="bonus"/> when that is not negative.</summary>
-    public static RaceDriver Start(int level, int bonus, bool autoplay)
+    public static RaceDriver Start(int level, int bonus, bool autoplay, IRacerDriver? driver = null)
     {
-        var race = new RaceDriver(track: 1, autoplay: autoplay, beforeStart: game =>
+        var race = new RaceDriver(track: 1, autoplay: autoplay, driver: driver, beforeStart: game =>
             game.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, bonus < 0 ? level : 2));
         if (bonus < 0) return race;
 

@@ -9,11 +9,11 @@ namespace HazardSprint.Game.Tests.Race;
 /// <summary>A race on the shipped scene with the unattended player at the controls, and handles on its racers.</summary>
 internal sealed class RaceDriver
 {
-    public RaceDriver(int track = 1, Action<GameHarness>? beforeStart = null, int races = 1, bool autoplay = true, int seed = 1234)
+    public RaceDriver(int track = 1, Action<GameHarness>? beforeStart = null, int races = 1, bool autoplay = true, int seed = 1234, IRacerDriver? driver = null)
     {
         Game = new GameHarness(seed: seed).Start();
         beforeStart?.Invoke(Game);
-        Autoplay = autoplay ? new RaceAutoplay(Game.Runtime, Game.Input.SetHold, races, Lines.Add) : null;
+        Autoplay = autoplay ? new RaceAutoplay(Game.Runtime, Game.Input.SetHold, races, Lines.Add, driver) : null;
         Game.ChooseTrack(track);
     }
 
