@@ -30,6 +30,8 @@ public class SeeThroughOccluders : Behaviour
     /// <summary>A part the line of sight meets within this distance of the camera is left out of the picture instead of faded.</summary>
     public float LensClearance = 2f;
 
+    private const float SightBoxMargin = 0.05f;
+
     private readonly List<Part> _parts = new(256);
     private readonly List<Renderer> _scratch = new(32);
 
@@ -37,13 +39,12 @@ public class SeeThroughOccluders : Behaviour
     {
         public readonly GameObject Root = root;
         public readonly Renderer[] Renderers = renderers;
+        public readonly PlacementWatch Placements = new();
         public bool Faded;
         public bool AtLens;
 
-        /// <summary>The world box around every renderer's box, and the placements it was worked out from.</summary>
+        /// <summary>The world box around every renderer's box, worked out again when <see cref="Placements"/> is raised.</summary>
         public Vector3 Min, Max;
-        public readonly int[] Versions = new int[renderers.Length];
-        public bool HasBounds;
     }
 
     /// <summary>The parts that are faded right now (for the tests and the debug view).</summary>
@@ -98,7 +99,10 @@ public class SeeThroughOccluders : Behaviour
     {
         _scratch.Clear();
         root.GetComponentsInChildren(_scratch, includeInactive: true);
-        if (_scratch.Count > 0) _parts.Add(new Part(root, _scratch.ToArray()));
+        if (_scratch.Count == 0) return;
+        var part = new Part(root, _scratch.ToArray());
+        foreach (var renderer in part.Renderers) renderer.Transform.Watch(part.Placements);
+        _parts.Add(part);
     }
 
     /// <summary>After every update (the camera has followed the racer): fades what stands in the line of sight.</summary>
@@ -111,12 +115,17 @@ public class SeeThroughOccluders : Behaviour
         if (length <= 1e-3f) return;
         float ground = player.Transform.Position.Y + GroundClearance;
         float lens = LensClearance / length;
+        // The box around the line of sight, with a margin far wider than any rounding: a part's box that lies
+        // wholly outside it cannot meet the line.
+        var margin = new Vector3(SightBoxMargin);
+        var sightMin = Vector3.Min(from, to) - margin;
+        var sightMax = Vector3.Max(from, to) + margin;
 
         for (int i = 0; i < _parts.Count; i++)
         {
             var part = _parts[i];
             // The part's own box first: most of a course is nowhere near the line of sight.
-            float enter = part.Root.ActiveInHierarchy && MayBlock(part, from, to) ? Enters(part.Renderers, from, to, ground) : float.NaN;
+            float enter = part.Root.ActiveInHierarchy && MayBlock(part, from, to, sightMin, sightMax) ? Enters(part.Renderers, from, to, ground) : float.NaN;
             bool blocks = !float.IsNaN(enter);
             bool atLens = blocks && enter < lens;
             if (blocks == part.Faded && atLens == part.AtLens) continue;
@@ -143,26 +152,20 @@ public class SeeThroughOccluders : Behaviour
 
     /// <summary>
     /// Whether the segment meets the world box that holds all of a part's renderers' boxes. The box is worked out
-    /// again only when one of them has moved: a course's track, trees and rails never do, so for them a frame reads
-    /// their placements' versions and nothing more.
+    /// again only when one of them has moved (their placements raise the part's watch): a course's track, trees and
+    /// rails never do, so for them a frame tests the box and nothing more.
     /// </summary>
-    private static bool MayBlock(Part part, Vector3 from, Vector3 to)
+    private static bool MayBlock(Part part, Vector3 from, Vector3 to, Vector3 sightMin, Vector3 sightMax)
     {
-        var renderers = part.Renderers;
-        bool moved = !part.HasBounds;
-        for (int i = 0; i < renderers.Length; i++)
-        {
-            int version = renderers[i].Transform.PlacementVersion;
-            if (version == part.Versions[i]) continue;
-            part.Versions[i] = version;
-            moved = true;
-        }
-        if (moved) RefreshBounds(part);
+        if (part.Placements.Moved) RefreshBounds(part);
+        if (part.Max.X < sightMin.X || part.Min.X > sightMax.X || part.Max.Y < sightMin.Y || part.Min.Y > sightMax.Y ||
+            part.Max.Z < sightMin.Z || part.Min.Z > sightMax.Z) return false;
         return SegmentMeetsBox(part.Min, part.Max, from, to);
     }
 
     private static void RefreshBounds(Part part)
     {
+        part.Placements.Lower();
         var renderers = part.Renderers;
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
@@ -178,7 +181,6 @@ public class SeeThroughOccluders : Behaviour
         var hair = new Vector3(1e-3f);
         part.Min = min - hair;
         part.Max = max + hair;
-        part.HasBounds = true;
     }
 
     /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> meets the world box from <paramref name="min"/> to <paramref name="max"/>.</summary>
