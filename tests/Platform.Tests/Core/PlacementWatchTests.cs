@@ -88,4 +88,22 @@ public sealed class PlacementWatchTests
             Assert.False(first.Moved);
         }
     }
+
+    [Fact]
+    public void A_watch_tells_its_keeper_once_when_raised_and_again_only_after_it_was_lowered()
+    {
+        var hand = new GameObject("Hand").Transform;
+        int told = 0;
+        var watch = new PlacementWatch(() => told++);
+        hand.Watch(watch);
+        LowerAfterReading(watch, hand);
+
+        hand.LocalPosition = new Vector3(1, 0, 0);
+        hand.LocalPosition = new Vector3(2, 0, 0);
+        Assert.Equal(1, told);
+
+        LowerAfterReading(watch, hand);
+        hand.LocalScale = new Vector3(3);
+        Assert.Equal(2, told);
+    }
 }

@@ -33,18 +33,28 @@ public class SeeThroughOccluders : Behaviour
     private const float SightBoxMargin = 0.05f;
 
     private readonly List<Part> _parts = new(256);
+    // Each part's world box and whether it is faded, side by side, so a frame runs down them without visiting the
+    // parts far from the line of sight; and the parts whose placements moved since their box was worked out.
+    private PartBox[] _boxes = [];
+    private readonly List<int> _moved = new(64);
+
+    private struct PartBox
+    {
+        public Vector3 Min, Max;
+        public bool Faded;
+    }
+
     private readonly List<Renderer> _scratch = new(32);
 
-    private sealed class Part(GameObject root, Renderer[] renderers)
+    private sealed class Part(GameObject root, Renderer[] renderers, PlacementWatch placements)
     {
         public readonly GameObject Root = root;
         public readonly Renderer[] Renderers = renderers;
-        public readonly PlacementWatch Placements = new();
+
+        /// <summary>Raised when a renderer has moved; the part's box is worked out again then.</summary>
+        public readonly PlacementWatch Placements = placements;
         public bool Faded;
         public bool AtLens;
-
-        /// <summary>The world box around every renderer's box, worked out again when <see cref="Placements"/> is raised.</summary>
-        public Vector3 Min, Max;
     }
 
     /// <summary>The parts that are faded right now (for the tests and the debug view).</summary>
@@ -78,6 +88,8 @@ public class SeeThroughOccluders : Behaviour
             else AddMembers(piece.Transform);
         }
         _scratch.Clear();
+        _boxes = new PartBox[_parts.Count];
+        for (int i = 0; i < _parts.Count; i++) RefreshBounds(i);
     }
 
     /// <summary>
@@ -100,7 +112,8 @@ public class SeeThroughOccluders : Behaviour
         _scratch.Clear();
         root.GetComponentsInChildren(_scratch, includeInactive: true);
         if (_scratch.Count == 0) return;
-        var part = new Part(root, _scratch.ToArray());
+        int index = _parts.Count;
+        var part = new Part(root, _scratch.ToArray(), new PlacementWatch(() => _moved.Add(index)));
         foreach (var renderer in part.Renderers) renderer.Transform.Watch(part.Placements);
         _parts.Add(part);
     }
@@ -120,12 +133,20 @@ public class SeeThroughOccluders : Behaviour
         var margin = new Vector3(SightBoxMargin);
         var sightMin = Vector3.Min(from, to) - margin;
         var sightMax = Vector3.Max(from, to) + margin;
+        for (int m = 0; m < _moved.Count; m++) RefreshBounds(_moved[m]);
+        _moved.Clear();
 
-        for (int i = 0; i < _parts.Count; i++)
+        var boxes = _boxes;
+        for (int i = 0; i < boxes.Length; i++)
         {
+            // The part's own box first: most of a course is nowhere near the line of sight, and a part away from
+            // it that is not faded stays as it is.
+            ref var box = ref boxes[i];
+            bool near = !(box.Max.X < sightMin.X || box.Min.X > sightMax.X || box.Max.Y < sightMin.Y || box.Min.Y > sightMax.Y ||
+                box.Max.Z < sightMin.Z || box.Min.Z > sightMax.Z);
+            if (!near && !box.Faded) continue;
             var part = _parts[i];
-            // The part's own box first: most of a course is nowhere near the line of sight.
-            float enter = part.Root.ActiveInHierarchy && MayBlock(part, from, to, sightMin, sightMax) ? Enters(part.Renderers, from, to, ground) : float.NaN;
+            float enter = near && part.Root.ActiveInHierarchy && SegmentMeetsBox(box.Min, box.Max, from, to) ? Enters(part.Renderers, from, to, ground) : float.NaN;
             bool blocks = !float.IsNaN(enter);
             bool atLens = blocks && enter < lens;
             if (blocks == part.Faded && atLens == part.AtLens) continue;
@@ -134,6 +155,7 @@ public class SeeThroughOccluders : Behaviour
             if (blocks && atLens != part.AtLens) SetAlpha(part.Renderers, atLens ? 0f : HS.TransparentAlpha);
             part.Faded = blocks;
             part.AtLens = atLens;
+            box.Faded = blocks;
         }
     }
 
@@ -151,20 +173,13 @@ public class SeeThroughOccluders : Behaviour
     }
 
     /// <summary>
-    /// Whether the segment meets the world box that holds all of a part's renderers' boxes. The box is worked out
-    /// again only when one of them has moved (their placements raise the part's watch): a course's track, trees and
-    /// rails never do, so for them a frame tests the box and nothing more.
+    /// Works out the world box that holds all of a part's renderers' boxes. It is worked out again only when one of
+    /// them has moved (their placements raise the part's watch): a course's track, trees and rails never do, so for
+    /// them a frame tests the box and nothing more.
     /// </summary>
-    private static bool MayBlock(Part part, Vector3 from, Vector3 to, Vector3 sightMin, Vector3 sightMax)
+    private void RefreshBounds(int index)
     {
-        if (part.Placements.Moved) RefreshBounds(part);
-        if (part.Max.X < sightMin.X || part.Min.X > sightMax.X || part.Max.Y < sightMin.Y || part.Min.Y > sightMax.Y ||
-            part.Max.Z < sightMin.Z || part.Min.Z > sightMax.Z) return false;
-        return SegmentMeetsBox(part.Min, part.Max, from, to);
-    }
-
-    private static void RefreshBounds(Part part)
-    {
+        var part = _parts[index];
         part.Placements.Lower();
         var renderers = part.Renderers;
         var min = new Vector3(float.PositiveInfinity);
@@ -179,8 +194,8 @@ public class SeeThroughOccluders : Behaviour
         }
         // A hair of room, so rounding never turns a box the segment grazes into one it misses.
         var hair = new Vector3(1e-3f);
-        part.Min = min - hair;
-        part.Max = max + hair;
+        _boxes[index].Min = min - hair;
+        _boxes[index].Max = max + hair;
     }
 
     /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> meets the world box from <paramref name="min"/> to <paramref name="max"/>.</summary>
