@@ -11,6 +11,13 @@ public sealed class GameStartOptions
     /// <summary>The scene to run as scene 0; null reads the shipped scene from <see cref="ContentRoot"/>.</summary>
     public SceneDefinition? Scene { get; init; }
 
+    /// <summary>
+    /// The shipped scene being read on another thread, started early so the reading overlaps the opening of the data
+    /// folder and the window; taken when no <see cref="Scene"/> is given, at the moment the scene would be read.
+    /// A fault of the reading (damaged data, no content folder) is thrown from there as it was raised.
+    /// </summary>
+    public Task<SceneDefinition>? SceneBeingRead { get; init; }
+
     /// <summary>The content folder the shipped scene is read from when no <see cref="Scene"/> is given.</summary>
     public string ContentRoot { get; init; } = GameContent.DefaultRoot;
 
@@ -76,7 +83,8 @@ public static class GameStartup
         try
         {
             var warmUp = options.WarmUpPhysics ? Task.Run(() => PhysicsWarmUp.Run()) : null;
-            runtime.RegisterScene(MainSceneIndex, options.Scene ?? GameContent.LoadMainScene(options.ContentRoot));
+            var scene = options.Scene ?? options.SceneBeingRead?.GetAwaiter().GetResult() ?? GameContent.LoadMainScene(options.ContentRoot);
+            runtime.RegisterScene(MainSceneIndex, scene);
             try
             {
                 warmUp?.Wait();

@@ -1,6 +1,7 @@
 using HazardSprint.Game;
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Shop;
+using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services.Audio;
@@ -71,6 +72,8 @@ public sealed class GameSession : IDisposable
     {
         var paths = options.DataFolder is null ? AppPaths.ForCurrentUser() : AppPaths.UnderOneFolder(options.DataFolder);
         var folderLock = DataFolderLock.Take(paths.DataDirectory);
+        // The scene files are read on another thread while the log, the settings, the store and the window open.
+        var scene = Task.Run(() => GameContent.LoadMainScene(GameContent.DefaultRoot));
         var log = FileLog.Open(paths, echoToStandardError: true);
         log.Info($"HazardSprint starting ({(options.Headless ? "headless" : "window")}): {paths}");
         if (folderLock.Problem is not null) log.Warning("The data folder is not locked against a second game: " + folderLock.Problem);
@@ -82,8 +85,11 @@ public sealed class GameSession : IDisposable
         var links = loader.Load(paths.SettingsFile, LinkSettings.Schema);
         var internet = new InternetReachability(settings.InternetCheckUrl, log);
         var prefs = new SqlitePreferences(paths.PreferencesFile, log);
-        return new GameSession(folderLock, paths, log, settings, redeem, links, prefs, internet);
+        return new GameSession(folderLock, paths, log, settings, redeem, links, prefs, internet) { SceneBeingRead = scene };
     }
+
+    /// <summary>The shipped scene, being read since the session opened.</summary>
+    private Task<SceneDefinition>? SceneBeingRead { get; init; }
 
     /// <summary>The runtime's physics, motion and widget systems, once <see cref="StartRuntime"/> has run.</summary>
     public GameSystems? Systems { get; private set; }
@@ -105,6 +111,7 @@ public sealed class GameSession : IDisposable
         var game = GameStartup.Start(ServicesFor(input, audio, device, seed), new GameStartOptions
         {
             TextMeasurer = measurer,
+            SceneBeingRead = SceneBeingRead,
             BeforeLoad = runtime =>
             {
                 // The player's volumes apply from the first sound; the settings screen finds the choices on the runtime.
