@@ -26,16 +26,19 @@ internal sealed class FieldSchema
     public Type Type { get; }
     public FieldSlot[] Slots { get; }
     public Dictionary<string, FieldSlot> ByName { get; }
-    /// <summary>Makes a new instance with the type's own defaults: through reflection for the type's first instances, then compiled.</summary>
+    /// <summary>Makes a new instance with the type's own defaults: through reflection for the type's first instances, then compiled on another thread.</summary>
     public Func<object> Create => _create ?? WarmCreate();
+
+    /// <summary>Whether the instance maker and the plain-value copier (if the type has plain values) have been compiled and are in use.</summary>
+    internal bool HasCompiledMakers => _create is not null && (_copierMade || _plainValues.Length == 0);
 
     private Func<object>? _create, _reflectedCreate;
     private int _creates;
 
     private Func<object> WarmCreate()
     {
-        if (++_creates < FieldSlot.UsesBeforeCompiling) return _reflectedCreate ??= MakeReflectedFactory(Type);
-        return _create = MakeFactory(Type);
+        if (++_creates == FieldSlot.UsesBeforeCompiling) FieldSlot.CompileAside(() => MakeFactory(Type), create => _create = create);
+        return _reflectedCreate ??= MakeReflectedFactory(Type);
     }
 
     /// <summary>
@@ -44,21 +47,24 @@ internal sealed class FieldSchema
     /// components, where a call per field costs several times more.
     /// </summary>
     /// <remarks>
-    /// The type's first copies copy field by field through reflection; then the copier is compiled. A type copied
-    /// only a few times, or only by courses never raced, costs no compilation.
+    /// The type's first copies copy field by field through reflection, until the copier compiled on another thread
+    /// is ready. A type copied only a few times, or only by courses never raced, costs no compilation.
     /// </remarks>
     public Action<object, object>? CopyValues
     {
         get
         {
             if (_copierMade) return _copyValues;
-            if (++_copies < FieldSlot.UsesBeforeCompiling)
+            if (_plainValues.Length == 0) return null;
+            if (++_copies == FieldSlot.UsesBeforeCompiling)
             {
-                return _plainValues.Length == 0 ? null : _reflectedCopy ??= CopyByReflection;
+                FieldSlot.CompileAside(() => MakeValueCopier(Type, Slots), copier =>
+                {
+                    _copyValues = copier;
+                    _copierMade = true;
+                });
             }
-            _copyValues = MakeValueCopier(Type, Slots);
-            _copierMade = true;
-            return _copyValues;
+            return _reflectedCopy ??= CopyByReflection;
         }
     }
 

@@ -8,9 +8,14 @@ internal sealed class FieldSlot
 {
     /// <summary>
     /// Uses of an accessor through reflection before it is compiled. Compiling one costs as much as hundreds of
-    /// reflected uses, and most fields are read or written only a few times while the game starts.
+    /// reflected uses, and most fields are read or written only a few times while the game starts; so a field used
+    /// that often is compiled on another thread, and reflection serves it until the compiled accessor is ready, so
+    /// neither the start nor a later reload waits for a compilation.
     /// </summary>
-    internal const int UsesBeforeCompiling = 64;
+    internal const int UsesBeforeCompiling = 4;
+
+    /// <summary>Compiles <paramref name="compile"/> on another thread and hands the result to <paramref name="ready"/>.</summary>
+    internal static void CompileAside<T>(Func<T> compile, Action<T> ready) => Task.Run(() => ready(compile()));
 
     public required FieldInfo Field { get; init; }
     public required FieldKind Kind { get; init; }
@@ -20,14 +25,17 @@ internal sealed class FieldSlot
     /// <summary>For arrays and lists: the container facts of the field's type and of its element type, looked up once.</summary>
     public ContainerInfo? Container { get; init; }
     public ContainerInfo? ElementContainer { get; init; }
-    /// <summary>Reads the field: through reflection for its first uses, then compiled, so a field read only a few times costs no compilation.</summary>
+    /// <summary>Reads the field: through reflection for its first uses, then compiled (on another thread), so a field read only a few times costs no compilation.</summary>
     public Func<object, object?> Get => _get ?? WarmGet();
 
-    /// <summary>Writes the field: through reflection for its first uses, then compiled (most fields of most types keep their defaults in every file).</summary>
+    /// <summary>Writes the field: through reflection for its first uses, then compiled on another thread (most fields of most types keep their defaults in every file).</summary>
     public Action<object, object?> Set => _set ?? WarmSet();
 
     /// <summary>True for plain values (numbers, strings, vectors, shared assets), which a copy takes as they are.</summary>
     public bool IsPlainValue => Kind == FieldKind.Value;
+
+    /// <summary>Whether both accessors have been compiled and are in use.</summary>
+    internal bool HasCompiledAccessors => _get is not null && _set is not null;
 
     private Func<object, object?>? _get, _reflectedGet;
     private Action<object, object?>? _set, _reflectedSet;
@@ -35,14 +43,14 @@ internal sealed class FieldSlot
 
     private Func<object, object?> WarmGet()
     {
-        if (++_getUses < UsesBeforeCompiling) return _reflectedGet ??= Field.GetValue;
-        return _get = CompileGet(Field);
+        if (++_getUses == UsesBeforeCompiling) CompileAside(() => CompileGet(Field), get => _get = get);
+        return _reflectedGet ??= Field.GetValue;
     }
 
     private Action<object, object?> WarmSet()
     {
-        if (++_setUses < UsesBeforeCompiling) return _reflectedSet ??= SetByReflection;
-        return _set = CompileSet(Field);
+        if (++_setUses == UsesBeforeCompiling) CompileAside(() => CompileSet(Field), set => _set = set);
+        return _reflectedSet ??= SetByReflection;
     }
 
     private void SetByReflection(object target, object? value)
