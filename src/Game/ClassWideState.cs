@@ -29,6 +29,7 @@ public static class ClassWideState
         typeof(Ui.SaveProblemNote),
         typeof(Ui.SettingsProblemNote),
         typeof(CarShopScript),
+        typeof(Race.Records.RaceRecorder),
     ];
 
     // Each field with its value when the assembly was loaded: nothing of the game can have run before that.

@@ -1,3 +1,4 @@
+using HazardSprint.Game.Race.Records;
 using HazardSprint.Game;
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Shop;
@@ -30,6 +31,7 @@ public sealed class GameSession : IDisposable
         Settings = settings;
         Preferences = prefs;
         Internet = internet;
+        Records = new RecordBook(Path.Combine(paths.DataDirectory, RecordBook.FileName), log);
         Choices = new LiveSettings(settings, paths.SettingsFile, new SettingsWriter(log) { OtherSchemas = [RedeemSettings.Schema, LinkSettings.Schema] });
     }
 
@@ -53,6 +55,9 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The saved store.</summary>
     public SqlitePreferences Preferences { get; }
+
+    /// <summary>The best times and best runs, kept in the data folder.</summary>
+    public RecordBook Records { get; }
 
     /// <summary>The background internet check.</summary>
     public InternetReachability Internet { get; }
@@ -88,7 +93,7 @@ public sealed class GameSession : IDisposable
     {
         Log = Log, Preferences = Preferences, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
         VideoAds = GameContent.CreateVideoAds(GameContent.DefaultRoot, Log, Settings),
-        Extra = new ServiceSet().Add(Redeem).Add(Links),
+        Extra = new ServiceSet().Add(Redeem).Add(Links).Add(Records),
     };
 
     /// <summary>Builds the game on the host's services and loads the scene.</summary>

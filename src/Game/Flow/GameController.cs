@@ -250,6 +250,7 @@ public partial class GameController : Behaviour
     /// </summary>
     public void LevelComplete()
     {
+        Race.Records.RaceRecorder.Current?.PlayerFinished();
         OnLevelCompleteEvents.Invoke();
         Invoke(nameof(ShowResults), 1.5f);
         Device.Vibrate();

@@ -28,6 +28,7 @@ public sealed record GameSettings
             SettingField<GameSettings>.Flag(nameof(FullScreen), s => s.FullScreen, (s, v) => s with { FullScreen = v }),
             SettingField<GameSettings>.Flag(nameof(VSync), s => s.VSync, (s, v) => s with { VSync = v }),
             SettingField<GameSettings>.Flag(nameof(ShowFrameRate), s => s.ShowFrameRate, (s, v) => s with { ShowFrameRate = v }),
+            SettingField<GameSettings>.Flag(nameof(ShowGhost), s => s.ShowGhost, (s, v) => s with { ShowGhost = v }),
             SettingField<GameSettings>.Whole(nameof(WindowWidth), MinWindowWidth, MaxWindowSide, s => s.WindowWidth, (s, v) => s with { WindowWidth = v }),
             SettingField<GameSettings>.Whole(nameof(WindowHeight), MinWindowHeight, MaxWindowSide, s => s.WindowHeight, (s, v) => s with { WindowHeight = v }),
             SettingField<GameSettings>.OptionalWhole(nameof(WindowX), -MaxWindowSide, MaxWindowSide, s => s.WindowX, (s, v) => s with { WindowX = v }),
@@ -37,7 +38,7 @@ public sealed record GameSettings
     /// <summary>The keys of the player's own choices: the only keys the game writes back to settings.json.</summary>
     public static IReadOnlyList<string> PlayerChoiceKeys { get; } =
     [
-        nameof(EffectsVolume), nameof(MusicVolume), nameof(Muted), nameof(FullScreen), nameof(VSync), nameof(ShowFrameRate),
+        nameof(EffectsVolume), nameof(MusicVolume), nameof(Muted), nameof(FullScreen), nameof(VSync), nameof(ShowFrameRate), nameof(ShowGhost),
         nameof(WindowWidth), nameof(WindowHeight), nameof(WindowX), nameof(WindowY),
     ];
 
@@ -85,6 +86,9 @@ public sealed record GameSettings
 
     /// <summary>True to show the frames per second in a corner of the screen.</summary>
     public bool ShowFrameRate { get; init; }
+
+    /// <summary>True to race the ghost of the level's best run.</summary>
+    public bool ShowGhost { get; init; } = true;
 
     /// <summary>Width of the window's drawing area in pixels when it is not full screen.</summary>
     public int WindowWidth { get; init; } = DefaultWindowWidth;

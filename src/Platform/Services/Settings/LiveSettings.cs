@@ -88,6 +88,10 @@ public sealed class LiveSettings : IFrameSystem
     public void SetShowFrameRate(bool show) =>
         Change(nameof(GameSettings.ShowFrameRate), Current with { ShowFrameRate = show }, Current.ShowFrameRate != show);
 
+    /// <summary>Shows or hides the ghost of the level's best run.</summary>
+    public void SetShowGhost(bool show) =>
+        Change(nameof(GameSettings.ShowGhost), Current with { ShowGhost = show }, Current.ShowGhost != show);
+
     /// <summary>Records where the window is and how large its drawing area is, while it is not full screen.</summary>
     public void SetWindowBounds(int x, int y, int width, int height)
     {
