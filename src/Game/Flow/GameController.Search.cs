@@ -48,7 +48,7 @@ public partial class GameController
         var cars = Skins!.AvailableCars;
         var car = cars[SelectedCar.Read(Preferences, cars.Count, Log, "Opponent search")];
         PlaceCarPreview(car, SPS!._1P_CarsParent!);
-        if (BonusLevel || GameMode == 0)
+        if (BonusLevel || RacingAlone)
         {
             OnSearchComplete();
             yield break;

@@ -39,6 +39,6 @@ public sealed class MedalTests
     [Fact]
     public void The_medal_times_line_names_each_band()
     {
-        Assert.Equal("Gold 0:42.00   Silver 0:46.00   Bronze 0:52.00", MedalTimes.FromPar(40)!.Value.Describe());
+        Assert.Equal("Gold 0:42.00  Silver 0:46.00  Bronze 0:52.00", MedalTimes.FromPar(40)!.Value.Describe());
     }
 }

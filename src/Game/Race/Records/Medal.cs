@@ -40,8 +40,8 @@ public readonly record struct MedalTimes(double Gold, double Silver, double Bron
         return shown <= Gold + 1e-9 ? Medal.Gold : shown <= Silver + 1e-9 ? Medal.Silver : shown <= Bronze + 1e-9 ? Medal.Bronze : Medal.None;
     }
 
-    /// <summary>"Gold 0:31.50   Silver 0:34.50   Bronze 0:39.00", the line the result screen shows.</summary>
-    public string Describe() => "Gold " + RaceTime.Format(Gold) + "   Silver " + RaceTime.Format(Silver) + "   Bronze " + RaceTime.Format(Bronze);
+    /// <summary>"Gold 0:31.50  Silver 0:34.50  Bronze 0:39.00", the line the result screen shows.</summary>
+    public string Describe() => "Gold " + RaceTime.Format(Gold) + "  Silver " + RaceTime.Format(Silver) + "  Bronze " + RaceTime.Format(Bronze);
 
     // Medal times are whole hundredths, as the screen shows them, so a time shown equal to one earns it.
     private static double Round(double seconds) => Math.Round(seconds * 100, MidpointRounding.AwayFromZero) / 100;

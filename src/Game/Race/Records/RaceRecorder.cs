@@ -43,6 +43,9 @@ public class RaceRecorder : Behaviour
     /// <summary>The medal's disc on the result screen, coloured by the medal.</summary>
     public Image? MedalDisc;
 
+    /// <summary>The result screen's "Race your ghost" button, shown when the level has a best run to race.</summary>
+    public GameObject? RaceGhostButton;
+
     /// <summary>The ghost: an object with a path follower, its figure a child.</summary>
     public GameObject? Ghost;
 
@@ -50,7 +53,7 @@ public class RaceRecorder : Behaviour
     public GameObject? GhostFigure;
 
     /// <summary>How see-through the ghost is: the alpha of its colours.</summary>
-    public float GhostAlpha = 0.42f;
+    public float GhostAlpha = 0.5f;
 
     /// <summary>The recorder of the loaded scene.</summary>
     public static RaceRecorder? Current { get; private set; }
@@ -132,8 +135,8 @@ public class RaceRecorder : Behaviour
         SetNewBest = Book.Offer(track, level, _finish, run);
         var medals = MedalTimesOf(level);
         Medal = medals?.For(_finish) ?? Medal.None;
-        Log.Info(FormattableString.Invariant($"Race time {RaceTime.Format(_finish)} on level {level + 1}, track {track}{(SetNewBest ? ", a new best" : "")}; medal {Medal}"));
-        WriteResult(before, medals);
+        Log.Info(FormattableString.Invariant($"Race time {RaceTime.Format(_finish)} on level {level + 1}, track {track}{(SetNewBest ? ", a new best" + (before is null ? "" : " (was " + RaceTime.Format(before.Best) + ")") : "")}; medal {Medal}"));
+        WriteResult(medals);
     }
 
     /// <summary>Every frame of a timed race: the clock, the recording and the ghost move on.</summary>
@@ -247,16 +250,15 @@ public class RaceRecorder : Behaviour
         for (int i = 0; i < cells.Length; i++) cells[i].Value = i < pad ? "" : text[i - pad].ToString();
     }
 
-    private void WriteResult(LevelRecord? before, MedalTimes? medals)
+    private void WriteResult(MedalTimes? medals)
     {
         TimeRow?.SetActive(true);
         if (ResultTime is not null) ResultTime.Value = "Time " + RaceTime.Format(_finish);
         var best = Book.Find(GameController.GameMode, GameController.CurrLevel);
         if (ResultBest is not null)
         {
-            ResultBest.Value = SetNewBest
-                ? (before is null ? "First best time" : "Old best " + RaceTime.Format(before.Best))
-                : "Best " + RaceTime.Format(best?.Best ?? -1);
+            // A new best takes the badge's place; the best it beat is in the log.
+            ResultBest.Value = SetNewBest ? "" : "Best " + RaceTime.Format(best?.Best ?? -1);
         }
 
         NewBest?.SetActive(SetNewBest);
@@ -268,6 +270,7 @@ public class RaceRecorder : Behaviour
         }
 
         if (MedalTimesLabel is not null) MedalTimesLabel.Value = medals?.Describe() ?? "";
+        RaceGhostButton?.SetActive(best?.Ghost is not null);
     }
 
     /// <summary>The colour of a medal's disc.</summary>
