@@ -275,18 +275,18 @@ public partial class GameController : Behaviour
     /// <summary>A computer racer crossed the end while the player's racer was still racing.</summary>
     public bool RivalFinishedFirst { get; private set; }
 
-    /// <summary>Stores the next level of the track (1 in place of anything above 100); a bonus race stores nothing.</summary>
+    /// <summary>Stores the next level of the track (1 in place of anything above 100); a bonus race or a practice run stores nothing.</summary>
     public void SaveLevelStats()
     {
-        int value = LevelToSave > 100 ? 1 : LevelToSave;
-        Log.Info("Saved Level:" + value.ToString(CultureInfo.InvariantCulture));
-        if (BonusLevel) return;
         if (PracticeLevel >= 0)
         {
             Log.Info("Practice run: the track's progress stays as it was");
             return;
         }
 
+        int value = LevelToSave > 100 ? 1 : LevelToSave;
+        Log.Info("Saved Level:" + value.ToString(CultureInfo.InvariantCulture));
+        if (BonusLevel) return;
         var key = PreferenceKeys.ProgressKey(GameMode);
         if (key is null) return;
         Preferences.SetInt(key, value);

@@ -65,8 +65,10 @@ public sealed class RaceRecordTests : IDisposable
         Assert.True(Recorder.SetNewBest);
         const string row = "UI/ResultScreen/Card/TimeRow/";
         Assert.True(race.Game.Find(row.TrimEnd('/')).ActiveInHierarchy);
-        Assert.Equal("Time " + RaceTime.Format(time), Text(race, row + "Time"));
-        Assert.True(race.Game.Find(row + "NewBest").ActiveSelf);
+        const string side = "UI/ResultScreen/Card/StarRow/RaceTime/";
+        Assert.Equal(RaceTime.Format(time), Text(race, side + "Time"));
+        Assert.Equal(RaceTime.Format(time), Text(race, side + "Best"));
+        Assert.True(race.Game.Find(side + "NewBest").ActiveSelf);
         Assert.Equal(RaceTime.Format(time), string.Concat(Enumerable.Range(0, 8).Select(i => Text(race, "UI/RaceHUD/RaceTime/Cell" + i))));
         var medals = Recorder.MedalTimesOf(0);
         Assert.NotNull(medals);
@@ -98,8 +100,9 @@ public sealed class RaceRecordTests : IDisposable
 
         Assert.True(Recorder.FinishTime > best);
         Assert.False(Recorder.SetNewBest);
-        Assert.False(race.Game.Find("UI/ResultScreen/Card/TimeRow/NewBest").ActiveSelf);
-        Assert.Equal("Best " + RaceTime.Format(best), Text(race, "UI/ResultScreen/Card/TimeRow/Best"));
+        Assert.False(race.Game.Find("UI/ResultScreen/Card/StarRow/RaceTime/NewBest").ActiveSelf);
+        Assert.Equal("Best", Text(race, "UI/ResultScreen/Card/StarRow/RaceTime/BestLabel"));
+        Assert.Equal(RaceTime.Format(best), Text(race, "UI/ResultScreen/Card/StarRow/RaceTime/Best"));
         Assert.Equal(best, book.Find(0, 0)!.Best);
         Assert.Same(ghost, book.Find(0, 0)!.Ghost);
     }

@@ -34,8 +34,8 @@ public class RaceRecorder : Behaviour
     /// <summary>The result screen's time row, shown after a timed finish.</summary>
     public GameObject? TimeRow;
 
-    /// <summary>The result screen's texts: the time, the best, the medal and the medal times.</summary>
-    public Text? ResultTime, ResultBest, MedalLabel, MedalTimesLabel;
+    /// <summary>The result screen's texts: the time and the best (beside the stars, under their captions), the medal and the medal times.</summary>
+    public Text? ResultTime, ResultBest, ResultTimeLabel, ResultBestLabel, MedalLabel, MedalTimesLabel;
 
     /// <summary>Shown on the result screen when the time beat the level's best.</summary>
     public GameObject? NewBest;
@@ -66,6 +66,7 @@ public class RaceRecorder : Behaviour
     private GhostRun? _ghostRun;
     private GhostPose _ghostPose = (GhostPose)255;
     private bool _ghostDressed;
+    private GameObject? _ghostCar;
 
     /// <summary>Seconds since the race started (the finish time once over); -1 before the start.</summary>
     public double Elapsed => _start < 0 ? -1 : _finish >= 0 ? _finish : Time.Time - _start;
@@ -188,9 +189,11 @@ public class RaceRecorder : Behaviour
         follower.FollowRotation = mine.FollowRotation;
         follower.Speed = 0f;
         Ghost.SetActive(true);
+        if (GC!.UseCars) SeatGhostInCar();
         DressGhost();
         _ghostPose = (GhostPose)255;
         MoveGhost(0);
+        Log.Info("Ghost: racing the best run, " + RaceTime.Format(_ghostRun.Finish));
     }
 
     private void MoveGhost(double t)
@@ -217,19 +220,43 @@ public class RaceRecorder : Behaviour
         if (anim.HasState(state)) anim.Play(state);
     }
 
+    // On a car level the ghost is the player's car, without its driver: a copy whose colliders, bodies and scripts are off.
+    private void SeatGhostInCar()
+    {
+        if (_ghostCar is not null) return;
+        var cars = GC!.Skins!.AvailableCars;
+        if (cars.Count == 0) return;
+        var car = cars[Shop.SelectedCar.Read(Preferences, cars.Count, Log, "Ghost's car")];
+        _ghostCar = Instantiate(car.CarTemplate!, Ghost!.Transform);
+        var parts = new List<Behaviour>();
+        _ghostCar.GetComponentsInChildren(parts, includeInactive: true);
+        foreach (var part in parts) part.Enabled = false;
+        _ghostCar.Transform.LocalEulerAngles = new System.Numerics.Vector3(0f, 0f, 90f);
+        _ghostCar.Transform.LocalPosition = new System.Numerics.Vector3(0f, 0f, 1f);
+        _ghostCar.SetActive(true);
+        GhostFigure?.SetActive(false);
+        SeeThrough(_ghostCar, null);
+    }
+
     // The ghost wears the colours of the player's own figure, see-through.
     private void DressGhost()
     {
         if (_ghostDressed || GhostFigure is null) return;
         _ghostDressed = true;
+        SeeThrough(GhostFigure, _racer!.Human?.GameObject);
+    }
+
+    // Every renderer of target takes see-through copies of its materials, or of those of the matching renderer of source.
+    private void SeeThrough(GameObject target, GameObject? source)
+    {
         var mine = new List<Renderer>();
         var theirs = new List<Renderer>();
-        _racer!.Human?.GameObject.GetComponentsInChildren(mine, includeInactive: true);
-        GhostFigure.GetComponentsInChildren(theirs, includeInactive: true);
+        source?.GetComponentsInChildren(mine, includeInactive: true);
+        target.GetComponentsInChildren(theirs, includeInactive: true);
         for (int i = 0; i < theirs.Count; i++)
         {
-            var source = i < mine.Count && mine[i].Mesh == theirs[i].Mesh ? mine[i] : theirs[i];
-            var materials = source.GetMaterials();
+            var from = i < mine.Count && mine[i].Mesh == theirs[i].Mesh ? mine[i] : theirs[i];
+            var materials = from.GetMaterials();
             for (int m = 0; m < materials.Length; m++)
             {
                 var copy = materials[m].Copy();
@@ -253,16 +280,14 @@ public class RaceRecorder : Behaviour
     private void WriteResult(MedalTimes? medals)
     {
         TimeRow?.SetActive(true);
-        if (ResultTime is not null) ResultTime.Value = "Time " + RaceTime.Format(_finish);
         var best = Book.Find(GameController.GameMode, GameController.CurrLevel);
-        if (ResultBest is not null)
-        {
-            // A new best takes the badge's place; the best it beat is in the log.
-            ResultBest.Value = SetNewBest ? "" : "Best " + RaceTime.Format(best?.Best ?? -1);
-        }
-
+        if (ResultTimeLabel is not null) ResultTimeLabel.Value = "Time";
+        if (ResultTime is not null) ResultTime.Value = RaceTime.Format(_finish);
+        // A new best shows its badge over the best's caption.
+        if (ResultBestLabel is not null) ResultBestLabel.Value = SetNewBest ? "" : "Best";
+        if (ResultBest is not null) ResultBest.Value = RaceTime.Format(best?.Best ?? -1);
         NewBest?.SetActive(SetNewBest);
-        if (MedalLabel is not null) MedalLabel.Value = Medal == Medal.None ? (medals is null ? "" : "No medal") : RaceTime.Name(Medal) + " medal";
+        if (MedalLabel is not null) MedalLabel.Value = Medal == Medal.None ? (medals is null ? "" : "No medal") : RaceTime.Name(Medal);
         if (MedalDisc is not null)
         {
             MedalDisc.GameObject.SetActive(Medal != Medal.None);
