@@ -22,8 +22,11 @@ namespace HazardSprint;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, LinkSettings links, SqlitePreferences prefs, InternetReachability internet)
+    private readonly DataFolderLock folderLock;
+
+    private GameSession(DataFolderLock folderLock, AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, LinkSettings links, SqlitePreferences prefs, InternetReachability internet)
     {
+        this.folderLock = folderLock;
         Redeem = redeem;
         Links = links;
         Paths = paths;
@@ -65,12 +68,17 @@ public sealed class GameSession : IDisposable
     /// <summary>The runtime, once <see cref="StartRuntime"/> has run.</summary>
     public GameRuntime? Runtime { get; private set; }
 
-    /// <summary>Opens the folders, log, settings and store for the given options.</summary>
+    /// <summary>
+    /// Opens the folders, log, settings and store for the given options. Throws <see cref="DataFolderInUseException"/>,
+    /// before touching anything, when another running game holds the data folder.
+    /// </summary>
     public static GameSession Open(LaunchOptions options)
     {
         var paths = options.DataFolder is null ? AppPaths.ForCurrentUser() : AppPaths.UnderOneFolder(options.DataFolder);
+        var folderLock = DataFolderLock.Take(paths.DataDirectory);
         var log = FileLog.Open(paths, echoToStandardError: true);
         log.Info($"HazardSprint starting ({(options.Headless ? "headless" : "window")}): {paths}");
+        if (folderLock.Problem is not null) log.Warning("The data folder is not locked against a second game: " + folderLock.Problem);
         // A game killed in the middle of writing its settings left a temporary copy that may hold the mail password.
         SettingsWriter.RemoveLeftovers(paths.SettingsFile, log);
         var loader = new SettingsLoader(log) { OtherSchemas = [RedeemSettings.Schema, LinkSettings.Schema] };
@@ -79,7 +87,7 @@ public sealed class GameSession : IDisposable
         var links = loader.Load(paths.SettingsFile, LinkSettings.Schema);
         var internet = new InternetReachability(settings.InternetCheckUrl, log);
         var prefs = new SqlitePreferences(paths.PreferencesFile, log);
-        return new GameSession(paths, log, settings, redeem, links, prefs, internet);
+        return new GameSession(folderLock, paths, log, settings, redeem, links, prefs, internet);
     }
 
     /// <summary>The runtime's physics, motion and widget systems, once <see cref="StartRuntime"/> has run.</summary>
@@ -131,6 +139,9 @@ public sealed class GameSession : IDisposable
         button.Click();
     }
 
+    /// <summary>True when the store's last save at <see cref="Dispose"/> failed: this run's last progress is lost.</summary>
+    public bool FinalSaveFailed => Preferences.FinalSaveFailed;
+
     /// <summary>Ends the run normally: quit moments, then the store is saved and closed.</summary>
     public void Dispose()
     {
@@ -144,8 +155,9 @@ public sealed class GameSession : IDisposable
             Systems?.Dispose();
             Preferences.Dispose();
             Internet.Dispose();
-            Log.Info("HazardSprint stopped");
+            Log.Info(FinalSaveFailed ? "HazardSprint stopped; its last progress could not be saved" : "HazardSprint stopped");
             Log.Dispose();
+            folderLock.Dispose();
         }
     }
 }

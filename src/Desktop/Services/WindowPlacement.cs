@@ -59,10 +59,13 @@ internal sealed class WindowPlacement
         return placement;
     }
 
-    /// <summary>Once a frame, before the game's frame: F11, a full-screen choice made in the settings, a moved or resized window.</summary>
-    public void Follow()
+    /// <summary>
+    /// Once a frame, before the game's frame: the full-screen control (F11 unless the player bound another key, pressed
+    /// when <paramref name="fullScreenPressed"/>), a full-screen choice made in the settings, a moved or resized window.
+    /// </summary>
+    public void Follow(bool fullScreenPressed)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (fullScreenPressed)
         {
             if (_settings is null) SetFullScreen(!_fullScreen);
             else _settings.SetFullScreen(!_settings.Current.FullScreen);

@@ -1,4 +1,5 @@
 using HazardSprint.Platform.Services.Audio;
+using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Loop;
 
 namespace HazardSprint.Platform.Services.Settings;
@@ -91,6 +92,25 @@ public sealed class LiveSettings : IFrameSystem
     /// <summary>Shows or hides the ghost of the level's best run.</summary>
     public void SetShowGhost(bool show) =>
         Change(nameof(GameSettings.ShowGhost), Current with { ShowGhost = show }, Current.ShowGhost != show);
+
+    /// <summary>Binds the controls as <paramref name="controls"/> says (the controls screen); only the bindings that differ are written.</summary>
+    public void SetControls(ControlBindings controls)
+    {
+        ArgumentNullException.ThrowIfNull(controls);
+        var c = Current.Controls;
+        string? last = null;
+        foreach (var device in new[] { ControlDevice.Keyboard, ControlDevice.Gamepad })
+        {
+            foreach (var action in ControlBindings.Actions)
+            {
+                if (c.Of(device, action).SequenceEqual(controls.Of(device, action))) continue;
+                if (last is not null) changed.Add(last);
+                last = GameSettings.ControlKey(device, action);
+            }
+        }
+
+        if (last is not null) Change(last, Current with { Controls = controls }, true);
+    }
 
     /// <summary>Records where the window is and how large its drawing area is, while it is not full screen.</summary>
     public void SetWindowBounds(int x, int y, int width, int height)

@@ -8,7 +8,7 @@ namespace HazardSprint.Platform.Services.Settings;
 /// One setting of a settings record <typeparamref name="T"/>: its key in settings.json, its environment variable,
 /// and how to read and write it. A secret field is never written to the template file nor shown in a description.
 /// </summary>
-public sealed class SettingField<T>
+public sealed partial class SettingField<T>
     where T : notnull
 {
     private readonly Func<T, JsonElement, T?> fromJson;
