@@ -13,8 +13,8 @@ public sealed class RecordsWindowTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const string Row = "UI/ResultScreen/Card/TimeRow/";
-    private const string NewBest = "UI/ResultScreen/Card/StarRow/RaceTime/NewBest";
+    private const string Side = "UI/ResultScreen/Card/StarRow/RaceTime/";
+    private const string NewBest = Side + "NewBest";
 
     private static readonly TimeSpan RaceTimeout = TimeSpan.FromSeconds(150);
 
@@ -47,7 +47,7 @@ public sealed class RecordsWindowTests : IDisposable
     public void A_won_race_shows_a_new_best_and_a_medal_and_racing_the_ghost_puts_it_on_the_course()
     {
         var single = MenuLayout.Read(ContentRoot, "UI/MainMenu/SinglePlayerButton", Width, Height);
-        var rects = MenuLayout.WonResult(ContentRoot, Width, Height, 0, NewBest, Row + "MedalDisc", Row + "RaceYourGhost");
+        var rects = MenuLayout.WonResult(ContentRoot, Width, Height, 0, NewBest, Side + "MedalDisc", "UI/ResultScreen/Card/RaceYourGhost");
         var badge = MenuLayout.Colours(ContentRoot, NewBest)[0];
 
         using var game = Open();

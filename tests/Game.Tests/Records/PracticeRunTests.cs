@@ -18,6 +18,8 @@ public sealed class PracticeRunTests
         {
             if (done()) return;
             race.Game.Frame();
+            // The unattended player would take the result screen's way on: the caller decides that.
+            if (done()) return;
             player.AfterFrame();
         }
 
@@ -97,12 +99,13 @@ public sealed class PracticeRunTests
         var prefs = Progress(1, 1);
         var race = new RaceDriver(track: 1, autoplay: false, records: book, prefs: prefs);
         Play(race, () => race.ResultsShown);
+        race.Game.Run(1.2); // the button comes with the result screen's button row
         Assert.Contains("Player", race.Order);
         Assert.NotNull(book.Find(1, 1)?.Ghost);
         int progress = prefs.GetInt(PreferenceKeys.ProgressKey(1)!, -1);
-        Assert.True(race.Game.Find("UI/ResultScreen/Card/TimeRow/RaceYourGhost").ActiveSelf);
+        Assert.True(race.Game.Find("UI/ResultScreen/Card/RaceYourGhost").ActiveSelf);
 
-        race.Game.Find("UI/ResultScreen/Card/TimeRow/RaceYourGhost").GetComponent<Button>()!.Click();
+        race.Game.Find("UI/ResultScreen/Card/RaceYourGhost").GetComponent<Button>()!.Click();
         race.Game.FinishReload();
         Play(race, () => Recorder.Elapsed > 1);
 

@@ -40,6 +40,8 @@ public sealed class RaceRecordTests : IDisposable
         {
             if (done()) return;
             race.Game.Frame();
+            // The unattended player would take the result screen's way on: the caller decides that.
+            if (done()) return;
             player.AfterFrame();
         }
 
@@ -63,16 +65,16 @@ public sealed class RaceRecordTests : IDisposable
 
         Assert.InRange(time, 5, 170);
         Assert.True(Recorder.SetNewBest);
-        const string row = "UI/ResultScreen/Card/TimeRow/";
-        Assert.True(race.Game.Find(row.TrimEnd('/')).ActiveInHierarchy);
         const string side = "UI/ResultScreen/Card/StarRow/RaceTime/";
-        Assert.Equal(RaceTime.Format(time), Text(race, side + "Time"));
-        Assert.Equal(RaceTime.Format(time), Text(race, side + "Best"));
-        Assert.True(race.Game.Find(side + "NewBest").ActiveSelf);
+        Assert.Equal("Time " + RaceTime.Format(time), Text(race, side + "Time"));
+        Assert.Equal("", Text(race, side + "Best"));
+        Assert.True(race.Game.Find(side + "NewBest").ActiveInHierarchy);
         Assert.Equal(RaceTime.Format(time), string.Concat(Enumerable.Range(0, 8).Select(i => Text(race, "UI/RaceHUD/RaceTime/Cell" + i))));
         var medals = Recorder.MedalTimesOf(0);
         Assert.NotNull(medals);
-        Assert.Equal(medals.Value.Describe(), Text(race, row + "MedalTimes"));
+        Assert.Equal("Gold " + RaceTime.Format(medals.Value.Gold), Text(race, side + "GoldTime"));
+        Assert.Equal("Bronze " + RaceTime.Format(medals.Value.Bronze), Text(race, side + "BronzeTime"));
+        Assert.Equal(RaceTime.Name(Recorder.Medal) is "" ? "No medal" : RaceTime.Name(Recorder.Medal), Text(race, side + "Medal"));
         Assert.Equal(medals.Value.For(time), Recorder.Medal);
 
         // The next game reads the best back; a slower run there leaves it and its ghost as they were.
@@ -101,8 +103,7 @@ public sealed class RaceRecordTests : IDisposable
         Assert.True(Recorder.FinishTime > best);
         Assert.False(Recorder.SetNewBest);
         Assert.False(race.Game.Find("UI/ResultScreen/Card/StarRow/RaceTime/NewBest").ActiveSelf);
-        Assert.Equal("Best", Text(race, "UI/ResultScreen/Card/StarRow/RaceTime/BestLabel"));
-        Assert.Equal(RaceTime.Format(best), Text(race, "UI/ResultScreen/Card/StarRow/RaceTime/Best"));
+        Assert.Equal("Best " + RaceTime.Format(best), Text(race, "UI/ResultScreen/Card/StarRow/RaceTime/Best"));
         Assert.Equal(best, book.Find(0, 0)!.Best);
         Assert.Same(ghost, book.Find(0, 0)!.Ghost);
     }

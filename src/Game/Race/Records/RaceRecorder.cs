@@ -31,11 +31,11 @@ public class RaceRecorder : Behaviour
     /// <summary>The clock on the race view, shown once the race is timed.</summary>
     public GameObject? TimeDisplay;
 
-    /// <summary>The result screen's time row, shown after a timed finish.</summary>
-    public GameObject? TimeRow;
-
     /// <summary>The result screen's texts: the time and the best (beside the stars, under their captions), the medal and the medal times.</summary>
-    public Text? ResultTime, ResultBest, ResultTimeLabel, ResultBestLabel, MedalLabel, MedalTimesLabel;
+    public Text? ResultTime, ResultBest, MedalLabel;
+
+    /// <summary>The result screen's gold, silver and bronze times.</summary>
+    public Text[] MedalTimeLabels = Array.Empty<Text>();
 
     /// <summary>Shown on the result screen when the time beat the level's best.</summary>
     public GameObject? NewBest;
@@ -43,8 +43,11 @@ public class RaceRecorder : Behaviour
     /// <summary>The medal's disc on the result screen, coloured by the medal.</summary>
     public Image? MedalDisc;
 
-    /// <summary>The result screen's "Race your ghost" button, shown when the level has a best run to race.</summary>
+    /// <summary>The result screen's "Race your ghost" button, shown with its button row when the level has a best run to race.</summary>
     public GameObject? RaceGhostButton;
+
+    /// <summary>The result screen's button row, which comes a moment after the screen opens.</summary>
+    public GameObject? ResultButtons;
 
     /// <summary>The ghost: an object with a path follower, its figure a child.</summary>
     public GameObject? Ghost;
@@ -67,6 +70,7 @@ public class RaceRecorder : Behaviour
     private GhostPose _ghostPose = (GhostPose)255;
     private bool _ghostDressed;
     private GameObject? _ghostCar;
+    private bool _ghostToRace;
 
     /// <summary>Seconds since the race started (the finish time once over); -1 before the start.</summary>
     public double Elapsed => _start < 0 ? -1 : _finish >= 0 ? _finish : Time.Time - _start;
@@ -102,7 +106,6 @@ public class RaceRecorder : Behaviour
         Current = this;
         Ghost?.SetActive(false);
         TimeDisplay?.SetActive(false);
-        TimeRow?.SetActive(false);
     }
 
     /// <summary>Destroyed with its scene.</summary>
@@ -150,10 +153,16 @@ public class RaceRecorder : Behaviour
         MoveGhost(t);
     }
 
-    /// <summary>Once every frame is done: a ghost that has finished stays at the end, and keeps moving after the player's finish.</summary>
+    /// <summary>
+    /// Once every frame is done: after the player's finish the ghost runs on to its own, and "Race your ghost" comes
+    /// with the result screen's button row, so no key meant for the opening presses it.
+    /// </summary>
     protected override void LateUpdate()
     {
-        if (_start >= 0 && _finish >= 0 && _ghostRun is not null) MoveGhost(Time.Time - _start);
+        if (_start < 0 || _finish < 0) return;
+        if (_ghostRun is not null) MoveGhost(Time.Time - _start);
+        bool show = _ghostToRace && ResultButtons is { ActiveInHierarchy: true };
+        if (RaceGhostButton is { } button && button.ActiveSelf != show) button.SetActive(show);
     }
 
     private static GhostPose PoseOf(PlayerScript racer)
@@ -279,13 +288,10 @@ public class RaceRecorder : Behaviour
 
     private void WriteResult(MedalTimes? medals)
     {
-        TimeRow?.SetActive(true);
         var best = Book.Find(GameController.GameMode, GameController.CurrLevel);
-        if (ResultTimeLabel is not null) ResultTimeLabel.Value = "Time";
-        if (ResultTime is not null) ResultTime.Value = RaceTime.Format(_finish);
-        // A new best shows its badge over the best's caption.
-        if (ResultBestLabel is not null) ResultBestLabel.Value = SetNewBest ? "" : "Best";
-        if (ResultBest is not null) ResultBest.Value = RaceTime.Format(best?.Best ?? -1);
+        if (ResultTime is not null) ResultTime.Value = "Time " + RaceTime.Format(_finish);
+        // A new best shows its badge in the best's place.
+        if (ResultBest is not null) ResultBest.Value = SetNewBest ? "" : "Best " + RaceTime.Format(best?.Best ?? -1);
         NewBest?.SetActive(SetNewBest);
         if (MedalLabel is not null) MedalLabel.Value = Medal == Medal.None ? (medals is null ? "" : "No medal") : RaceTime.Name(Medal);
         if (MedalDisc is not null)
@@ -294,8 +300,13 @@ public class RaceRecorder : Behaviour
             MedalDisc.Color = MedalColor(Medal);
         }
 
-        if (MedalTimesLabel is not null) MedalTimesLabel.Value = medals?.Describe() ?? "";
-        RaceGhostButton?.SetActive(best?.Ghost is not null);
+        double[] bands = medals is { } m ? [m.Gold, m.Silver, m.Bronze] : [];
+        for (int i = 0; i < MedalTimeLabels.Length; i++)
+        {
+            MedalTimeLabels[i].Value = i < bands.Length ? RaceTime.Name((Medal)(3 - i)) + " " + RaceTime.Format(bands[i]) : "";
+        }
+
+        _ghostToRace = best?.Ghost is not null;
     }
 
     /// <summary>The colour of a medal's disc.</summary>
