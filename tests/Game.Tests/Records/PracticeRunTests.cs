@@ -3,6 +3,7 @@ using HazardSprint.Game.Race.Records;
 using HazardSprint.Game.Race.Runner;
 using HazardSprint.Game.Tests.Race;
 using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Records;
@@ -118,5 +119,40 @@ public sealed class PracticeRunTests
         Play(race, () => race.ResultsShown);
         Assert.Equal(["Player"], race.Order);
         Assert.Equal(progress, prefs.GetInt(PreferenceKeys.ProgressKey(1)!, -1));
+    }
+
+    private static void Tap(RaceDriver race, Key key)
+    {
+        race.Game.Input.Tap(key);
+        race.Game.Frame();
+        race.Game.Frame();
+    }
+
+    [Fact]
+    public void The_keys_alone_open_the_level_select_leave_it_and_play_a_level_from_it()
+    {
+        var race = new RaceDriver(track: -1, autoplay: false, prefs: Progress(0, 3));
+        var focus = race.Game.Systems.Ui.Navigation;
+        for (int i = 0; i < 3; i++) Tap(race, Key.Tab);
+        Assert.Equal("LevelSelectButton", focus.Focused!.GameObject.Name);
+        Tap(race, Key.Enter);
+        Assert.True(race.Game.Find("UI/LevelSelect").ActiveSelf);
+
+        // Back (Escape, a gamepad's back button) returns to the menu; opened again, the keys choose a level.
+        Tap(race, Key.Escape);
+        Assert.False(race.Game.Find("UI/LevelSelect").ActiveSelf);
+        Assert.True(race.Game.Find("UI/MainMenu").ActiveSelf);
+        race.Game.Find("UI/MainMenu/LevelSelectButton").GetComponent<Button>()!.Click();
+        race.Game.Frame();
+        // The screen's focus starts on the first level.
+        Assert.Equal("Slot0", focus.Focused!.GameObject.Name);
+        Tap(race, Key.Right);
+        Tap(race, Key.Right);
+        Assert.Equal("Slot2", focus.Focused!.GameObject.Name);
+        Tap(race, Key.Enter);
+
+        Assert.Equal(2, GameController.CurrLevel);
+        Assert.Equal(2, GameController.PracticeLevel);
+        Assert.False(race.Game.Find("UI/LevelSelect").ActiveSelf);
     }
 }
