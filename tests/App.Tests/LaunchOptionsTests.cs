@@ -44,7 +44,7 @@ public class LaunchOptionsTests
     }
 
     [Fact]
-    public void The_readme_option_table_lists_what_help_prints()
+    public void The_command_line_page_lists_what_help_prints()
     {
         // Help rows: "  --name <VALUE>   what it does" (a long description may wrap onto indented lines).
         var help = LaunchOptions.HelpText();
@@ -53,17 +53,15 @@ public class LaunchOptionsTests
             .Where(row => row.Name != "--help")
             .ToList();
 
-        // README rows: "| `--name VALUE` | what it does |", with "\|" for a bar inside the cell.
-        var readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
-        var table = readme[readme.IndexOf("## Options", StringComparison.Ordinal)..];
-        table = table[..table.IndexOf("\n## ", 1, StringComparison.Ordinal)];
-        var fromReadme = Regex.Matches(table, @"^\| `(--[a-z-]+)(?: ([^`]+))?` \| (.+) \|$", RegexOptions.Multiline)
+        // Rows of the options table in docs/command-line.md: "| `--name VALUE` | what it does |", with "\|" for a bar inside the cell.
+        var table = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "command-line.md"));
+        var fromPage = Regex.Matches(table, @"^\| `(--[a-z-]+)(?: ([^`]+))?` \| (.+) \|$", RegexOptions.Multiline)
             .Select(m => (Name: m.Groups[1].Value, Value: m.Groups[2].Value.Replace("\\|", "|", StringComparison.Ordinal), Meaning: m.Groups[3].Value.Replace("`", "", StringComparison.Ordinal).Trim()))
             .Where(row => row.Name != "--help")
             .ToList();
 
         Assert.NotEmpty(fromHelp);
-        Assert.Equal(fromHelp, fromReadme);
+        Assert.Equal(fromHelp, fromPage);
         Assert.Matches(@"\| `--help` \|", table);
     }
 
