@@ -46,7 +46,7 @@ public sealed class DesktopHost : IDisposable
     private bool? _appliedVSync;
     private bool _disposed;
 
-    /// <summary>Opens the window and loads the font, shaders and meshes.</summary>
+    /// <summary>Opens the window and loads the font, shaders and meshes; throws <see cref="NoDisplayException"/> when there is no display.</summary>
     public DesktopHost(DesktopHostOptions options, ILog log, InternetReachability? reachability = null)
     {
         _options = options;
@@ -54,7 +54,7 @@ public sealed class DesktopHost : IDisposable
         _spikes = new FrameSpikeWatch(log);
         ContentDirectory = options.ContentDirectory ?? FindContentDirectory() ?? Path.Combine(AppContext.BaseDirectory, "content");
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        LibraryLog.RouteTo(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         _libraryDirectory = options.LibraryDirectory is null ? null : Path.GetFullPath(options.LibraryDirectory);
         OpenWindow(options, _libraryDirectory, log);
@@ -306,8 +306,11 @@ public sealed class DesktopHost : IDisposable
 
         try
         {
+            if (!DisplayProbe.CanOpenWindow()) throw new NoDisplayException();
             var (width, height) = WindowPlacement.OpeningSize(options.Settings, options.Width, options.Height);
             Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
+            // Without a display the library returns with no window, and any later call of it would crash.
+            if (!Raylib.IsWindowReady()) throw new NoDisplayException();
         }
         finally
         {

@@ -36,7 +36,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Where saved data, settings, logs and screenshots live.</summary>
     public AppPaths Paths { get; }
 
-    /// <summary>The log: the state folder's log file, echoed to standard error.</summary>
+    /// <summary>The log: the state folder's log file, its warnings and errors (with --verbose every line) echoed to standard error.</summary>
     public FileLog Log { get; }
 
     /// <summary>The settings read at start-up.</summary>
@@ -64,8 +64,8 @@ public sealed class GameSession : IDisposable
     public static GameSession Open(LaunchOptions options)
     {
         var paths = options.DataFolder is null ? AppPaths.ForCurrentUser() : AppPaths.UnderOneFolder(options.DataFolder);
-        var log = FileLog.Open(paths, echoToStandardError: true);
-        log.Info($"HazardSprint starting ({(options.Headless ? "headless" : "window")}): {paths}");
+        var log = FileLog.Open(paths, echoToStandardError: true, options.Verbose);
+        log.Info($"HazardSprint {GameVersion.Text} starting ({(options.Headless ? "headless" : "window")}): {paths}");
         var loader = new SettingsLoader(log) { OtherSchemas = [RedeemSettings.Schema, LinkSettings.Schema] };
         var settings = loader.Load(paths);
         var redeem = loader.Load(paths.SettingsFile, RedeemSettings.Schema);

@@ -27,6 +27,7 @@ public sealed class RaylibAudio : IAudio, IDisposable
     {
         _log = log;
         _soundDirectory = soundDirectory;
+        SoundLibraryNoise.KeepInLog(log);
         if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) log.Warning("No sound device is available; the game runs silent.");
