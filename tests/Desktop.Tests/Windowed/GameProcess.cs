@@ -74,7 +74,11 @@ internal sealed class GameProcess : IDisposable
     /// Starts the game on a fresh data folder, in <paramref name="workingDirectory"/> (the data folder when null) and
     /// with the <paramref name="environment"/> variables added.
     /// </summary>
-    public static GameProcess Start(string dataDir, IReadOnlyDictionary<string, string>? environment = null, string? workingDirectory = null, IReadOnlyList<string>? arguments = null)
+    /// <remarks>
+    /// <paramref name="desktopScale"/> 2 gives the display the DPI of a high-DPI desktop (Xft.dpi 192, which the
+    /// window library reads as a content scale of 2) before the game starts.
+    /// </remarks>
+    public static GameProcess Start(string dataDir, IReadOnlyDictionary<string, string>? environment = null, string? workingDirectory = null, IReadOnlyList<string>? arguments = null, int desktopScale = 1)
     {
         Assert.True(File.Exists(GameDll), $"The game is not built at {GameDll} (set {GameVariable} to use another).");
         Directory.CreateDirectory(dataDir);
@@ -90,6 +94,8 @@ internal sealed class GameProcess : IDisposable
             Slots.Release();
             throw;
         }
+
+        if (desktopScale != 1) SetDesktopScale(display, desktopScale);
 
         var info = new ProcessStartInfo("dotnet")
         {
@@ -382,6 +388,18 @@ internal sealed class GameProcess : IDisposable
             _display.Dispose();
             Slots.Release();
         }
+    }
+
+    /// <summary>Sets the display's Xft.dpi resource, as a desktop's scaling setting does (96 per unit of scale).</summary>
+    private static void SetDesktopScale(PrivateDisplay display, int scale)
+    {
+        var info = new ProcessStartInfo("xprop") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["DISPLAY"] = display.Name;
+        foreach (var arg in new[] { "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", $"Xft.dpi:\t{96 * scale}\n" }) info.ArgumentList.Add(arg);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("xprop did not start.");
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, "xprop could not set the display's DPI: " + errors);
     }
 
     private string Window => _window ?? throw new InvalidOperationException("Wait for the window first.");
