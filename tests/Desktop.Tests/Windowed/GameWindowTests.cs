@@ -139,7 +139,7 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void At_a_desktop_scale_of_2_the_window_draws_in_its_real_pixels_with_the_layout_in_place_and_clicks_land()
+    public void At_a_desktop_scale_of_2_the_window_draws_in_its_real_pixels_clicks_land_and_the_terminal_stays_quiet()
     {
         // An 800x450 window opens 1600x900 pixels large on a desktop scaled by 2; the layout fills those pixels.
         Directory.CreateDirectory(_dataDir);
@@ -163,6 +163,12 @@ public sealed class GameWindowTests : IDisposable
         game.Click(multi.Centre.X, multi.Centre.Y);
         Assert.True(game.WaitForLog("Start Normal Level"), "The click did not start a level. Log:\n" + game.ReadLog());
         Assert.Equal(0, game.Stop());
+
+        // The terminal stays quiet: the game's warnings only, none of the drawing or sound library's own lines.
+        Assert.DoesNotContain(" INFO ", game.Output);
+        Assert.DoesNotContain("ALSA lib", game.Output);
+        Assert.DoesNotMatch(@"(?m)^(INFO|WARNING|ERROR): ", game.Output);
+        Assert.Contains(" INFO HazardSprint stopped", game.ReadLog());
     }
 
     private (string Path, PngPixels Pixels) Keep((string Path, PngPixels Pixels) shot)
