@@ -53,8 +53,11 @@ public class LaunchOptionsTests
             .Where(row => row.Name != "--help")
             .ToList();
 
-        // Rows of the options table in docs/command-line.md: "| `--name VALUE` | what it does |", with "\|" for a bar inside the cell.
-        var table = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "command-line.md"));
+        // The page's rows: "| `--name VALUE` | what it does |", with "\|" for a bar inside the cell.
+        var page = File.ReadAllText(Path.Combine(RepositoryRoot(), "docs", "command-line.md"));
+        var table = page[page.IndexOf("| Option | Meaning |", StringComparison.Ordinal)..];
+        var tableEnd = table.IndexOf("\n\n", StringComparison.Ordinal);
+        if (tableEnd >= 0) table = table[..tableEnd];
         var fromPage = Regex.Matches(table, @"^\| `(--[a-z-]+)(?: ([^`]+))?` \| (.+) \|$", RegexOptions.Multiline)
             .Select(m => (Name: m.Groups[1].Value, Value: m.Groups[2].Value.Replace("\\|", "|", StringComparison.Ordinal), Meaning: m.Groups[3].Value.Replace("`", "", StringComparison.Ordinal).Trim()))
             .Where(row => row.Name != "--help")
