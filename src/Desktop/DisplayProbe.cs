@@ -18,6 +18,9 @@ public static class DisplayProbe
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
         try
         {
+            // The window library makes Xlib thread-safe before its first call; a call made earlier than that must
+            // do so first, or Xlib's later use from the game's threads is unsafe.
+            _ = XInitThreads();
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return false;
             _ = XCloseDisplay(display);
@@ -29,6 +32,9 @@ public static class DisplayProbe
             return false;
         }
     }
+
+    [DllImport(X11Library)]
+    private static extern int XInitThreads();
 
     [DllImport(X11Library)]
     private static extern IntPtr XOpenDisplay(IntPtr name);

@@ -30,13 +30,37 @@ public static unsafe class LibraryLog
         _ => LogLevel.Info,
     };
 
+    /// <summary>
+    /// The message with its values filled in. The values are read once, by one call of the C library's formatter
+    /// (reading them twice, to measure and then to write, reads past them): a message longer than the buffer is cut.
+    /// </summary>
+    private static string Format(sbyte* text, sbyte* args)
+    {
+        const int size = 1024;
+        byte* buffer = stackalloc byte[size];
+        int written = OperatingSystem.IsWindows() ? vsnprintf_windows(buffer, size, text, args)
+            : OperatingSystem.IsMacOS() ? vsnprintf_apple(buffer, size, text, args)
+            : vsnprintf_libc(buffer, size, text, args);
+        if (written < 0) return Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
+        return Marshal.PtrToStringUTF8((IntPtr)buffer, Math.Min(written, size - 1));
+    }
+
+    [DllImport("libc", EntryPoint = "vsnprintf", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int vsnprintf_libc(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    [DllImport("msvcrt", EntryPoint = "vsnprintf", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int vsnprintf_windows(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
+    [DllImport("libSystem", EntryPoint = "vsnprintf", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int vsnprintf_apple(byte* buffer, nuint size, sbyte* format, sbyte* args);
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Write(int level, sbyte* text, sbyte* args)
     {
         // Nothing may escape into the native caller.
         try
         {
-            var message = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+            var message = Format(text, args);
             Volatile.Read(ref _target)?.Detail(LevelOf(level), "raylib: " + message);
         }
         catch (Exception)
