@@ -3,7 +3,11 @@ using Raylib_cs;
 
 namespace HazardSprint.Desktop.Tests.Services;
 
-/// <summary>The shipped sound files as the drawing library reads them (decoding needs no window or sound device).</summary>
+/// <summary>
+/// The shipped sound files as the drawing library reads them (decoding needs no window or sound device). The library
+/// is not safe to call from two threads, so this runs apart from the tests that open its window in this process.
+/// </summary>
+[Collection(Windowed.WindowCollection.Name)]
 public class SoundFileTests
 {
     private static string SoundFolder => Path.Combine(DesktopHost.FindContentDirectory() ?? throw new InvalidOperationException("no content folder"), "sounds");
