@@ -23,7 +23,7 @@ internal static class Program
         return result.Invoke();
     }
 
-    /// <summary>The command with its five measurements.</summary>
+    /// <summary>The command with its six measurements.</summary>
     internal static RootCommand Build()
     {
         var render = Measurement("render", "frames per second of a course of primitives drawn by the desktop host, beside a bare raylib loop");
@@ -52,9 +52,15 @@ internal static class Program
         var loads = Count(scene, "--loads", 20, "full-scene loads timed");
         scene.SetAction(r => SceneBench.Run(r.GetValue(loads)));
 
+        var save = Measurement("save", "what one coin pickup's save costs the frame thread, beside a fully synced commit and a writer thread");
+        var saveCount = Count(save, "--saves", 300, "saves timed of each kind");
+        var saveDir = new Option<string?>("--dir") { HelpName = "DIR", Description = "the folder whose disk is measured (the temp folder when not given)" };
+        save.Options.Add(saveDir);
+        save.SetAction(r => SaveBench.Run(r.GetValue(saveCount), r.GetValue(saveDir)));
+
         var root = new RootCommand("HazardSprint's measurements: frame rates in a window, simulation and reload costs headless.")
         {
-            render, level, race, reload, scene,
+            render, level, race, reload, scene, save,
         };
         for (int i = root.Options.Count - 1; i >= 0; i--)
         {

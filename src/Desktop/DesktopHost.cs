@@ -9,6 +9,7 @@ using HazardSprint.Platform.Services.Links;
 using HazardSprint.Platform.Services.Logs;
 using Raylib_cs;
 using HazardSprint.Platform.Services.Device;
+using HazardSprint.Platform.Services.Input;
 
 namespace HazardSprint.Desktop;
 
@@ -73,6 +74,8 @@ public sealed class DesktopHost : IDisposable
 
         TextMeasurer = new RaylibTextMeasurer(_font);
         Input = new RaylibInput();
+        if (options.Settings is { } choices) Input.Follow(choices);
+        GamepadMappings.Apply(ContentDirectory, options.GamepadMappingsFile, log);
         Audio = new RaylibAudio(log, Path.Combine(ContentDirectory, "sounds"));
         Device = new DesktopDevice(log, new SystemUrlOpener(log), reachability, screenshotDirectory: options.ScreenshotDirectory);
         DeleteLibraryPictures();
@@ -144,7 +147,8 @@ public sealed class DesktopHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         _spikes.BeginFrame();
         ApplyFrameSettings(runtime.Time);
-        _window.Follow();
+        // The full-screen control as the last frame's input saw it: its press lasts until the game's frame polls again.
+        _window.Follow(Input.IsKeyPressed(Key.F11));
         Audio.Update();
         // raylib takes its own picture in EndDrawing of a frame in which F12 went down; it is deleted after the frame.
         bool libraryPicture = Raylib.IsKeyPressed(KeyboardKey.F12);

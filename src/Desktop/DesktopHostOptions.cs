@@ -21,6 +21,12 @@ public sealed class DesktopHostOptions
     /// <summary>The content folder (fonts/, sounds/, pictures); null looks for one beside the program or above the working folder.</summary>
     public string? ContentDirectory { get; init; }
 
+    /// <summary>
+    /// The player's own gamepad mappings (SDL's gamecontrollerdb format), read after the game's when the file exists;
+    /// null reads none.
+    /// </summary>
+    public string? GamepadMappingsFile { get; init; }
+
     /// <summary>The folder the game's numbered screenshots are saved in (null: the game saves none).</summary>
     public string? ScreenshotDirectory { get; init; }
 

@@ -71,6 +71,8 @@ public static class GameStartup
         ClassWideState.Reset();
         var runtime = new GameRuntime(services);
         var systems = GameSystems.Attach(runtime, options.TextMeasurer);
+        // At once, before any scene: a redeem left pending by a stopped game is told and settled at every start.
+        Shop.RedeemMailer.For(runtime);
         try
         {
             var warmUp = options.WarmUpPhysics ? Task.Run(() => PhysicsWarmUp.Run()) : null;

@@ -21,8 +21,11 @@ namespace HazardSprint;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private GameSession(AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, LinkSettings links, SqlitePreferences prefs, InternetReachability internet)
+    private readonly DataFolderLock folderLock;
+
+    private GameSession(DataFolderLock folderLock, AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, LinkSettings links, SqlitePreferences prefs, InternetReachability internet)
     {
+        this.folderLock = folderLock;
         Redeem = redeem;
         Links = links;
         Paths = paths;
@@ -30,7 +33,7 @@ public sealed class GameSession : IDisposable
         Settings = settings;
         Preferences = prefs;
         Internet = internet;
-        Choices = new LiveSettings(settings, paths.SettingsFile, new SettingsWriter(log));
+        Choices = new LiveSettings(settings, paths.SettingsFile, new SettingsWriter(log) { OtherSchemas = [RedeemSettings.Schema, LinkSettings.Schema] });
     }
 
     /// <summary>Where saved data, settings, logs and screenshots live.</summary>
@@ -60,19 +63,26 @@ public sealed class GameSession : IDisposable
     /// <summary>The runtime, once <see cref="StartRuntime"/> has run.</summary>
     public GameRuntime? Runtime { get; private set; }
 
-    /// <summary>Opens the folders, log, settings and store for the given options.</summary>
+    /// <summary>
+    /// Opens the folders, log, settings and store for the given options. Throws <see cref="DataFolderInUseException"/>,
+    /// before touching anything, when another running game holds the data folder.
+    /// </summary>
     public static GameSession Open(LaunchOptions options)
     {
         var paths = options.DataFolder is null ? AppPaths.ForCurrentUser() : AppPaths.UnderOneFolder(options.DataFolder);
+        var folderLock = DataFolderLock.Take(paths.DataDirectory);
         var log = FileLog.Open(paths, echoToStandardError: true, options.Verbose);
         log.Info($"HazardSprint {GameVersion.Text} starting ({(options.Headless ? "headless" : "window")}): {paths}");
+        if (folderLock.Problem is not null) log.Warning("The data folder is not locked against a second game: " + folderLock.Problem);
+        // A game killed in the middle of writing its settings left a temporary copy that may hold the mail password.
+        SettingsWriter.RemoveLeftovers(paths.SettingsFile, log);
         var loader = new SettingsLoader(log) { OtherSchemas = [RedeemSettings.Schema, LinkSettings.Schema] };
         var settings = loader.Load(paths);
         var redeem = loader.Load(paths.SettingsFile, RedeemSettings.Schema);
         var links = loader.Load(paths.SettingsFile, LinkSettings.Schema);
         var internet = new InternetReachability(settings.InternetCheckUrl, log);
         var prefs = new SqlitePreferences(paths.PreferencesFile, log);
-        return new GameSession(paths, log, settings, redeem, links, prefs, internet);
+        return new GameSession(folderLock, paths, log, settings, redeem, links, prefs, internet);
     }
 
     /// <summary>The runtime's physics, motion and widget systems, once <see cref="StartRuntime"/> has run.</summary>
@@ -124,6 +134,9 @@ public sealed class GameSession : IDisposable
         button.Click();
     }
 
+    /// <summary>True when the store's last save at <see cref="Dispose"/> failed: this run's last progress is lost.</summary>
+    public bool FinalSaveFailed => Preferences.FinalSaveFailed;
+
     /// <summary>Ends the run normally: quit moments, then the store is saved and closed.</summary>
     public void Dispose()
     {
@@ -133,12 +146,13 @@ public sealed class GameSession : IDisposable
         }
         finally
         {
-            Choices.Save();
+            if (!Choices.Save()) Log.Warning("The settings changed in this run could not be written before the game ended (see the warning above); they are lost.");
             Systems?.Dispose();
             Preferences.Dispose();
             Internet.Dispose();
-            Log.Info("HazardSprint stopped");
+            Log.Info(FinalSaveFailed ? "HazardSprint stopped; its last progress could not be saved" : "HazardSprint stopped");
             Log.Dispose();
+            folderLock.Dispose();
         }
     }
 }

@@ -48,7 +48,9 @@ public sealed record LaunchOptions
         options = new LaunchOptions();
         if (result.Errors.Count > 0)
         {
-            error = result.Errors[0].Message + " (try --help)";
+            // A bad value says what is wrong with it before any rule about which options go together.
+            var first = result.Errors.FirstOrDefault(e => e.SymbolResult is not CommandResult) ?? result.Errors[0];
+            error = first.Message + " (try --help)";
             return false;
         }
 
@@ -58,7 +60,8 @@ public sealed record LaunchOptions
             Headless = result.GetValue(line.Headless),
             DataFolder = result.GetValue(line.DataFolder),
             Seconds = result.GetValue(line.Seconds),
-            Track = result.GetValue(line.Track),
+            // Autoplay races: without a track it takes the multi-player one rather than wait in the menu.
+            Track = result.GetValue(line.Track) ?? (result.GetValue(line.Autoplay) ? 1 : null),
             Seed = result.GetValue(line.Seed),
             Capture = result.GetValue(line.Capture),
             Autoplay = result.GetValue(line.Autoplay),
@@ -103,8 +106,9 @@ public sealed class GameCommandLine
 
         Command.Validators.Add(result =>
         {
-            if (result.GetResult(Capture) is not null && result.GetResult(Seconds) is null) result.AddError("--capture needs --seconds");
-            if (result.GetResult(Races) is not null && result.GetResult(Autoplay) is null) result.AddError("--races needs --autoplay");
+            // Which options go together is said only of good values: a bad one is named first, by its own parser.
+            if (result.GetResult(Capture) is { } capture && IsPath(capture) && result.GetResult(Seconds) is null) result.AddError("--capture needs --seconds");
+            if (result.GetResult(Races) is { } races && ReadRaces(races) is not null && result.GetResult(Autoplay) is null) result.AddError("--races needs --autoplay");
         });
     }
 
@@ -131,7 +135,14 @@ public sealed class GameCommandLine
     {
         HelpName = "DIR",
         Description = "keep saved progress, settings, logs and screenshots under DIR",
-        CustomParser = r => Path(r, "a folder"),
+        CustomParser = r =>
+        {
+            // A file given as the folder would leave the game nowhere to keep anything.
+            if (Path(r, "a folder") is not { } folder) return null;
+            if (!File.Exists(folder)) return folder;
+            r.AddError($"--data-dir needs a folder, and '{folder}' is a file, not a folder");
+            return null;
+        },
     };
 
     /// <summary>--seconds N.</summary>
@@ -152,7 +163,7 @@ public sealed class GameCommandLine
     public Option<int?> Track { get; } = new("--track")
     {
         HelpName = "0|1",
-        Description = "choose a track (0 single-player, 1 multi-player) and start a race at once, as the menu buttons do",
+        Description = "choose a track (0 single-player, 1 multi-player) and start a race at once, as the menu buttons do; --autoplay without it takes 1",
         CustomParser = r =>
         {
             var text = r.Tokens[0].Value;
@@ -175,9 +186,8 @@ public sealed class GameCommandLine
         Description = "with --autoplay: quit normally after N results; each result prints a line to standard output",
         CustomParser = r =>
         {
-            var text = r.Tokens[0].Value;
-            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var races) && races >= 1) return races;
-            r.AddError($"--races needs a whole number of 1 or more, not '{text}'");
+            if (ReadRaces(r) is { } races) return races;
+            r.AddError($"--races needs a whole number of 1 or more, not '{r.Tokens[0].Value}'");
             return null;
         },
     };
@@ -211,8 +221,14 @@ public sealed class GameCommandLine
     private static string? Path(ArgumentResult r, string what)
     {
         var text = r.Tokens[0].Value;
-        if (text.Trim().Length > 0 && !text.StartsWith("--", StringComparison.Ordinal)) return text;
+        if (IsPath(r)) return text;
         r.AddError($"{((OptionResult)r.Parent!).Option.Name} needs {what}, not '{text}'");
         return null;
     }
+
+    private static bool IsPath(SymbolResult r) =>
+        r.Tokens.Count > 0 && r.Tokens[0].Value is var text && text.Trim().Length > 0 && !text.StartsWith("--", StringComparison.Ordinal);
+
+    private static int? ReadRaces(SymbolResult r) =>
+        r.Tokens.Count > 0 && int.TryParse(r.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out var races) && races >= 1 ? races : null;
 }

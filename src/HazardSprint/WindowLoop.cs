@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using HazardSprint.Desktop;
+using HazardSprint.Desktop.Input;
 using HazardSprint.Game.Race.Runner;
 
 namespace HazardSprint;
@@ -21,7 +22,11 @@ internal static class WindowLoop
         // Every path the game uses is absolute; the drawing library starts in a folder of the game's own.
         string? captureRequest = Environment.GetEnvironmentVariable(CaptureRequestVariable) is { Length: > 0 } request ? Path.GetFullPath(request) : null;
         string? captureFile = options.Capture is { } file ? Path.GetFullPath(file) : null;
-        var hostOptions = new DesktopHostOptions { Settings = session.Choices, ScreenshotDirectory = session.Paths.ScreenshotDirectory, LibraryDirectory = session.Paths.LibraryDirectory };
+        var hostOptions = new DesktopHostOptions
+        {
+            Settings = session.Choices, ScreenshotDirectory = session.Paths.ScreenshotDirectory, LibraryDirectory = session.Paths.LibraryDirectory,
+            GamepadMappingsFile = Path.Combine(session.Paths.ConfigDirectory, GamepadMappings.UserFileName),
+        };
         using var host = new DesktopHost(hostOptions, session.Log, session.Internet);
         var input = new AutoplayInput(host.Input);
         var runtime = session.StartRuntime(input, host.Audio, host.Device, options.Seed, host.TextMeasurer);

@@ -121,4 +121,29 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Single(run.Errors.TrimEnd().Split('\n'));
         Assert.StartsWith("HazardSprint: ", run.Errors);
     }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_exits_with_code_2_and_leaves_the_file_alone()
+    {
+        Directory.CreateDirectory(folder);
+        var file = Path.Combine(folder, "notes.txt");
+        File.WriteAllText(file, "not a folder");
+
+        var run = RunGame("--headless", "--data-dir", file, "--seconds", "1");
+
+        Assert.Equal(2, run.Code);
+        Assert.Equal($"HazardSprint: --data-dir needs a folder, and '{file}' is a file, not a folder (try --help)", run.Errors.TrimEnd());
+        Assert.Equal("not a folder", File.ReadAllText(file));
+        Assert.Single(Directory.GetFileSystemEntries(folder));
+    }
+
+    [Fact]
+    public void Autoplay_without_a_track_races_the_multi_player_track_and_quits_after_the_races_asked_for()
+    {
+        var run = RunGame("--headless", "--data-dir", folder, "--autoplay", "--races", "1", "--seed", "3");
+
+        Assert.True(run.Code == 0, run.Errors);
+        var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("race 1 track 1 level 0 ", line, StringComparison.Ordinal);
+    }
 }

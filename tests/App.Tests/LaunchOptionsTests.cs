@@ -11,7 +11,10 @@ public class LaunchOptionsTests
         Assert.Equal(new LaunchOptions { Headless = true, DataFolder = "/tmp/a b", Seconds = 2.5, Track = 1, Seed = -7 }, o);
 
         Assert.True(LaunchOptions.TryParse(["--autoplay", "--races=3", "--capture", "shot.png", "--seconds", "0"], out var autoplay, out error), error);
-        Assert.Equal(new LaunchOptions { Autoplay = true, Races = 3, Capture = "shot.png", Seconds = 0 }, autoplay);
+        // Autoplay without a track races the multi-player one instead of waiting in the menu for ever.
+        Assert.Equal(new LaunchOptions { Autoplay = true, Races = 3, Capture = "shot.png", Seconds = 0, Track = 1 }, autoplay);
+        Assert.True(LaunchOptions.TryParse(["--autoplay", "--track", "0"], out var chosen, out error), error);
+        Assert.Equal(0, chosen.Track);
 
         Assert.True(LaunchOptions.TryParse([], out var none, out _));
         Assert.Equal(new LaunchOptions(), none);
@@ -36,6 +39,8 @@ public class LaunchOptionsTests
     [InlineData("play", "Unrecognized command or argument 'play'.")]
     [InlineData("--capture shot.png", "--capture needs --seconds")]
     [InlineData("--races 2", "--races needs --autoplay")]
+    [InlineData("--races abc", "--races needs a whole number of 1 or more, not 'abc'")]
+    [InlineData("--capture=\t", "--capture needs a file name, not '\t'")]
     public void A_bad_option_or_value_is_refused_with_one_line(string commandLine, string expected)
     {
         Assert.False(LaunchOptions.TryParse(commandLine.Split(' '), out _, out var error));

@@ -7,8 +7,9 @@ namespace HazardSprint.StoreKiller;
 /// <summary>
 /// "--settings FILE": writes the player's choices into a settings file in a loop until killed. The file carries a
 /// long hand-typed value (so every write spans many blocks), and write n sets the window to x = n with a width,
-/// height and effects volume worked out from n. At start it checks the file it finds: it must load without a
-/// warning and hold one whole write. "--check" only checks. Exit codes as for the store.
+/// height and effects volume worked out from n. At start it removes the temporary files a killed writer left, as
+/// the game does, and checks the file it finds: it must load without a warning and hold one whole write. "--check"
+/// only checks. Exit codes as for the store.
 /// </summary>
 internal static class SettingsLoop
 {
@@ -18,6 +19,7 @@ internal static class SettingsLoop
     public static int Run(string file, bool checkOnly)
     {
         var log = new MemoryLog();
+        SettingsWriter.RemoveLeftovers(file, log);
         if (!File.Exists(file)) File.WriteAllText(file, "{ \"AdGameId\": \"" + new string('p', PaddingLength) + "\" }");
         var loaded = new SettingsLoader(log, _ => null) { WriteTemplate = false }.Load(file);
         if (log.Lines.Any(line => line.Level != LogLevel.Info))

@@ -21,6 +21,9 @@ internal interface IRawInput
     /// <summary>True while the gamepad button is held.</summary>
     bool IsGamepadButtonDown(int gamepad, GamepadButton button);
 
+    /// <summary>Where a gamepad's stick (or trigger) stands, -1 to 1.</summary>
+    float GamepadAxis(int gamepad, GamepadAxis axis);
+
     /// <summary>True while the left mouse button (or a touch) is held.</summary>
     bool IsMouseDown { get; }
 

@@ -22,6 +22,9 @@ internal sealed class RaylibRawInput : IRawInput
     public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => Raylib.IsGamepadButtonDown(gamepad, button);
 
     /// <inheritdoc />
+    public float GamepadAxis(int gamepad, GamepadAxis axis) => Raylib.GetGamepadAxisMovement(gamepad, axis);
+
+    /// <inheritdoc />
     public bool IsMouseDown => Raylib.IsMouseButtonDown(MouseButton.Left);
 
     /// <inheritdoc />

@@ -25,7 +25,8 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         var codepoints = Codepoints();
         Font = File.Exists(path) ? Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length) : default;
-        if (Font.GlyphCount == 0 || Font.Texture.Id == 0)
+        // A damaged file gives raylib's own font back (with a note on standard output only): that is a failure too.
+        if (Font.GlyphCount == 0 || Font.Texture.Id == 0 || Font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {
             log.Warning($"The font '{path}' could not be loaded; text uses the built-in font.");
             Font = Raylib.GetFontDefault();

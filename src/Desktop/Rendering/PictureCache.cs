@@ -1,3 +1,4 @@
+using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Services.Logs;
 using Raylib_cs;
 
@@ -42,7 +43,13 @@ internal sealed class PictureCache : IDisposable
 
     private Texture2D Load(string name)
     {
-        var path = Path.Combine(_contentDirectory, name);
+        // Pictures come from the content folder only, whatever a name set at run time says.
+        if (ContentPath.Resolve(_contentDirectory, name) is not { } path)
+        {
+            _log.Warning($"The picture '{name}' is not a file inside {_contentDirectory}; a plain panel is drawn instead.");
+            return default;
+        }
+
         if (!File.Exists(path) && File.Exists(path + ".png")) path += ".png";
         if (!File.Exists(path))
         {
@@ -51,7 +58,13 @@ internal sealed class PictureCache : IDisposable
         }
 
         var texture = Raylib.LoadTexture(path);
-        if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        if (texture.Id == 0)
+        {
+            _log.Warning($"The picture '{path}' could not be read (a damaged or unknown image file); a plain panel is drawn instead.");
+            return default;
+        }
+
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         return texture;
     }
 }

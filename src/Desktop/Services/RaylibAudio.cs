@@ -1,3 +1,4 @@
+using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Services.Audio;
 using HazardSprint.Platform.Services.Logs;
 using Raylib_cs;
@@ -120,10 +121,22 @@ public sealed class RaylibAudio : IAudio, IDisposable
         if (_ready) Raylib.CloseAudioDevice();
     }
 
-    private Sound Load(string clip) => Find(clip) is { } path ? Raylib.LoadSound(path) : default;
+    private Sound Load(string clip)
+    {
+        if (Find(clip) is not { } path) return default;
+        var sound = Raylib.LoadSound(path);
+        if (!Raylib.IsSoundValid(sound)) _log.Warning($"The sound '{path}' could not be read (a damaged or unknown sound file); it is not played.");
+        return sound;
+    }
 
     private string? Find(string clip)
     {
+        if (!ContentPath.StaysInside(clip))
+        {
+            _log.Warning($"The sound '{clip}' is not a file inside {_soundDirectory}; it is not played.");
+            return null;
+        }
+
         foreach (var extension in Extensions)
         {
             var path = Path.Combine(_soundDirectory, clip + extension);

@@ -21,9 +21,17 @@ internal sealed class WindowPlacement
 
     private WindowPlacement(LiveSettings? settings) => _settings = settings;
 
-    /// <summary>The window's size at opening: the remembered one, or the given default.</summary>
+    /// <summary>
+    /// The largest window opened before the monitor's size is known: the drawing buffers are made at the opening
+    /// size, so a remembered 16384x16384 would take gigabytes before the window is fitted to the screen.
+    /// </summary>
+    public const int MaxOpeningWidth = 3840, MaxOpeningHeight = 2160;
+
+    /// <summary>The window's size at opening: the remembered one (no larger than the opening limit), or the given default.</summary>
     public static (int Width, int Height) OpeningSize(LiveSettings? settings, int width, int height) =>
-        settings is null ? (width, height) : (settings.Current.WindowWidth, settings.Current.WindowHeight);
+        settings is null
+            ? (width, height)
+            : (Math.Min(settings.Current.WindowWidth, MaxOpeningWidth), Math.Min(settings.Current.WindowHeight, MaxOpeningHeight));
 
     /// <summary>Places the just-opened window: the smallest size, the icon, the remembered place and full screen.</summary>
     public static WindowPlacement AfterOpening(LiveSettings? settings, string iconFile, ILog log)
@@ -35,10 +43,9 @@ internal sealed class WindowPlacement
         {
             int monitor = Raylib.GetCurrentMonitor();
             int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-            if (mw > 0 && mh > 0 && (c.WindowWidth > mw || c.WindowHeight > mh))
-            {
-                Raylib.SetWindowSize(Math.Min(c.WindowWidth, mw), Math.Min(c.WindowHeight, mh));
-            }
+            // The remembered size, no larger than the screen now that its size is known.
+            var (width, height) = mw > 0 && mh > 0 ? (Math.Min(c.WindowWidth, mw), Math.Min(c.WindowHeight, mh)) : OpeningSize(settings, c.WindowWidth, c.WindowHeight);
+            if (width != Raylib.GetScreenWidth() || height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(width, height);
 
             if (c.WindowX is { } x && c.WindowY is { } y && IsOnAMonitor(x, y, c.WindowWidth)) Raylib.SetWindowPosition(x, y);
             if (c.FullScreen)
@@ -52,10 +59,13 @@ internal sealed class WindowPlacement
         return placement;
     }
 
-    /// <summary>Once a frame, before the game's frame: F11, a full-screen choice made in the settings, a moved or resized window.</summary>
-    public void Follow()
+    /// <summary>
+    /// Once a frame, before the game's frame: the full-screen control (F11 unless the player bound another key, pressed
+    /// when <paramref name="fullScreenPressed"/>), a full-screen choice made in the settings, a moved or resized window.
+    /// </summary>
+    public void Follow(bool fullScreenPressed)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (fullScreenPressed)
         {
             if (_settings is null) SetFullScreen(!_fullScreen);
             else _settings.SetFullScreen(!_settings.Current.FullScreen);

@@ -1,3 +1,5 @@
+using HazardSprint.Platform.Core;
+
 namespace HazardSprint.Game.Ads;
 
 /// <summary>One game of the promotion panel: its title, the address of its home page and its icon.</summary>
@@ -10,5 +12,6 @@ public sealed class GameDetail
     public string url = "";
 
     /// <summary>The icon: a picture under content/.</summary>
+    [ContentFile]
     public string iconGame = "";
 }

@@ -50,13 +50,14 @@ public class CoinScript : Behaviour
         OnPlayerTouchEvents.Invoke();
         SetCoinsGatheredByGameMode();
         GC!.LCUIS!.CoinsEarned!.Value = "+" + TotalCoinsGathered.ToString(CultureInfo.InvariantCulture);
-        // Saved at every pickup, so coins taken in a race that is then lost stay in the balance.
-        Preferences.Save();
         GC.UpdateCoinUI();
         Destroy(GameObject, 1f);
     }
 
-    /// <summary>Books one coin of the race's kind: 40 on a normal level, 20 on a bonus level, into the balance and the race's total.</summary>
+    /// <summary>
+    /// Books one coin of the race's kind: 40 on a normal level, 20 on a bonus level, into the balance and the race's
+    /// total. The balance is saved at every pickup, so coins taken in a race that is then lost stay in it.
+    /// </summary>
     public void SetCoinsGatheredByGameMode()
     {
         int worth = levelMode switch
@@ -66,7 +67,7 @@ public class CoinScript : Behaviour
             _ => 0,
         };
         if (worth == 0) return;
-        Preferences.SetInt(PreferenceKeys.Coins, Preferences.GetInt(PreferenceKeys.Coins, 0) + worth);
+        Balances.For(Runtime!).AddCoins(worth);
         TotalCoinsGathered += worth;
     }
 }

@@ -57,16 +57,14 @@ public partial class GameController
         int granted = multiplier * 100 + CoinScript.TotalCoinsGathered;
         coinsShowReward!.Value = "+" + granted.ToString(CultureInfo.InvariantCulture);
         nextLevelText!.Value = "Next Level";
-        Preferences.SetInt(PreferenceKeys.Coins, Preferences.GetInt(PreferenceKeys.Coins, 0) + granted);
-        Preferences.Save();
+        Balances.For(Runtime!).AddCoins(granted);
         collect3MultButton!.SetActive(false);
     }
 
     private void GrantShopCoins(AdMobManager manager)
     {
-        Preferences.SetInt(PreferenceKeys.Coins, Preferences.GetInt(PreferenceKeys.Coins, 0) + ShopRewardCoins);
         // Saved at once: a reward the player watched a video for must not wait for the next save to be kept.
-        Preferences.Save();
+        Balances.For(Runtime!).AddCoins(ShopRewardCoins);
         manager.isRewardAdsInShop = true;
         manager.rewardAdsButtonShop!.SetActive(false);
         manager.timeToShowAdsShop = ShopRewardCooldown;

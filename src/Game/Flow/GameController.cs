@@ -145,7 +145,7 @@ public partial class GameController : Behaviour
             OnClickLevelStart();
         }
 
-        FirstRunSetup.Run(Preferences, Log, coins: 1000, writeDiamonds: true);
+        FirstRunSetup.Run(Preferences, Balances.For(Runtime!), Log, coins: 1000, writeDiamonds: true);
     }
 
     /// <summary>Sets <see cref="CurrLevel"/> from the chosen track's stored progress (other modes leave it as it is).</summary>
@@ -158,7 +158,7 @@ public partial class GameController : Behaviour
     /// <summary>Starts a race: picks the level (or a bonus level before every third one), activates it and opens the search.</summary>
     public void OnClickLevelStart()
     {
-        FirstRunSetup.Run(Preferences, Log, coins: 5000, writeDiamonds: false);
+        FirstRunSetup.Run(Preferences, Balances.For(Runtime!), Log, coins: 5000, writeDiamonds: false);
         ReadProgress();
         CoinScript.levelMode = Course.GameMode.Normal;
         UpdateCoinUI();
@@ -241,7 +241,7 @@ public partial class GameController : Behaviour
     /// <summary>Shows the stored coin balance as "$" and the number.</summary>
     public void UpdateCoinUI()
     {
-        coinBalanceText!.Value = "$" + Preferences.GetInt(PreferenceKeys.Coins, 0).ToString(CultureInfo.InvariantCulture);
+        coinBalanceText!.Value = "$" + Balances.For(Runtime!).Coins.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>

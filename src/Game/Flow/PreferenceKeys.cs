@@ -26,6 +26,12 @@ public static class PreferenceKeys
     /// <summary>Number of the next screenshot file.</summary>
     public const string CaptureScreen = "CaptureScreen";
 
+    /// <summary>
+    /// The diamonds of a redeem mail on its way (paid before the send); 0 or absent when none is. Found at a start,
+    /// it tells of a redeem whose mail may have gone out before the game stopped.
+    /// </summary>
+    public const string RedeemPending = "RedeemPending";
+
     /// <summary>The bought flag of car <paramref name="carIndex"/>: "Car0_Bought", "Car12_Bought".</summary>
     public static string CarBought(int carIndex) => "Car" + carIndex.ToString(CultureInfo.InvariantCulture) + "_Bought";
 

@@ -62,7 +62,7 @@ public class CarShopScript : Behaviour
     /// <summary>Before the first frame: seeds a new store, shows the balance, builds the list and shows its left end.</summary>
     protected override void Start()
     {
-        FirstRunSetup.Run(Preferences, Log, coins: 1000, writeDiamonds: true);
+        FirstRunSetup.Run(Preferences, Balances.For(Runtime!), Log, coins: 1000, writeDiamonds: true);
         updateCoinsUI();
         GenerateItem();
         // Below 0 the position is held at the list's left end.
@@ -135,9 +135,9 @@ public class CarShopScript : Behaviour
         var key = PreferenceKeys.CarBought(ClickedCarID);
         if (Preferences.GetInt(key, 0) == 0)
         {
-            int coins = Preferences.GetInt(PreferenceKeys.Coins, 0);
             // The balance may have changed since the tap: a purchase never takes it below 0.
-            if (coins < ClickedCarPrice)
+            // The price and the car's flag are saved in one step.
+            if (!Balances.For(Runtime!).SpendCoins(ClickedCarPrice, prefs => prefs.SetInt(key, 1)))
             {
                 Dialogue_SelectCurentCar?.SetActive(false);
                 DialogueBox!.SetActive(true);
@@ -145,9 +145,6 @@ public class CarShopScript : Behaviour
                 return;
             }
 
-            Preferences.SetInt(PreferenceKeys.Coins, coins - ClickedCarPrice);
-            Preferences.SetInt(key, 1);
-            Preferences.Save();
             updateCoinsUI();
         }
 
@@ -172,7 +169,7 @@ public class CarShopScript : Behaviour
     /// <summary>Shows the stored balance, the sign before the number ("$1000").</summary>
     public void updateCoinsUI()
     {
-        coinText!.Value = "$" + Preferences.GetInt(PreferenceKeys.Coins, 0).ToString(CultureInfo.InvariantCulture);
+        coinText!.Value = "$" + Balances.For(Runtime!).Coins.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>Moves <see cref="scrollViewRect"/> by <paramref name="x"/> along its local horizontal axis.</summary>

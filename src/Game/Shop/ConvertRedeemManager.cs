@@ -15,9 +15,11 @@ namespace HazardSprint.Game.Shop;
 /// <summary>
 /// The diamonds panel: converts coins into diamonds and redeems diamonds by a mail that names the player's
 /// Free Fire ID. The mail is sent off the frame loop; the panel keeps drawing, says that the request is on its
-/// way and takes no second redeem until it ends. The runtime's <see cref="RedeemMailer"/> applies its result on
-/// the frame loop, even after the scene was reloaded: on success the diamonds are taken and the store saved in
-/// that frame; on a failure nothing is spent. The panel then says how it went, or does when it next opens.
+/// way and takes no second redeem until it ends. The diamonds are paid when the mail is started (see
+/// <see cref="RedeemMailer"/>, which applies the result on the frame loop, even after the scene was reloaded); a
+/// mail the server did not accept gives them back. The panel then says how it went, or does when it next opens.
+/// The working copies are refreshed from the balances' owner before every action, so a copy taken when the panel
+/// opened never decides or overwrites anything.
 /// </summary>
 public class ConvertRedeemManager : Behaviour
 {
@@ -96,10 +98,13 @@ public class ConvertRedeemManager : Behaviour
     private readonly Dictionary<Text, string> sceneNotes = new();
     private RedeemSettings settings = new();
     private RedeemMailer? mailer;
+    private Balances? balances;
     private bool watching;
 
     /// <summary>True while a redeem mail is being sent (from this scene or an earlier one).</summary>
     public bool IsSending => mailer?.IsSending ?? false;
+
+    private Balances Owner => balances ??= Balances.For(Runtime!);
 
     /// <summary>True when the mail account is fully set up.</summary>
     public bool IsRedeemSetUp =>
@@ -111,6 +116,7 @@ public class ConvertRedeemManager : Behaviour
         Instance = this;
         settings = Runtime?.Services.Extra.Find<RedeemSettings>() ?? new RedeemSettings();
         mailer = Runtime is null ? null : RedeemMailer.For(Runtime);
+        balances = Runtime is null ? null : Balances.For(Runtime);
         SMTPHost = settings.SMTPHost;
         senderMail = settings.senderMail;
         senderPass = settings.senderPass;
@@ -145,10 +151,11 @@ public class ConvertRedeemManager : Behaviour
     /// <summary>Copies "Coins" and "Diamonds" into the working copies (each reads 0 when absent).</summary>
     public void GetCoinsAndDiamond()
     {
-        Log.Info(Preferences.HasKey(PreferenceKeys.Diamonds) ? "True" : "False");
-        // Each key reads 0 when absent: a store seeded by a level start has coins but no diamonds yet.
-        totalPlayerCoins = Preferences.GetInt(PreferenceKeys.Coins, 0);
-        totalPlayerDiamond = Preferences.GetInt(PreferenceKeys.Diamonds, 0);
+        var owner = Owner;
+        Log.Info(owner.HasDiamonds ? "True" : "False");
+        // Each balance reads 0 when absent: a store seeded by a level start has coins but no diamonds yet.
+        totalPlayerCoins = owner.Coins;
+        totalPlayerDiamond = owner.Diamonds;
     }
 
     /// <summary>Shows both balances in plain decimal.</summary>
@@ -162,18 +169,18 @@ public class ConvertRedeemManager : Behaviour
     public void RedeemCoins(int index)
     {
         if (!IsEnoughCoins((ConvertOption)index, out var diamonds, out var cost)) return;
-        if (totalPlayerCoins < cost)
+        // The balances as they are now: a spend since the panel opened counts.
+        var result = Owner.Convert(cost, diamonds);
+        GetCoinsAndDiamond();
+        DisplayText();
+        if (result == ConversionResult.NotEnoughCoins)
         {
             StartNotEnough("Not enough coins");
-            return;
         }
-
-        totalPlayerCoins -= cost;
-        totalPlayerDiamond += diamonds;
-        Preferences.SetInt(PreferenceKeys.Coins, totalPlayerCoins);
-        Preferences.SetInt(PreferenceKeys.Diamonds, totalPlayerDiamond);
-        Preferences.Save();
-        DisplayText();
+        else if (result == ConversionResult.DiamondsFull)
+        {
+            Say($"You hold the most diamonds the game can keep ({Balances.Largest}); redeem some before converting more.");
+        }
     }
 
     /// <summary>
@@ -215,6 +222,8 @@ public class ConvertRedeemManager : Behaviour
             return;
         }
 
+        GetCoinsAndDiamond();
+        DisplayText();
         if (totalPlayerDiamond < cost)
         {
             StartNotEnough("Not enough diamonds");
@@ -237,14 +246,22 @@ public class ConvertRedeemManager : Behaviour
         var port = settings.SMTPPort;
         var timeout = settings.SMTPTimeout;
         // The send waits on the network: it runs off the frame loop, which only looks at it once a frame.
-        var send = Task.Run(async () =>
+        // The mailer pays the diamonds and records the redeem before it starts the send.
+        Task StartSend() => Task.Run(async () =>
         {
             using var authority = caFile.Length == 0 ? null : LoadAuthority(caFile);
             var connection = new MailConnection { Port = port, TimeoutMilliseconds = timeout, TrustedAuthority = authority };
             await EmailFactory.SendEmail(host, from, password, to, MailSubject, body, connection).ConfigureAwait(false);
         });
-        mailer.Begin(send, cost, playerFreeFireID, password);
+        if (!mailer.Begin(StartSend, cost, playerFreeFireID, password))
+        {
+            StartNotEnough("Not enough diamonds");
+            return;
+        }
+
         Log.Info($"Sending a redeem of {cost} diamonds for Free Fire ID {playerFreeFireID}.");
+        GetCoinsAndDiamond();
+        DisplayText();
         ShowSending();
         Watch();
     }
@@ -297,9 +314,7 @@ public class ConvertRedeemManager : Behaviour
     /// <summary>A test aid: adds 10000 coins and 8000 diamonds to the store and shows them.</summary>
     public void AddMoney()
     {
-        Preferences.SetInt(PreferenceKeys.Coins, Preferences.GetInt(PreferenceKeys.Coins, 0) + 10000);
-        Preferences.SetInt(PreferenceKeys.Diamonds, Preferences.GetInt(PreferenceKeys.Diamonds, 0) + 8000);
-        Preferences.Save();
+        Owner.Add(10000, 8000);
         GetCoinsAndDiamond();
         DisplayText();
     }
@@ -323,11 +338,15 @@ public class ConvertRedeemManager : Behaviour
 
     private void Tell(RedeemOutcome outcome)
     {
+        GetCoinsAndDiamond();
+        DisplayText();
         if (outcome.Sent)
         {
-            totalPlayerDiamond = Preferences.GetInt(PreferenceKeys.Diamonds, 0);
-            DisplayText();
             Say($"Sent! {outcome.Cost} diamonds redeemed for Free Fire ID {outcome.Id}.", good: true);
+        }
+        else if (outcome.MaybeSent)
+        {
+            Say($"The last redeem was interrupted and may have been sent, so its {outcome.Cost} diamonds stay spent.");
         }
         else
         {

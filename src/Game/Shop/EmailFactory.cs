@@ -17,7 +17,9 @@ public static class EmailFactory
     /// <summary>
     /// Sends <paramref name="bodyMail"/> from <paramref name="mailFrom"/> to <paramref name="mailTarget"/> through
     /// <paramref name="SMTPHost"/>; completes when the server has accepted the message. Any error (a refused
-    /// login or message, a failed connection, an untrusted certificate, the time-out) reaches the caller.
+    /// login or message, a failed connection, an untrusted certificate, the time-out) reaches the caller. A failure
+    /// after the whole message went to the server and before its answer came is a <see cref="MailOutcomeUnknownException"/>:
+    /// the server may have accepted it. Once the server has accepted it, a failure to say goodbye is not an error.
     /// </summary>
     public static async Task SendEmail(
         string SMTPHost,
@@ -47,13 +49,44 @@ public static class EmailFactory
         {
             await client.ConnectAsync(SMTPHost, connection.Port, SecureSocketOptions.StartTls, whole.Token).ConfigureAwait(false);
             await client.AuthenticateAsync(mailFrom.Address, passwordMailFrom, whole.Token).ConfigureAwait(false);
-            await client.SendAsync(message, whole.Token).ConfigureAwait(false);
-            await client.DisconnectAsync(quit: true, whole.Token).ConfigureAwait(false);
+            var handedOver = new HandOver();
+            try
+            {
+                await client.SendAsync(message, whole.Token, handedOver).ConfigureAwait(false);
+            }
+            catch (Exception error) when (handedOver.All && error is not SmtpCommandException)
+            {
+                // The server had every byte and gave no refusal: it may have accepted the mail before the line broke.
+                throw new MailOutcomeUnknownException(
+                    error is OperationCanceledException && !cancellation.IsCancellationRequested
+                        ? new TimeoutException($"The mail server did not answer within {connection.TimeoutMilliseconds} ms.")
+                        : error);
+            }
+
+            try
+            {
+                await client.DisconnectAsync(quit: true, whole.Token).ConfigureAwait(false);
+            }
+            catch (Exception error) when (error is IOException or SmtpProtocolException or SmtpCommandException or OperationCanceledException or System.Net.Sockets.SocketException)
+            {
+                // The server has accepted the mail; a goodbye that fails changes nothing.
+            }
         }
         catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
         {
             throw new TimeoutException($"The mail server did not answer within {connection.TimeoutMilliseconds} ms.");
         }
+    }
+
+    /// <summary>Notes when the whole message has been written to the server.</summary>
+    private sealed class HandOver : ITransferProgress
+    {
+        public volatile bool All;
+
+        public void Report(long bytesTransferred, long totalSize) => All |= bytesTransferred >= totalSize;
+
+        // Without a known size the whole of a redeem's few hundred bytes goes in the one write being reported.
+        public void Report(long bytesTransferred) => All = true;
     }
 
     /// <summary>An SMTP client that asks for failure notices only and may trust a private authority.</summary>

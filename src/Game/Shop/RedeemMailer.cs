@@ -3,19 +3,23 @@ using HazardSprint.Platform.Loop;
 
 namespace HazardSprint.Game.Shop;
 
-/// <summary>How a redeem mail ended: sent (the diamonds were taken) or not (nothing was spent, and why).</summary>
-public sealed record RedeemOutcome(int Cost, string Id, Exception? Error)
+/// <summary>
+/// How a redeem mail ended: sent (the diamonds stay paid), not sent (they were given back, and why), or of unknown
+/// fate (<see cref="MaybeSent"/>: the game stopped or the line broke once the server had the mail; they stay paid).
+/// </summary>
+public sealed record RedeemOutcome(int Cost, string Id, Exception? Error, bool MaybeSent = false)
 {
     /// <summary>True when the mail server accepted the mail.</summary>
-    public bool Sent => Error is null;
+    public bool Sent => Error is null && !MaybeSent;
 }
 
 /// <summary>
 /// The redeem mail on its way. It belongs to the runtime, not to a scene: leaving the diamonds panel, starting a
 /// race or retrying reloads the scene while the mail may still be sent, and its result must reach the store all
-/// the same. The frame loop looks at it every frame; the frame that learns of a success takes the diamonds and
-/// saves, whatever screen is shown. At quit it waits a little for a mail still on its way, so a mail that went out
-/// is never left with its diamonds unspent.
+/// the same. The diamonds are paid before the send, in the same save that records the redeem as pending, so a mail
+/// can never go out unpaid, whatever stops the game. The frame that learns the outcome clears the record; a send
+/// that failed before the server accepted the mail gives the diamonds back. A start that finds the record left
+/// over tells the player that the last redeem was interrupted and may have been sent, and keeps them paid.
 /// </summary>
 public sealed class RedeemMailer : IFrameSystem
 {
@@ -26,12 +30,16 @@ public sealed class RedeemMailer : IFrameSystem
     private InFlight? sending;
     private RedeemOutcome? unshown;
 
-    private RedeemMailer(GameRuntime runtime) => this.runtime = runtime;
+    private RedeemMailer(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        LookForInterrupted();
+    }
 
     /// <summary>True while a redeem mail is being sent.</summary>
     public bool IsSending => sending is not null;
 
-    /// <summary>The runtime's mailer, attached on first use.</summary>
+    /// <summary>The runtime's mailer, attached on first use (the game attaches it at start).</summary>
     public static RedeemMailer For(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -46,14 +54,17 @@ public sealed class RedeemMailer : IFrameSystem
     }
 
     /// <summary>
-    /// Takes on a send that costs <paramref name="cost"/> diamonds and names <paramref name="id"/>;
-    /// <paramref name="secret"/> is masked in any error logged. False (and nothing taken on) while another is on its way.
+    /// Pays <paramref name="cost"/> diamonds and records the redeem as pending in one save, then takes on the send
+    /// that <paramref name="startSend"/> starts, naming <paramref name="id"/>; <paramref name="secret"/> is masked in
+    /// any error logged. False, with nothing paid or sent, while another mail is on its way or when the diamond
+    /// balance does not cover the cost.
     /// </summary>
-    public bool Begin(Task send, int cost, string id, string secret)
+    public bool Begin(Func<Task> startSend, int cost, string id, string secret)
     {
-        ArgumentNullException.ThrowIfNull(send);
+        ArgumentNullException.ThrowIfNull(startSend);
         if (sending is not null) return false;
-        sending = new InFlight(send, cost, id, secret);
+        if (!Balances.For(runtime).SpendDiamonds(cost, prefs => prefs.SetInt(PreferenceKeys.RedeemPending, cost))) return false;
+        sending = new InFlight(startSend(), cost, id, secret);
         unshown = null;
         return true;
     }
@@ -96,8 +107,21 @@ public sealed class RedeemMailer : IFrameSystem
             return;
         }
 
+        // The record stays: the next start tells the player, and the diamonds stay paid, as the mail may go out.
         runtime.Log.Warning($"The game quit while a redeem of {current.Cost} diamonds for Free Fire ID {current.Id} "
-            + $"was still being sent ({QuitWait.TotalSeconds:0} s after quitting); no diamonds were taken.");
+            + $"was still being sent ({QuitWait.TotalSeconds:0} s after quitting); its diamonds stay paid, as the mail may have gone out.");
+    }
+
+    private void LookForInterrupted()
+    {
+        var prefs = runtime.Preferences;
+        int cost = prefs.GetInt(PreferenceKeys.RedeemPending, 0);
+        if (cost == 0) return;
+        runtime.Log.Warning($"The last redeem, of {cost} diamonds, was interrupted before the game learnt whether its mail "
+            + "was sent; it may have been sent, so its diamonds stay paid.");
+        unshown = new RedeemOutcome(cost, "", null, MaybeSent: true);
+        prefs.SetInt(PreferenceKeys.RedeemPending, 0);
+        prefs.Save();
     }
 
     private void Finish()
@@ -105,10 +129,9 @@ public sealed class RedeemMailer : IFrameSystem
         var current = sending!;
         sending = null;
         var prefs = runtime.Preferences;
+        prefs.SetInt(PreferenceKeys.RedeemPending, 0);
         if (current.Send.IsCompletedSuccessfully)
         {
-            // Read the store again: conversions may have added diamonds while the mail was on its way.
-            prefs.SetInt(PreferenceKeys.Diamonds, prefs.GetInt(PreferenceKeys.Diamonds, 0) - current.Cost);
             prefs.Save();
             runtime.Log.Info($"Redeem of {current.Cost} diamonds sent for Free Fire ID {current.Id}.");
             unshown = new RedeemOutcome(current.Cost, current.Id, null);
@@ -116,6 +139,17 @@ public sealed class RedeemMailer : IFrameSystem
         }
 
         var error = current.Send.Exception?.GetBaseException() ?? new OperationCanceledException();
+        if (current.Send.Exception?.InnerException is MailOutcomeUnknownException unknown)
+        {
+            prefs.Save();
+            runtime.Log.Warning($"The redeem mail of {current.Cost} diamonds may have been sent (its diamonds stay paid): "
+                + RedeemFailure.ForLog(unknown, current.Secret));
+            unshown = new RedeemOutcome(current.Cost, current.Id, unknown, MaybeSent: true);
+            return;
+        }
+
+        // Not accepted by the server: the diamonds come back, in the save that clears the record.
+        Balances.For(runtime).AddDiamonds(current.Cost);
         runtime.Log.Warning("The redeem mail was not sent: " + RedeemFailure.ForLog(error, current.Secret));
         unshown = new RedeemOutcome(current.Cost, current.Id, error);
     }

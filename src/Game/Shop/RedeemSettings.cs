@@ -20,7 +20,7 @@ public sealed record RedeemSettings
     public static SettingsSchema<RedeemSettings> Schema { get; } = new(
         new RedeemSettings(),
         [
-            SettingField<RedeemSettings>.Text(nameof(SMTPHost), s => s.SMTPHost, (s, v) => s with { SMTPHost = v.Trim() }),
+            SettingField<RedeemSettings>.HostName(nameof(SMTPHost), s => s.SMTPHost, (s, v) => s with { SMTPHost = v }),
             SettingField<RedeemSettings>.Whole(nameof(SMTPPort), 1, 65535, s => s.SMTPPort, (s, v) => s with { SMTPPort = v }),
             SettingField<RedeemSettings>.Text(nameof(senderMail), s => s.senderMail, (s, v) => s with { senderMail = v.Trim() }),
             SettingField<RedeemSettings>.Text(nameof(senderPass), s => s.senderPass, (s, v) => s with { senderPass = v }, secret: true),

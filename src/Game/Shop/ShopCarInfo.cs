@@ -80,7 +80,7 @@ public class ShopCarInfo : Behaviour
         }
 
         if (bought != 0) return;
-        int coins = Preferences.GetInt(PreferenceKeys.Coins, 0);
+        int coins = Balances.For(Runtime!).Coins;
         shop.DialogueBox!.SetActive(true);
         if (coins < Price)
         {

@@ -17,7 +17,7 @@ public class CoinBalanceRefresher : Behaviour
     /// <inheritdoc/>
     protected override void LateUpdate()
     {
-        int coins = Preferences.GetInt(PreferenceKeys.Coins, 0);
+        int coins = Balances.For(Runtime!).Coins;
         if (coins == _shown || GC is null) return;
         _shown = coins;
         GC.UpdateCoinUI();

@@ -2,6 +2,8 @@ using System.Globalization;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Motion;
+using HazardSprint.Platform.Services.Input;
+using HazardSprint.Platform.Services.Settings;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Ui;
@@ -28,11 +30,11 @@ public class RaceHudLabels : Behaviour
     /// <summary>The text of the hold hint.</summary>
     public Text? HintLabel;
 
-    /// <summary>The hint on a course run on foot.</summary>
-    public string RunHint = "Hold the mouse or Space to run";
+    /// <summary>The hint on a course run on foot; {hold} stands for the keyboard's hold key.</summary>
+    public string RunHint = "Hold the mouse or {hold} to run";
 
-    /// <summary>The hint on a car course.</summary>
-    public string DriveHint = "Hold the mouse or Space to drive";
+    /// <summary>The hint on a car course; {hold} stands for the keyboard's hold key.</summary>
+    public string DriveHint = "Hold the mouse or {hold} to drive";
 
     /// <summary>Path distance the player's racer covers before the hint fades.</summary>
     public float MovedDistance = 0.4f;
@@ -57,12 +59,20 @@ public class RaceHudLabels : Behaviour
         var level = gc.CurrentLevel;
         if (RivalLabel1 is not null && level.AIP1_PlayerScript is { Name.Length: > 0 } first) RivalLabel1.Value = first.Name;
         if (RivalLabel2 is not null && level.AIP2_PlayerScript is { Name.Length: > 0 } second) RivalLabel2.Value = second.Name;
-        if (HintLabel is not null) HintLabel.Value = gc.UseCars ? DriveHint : RunHint;
+        if (HintLabel is not null) HintLabel.Value = (gc.UseCars ? DriveHint : RunHint).Replace("{hold}", HoldKeyName(), StringComparison.Ordinal);
 
         // The level hands its racer to the controller before its own first frame, which may come after this.
         _player = null;
         _fade = 0f;
         if (Hint?.GetComponent<CanvasGroup>() is { } group) group.Alpha = 1f;
+    }
+
+    /// <summary>The keyboard key the player holds to run, as the controls screen shows it.</summary>
+    private string HoldKeyName()
+    {
+        var controls = Runtime?.GetFrameSystem<LiveSettings>()?.Current.Controls ?? Settings.Controls;
+        var keys = controls.Of(ControlDevice.Keyboard, ControlAction.Hold);
+        return keys.Count > 0 ? ControlNames.Label(ControlDevice.Keyboard, keys[0]) : "Space";
     }
 
     /// <summary>Every frame: once the player's racer has moved off, the hint fades and hides.</summary>

@@ -146,7 +146,7 @@ public sealed record VideoAdCatalog
             Headline = Text(e, "headline"),
             Tagline = Text(e, "tagline"),
             EndLine = Text(e, "endLine"),
-            Picture = Text(e, "picture"),
+            Picture = Picture(e, file, at),
             Background = e.TryGetProperty("background", out var bg) ? ReadColor(bg, file, at, "background") : new Color(0.1f, 0.12f, 0.3f),
             Accent = e.TryGetProperty("accent", out var ac) ? ReadColor(ac, file, at, "accent") : new Color(1f, 0.8f, 0.2f),
         };
@@ -154,10 +154,18 @@ public sealed record VideoAdCatalog
 
     private static string Text(JsonElement e, string name) => e.TryGetProperty(name, out var v) ? v.GetString() ?? "" : "";
 
+    private static string Picture(JsonElement e, string file, string at)
+    {
+        var picture = Text(e, "picture");
+        if (picture.Length > 0 && !ContentPath.StaysInside(picture))
+            throw new SceneDataException(file, at, "picture", $"'{picture}' is not a file inside the content folder (an absolute path or one that leads out of it)");
+        return picture;
+    }
+
     private static Color ReadColor(JsonElement e, string file, string at, string field)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() is < 3 or > 4) throw new SceneDataException(file, at, field, "needs [r, g, b] or [r, g, b, a]");
-        float Part(int i) => e[i].GetSingle();
+        float Part(int i) => SceneLoader.Number(file, at, field, e[i]);
         return new Color(Part(0), Part(1), Part(2), e.GetArrayLength() == 4 ? Part(3) : 1f);
     }
 

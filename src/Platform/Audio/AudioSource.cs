@@ -6,6 +6,7 @@ namespace HazardSprint.Platform.Audio;
 public class AudioSource : Component
 {
     /// <summary>Name of the clip, without folder or extension ("CoinPickup" plays content/sounds/CoinPickup.wav).</summary>
+    [ContentFile("sounds")]
     public string Clip = "";
 
     /// <summary>Loudness from 0 to 1.</summary>

@@ -9,6 +9,7 @@ namespace HazardSprint.Platform.Audio;
 public class MusicPlayer : Behaviour
 {
     /// <summary>Name of the clip, without folder or extension.</summary>
+    [ContentFile("sounds")]
     public string Clip = "";
 
     /// <inheritdoc />

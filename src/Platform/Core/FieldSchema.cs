@@ -102,6 +102,7 @@ internal sealed class FieldSchema
         {
             Field = f,
             Name = f.GetCustomAttribute<SceneFieldAttribute>()?.Name ?? f.Name,
+            ContentFolder = f.GetCustomAttribute<ContentFileAttribute>()?.Folder,
             Kind = kind,
             ElementType = elem,
             ElementKind = elem is null ? FieldKind.Value : KindOf(elem),

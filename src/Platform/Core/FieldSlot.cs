@@ -18,6 +18,9 @@ internal sealed class FieldSlot
     /// <summary>Copies the field from one instance to another without boxing (value kinds only).</summary>
     public Action<object, object>? CopyValue { get; init; }
 
+    /// <summary>For a field that names a content file: the folder under the content folder it is read in.</summary>
+    public string? ContentFolder { get; init; }
+
     /// <summary>The field's name in scene files.</summary>
     public required string Name { get; init; }
     public Type Type => Field.FieldType;

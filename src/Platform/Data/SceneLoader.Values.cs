@@ -39,6 +39,7 @@ public sealed partial class SceneLoader
         {
             // A list kept in a file of its own, e.g. the promotion panel's entries: read from that file, checked as if written here.
             var incFile = Text(ctx.File, ctx.Path, ctx.Field, inc);
+            InsideContent(ctx.File, ctx.Path, ctx.Field, "", incFile);
             if (!File.Exists(Path.Combine(_contentRoot, incFile))) throw ctx.Error($"no file '{incFile}'");
             using var doc = Parse(incFile);
             return ParseValueCore(ctx with { File = incFile }, type, doc.RootElement);
@@ -46,8 +47,8 @@ public sealed partial class SceneLoader
         if (v.ValueKind == JsonValueKind.Null) return type.IsValueType ? Activator.CreateInstance(type) : null;
         if (type == typeof(bool)) return v.GetBoolean();
         if (type == typeof(int)) return v.GetInt32();
-        if (type == typeof(float)) return v.GetSingle();
-        if (type == typeof(double)) return v.GetDouble();
+        if (type == typeof(float)) return Number(ctx.File, ctx.Path, ctx.Field, v);
+        if (type == typeof(double)) return (double)Number(ctx.File, ctx.Path, ctx.Field, v);
         if (type == typeof(long)) return v.GetInt64();
         if (type == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw ctx.Error("expected a text");
         if (type.IsEnum)
@@ -109,7 +110,8 @@ public sealed partial class SceneLoader
             {
                 if (!schema.ByName.TryGetValue(f.Name, out var slot))
                     throw ctx.Error($"{type.Name} has no field '{f.Name}'");
-                slot.Set(record, ParseValue(ctx with { Field = ctx.Field + "." + f.Name }, slot.Type, f.Value));
+                var fieldCtx = ctx with { Field = ctx.Field + "." + f.Name };
+                slot.Set(record, CheckedFile(fieldCtx, slot, ParseValue(fieldCtx, slot.Type, f.Value)));
             }
             return record;
         }
@@ -157,7 +159,7 @@ public sealed partial class SceneLoader
         if (paramType == typeof(int))
             return arg.ValueKind == JsonValueKind.Number && arg.TryGetInt32(out var i) ? EventArgument.Of(i) : throw BadArgument(ctx, action, arg, "a whole number");
         if (paramType == typeof(float))
-            return arg.ValueKind == JsonValueKind.Number ? EventArgument.Of(arg.GetSingle()) : throw BadArgument(ctx, action, arg, "a number");
+            return arg.ValueKind == JsonValueKind.Number ? EventArgument.Of(Number(ctx.File, ctx.Path, ctx.Field, arg)) : throw BadArgument(ctx, action, arg, "a number");
         if (paramType == typeof(string))
             return arg.ValueKind == JsonValueKind.String ? EventArgument.Of(arg.GetString()!) : throw BadArgument(ctx, action, arg, "a text");
         var go = ResolveObject(ctx, arg);
@@ -190,20 +192,49 @@ public sealed partial class SceneLoader
         return go;
     }
 
+    /// <summary>The value of a field that names a content file, refused when it leaves the content folder.</summary>
+    private object? CheckedFile(FieldContext ctx, FieldSlot slot, object? value)
+    {
+        if (slot.ContentFolder is { } folder && value is string { Length: > 0 } name) InsideContent(ctx.File, ctx.Path, ctx.Field, folder, name);
+        return value;
+    }
+
+    /// <summary>Refuses a file named by scene data that is an absolute path or leaves the content folder.</summary>
+    private void InsideContent(string file, string path, string field, string folder, string name)
+    {
+        if (!ContentPath.StaysInside(name) || ContentPath.Resolve(_contentRoot, Path.Combine(folder, name)) is null)
+            throw new SceneDataException(file, path, field, $"'{name}' is not a file inside the content folder (an absolute path or one that leads out of it)");
+    }
+
     private static string Text(string file, string path, string field, JsonElement v) =>
         v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new SceneDataException(file, path, field, $"expected a text, not {Describe(v)}");
 
     private static float[] Floats(FieldContext ctx, JsonElement v, int n)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != n) throw ctx.Error($"expected an array of {n} numbers");
-        return v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        return v.EnumerateArray().Select(x => Number(ctx.File, ctx.Path, ctx.Field, x)).ToArray();
     }
+
+    /// <summary>
+    /// A number of scene data: finite and at most <see cref="LargestNumber"/> in size. A value beyond a float's
+    /// range (1e999) would be read as infinite and make a race that never ends or a point no physics can place.
+    /// </summary>
+    internal static float Number(string file, string path, string field, JsonElement v)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw new SceneDataException(file, path, field, $"expected a number, not {Describe(v)}");
+        if (!v.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > LargestNumber)
+            throw new SceneDataException(file, path, field, $"{v.GetRawText()} is out of range: a number here is finite and at most {LargestNumber:0} in size");
+        return (float)d;
+    }
+
+    /// <summary>The largest size of a number in scene data: far beyond any course, where a float still keeps centimetres.</summary>
+    internal const double LargestNumber = 1_000_000;
 
     private static Vector3 ParseVector3(string file, string path, string field, JsonElement v)
     {
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3)
             throw new SceneDataException(file, path, field, "expected an array of 3 numbers");
-        var a = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+        var a = v.EnumerateArray().Select(x => Number(file, path, field, x)).ToArray();
         return new Vector3(a[0], a[1], a[2]);
     }
 
@@ -221,7 +252,7 @@ public sealed partial class SceneLoader
         }
         if (v.ValueKind == JsonValueKind.Array && v.GetArrayLength() is 3 or 4)
         {
-            var a = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
+            var a = v.EnumerateArray().Select(x => Number(file, path, field, x)).ToArray();
             return new Color(a[0], a[1], a[2], a.Length == 4 ? a[3] : 1f);
         }
         throw new SceneDataException(file, path, field, "expected a colour (\"#RRGGBB\" or [r, g, b, a])");

@@ -64,6 +64,7 @@ public sealed partial class SceneLoader
         {
             foreach (var mf in matFiles.EnumerateArray())
             {
+                InsideContent(file, "/", "materialFiles", "", Text(file, "/", "materialFiles", mf));
                 using var md = Parse(mf.GetString()!);
                 ReadMaterials(mf.GetString()!, md.RootElement.GetProperty("materials"));
             }
@@ -83,6 +84,7 @@ public sealed partial class SceneLoader
         if (!_templatesLoading.Add(name))
             throw new SceneDataException(fromFile, fromPath, fromField, $"template '{name}' includes itself");
         var file = $"templates/{name}.json";
+        InsideContent(fromFile, fromPath, fromField ?? "template", "templates", name + ".json");
         if (!File.Exists(Path.Combine(_contentRoot, file)))
             throw new SceneDataException(fromFile, fromPath, fromField, $"no template '{name}' ({file} is missing)");
         using var doc = Parse(file);
@@ -141,6 +143,7 @@ public sealed partial class SceneLoader
         if (e.TryGetProperty("include", out var inc))
         {
             var incFile = Text(file, parentPath, "include", inc);
+            InsideContent(file, parentPath, "include", "", incFile);
             if (!File.Exists(Path.Combine(_contentRoot, incFile)))
                 throw new SceneDataException(file, parentPath, "include", $"no file '{incFile}'");
             using var incDoc = Parse(incFile);
@@ -248,7 +251,7 @@ public sealed partial class SceneLoader
             case "rotation": go.Transform.LocalEulerAngles = ParseVector3(file, path, p.Name, p.Value); break;
             case "scale":
                 go.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number
-                    ? new Vector3(p.Value.GetSingle())
+                    ? new Vector3(Number(file, path, p.Name, p.Value))
                     : ParseVector3(file, path, p.Name, p.Value);
                 break;
             default:
@@ -279,7 +282,7 @@ public sealed partial class SceneLoader
                 if (!schema.ByName.TryGetValue(f.Name, out var slot))
                     throw new SceneDataException(p.File, path, f.Name, $"{schema.Type.Name} has no scene field of that name");
                 var ctx = new FieldContext(p.File, path, f.Name, p.Scope, actions, p);
-                slot.Set(p.Component, ParseValue(ctx, slot.Type, f.Value));
+                slot.Set(p.Component, CheckedFile(ctx, slot, ParseValue(ctx, slot.Type, f.Value)));
             }
         }
         foreach (var (p, field, a) in actions)

@@ -1,3 +1,4 @@
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Rendering;
 
@@ -31,6 +32,7 @@ public class Button : Widget
     public Color DisabledColor = new(0.75f, 0.75f, 0.75f, 0.5f);
 
     /// <summary>Name of a picture under content/ tinted by the state colour ("" draws a plain panel).</summary>
+    [ContentFile]
     public string Picture = "";
 
     /// <summary>Corner roundness 0..1 of a plain panel.</summary>

@@ -10,6 +10,7 @@ public class Image : Widget
     private float _fillAmount = 1f;
 
     /// <summary>Name of the picture under content/ ("" draws a plain panel in <see cref="Color"/>).</summary>
+    [ContentFile]
     public string Picture = "";
 
     /// <summary>Tint of the picture, or the colour of a plain panel.</summary>

@@ -9,7 +9,9 @@ namespace HazardSprint.Platform.Ui;
 /// <summary>
 /// A one-line text entry. A press focuses it and puts the caret at the nearest character; while focused it
 /// takes typed characters, backspace, delete, caret moves and paste from the <see cref="UiSystem"/>. Every
-/// character is checked against <see cref="ContentType"/> and <see cref="CharacterLimit"/> where it goes in.
+/// character is checked against <see cref="ContentType"/> and <see cref="CharacterLimit"/> where it goes in; a
+/// key the field refuses is never dropped in silence: the field says why for a moment ("digits only", "at most 20
+/// digits"). A paste goes in whole or not at all, so it can never turn into another value by losing characters.
 /// </summary>
 public class InputField : Widget
 {
@@ -46,6 +48,18 @@ public class InputField : Widget
     /// <summary>Colour of the outline shown while the field is focused.</summary>
     public Color FocusColor = new(0.2f, 0.5f, 1f);
 
+    /// <summary>What the field says when it refuses a character; empty: a note for its content type ("digits only").</summary>
+    public string RefusedNote = "";
+
+    /// <summary>What the field says when it is full; empty: "at most N characters".</summary>
+    public string LimitNote = "";
+
+    /// <summary>Colour of the note that says why a key was refused.</summary>
+    public Color NoteColor = new(0.8f, 0.22f, 0.3f);
+
+    /// <summary>How long a refusal note stays, in seconds of real time.</summary>
+    public const double NoteSeconds = 2.0;
+
     /// <summary>Runs after each edit by the player (not when code sets <see cref="Value"/>).</summary>
     public CustomEvents OnValueChanged = new();
 
@@ -59,6 +73,8 @@ public class InputField : Widget
     private float _caretOffset;
     private double _lastEdit;
     private double _clock;
+    private string _note = "";
+    private double _noteAt = double.NegativeInfinity;
 
     /// <summary>The entered text. Setting it cuts it to the character limit and puts the caret at its end.</summary>
     public string Value
@@ -102,6 +118,9 @@ public class InputField : Widget
         }
     }
 
+    /// <summary>The note that says why the last refused key was refused, while it shows; empty otherwise.</summary>
+    public string Note => _clock - _noteAt < NoteSeconds ? _note : "";
+
     internal override bool AcceptsPress => Interactable && GroupsInteractable;
 
     internal override void PointerDown(UiSystem ui, Vector2 position)
@@ -110,7 +129,10 @@ public class InputField : Widget
         PlaceCaret(position.X, ui.TextMeasurer);
     }
 
-    /// <summary>Inserts characters at the caret, each one checked; returns true when any went in.</summary>
+    /// <summary>
+    /// Inserts typed characters at the caret, each one checked on its own; a refused one (or one past the limit)
+    /// does not go in and the field says why. Returns true when any went in.
+    /// </summary>
     public bool Insert(ReadOnlySpan<char> text)
     {
         if (text.IsEmpty) return false;
@@ -119,14 +141,70 @@ public class InputField : Widget
         bool any = false;
         foreach (char c in text)
         {
-            if (CharacterLimit > 0 && sb.Length >= CharacterLimit) break;
-            if (!Accepts(sb, caret, c)) continue;
+            if (CharacterLimit > 0 && sb.Length >= CharacterLimit)
+            {
+                Refuse(LimitText);
+                break;
+            }
+            if (!Accepts(sb, caret, c))
+            {
+                Refuse(RefusedText);
+                continue;
+            }
             sb.Insert(caret, c);
             caret++;
             any = true;
         }
         if (any) Edited(sb.ToString(), caret);
         return any;
+    }
+
+    /// <summary>
+    /// Inserts pasted text at the caret only when every character of it goes in (spaces and line breaks around it
+    /// are left out, except in plain text and passwords); otherwise nothing goes in and the field says why.
+    /// Returns true when the text went in.
+    /// </summary>
+    public bool Paste(ReadOnlySpan<char> text)
+    {
+        if (ContentType is not (InputContentType.Standard or InputContentType.Password)) text = text.Trim();
+        if (text.IsEmpty) return false;
+        var sb = new StringBuilder(_value, _value.Length + text.Length);
+        int caret = CaretPosition;
+        foreach (char c in text)
+        {
+            if (CharacterLimit > 0 && sb.Length >= CharacterLimit)
+            {
+                Refuse(LimitText);
+                return false;
+            }
+            if (!Accepts(sb, caret, c))
+            {
+                Refuse(RefusedText);
+                return false;
+            }
+            sb.Insert(caret, c);
+            caret++;
+        }
+        Edited(sb.ToString(), caret);
+        return true;
+    }
+
+    private string RefusedText => RefusedNote.Length > 0 ? RefusedNote : ContentType switch
+    {
+        InputContentType.IntegerNumber => "digits only",
+        InputContentType.DecimalNumber => "numbers only",
+        InputContentType.Alphanumeric => "letters and digits only",
+        InputContentType.EmailAddress => "not in an e-mail address",
+        _ => "not allowed here",
+    };
+
+    private string LimitText => LimitNote.Length > 0 ? LimitNote : $"at most {CharacterLimit} characters";
+
+    private void Refuse(string note)
+    {
+        _note = note;
+        _noteAt = _clock;
+        _lastEdit = _clock;
     }
 
     /// <summary>Removes the character before the caret; returns true when one was removed.</summary>
@@ -288,6 +366,9 @@ public class InputField : Widget
             float h = FontSize * s;
             painter.Rect(new UiRect(x, r.Y + (r.Height - h) * 0.5f, MathF.Max(1f, 2f * s), h), TextColor);
         }
+        // Why the last key was refused, at the field's right end where the text rarely reaches.
+        if (painter.Clock - _noteAt < NoteSeconds && _note.Length > 0)
+            painter.Text(inner, _note, FontSize * 0.8f * s, NoteColor, TextAlign.Right);
         painter.EndClip();
     }
 }

@@ -154,7 +154,7 @@ public sealed partial class UiSystem
         field.Tick(_clock);
         var typed = input.TypedText;
         if (!typed.IsEmpty) field.Insert(typed);
-        if (input.IsPastePressed) field.Insert(input.ClipboardText);
+        if (input.IsPastePressed) field.Paste(input.ClipboardText);
         if (input.IsBackspacePressed) field.Backspace();
         if (input.IsDeletePressed) field.DeleteForward();
         if (input.IsCaretLeftPressed) field.MoveCaret(-1);

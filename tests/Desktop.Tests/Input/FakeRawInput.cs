@@ -12,6 +12,7 @@ internal sealed class FakeRawInput : IRawInput
     public readonly HashSet<KeyboardKey> Repeated = new();
     public readonly HashSet<GamepadButton> PadHeld = new();
     public readonly Queue<int> Typed = new();
+    public readonly Dictionary<GamepadAxis, float> Axes = new();
     public bool PadConnected = true;
 
     public bool IsKeyDown(KeyboardKey key) => Held.Contains(key);
@@ -23,6 +24,8 @@ internal sealed class FakeRawInput : IRawInput
     public bool IsGamepadAvailable(int gamepad) => PadConnected && gamepad == 1;
 
     public bool IsGamepadButtonDown(int gamepad, GamepadButton button) => gamepad == 1 && PadHeld.Contains(button);
+
+    public float GamepadAxis(int gamepad, GamepadAxis axis) => gamepad == 1 ? Axes.GetValueOrDefault(axis) : 0f;
 
     public bool IsMouseDown { get; set; }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using HazardSprint.Desktop.Input;
+using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Input;
+using HazardSprint.Platform.Services.Settings;
 using Raylib_cs;
 
 namespace HazardSprint.Desktop.Tests.Input;
@@ -165,5 +167,212 @@ public class RaylibInputTests
         raw.Repeated.Add(KeyboardKey.Backspace);
         input.Poll();
         Assert.True(input.IsBackspacePressed);
+    }
+
+    [Fact]
+    public void A_rebound_hold_key_holds_and_the_old_one_does_nothing()
+    {
+        var raw = new FakeRawInput();
+        var input = new RaylibInput(raw, ControlBindings.Defaults.Rebind(ControlDevice.Keyboard, ControlAction.Hold, "RightShift"));
+
+        raw.Held.Add(KeyboardKey.Space);
+        input.Poll();
+        Assert.False(input.IsHoldDown);
+        Assert.False(input.IsKeyDown(Key.Space));
+
+        raw.Held.Add(KeyboardKey.RightShift);
+        input.Poll();
+        Assert.True(input.IsHoldDown);
+        Assert.True(input.IsKeyPressed(Key.Space));
+    }
+
+    [Theory]
+    [InlineData(GamepadButton.RightTrigger2, "RightTrigger")]
+    [InlineData(GamepadButton.LeftTrigger2, "LeftTrigger")]
+    [InlineData(GamepadButton.RightFaceUp, "North")]
+    [InlineData(GamepadButton.RightFaceLeft, "West")]
+    public void Any_face_button_or_trigger_can_be_the_hold_control(GamepadButton button, string name)
+    {
+        var raw = new FakeRawInput();
+        var input = new RaylibInput(raw, ControlBindings.Defaults.Rebind(ControlDevice.Gamepad, ControlAction.Hold, name));
+
+        raw.PadHeld.Add(GamepadButton.RightFaceDown);
+        input.Poll();
+        Assert.False(input.IsHoldDown);
+        // South still presses the control in focus in the menus.
+        Assert.True(input.IsKeyPressed(Key.Space));
+
+        raw.PadHeld.Clear();
+        raw.PadHeld.Add(button);
+        input.Poll();
+        Assert.True(input.IsHoldDown);
+    }
+
+    [Theory]
+    [InlineData(GamepadAxis.LeftY, -0.9f, Key.Up)]
+    [InlineData(GamepadAxis.LeftY, 0.9f, Key.Down)]
+    [InlineData(GamepadAxis.LeftX, -0.9f, Key.Left)]
+    [InlineData(GamepadAxis.LeftX, 0.9f, Key.Right)]
+    public void The_left_stick_moves_the_focus_as_the_d_pad_does(GamepadAxis axis, float lean, Key key)
+    {
+        var raw = new FakeRawInput();
+        var input = new RaylibInput(raw);
+        raw.Axes[axis] = lean * 0.4f;
+        input.Poll();
+        Assert.False(input.IsKeyDown(key));
+
+        raw.Axes[axis] = lean;
+        input.Poll();
+        Assert.True(input.IsKeyPressed(key));
+        foreach (var other in new[] { Key.Up, Key.Down, Key.Left, Key.Right })
+        {
+            if (other != key) Assert.False(input.IsKeyDown(other));
+        }
+    }
+
+    [Fact]
+    public void Listening_hears_the_next_new_key_and_no_control_acts_until_it_is_let_go()
+    {
+        var raw = new FakeRawInput();
+        var input = new RaylibInput(raw);
+        // Enter chose the control to bind and is still held.
+        raw.Held.Add(KeyboardKey.Enter);
+        input.Poll();
+        Assert.True(input.StartCapture(ControlDevice.Keyboard));
+        input.Poll();
+        Assert.Null(input.TakeCaptured());
+
+        raw.Held.Clear();
+        input.Poll();
+        raw.Held.Add(KeyboardKey.Escape);
+        input.Poll();
+        Assert.False(input.IsKeyPressed(Key.Escape), "the back key acted while the input listened");
+        Assert.Equal(new CapturedControl(ControlDevice.Keyboard, "Escape"), input.TakeCaptured());
+        Assert.Null(input.TakeCaptured());
+
+        input.Poll();
+        Assert.False(input.IsKeyPressed(Key.Escape));
+        Assert.False(input.IsKeyDown(Key.Escape));
+        raw.Held.Clear();
+        input.Poll();
+        raw.Held.Add(KeyboardKey.Escape);
+        input.Poll();
+        Assert.True(input.IsKeyPressed(Key.Escape));
+    }
+
+    [Theory]
+    [InlineData(new[] { KeyboardKey.LeftShift, KeyboardKey.X }, "X")]
+    [InlineData(new[] { KeyboardKey.LeftShift, KeyboardKey.RightShift }, "RightShift")]
+    [InlineData(new[] { KeyboardKey.Kp5 }, "Keypad5")]
+    [InlineData(new[] { KeyboardKey.Seven }, "7")]
+    public void Keys_going_down_together_are_heard_as_the_one_meant(KeyboardKey[] keys, string heard)
+    {
+        var raw = new FakeRawInput();
+        var input = new RaylibInput(raw);
+        input.StartCapture(ControlDevice.Keyboard);
+        foreach (var k in keys) raw.Held.Add(k);
+        for (int i = 0; i < RaylibInput.ModifierPolls; i++) input.Poll();
+
+        Assert.Equal(new CapturedControl(ControlDevice.Keyboard, heard), input.TakeCaptured());
+    }
+
+    [Theory]
+    [InlineData(KeyboardKey.X, "X")]
+    [InlineData(KeyboardKey.RightShift, "RightShift")]
+    [InlineData(KeyboardKey.Null, "LeftShift")]
+    public void A_modifier_waits_a_moment_for_the_key_pressed_with_it(KeyboardKey next, string heard)
+    {
+        var raw = new FakeRawInput();
+        var input = new RaylibInput(raw);
+        input.StartCapture(ControlDevice.Keyboard);
+        raw.Held.Add(KeyboardKey.LeftShift);
+        input.Poll();
+        Assert.Null(input.TakeCaptured());
+
+        if (next != KeyboardKey.Null) raw.Held.Add(next);
+        input.Poll();
+        if (next == KeyboardKey.Null)
+        {
+            // Alone, it is heard when let go.
+            Assert.Null(input.TakeCaptured());
+            raw.Held.Clear();
+            input.Poll();
+        }
+        else
+        {
+            for (int i = 0; i < RaylibInput.ModifierPolls; i++) input.Poll();
+        }
+
+        Assert.Equal(new CapturedControl(ControlDevice.Keyboard, heard), input.TakeCaptured());
+    }
+
+    [Fact]
+    public void A_gamepad_button_is_heard_while_listening_for_a_key_so_the_screen_can_call_it_off()
+    {
+        var raw = new FakeRawInput();
+        var input = new RaylibInput(raw);
+        input.StartCapture(ControlDevice.Keyboard);
+        raw.PadHeld.Add(GamepadButton.RightTrigger2);
+        input.Poll();
+
+        Assert.Equal(new CapturedControl(ControlDevice.Gamepad, "RightTrigger"), input.TakeCaptured());
+        input.Poll();
+        Assert.False(input.IsHoldDown);
+    }
+
+    [Fact]
+    public void Every_key_and_button_name_has_its_own_raylib_key()
+    {
+        Assert.Equal(ControlNames.Keys.Count(), RaylibControlNames.AllKeys.Select(k => k.Key).Distinct().Count());
+        Assert.DoesNotContain(KeyboardKey.Null, RaylibControlNames.AllKeys.Select(k => k.Key));
+        Assert.Equal(ControlNames.Buttons.Count(), RaylibControlNames.AllButtons.Select(b => b.Button).Distinct().Count());
+        Assert.DoesNotContain(GamepadButton.Unknown, RaylibControlNames.AllButtons.Select(b => b.Button));
+    }
+
+    [Fact]
+    public void The_input_follows_the_bindings_of_the_settings_file_and_their_changes()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "hazardsprint-input-" + Guid.NewGuid().ToString("N") + ".json");
+        try
+        {
+            File.WriteAllText(file, """{ "HoldKey": "RightShift", "PauseButton": "North" }""");
+            var choices = new LiveSettings(new SettingsLoader(new MemoryLog(), _ => null) { WriteTemplate = false }.Load(file));
+            var raw = new FakeRawInput();
+            var input = new RaylibInput(raw);
+            input.Follow(choices);
+
+            raw.Held.Add(KeyboardKey.Space);
+            raw.PadHeld.Add(GamepadButton.MiddleRight);
+            input.Poll();
+            Assert.False(input.IsHoldDown);
+            Assert.False(input.IsKeyDown(Key.A));
+            raw.Held.Add(KeyboardKey.RightShift);
+            raw.PadHeld.Add(GamepadButton.RightFaceUp);
+            input.Poll();
+            Assert.True(input.IsHoldDown);
+            Assert.True(input.IsKeyPressed(Key.A));
+
+            choices.SetControls(ControlBindings.Defaults);
+            raw.Held.Remove(KeyboardKey.RightShift);
+            input.Poll();
+            Assert.True(input.IsHoldDown, "Space holds again once the defaults are back");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void A_press_key_that_also_runs_acts_as_the_hold_key_so_a_race_run_with_it_is_never_paused()
+    {
+        var raw = new FakeRawInput();
+        var input = new RaylibInput(raw, ControlBindings.Defaults.Rebind(ControlDevice.Keyboard, ControlAction.Press, "Space"));
+        raw.Held.Add(KeyboardKey.Space);
+        input.Poll();
+
+        Assert.True(input.IsHoldDown);
+        Assert.True(input.IsKeyPressed(Key.Space));
+        Assert.False(input.IsKeyDown(Key.Enter));
     }
 }

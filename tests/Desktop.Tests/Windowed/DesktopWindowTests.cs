@@ -74,6 +74,43 @@ public sealed class DesktopWindowTests : IDisposable
         (r, g, b) = pixels[100, 100];
         Assert.True(r > 150 && g > 130 && b < 90, $"Expected the yellow preview in the corner, found ({r}, {g}, {b}).");
     }
+
+    [WindowFact]
+    public void A_damaged_font_or_picture_is_a_warning_in_the_log_and_a_picture_outside_the_content_is_never_opened()
+    {
+        var content = Path.Combine(_folder, "content");
+        var shipped = DesktopHost.FindContentDirectory()!;
+        foreach (var source in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(content, Path.GetRelativePath(shipped, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
+        }
+
+        // A font and a picture cut short by a failed download; a picture beside the content folder, not in it.
+        File.WriteAllBytes(Path.Combine(content, DesktopHost.FontFile), [0, 1, 0, 0, 0, 9, 0, 128, 0, 3]);
+        File.WriteAllBytes(Path.Combine(content, "promotion", "0ad.png"), [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10]);
+        File.Copy(Path.Combine(shipped, "icon.png"), Path.Combine(_folder, "outside.png"));
+        var log = new MemoryLog();
+        using (var host = new DesktopHost(new DesktopHostOptions { ContentDirectory = content, ExitAfterFrames = 3 }, log))
+        {
+            var runtime = FixtureScene.Load(host.Input, host.Device);
+            host.Run(runtime, frame =>
+            {
+                frame.Ui.Add(new UiDraw { Kind = UiDrawKind.Image, X = 20, Y = 20, Width = 100, Height = 100, Color = Color.White, Picture = "promotion/0ad.png", FillAmount = 1f });
+                frame.Ui.Add(new UiDraw { Kind = UiDrawKind.Image, X = 140, Y = 20, Width = 100, Height = 100, Color = Color.White, Picture = "../outside.png", FillAmount = 1f });
+                frame.Ui.Add(new UiDraw { Kind = UiDrawKind.Text, X = 20, Y = 200, Width = 400, Height = 60, Color = Color.White, FontSize = 40, Text = "Ready" });
+            });
+            runtime.Shutdown();
+            Assert.True(host.FontGlyphCount > 0);
+        }
+
+        var warnings = log.Lines.Where(l => l.Level == Platform.Services.Logs.LogLevel.Warning).Select(l => l.Message).ToArray();
+        Assert.Contains(warnings, w => w.StartsWith($"The font '{Path.Combine(content, DesktopHost.FontFile)}' could not be loaded", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith($"The picture '{Path.Combine(content, "promotion", "0ad.png")}' could not be read", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.StartsWith("The picture '../outside.png' is not a file inside", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.Contains("0ad.png", StringComparison.Ordinal));
+    }
 }
 
 /// <summary>

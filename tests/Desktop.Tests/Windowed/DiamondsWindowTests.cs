@@ -145,6 +145,42 @@ public sealed class DiamondsWindowTests : IDisposable
         Assert.Equal(2, server.Received.Count);
     }
 
+    [WindowFact]
+    public async Task A_game_killed_as_the_server_accepts_a_redeem_finds_the_diamonds_paid_at_the_next_start_and_says_it_may_have_been_sent()
+    {
+        using var certificates = TestCertificates.Create();
+        // The server takes the whole mail and holds its answer: the kill comes at the moment of acceptance.
+        await using var server = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(60));
+        Directory.CreateDirectory(_dataDir);
+        WriteMailSettings(server.Port, certificates.WriteAuthorityPem(_dataDir));
+        WriteStore(coins: 0, diamonds: 8000);
+        var open = MenuLayout.Read(ContentRoot, "UI/MainMenu/ConvertButton", 1280, 720);
+
+        using (var game = GameProcess.Start(_dataDir))
+        {
+            Redeem8000(game, open);
+            Assert.Single(await server.WaitForMessagesAsync(1, TimeSpan.FromSeconds(20)));
+            game.Kill();
+        }
+
+        // The mail may have gone out: its diamonds were paid before it left, and stay paid.
+        Assert.Equal(0, ReadDiamonds());
+        using (var game = GameProcess.Start(_dataDir))
+        {
+            game.WaitForWindow();
+            Assert.True(game.WaitForLog("was interrupted"), "The start did not find the pending redeem. Log:\n" + game.ReadLog());
+            game.Capture("diamonds-after-kill-start");
+            game.Click(open.Centre.X, open.Centre.Y);
+            game.MoveTo(2, 2);
+            Thread.Sleep(300);
+            Keep(game.Capture("diamonds-after-kill-panel"));
+            Assert.Equal(0, game.Stop());
+        }
+
+        Assert.Equal(0, ReadDiamonds());
+        Assert.Single(server.Received);
+    }
+
     private void WriteMailSettings(int port, string authority) =>
         File.WriteAllText(Path.Combine(_dataDir, "settings.json"), $$"""
             {

@@ -57,6 +57,9 @@ internal sealed class GameProcess : IDisposable
     /// <summary>The game's data folder (store, settings, logs).</summary>
     public string DataFolder { get; }
 
+    /// <summary>The game's process id.</summary>
+    public int ProcessId => _process.Id;
+
     /// <summary>The game's log file.</summary>
     public string LogFile => Path.Combine(DataFolder, "logs", "hazardsprint.log");
 

@@ -80,6 +80,36 @@ public sealed class SettingsWindowTests : IDisposable
         }
     }
 
+    [WindowFact]
+    public void A_window_size_far_beyond_the_screen_is_fitted_before_its_drawing_buffers_are_made()
+    {
+        Directory.CreateDirectory(_dataDir);
+        var file = Path.Combine(_dataDir, "settings.json");
+        const string text = """{ "InternetCheckUrl": "http://127.0.0.1:9/", "WindowWidth": 16384, "WindowHeight": 16384 }""";
+        File.WriteAllText(file, text);
+
+        long peakKilobytes;
+        using (var game = StartAtMenu())
+        {
+            var (path, pixels) = Keep(game.Capture("settings-huge-window"));
+            // The private display's screen is 1920x1080 (see PrivateDisplay): the window fills it, no more.
+            Assert.True(pixels.Width <= 1920 && pixels.Height <= 1080, $"The window is {pixels.Width}x{pixels.Height}: {path}");
+            peakKilobytes = PeakKilobytes(game.ProcessId);
+            Assert.Equal(0, game.Stop());
+        }
+
+        // Buffers made at 16384x16384 took the process to 2.3 GB; fitted first it stays near its usual 300 MB.
+        Assert.True(peakKilobytes < 1_000_000, $"The game's memory peaked at {peakKilobytes} kB.");
+        // Fitting the window at opening is not the player's choice: the file keeps what it said.
+        Assert.Equal(text, File.ReadAllText(file));
+    }
+
+    private static long PeakKilobytes(int processId)
+    {
+        var line = File.ReadLines($"/proc/{processId}/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+        return long.Parse(line["VmHWM:".Length..].Replace("kB", "", StringComparison.Ordinal).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>Starts the game (offline: its passing note in a corner covers none of what the test looks at) at the menu.</summary>
     private GameProcess StartAtMenu()
     {

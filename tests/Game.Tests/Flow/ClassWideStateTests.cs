@@ -76,6 +76,7 @@ public class ClassWideStateTests
         float f => f + 0.5f,
         double d => d + 0.5,
         Enum e => Enum.GetValues(type).Cast<object>().First(v => !v.Equals(e)),
+        null when type == typeof(string) => "changed",
         null => Activator.CreateInstance(type),
         _ => null,
     };

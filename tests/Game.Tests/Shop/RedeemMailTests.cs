@@ -76,7 +76,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
     };
 
     [Fact]
-    public async Task A_redeem_sends_the_one_message_over_STARTTLS_with_the_senders_login_and_takes_the_diamonds_in_that_frame()
+    public async Task A_redeem_pays_the_diamonds_before_it_sends_the_one_message_over_STARTTLS_and_clears_its_record_once_sent()
     {
         var panel = new DiamondsPanel(0, 8000, Settings()).Open();
         panel.EnterId("12345");
@@ -89,12 +89,16 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         Assert.False(panel.Control("Redeem8KButton").Interactable);
         panel.Manager.RedeemDiamond(8);
         panel.Click("Redeem25KButton");
-        Assert.Equal(8000, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
+        // Paid and recorded as pending before the mail left, in the store as well.
+        Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
+        Assert.Equal(8000, panel.Preferences.GetInt(PreferenceKeys.RedeemPending));
+        Assert.Equal("0", panel.Diamonds);
 
         int savesBefore = panel.Preferences.SaveCount;
         panel.RunUntil(() => !panel.Sending);
-        // The frame that learnt of the success took the diamonds and saved.
+        // The frame that learnt of the success cleared the record and saved.
         Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
+        Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.RedeemPending));
         Assert.Equal(savesBefore + 1, panel.Preferences.SaveCount);
         Assert.Equal("0", panel.Diamonds);
         Assert.Equal("Sent! 8000 diamonds redeemed for Free Fire ID 12345.", panel.Status);
@@ -222,7 +226,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
     }
 
     [Fact]
-    public async Task A_mail_still_on_its_way_at_a_scene_reload_takes_the_diamonds_as_it_is_sent_without_the_panel_opening()
+    public async Task A_mail_still_on_its_way_at_a_scene_reload_is_settled_as_it_is_sent_without_the_panel_opening()
     {
         await using var slow = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(1));
         var panel = new DiamondsPanel(0, 8000, Settings(slow.Port)).Open();
@@ -234,13 +238,15 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         panel.Game.Runtime.RequestReload();
         panel.Game.FinishReload();
         Assert.True(panel.Sending);
-        Assert.Equal(8000, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
+        Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
+        Assert.Equal(8000, panel.Preferences.GetInt(PreferenceKeys.RedeemPending));
         panel.Game.ChooseTrack(1);
 
         int savesBefore = panel.Preferences.SaveCount;
         panel.RunUntil(() => !panel.Sending);
         Assert.False(panel.IsOpen);
         Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
+        Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.RedeemPending));
         Assert.True(panel.Preferences.SaveCount > savesBefore, "the frame that learnt of the sent mail saved the store");
         Assert.Single(slow.Received);
         Assert.Equal(1, panel.Game.CountInfo("Redeem of 8000 diamonds sent for Free Fire ID 12345."));
@@ -280,6 +286,50 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         Assert.Equal("Not sent: the mail server did not answer in time. No diamonds were spent.", panel.Status);
     }
 
+    [Fact]
+    public async Task A_game_stopped_once_the_server_has_the_mail_finds_its_diamonds_paid_at_the_next_start_and_says_it_may_have_been_sent()
+    {
+        // The server holds its answer: the game is stopped at the moment the mail is being accepted.
+        await using var holding = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(30));
+        var store = Path.Combine(folder, "stopped-" + Guid.NewGuid().ToString("N") + ".db");
+        var stopped = new Platform.Services.Store.SqlitePreferences(store, new Platform.Services.Headless.MemoryLog());
+        var panel = new DiamondsPanel(0, 8000, Settings(holding.Port), prefs: stopped).Open();
+        panel.EnterId("12345");
+        panel.Click("Redeem8KButton");
+        Assert.Single(await holding.WaitForMessagesAsync(1, TimeSpan.FromSeconds(10)));
+        Assert.True(panel.Sending);
+
+        // The stopped game never saves again: the next start reads what the file holds now.
+        using var next = new Platform.Services.Store.SqlitePreferences(store, new Platform.Services.Headless.MemoryLog());
+        Assert.Equal(0, next.GetInt(PreferenceKeys.Diamonds));
+        var game = new Harness.GameHarness(next, redeem: Settings(holding.Port)).Start();
+        Assert.Single(game.Log.LinesAt(LogLevel.Warning), w => w.Message.Contains("was interrupted", StringComparison.Ordinal));
+        Assert.Equal(0, next.GetInt(PreferenceKeys.RedeemPending));
+        Assert.Equal(0, next.GetInt(PreferenceKeys.Diamonds));
+
+        game.Find("UI/MainMenu/ConvertButton").GetComponent<Platform.Ui.Button>()!.Click();
+        game.Frame();
+        Assert.Equal("The last redeem was interrupted and may have been sent, so its 8000 diamonds stay spent.",
+            game.Find(DiamondsPanel.Root + "/Card/Status").GetComponent<Platform.Ui.Text>()!.Value);
+        Assert.Equal("0", game.Find(DiamondsPanel.Root + "/Card/DiamondsBox/Value").GetComponent<Platform.Ui.Text>()!.Value);
+        stopped.Dispose();
+    }
+
+    [Fact]
+    public async Task A_line_that_breaks_after_the_whole_mail_reached_the_server_keeps_the_diamonds_paid_and_says_it_may_have_been_sent()
+    {
+        await using var slow = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(8));
+        var panel = new DiamondsPanel(0, 8000, Settings(slow.Port) with { SMTPTimeout = 2500 }).Open();
+        panel.EnterId("12345");
+        panel.Click("Redeem8KButton");
+
+        panel.RunUntil(() => !panel.Sending);
+        Assert.Single(slow.Received);
+        Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
+        Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.RedeemPending));
+        Assert.Equal("The last redeem was interrupted and may have been sent, so its 8000 diamonds stay spent.", panel.Status);
+    }
+
     public static TheoryData<string, int> QuitCases() => new()
     {
         { "accepted", 0 },
@@ -288,7 +338,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
 
     [Theory]
     [MemberData(nameof(QuitCases))]
-    public async Task Quitting_while_a_mail_is_on_its_way_waits_for_it_and_saves_what_it_took(string server, int diamondsLeft)
+    public async Task Quitting_while_a_mail_is_on_its_way_waits_for_it_and_saves_how_it_ended(string server, int diamondsLeft)
     {
         await using var slow = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromMilliseconds(600));
         using var silent = new TcpListener(IPAddress.Loopback, 0);

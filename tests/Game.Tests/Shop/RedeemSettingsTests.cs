@@ -95,4 +95,46 @@ public sealed class RedeemSettingsTests : IDisposable
         Assert.Contains("senderPass = " + SettingNames.SecretMask, text, StringComparison.Ordinal);
         Assert.Contains("senderMail = game@example.com", text, StringComparison.Ordinal);
     }
+
+    public static TheoryData<string> BadHosts() => new()
+    {
+        "smtp.example.com\nRCPT TO:<someone@example.com>",
+        "smtp.example.com\r\nQUIT",
+        "smtp example com",
+        "smtp.example.com:587",
+        "smtp://smtp.example.com",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadHosts))]
+    public void A_host_name_with_a_line_break_or_other_stray_text_is_refused_as_a_host_name_and_redeeming_stays_off(string host)
+    {
+        var text = JsonSerializer.Serialize(new Dictionary<string, string>
+        {
+            ["SMTPHost"] = host, ["senderMail"] = "game@example.com", ["senderPass"] = Password, ["receiveMail"] = "redeem@example.com",
+        });
+        File.WriteAllText(SettingsFile, text);
+
+        var fromFile = Load();
+        var warning = Assert.Single(log.LinesAt(LogLevel.Warning)).Message;
+        var fromEnvironment = Load(name => name == "HAZARDSPRINT_SMTP_HOST" ? host : null);
+
+        Assert.Equal("", fromFile.SMTPHost);
+        Assert.False(fromFile.IsSetUp);
+        Assert.Contains("'SMTPHost' must be a host name such as smtp.example.com, or an IP address", warning, StringComparison.Ordinal);
+        Assert.DoesNotContain("mail address", warning, StringComparison.Ordinal);
+        Assert.Equal("", fromEnvironment.SMTPHost);
+        Assert.Contains(log.LinesAt(LogLevel.Warning), l => l.Message.StartsWith("Environment variable HAZARDSPRINT_SMTP_HOST must be a host name", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("smtp.example.com")]
+    [InlineData("localhost")]
+    [InlineData("127.0.0.1")]
+    [InlineData("::1")]
+    public void A_host_name_or_an_address_is_taken(string host)
+    {
+        Assert.Equal(host, Load(name => name == "HAZARDSPRINT_SMTP_HOST" ? host : null).SMTPHost);
+        Assert.Empty(log.LinesAt(LogLevel.Warning));
+    }
 }

@@ -134,4 +134,39 @@ public sealed class SettingsScreenTests : IDisposable
         Assert.Equal(["Click"], audio.Played);
         Assert.Equal(GameSystems.ClickSound, game.Systems.Ui.ClickSound);
     }
+
+    [Fact]
+    public void A_settings_file_the_game_cannot_read_is_kept_the_choice_holds_and_a_note_says_it_was_not_saved()
+    {
+        Directory.CreateDirectory(folder);
+        const string typed = "{ \"senderPass\": \"hand-typed\", \"MusicVolume\": 0.3 ";
+        File.WriteAllText(SettingsFile, typed);
+        var (game, choices, audio) = Start();
+        var note = game.Find("UI/SettingsProblem/Note");
+        var message = game.Find("UI/SettingsProblem/Note/Message").GetComponent<Text>()!;
+        Assert.False(note.ActiveSelf);
+
+        Click(game, "UI/MainMenu/SettingsButton");
+        game.Frame();
+        Click(game, "UI/SettingsPanel/Card/MuteButton");
+        Tap(game, Key.Escape);
+        game.Frame();
+
+        Assert.True(note.ActiveInHierarchy);
+        Assert.Equal(SettingsWriter.UnreadableNote, message.Value);
+        Assert.Equal(typed, File.ReadAllText(SettingsFile));
+        Assert.True(choices.Current.Muted);
+        Assert.True(audio.Muted);
+        Assert.True(choices.HasUnsavedChanges);
+
+        // The note fades; the same problem at the next try does not bring it back, and a mended file takes the choice.
+        game.Run(10.0);
+        Assert.False(note.ActiveSelf);
+        Assert.Single(game.Log.Lines, l => l.Message.Contains("it is left as it is", StringComparison.Ordinal));
+        File.WriteAllText(SettingsFile, "{ \"MusicVolume\": 0.3 }");
+        game.Run(1.0);
+        Assert.False(choices.HasUnsavedChanges);
+        Assert.True(new SettingsLoader(new MemoryLog(), _ => null) { WriteTemplate = false }.Load(SettingsFile).Muted);
+        Assert.False(note.ActiveSelf);
+    }
 }

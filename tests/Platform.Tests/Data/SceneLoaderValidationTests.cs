@@ -44,10 +44,10 @@ public sealed class SceneLoaderValidationTests : IDisposable
     [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Count": "seven" } ] }""", "Count", "cannot read \"seven\" as Int32")]
     [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Count": 2.5 } ] }""", "Count", "cannot read 2.5 as Int32")]
     [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Flag": 1 } ] }""", "Flag", "cannot read 1 as Boolean")]
-    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Speed": "fast" } ] }""", "Speed", "cannot read \"fast\" as Single")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Speed": "fast" } ] }""", "Speed", "expected a number, not \"fast\"")]
     [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Title": 5 } ] }""", "Title", "expected a text")]
     [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Offset": [1, 2] } ] }""", "Offset", "expected an array of 3 numbers")]
-    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Offset": ["a", 0, 0] } ] }""", "Offset", "cannot read array as Vector3")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Offset": ["a", 0, 0] } ] }""", "Offset", "expected a number, not \"a\"")]
     [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Mode": "Flying" } ] }""", "Mode", "'Flying' is not one of Idle, Racing, Finished")]
     [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Numbers": "1, 2" } ] }""", "Numbers", "cannot read \"1, 2\" as Int32[]")]
     [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Names": ["a", 1] } ] }""", "Names", "expected a text")]
@@ -58,7 +58,7 @@ public sealed class SceneLoaderValidationTests : IDisposable
     [InlineData("""{ "name": "Racer", "active": 1 }""", "active", "cannot read 1 as the object's active")]
     [InlineData("""{ "name": "Racer", "tag": 5 }""", "tag", "cannot read 5 as the object's tag")]
     [InlineData("""{ "name": "Racer", "position": [1, 2] }""", "position", "expected an array of 3 numbers")]
-    [InlineData("""{ "name": "Racer", "position": [1, "2", 3] }""", "position", "cannot read array as the object's position")]
+    [InlineData("""{ "name": "Racer", "position": [1, "2", 3] }""", "position", "expected a number, not \"2\"")]
     [InlineData("""{ "name": "Racer", "rotation": "up" }""", "rotation", "expected an array of 3 numbers")]
     [InlineData("""{ "name": "Racer", "scale": "big" }""", "scale", "expected an array of 3 numbers")]
     [InlineData("""{ "name": "Racer", "children": { "name": "Kid" } }""", "children", "expected a list")]
@@ -73,6 +73,51 @@ public sealed class SceneLoaderValidationTests : IDisposable
         Assert.Equal(field, e.Field);
         Assert.StartsWith($"scene.json: /Track/Racer field '{field}': ", e.Message, StringComparison.Ordinal);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    // Numbers beyond a float's range, or far beyond any course: a race that never ends, a point physics cannot place.
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Speed": 1e999 } ] }""", "Speed", "1e999 is out of range")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Speed": -1e39 } ] }""", "Speed", "-1e39 is out of range")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Speed": 2000000 } ] }""", "Speed", "2000000 is out of range")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Offset": [0, 1e999, 0] } ] }""", "Offset", "1e999 is out of range")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "PathCreator", "Points": [[0, 0, 0], [0, 0, 1e999]] } ] }""", "Points", "1e999 is out of range")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "OnHitEvents": [ { "op": "SetSpeed", "arg": 1e999 } ] } ] }""", "OnHitEvents", "1e999 is out of range")]
+    [InlineData("""{ "name": "Racer", "position": [1e999, 0, 0] }""", "position", "1e999 is out of range")]
+    [InlineData("""{ "name": "Racer", "scale": 1e999 }""", "scale", "1e999 is out of range")]
+    // Files outside the content folder.
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Image", "Picture": "../../../../etc/passwd" } ] }""", "Picture", "'../../../../etc/passwd' is not a file inside the content folder")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Image", "Picture": "/etc/passwd" } ] }""", "Picture", "'/etc/passwd' is not a file inside the content folder")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Button", "Picture": "ui/../../secret.png" } ] }""", "Picture", "is not a file inside the content folder")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "AudioSource", "Clip": "../../../etc/passwd" } ] }""", "Clip", "is not a file inside the content folder")]
+    [InlineData("""{ "name": "Racer", "components": [ { "type": "Receiver", "Template": "#../../outside" } ] }""", "Template", "is not a file inside the content folder")]
+    [InlineData("""{ "name": "Racer", "children": [ { "include": "../outside.json" } ] }""", "include", "'../outside.json' is not a file inside the content folder")]
+    public void A_number_out_of_range_or_a_file_outside_the_content_fails_the_load_naming_file_and_field(string racerJson, string field, string expected)
+    {
+        WriteRacer(racerJson);
+        // A file the damaged entries point at, just outside the content folder.
+        File.WriteAllText(Path.Combine(files.Root, "..", "outside.json"), """{ "name": "Outside" }""");
+
+        var e = Assert.Throws<SceneDataException>(() => files.Load());
+
+        Assert.Equal("scene.json", e.File);
+        Assert.Equal(field, e.Field);
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("pictures/icon.png", true)]
+    [InlineData("a/./b/../c.png", true)]
+    [InlineData("../icon.png", false)]
+    [InlineData("a/../../icon.png", false)]
+    [InlineData("a\\..\\..\\icon.png", false)]
+    [InlineData("/etc/passwd", false)]
+    [InlineData("C:icon.png", false)]
+    [InlineData("", false)]
+    [InlineData(".", false)]
+    public void A_content_file_stays_inside_its_folder(string name, bool inside)
+    {
+        Assert.Equal(inside, ContentPath.StaysInside(name));
     }
 
     [Theory]

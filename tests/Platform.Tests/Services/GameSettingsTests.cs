@@ -1,3 +1,4 @@
+using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Services.Settings;
 
 namespace HazardSprint.Platform.Tests.Services;
@@ -33,7 +34,8 @@ public sealed class GameSettingsTests
         var text = new GameSettings().Describe();
         Assert.StartsWith("GameSettings { InternetCheckUrl = , AdGameId = ", text, StringComparison.Ordinal);
         Assert.Contains("AdTestMode = true, AdsOff = false, EffectsVolume = 0.8, MusicVolume = 0.5, Muted = false", text, StringComparison.Ordinal);
-        Assert.EndsWith("WindowWidth = 1280, WindowHeight = 720, WindowX = null, WindowY = null }", text, StringComparison.Ordinal);
+        Assert.Contains("WindowWidth = 1280, WindowHeight = 720, WindowX = null, WindowY = null, HoldKey = Space, PressKey = Enter,KeypadEnter", text, StringComparison.Ordinal);
+        Assert.EndsWith("ScreenshotButton = none, FullScreenButton = none }", text, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -69,7 +71,10 @@ public sealed class GameSettingsTests
     [Fact]
     public void Every_settings_property_has_exactly_one_field()
     {
-        var properties = typeof(GameSettings).GetProperties(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public).Select(p => p.Name).Order(StringComparer.Ordinal);
+        // The controls are one property with a key for each control on each device.
+        var controlKeys = Enum.GetValues<ControlDevice>().SelectMany(d => ControlBindings.Actions.Select(a => GameSettings.ControlKey(d, a)));
+        var properties = typeof(GameSettings).GetProperties(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public)
+            .Select(p => p.Name).Where(n => n != nameof(GameSettings.Controls)).Concat(controlKeys).Order(StringComparer.Ordinal);
 
         Assert.Equal(properties, GameSettings.Schema.Keys.Order(StringComparer.Ordinal));
     }

@@ -13,9 +13,11 @@ public sealed class SettingsKillTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    private static Process StartWriter(string file, bool checkOnly)
+    private static Process StartWriter(string file, bool checkOnly, params string[] wrapper)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var info = new ProcessStartInfo(wrapper.Length > 0 ? wrapper[0] : "dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var argument in wrapper.Skip(1)) info.ArgumentList.Add(argument);
+        if (wrapper.Length > 0) info.ArgumentList.Add("dotnet");
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HazardSprint.StoreKiller.dll"));
         info.ArgumentList.Add("--settings");
@@ -57,5 +59,38 @@ public sealed class SettingsKillTests : IDisposable
         check.WaitForExit();
         Assert.True(check.ExitCode == 0, $"exit {check.ExitCode}: {errors}");
         Assert.True(int.Parse(output.Trim()["start ".Length..]) >= lastFinished, output);
+    }
+
+    [StraceFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_kill_aimed_at_the_rename_leaves_the_old_file_and_the_next_start_removes_the_private_temporary_copy()
+    {
+        var file = folder.File("settings.json");
+        using (var first = StartWriter(file, checkOnly: true)) first.WaitForExit(30_000);
+        File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+
+        // The writer is killed as it asks the system to rename its third new file over the old one: the first two
+        // writes are whole, the third is in its temporary file, flushed to the disk.
+        using (var writer = StartWriter(file, checkOnly: false, "strace", "-f", "-qq", "-o", "/dev/null",
+                   "-e", "trace=rename,renameat,renameat2", "-e", "inject=rename,renameat,renameat2:signal=KILL:when=3"))
+        {
+            var output = writer.StandardOutput.ReadToEnd();
+            Assert.True(writer.WaitForExit(30_000));
+            Assert.EndsWith("saved 2", output.Trim(), StringComparison.Ordinal);
+        }
+
+        var left = Assert.Single(Directory.GetFiles(folder.Path, "settings.json.*.tmp"));
+        // The copy a kill leaves is as private as the file it was to replace, never readable by others.
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(left));
+        Assert.Contains("\"WindowX\": 3", File.ReadAllText(left), StringComparison.Ordinal);
+
+        using var check = StartWriter(file, checkOnly: true);
+        var started = check.StandardOutput.ReadToEnd();
+        var errors = check.StandardError.ReadToEnd();
+        check.WaitForExit();
+        Assert.True(check.ExitCode == 0, $"exit {check.ExitCode}: {errors}");
+        Assert.Equal("start 2", started.Trim());
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
     }
 }

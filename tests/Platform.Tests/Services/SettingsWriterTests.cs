@@ -77,7 +77,7 @@ public sealed class SettingsWriterTests : IDisposable
         File.WriteAllText(SettingsPath, HandWritten);
         var before = File.ReadAllBytes(SettingsPath);
         // The disk fills up after a few bytes of the new text.
-        var writer = new SettingsWriter(log) { OpenTemporary = path => new FailingStream(File.Create(path), bytesBeforeFailure: 12) };
+        var writer = new SettingsWriter(log) { OpenTemporary = (path, _) => new FailingStream(File.Create(path), bytesBeforeFailure: 12) };
         var choices = new LiveSettings(Load(), SettingsPath, writer);
 
         choices.SetEffectsVolume(0.1f);
@@ -91,18 +91,175 @@ public sealed class SettingsWriterTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_is_not_a_json_object_is_kept_aside_before_a_new_one_is_written()
+    public void A_full_disk_is_warned_about_once_the_choice_waits_in_memory_and_is_written_when_there_is_room()
     {
-        File.WriteAllText(SettingsPath, "{ \"AdGameId\": \"half-typed");
-        var writer = new SettingsWriter(log, () => new DateTime(2026, 12, 24, 9, 30, 0));
-        var choices = new LiveSettings(Load(), SettingsPath, writer);
+        var full = true;
+        var writer = new SettingsWriter(log)
+        {
+            OpenTemporary = (path, _) => full ? new FailingStream(File.Create(path), bytesBeforeFailure: 0) : File.Create(path),
+        };
+        var choices = new LiveSettings(new GameSettings(), SettingsPath, writer);
+        var notes = new List<string?>();
+        choices.UnsavedNoteChanged += notes.Add;
+        var time = new GameTime();
+
+        choices.SetMusicVolume(0.3f);
+        // Ten seconds of frames on a full disk: the write is tried again and again, the warning is given once.
+        for (int frame = 0; frame < 600; frame++) Step(choices, time);
+
+        Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.True(choices.HasUnsavedChanges);
+        Assert.Equal(0.3f, choices.Current.MusicVolume);
+        Assert.Equal(SettingsWriter.NotWritableNote, choices.UnsavedNote);
+        Assert.False(File.Exists(SettingsPath));
+
+        full = false;
+        for (int frame = 0; frame < 60; frame++) Step(choices, time);
+
+        Assert.False(choices.HasUnsavedChanges);
+        Assert.Equal(0.3f, Load().MusicVolume);
+        Assert.Null(choices.UnsavedNote);
+        Assert.Equal([SettingsWriter.NotWritableNote, null], notes);
+        Assert.Contains(log.LinesAt(LogLevel.Info), l => l.Message.Contains("written again", StringComparison.Ordinal));
+        Assert.Single(log.LinesAt(LogLevel.Warning));
+    }
+
+    public static TheoryData<string> UnreadableFiles() => new()
+    {
+        "{ \"AdGameId\": \"half-typed",
+        "[ \"MusicVolume\", 0.2 ]",
+        "{ \"senderPass\": \"caf\u00e9\" }\n",
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableFiles))]
+    public void A_file_the_game_cannot_read_is_never_replaced_the_choice_holds_and_the_player_is_told(string text)
+    {
+        // The last case is not UTF-8: a password typed in another encoding.
+        var bytes = text.Contains('\u00e9', StringComparison.Ordinal) ? System.Text.Encoding.Latin1.GetBytes(text) : System.Text.Encoding.UTF8.GetBytes(text);
+        File.WriteAllBytes(SettingsPath, bytes);
+        var choices = new LiveSettings(Load(), SettingsPath, new SettingsWriter(log));
+        log.Clear();
 
         choices.SetVSync(true);
+        Assert.False(choices.Save());
+        Assert.False(choices.Save());
+
+        Assert.Equal(bytes, File.ReadAllBytes(SettingsPath));
+        Assert.Single(Directory.GetFiles(folder.Path));
+        Assert.True(choices.Current.VSync);
+        Assert.True(choices.HasUnsavedChanges);
+        Assert.Equal(SettingsWriter.UnreadableNote, choices.UnsavedNote);
+        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Contains("left as it is", warning.Message, StringComparison.Ordinal);
+
+        // The player mends the file while the game runs: the next try writes the choice beside what they typed.
+        File.WriteAllText(SettingsPath, "{ \"AdGameId\": \"mended\" }");
+        Assert.True(choices.Save());
+        Assert.Null(choices.UnsavedNote);
+        Assert.Equal(new GameSettings { AdGameId = "mended", VSync = true }, Load());
+    }
+
+    [Fact]
+    public void A_key_given_twice_is_warned_about_the_last_counts_and_a_rewrite_keeps_every_key_it_did_not_change()
+    {
+        File.WriteAllText(SettingsPath, """
+            {
+              "SmtpHost": "old.example.com",
+              "SmtpPassword": "hand-typed-secret",
+              "MusicVolume": 0.2,
+              "SmtpHost": "smtp.example.com",
+              "musicvolume": 0.4,
+              "SmtpUser": "game@example.com"
+            }
+            """);
+        var loader = new SettingsLoader(log, _ => null) { WriteTemplate = false, OtherSchemas = [AccountSettings.Schema] };
+        var loaded = loader.Load(SettingsPath);
+        var account = loader.Load(SettingsPath, AccountSettings.Schema);
+
+        Assert.Equal(0.4f, loaded.MusicVolume);
+        Assert.Equal("smtp.example.com", account.SmtpHost);
+        var warnings = log.LinesAt(LogLevel.Warning).Select(l => l.Message).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.Contains(warnings, w => w.Contains("'SmtpHost' is given more than once; the last one counts", StringComparison.Ordinal));
+        Assert.Contains(warnings, w => w.Contains("'musicvolume' is given more than once", StringComparison.Ordinal));
+
+        log.Clear();
+        var choices = new LiveSettings(loaded, SettingsPath, new SettingsWriter(log) { OtherSchemas = [AccountSettings.Schema] });
+        choices.SetMusicVolume(0.7f);
+        choices.SetMuted(true);
         Assert.True(choices.Save());
 
-        Assert.True(Load().VSync);
-        Assert.Equal("{ \"AdGameId\": \"half-typed", File.ReadAllText(SettingsPath + ".unreadable-20261224-093000"));
-        Assert.Contains(log.LinesAt(LogLevel.Warning), l => l.Message.Contains("kept as", StringComparison.Ordinal));
+        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Single(Directory.GetFiles(folder.Path));
+        using var document = JsonDocument.Parse(File.ReadAllText(SettingsPath));
+        var properties = document.RootElement.EnumerateObject().Select(p => (p.Name, p.Value.ToString())).ToArray();
+        // Every key stays where it was; both spellings of the changed volume carry the new value.
+        Assert.Equal(
+            [("SmtpHost", "old.example.com"), ("SmtpPassword", "hand-typed-secret"), ("MusicVolume", "0.7"), ("SmtpHost", "smtp.example.com"), ("musicvolume", "0.7"), ("SmtpUser", "game@example.com"), ("Muted", "True")],
+            properties);
+        var again = new SettingsLoader(new MemoryLog(), _ => null) { WriteTemplate = false, OtherSchemas = [AccountSettings.Schema] };
+        Assert.Equal(account, again.Load(SettingsPath, AccountSettings.Schema));
+        Assert.Equal(loaded with { MusicVolume = 0.7f, Muted = true }, again.Load(SettingsPath));
+    }
+
+    public static TheoryData<int?, bool, int> Permissions() => new()
+    {
+        // The mode before the rewrite (none: no file yet), whether the file holds the password, the mode after it.
+        { null, false, 0b110_000_000 },
+        { 0b110_000_000, true, 0b110_000_000 },
+        { 0b110_100_100, true, 0b110_000_000 },
+        { 0b110_110_100, true, 0b110_000_000 },
+        { 0b110_100_100, false, 0b110_100_100 },
+        { 0b110_110_000, false, 0b110_110_000 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Permissions))]
+    public void A_rewrite_keeps_the_file_private_when_it_holds_a_password_and_keeps_the_players_permissions_otherwise(int? before, bool password, int after)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        if (before is { } mode)
+        {
+            File.WriteAllText(SettingsPath, password ? "{ \"SmtpPassword\": \"hand-typed-secret\" }" : "{ \"SmtpHost\": \"smtp.example.com\" }");
+            File.SetUnixFileMode(SettingsPath, (UnixFileMode)mode);
+        }
+
+        // What the temporary file looks like at the moment it is renamed over the old one.
+        UnixFileMode? atRename = null;
+        var writer = new SettingsWriter(log)
+        {
+            OtherSchemas = [AccountSettings.Schema],
+            OpenTemporary = (path, mode) => new WatchedStream(SettingsWriter.CreateTemporary(path, mode), () => atRename = OperatingSystem.IsWindows() ? null : File.GetUnixFileMode(path)),
+        };
+        var choices = new LiveSettings(new GameSettings(), SettingsPath, writer);
+
+        choices.SetEffectsVolume(0.25f);
+        Assert.True(choices.Save());
+
+        Assert.Equal((UnixFileMode)after, File.GetUnixFileMode(SettingsPath));
+        Assert.Equal((UnixFileMode)after, atRename);
+        Assert.Equal(0.25f, Load().EffectsVolume);
+        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_temporary_file_a_killed_game_left_is_removed_at_the_next_start_and_one_of_a_running_game_is_not()
+    {
+        File.WriteAllText(SettingsPath, "{}");
+        // Process ids above the system's largest are never running.
+        var left = SettingsPath + ".2147483000.tmp";
+        var mine = SettingsWriter.TemporaryFileOf(SettingsPath);
+        var other = SettingsPath + ".bak.tmp";
+        foreach (var file in new[] { left, mine, other }) File.WriteAllText(file, "{ \"senderPass\": \"hand-typed-secret\" }");
+
+        SettingsWriter.RemoveLeftovers(SettingsPath, log);
+
+        Assert.False(File.Exists(left));
+        Assert.True(File.Exists(mine));
+        Assert.True(File.Exists(other));
+        Assert.True(File.Exists(SettingsPath));
+        Assert.Contains(log.LinesAt(LogLevel.Info), l => l.Message.Contains("2147483000.tmp", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string> BadChoices() => new()
@@ -173,6 +330,33 @@ public sealed class SettingsWriterTests : IDisposable
     }
 
     private GameSettings Load() => new SettingsLoader(log, _ => null) { WriteTemplate = false }.Load(SettingsPath);
+
+    /// <summary>A stream that runs <paramref name="onClose"/> once the text is written and the file closed, just before the rename.</summary>
+    private sealed class WatchedStream(FileStream inner, Action onClose) : Stream
+    {
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => inner.Length;
+        public override long Position { get => inner.Position; set => throw new NotSupportedException(); }
+        public override void Flush() => inner.Flush(flushToDisk: true);
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => inner.Write(buffer, offset, count);
+        public override void Write(ReadOnlySpan<byte> buffer) => inner.Write(buffer);
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                inner.Dispose();
+                onClose();
+            }
+
+            base.Dispose(disposing);
+        }
+    }
 
     /// <summary>A file stream that throws, as a full disk does, once a number of bytes went through.</summary>
     private sealed class FailingStream(Stream inner, int bytesBeforeFailure) : Stream

@@ -197,13 +197,17 @@ public sealed class SqlitePreferencesDamageTests : IDisposable
 
     private void WriteHealthyStore()
     {
-        using var store = new SqlitePreferences(StorePath, new MemoryLog());
-        for (var i = 0; i < 400; i++)
+        using (var store = new SqlitePreferences(StorePath, new MemoryLog()))
         {
-            store.SetString($"k{i}", new string((char)('a' + (i % 26)), 200));
+            for (var i = 0; i < 400; i++)
+            {
+                store.SetString($"k{i}", new string((char)('a' + (i % 26)), 200));
+            }
+
+            store.Save();
         }
 
-        store.Save();
+        // Closed: the write-ahead log is folded back into the file, which now holds every page.
         Assert.True(new FileInfo(StorePath).Length > 4096 * 8);
     }
 

@@ -34,6 +34,8 @@ public sealed class SqlitePreferencesKillTests : IDisposable
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(23)]
+    // Past the store's folding of its write-ahead log into the file, so kills land around those too.
+    [InlineData(450)]
     public void Killing_the_writer_mid_save_never_tears_or_loses_a_finished_save(int savesBeforeKill)
     {
         var store = folder.File("prefs.db");

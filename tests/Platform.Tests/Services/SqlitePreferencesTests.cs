@@ -116,7 +116,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     [Theory]
     [InlineData("int", true, false)]
     [InlineData("string", false, true)]
-    public void HasKey_is_true_for_either_kind_and_reads_of_the_other_kind_give_the_default(string kind, bool isInt, bool isString)
+    public void HasKey_is_true_for_either_kind_and_a_read_of_the_other_kind_takes_what_reads_cleanly(string kind, bool isInt, bool isString)
     {
         using var store = new SqlitePreferences(StorePath, log);
         Assert.False(store.HasKey("key"));
@@ -132,7 +132,8 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.True(store.HasKey("key"));
         Assert.False(store.HasKey("KEY"));
         Assert.Equal(isInt ? 42 : -9, store.GetInt("key", -9));
-        Assert.Equal(isString ? "forty-two" : "fallback", store.GetString("key", "fallback"));
+        // A number reads cleanly as a text; "forty-two" does not read as a number, so the int read gives its default.
+        Assert.Equal(isString ? "forty-two" : "42", store.GetString("key", "fallback"));
     }
 
     [Fact]
@@ -258,7 +259,13 @@ public sealed class SqlitePreferencesTests : IDisposable
         using (var other = new SqliteConnection($"Data Source={StorePath};Pooling=False"))
         {
             other.Open();
-            // An exclusive lock shuts out readers too, as another game instance would while it commits.
+            // Exclusive locking shuts out readers of a write-ahead-log store too, as another program holding it would.
+            using (var exclusive = other.CreateCommand())
+            {
+                exclusive.CommandText = "PRAGMA locking_mode=EXCLUSIVE;";
+                exclusive.ExecuteNonQuery();
+            }
+
             Count(other, "BEGIN EXCLUSIVE;");
 
             using var blocked = new SqlitePreferences(StorePath, log);

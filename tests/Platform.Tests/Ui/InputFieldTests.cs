@@ -98,19 +98,50 @@ public class InputFieldTests
     }
 
     [Theory]
-    [InlineData(InputContentType.Standard, 5, "hello world", "hello")]
-    [InlineData(InputContentType.IntegerNumber, 0, "-12a3-4", "-1234")]
-    [InlineData(InputContentType.IntegerNumber, 4, "123456", "1234")]
-    [InlineData(InputContentType.DecimalNumber, 0, "3.1.4x", "3.14")]
-    [InlineData(InputContentType.Alphanumeric, 0, "ab-c 9!", "abc9")]
-    [InlineData(InputContentType.EmailAddress, 0, "me @x..y@z.com", "me@x.yz.com")]
-    [InlineData(InputContentType.Password, 0, "s3cr3t", "s3cr3t")]
-    public void Pasted_text_is_checked_character_by_character(InputContentType type, int limit, string pasted, string kept)
+    [InlineData(InputContentType.Standard, 5, "hello world", "", "at most 5 characters")]
+    [InlineData(InputContentType.IntegerNumber, 0, "-12a3-4", "", "digits only")]
+    [InlineData(InputContentType.IntegerNumber, 4, "123456", "", "at most 4 characters")]
+    [InlineData(InputContentType.IntegerNumber, 4, " 1234\n", "1234", "")]
+    [InlineData(InputContentType.DecimalNumber, 0, "3.1.4x", "", "numbers only")]
+    [InlineData(InputContentType.DecimalNumber, 0, "-3.14", "-3.14", "")]
+    [InlineData(InputContentType.Alphanumeric, 0, "ab-c 9!", "", "letters and digits only")]
+    [InlineData(InputContentType.EmailAddress, 0, "me @x..y@z.com", "", "not in an e-mail address")]
+    [InlineData(InputContentType.EmailAddress, 0, "me@x.yz.com", "me@x.yz.com", "")]
+    [InlineData(InputContentType.Password, 0, " s3cr3t ", " s3cr3t ", "")]
+    public void Pasted_text_goes_in_whole_or_not_at_all_and_a_refusal_says_why(InputContentType type, int limit, string pasted, string kept, string note)
     {
         var (f, field, _) = IdField(type, limit);
         f.Input.Paste(pasted);
         f.Frame();
         Assert.Equal(kept, field.Value);
+        Assert.Equal(note, field.Note);
+    }
+
+    [Fact]
+    public void A_key_the_id_field_refuses_is_not_dropped_in_silence_the_field_says_why_for_two_seconds()
+    {
+        var (f, field, _) = IdField(InputContentType.IntegerNumber, 20);
+        field.LimitNote = "at most 20 digits";
+
+        f.Input.Type("12a45");
+        f.Frame();
+        Assert.Equal("1245", field.Value);
+        Assert.Equal("digits only", field.Note);
+        var note = Assert.Single(f.Draws(), d => d.Kind == UiDrawKind.Text && d.Text == "digits only");
+        Assert.Equal(field.NoteColor, note.Color);
+        Assert.Equal(TextAlign.Right, note.Align);
+
+        f.Input.Type("6789012345678901");
+        f.Frame();
+        Assert.Equal(20, field.Value.Length);
+        f.Input.Type("7");
+        f.Frame();
+        Assert.Equal("12456789012345678901", field.Value);
+        Assert.Equal("at most 20 digits", field.Note);
+
+        for (int frame = 0; frame < 130; frame++) f.Frame();
+        Assert.Equal("", field.Note);
+        Assert.DoesNotContain(f.Draws(), d => d.Kind == UiDrawKind.Text && d.Color == field.NoteColor);
     }
 
     [Fact]

@@ -73,4 +73,13 @@ public sealed class AutoplayInput : IInput
 
     /// <inheritdoc />
     public bool IsCaretRightPressed => _device.IsCaretRightPressed;
+
+    /// <inheritdoc />
+    public bool StartCapture(ControlDevice device) => _device.StartCapture(device);
+
+    /// <inheritdoc />
+    public void StopCapture() => _device.StopCapture();
+
+    /// <inheritdoc />
+    public CapturedControl? TakeCaptured() => _device.TakeCaptured();
 }

@@ -137,7 +137,7 @@ public sealed class RaceAutoplay
         return string.Create(inv,
             $"race {n} track {GameController.GameMode} level {GameController.CurrLevel} bonus {(gc.BonusLevel ? "true" : "false")} " +
             $"order {string.Join(",", order)} times {clock.Times(order)} coins {CoinScript.TotalCoinsGathered} " +
-            $"balance {gc.Runtime!.Preferences.GetInt(PreferenceKeys.Coins, 0)} crashes {GameController.PlayerCrashes}");
+            $"balance {Balances.For(gc.Runtime!).Coins} crashes {GameController.PlayerCrashes}");
     }
 
     private void SetHold(bool held)

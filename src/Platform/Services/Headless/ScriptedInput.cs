@@ -21,6 +21,8 @@ public sealed class ScriptedInput : IInput
     // Edit keys as bits, so a poll moves them all at once: backspace, delete, paste, caret left, caret right.
     private const int BackspaceBit = 1, DeleteBit = 2, PasteBit = 4, CaretLeftBit = 8, CaretRightBit = 16;
     private int _editPending, _editNow;
+    private ControlDevice? _capturing;
+    private CapturedControl? _controlPending, _heard;
 
     /// <summary>Holds or releases a key from the next poll on.</summary>
     public void SetKey(Key key, bool held)
@@ -66,9 +68,41 @@ public sealed class ScriptedInput : IInput
         _editPending |= PasteBit;
     }
 
+    /// <summary>Presses a key or button by its name, heard on the next poll while the input listens for one (scripted keys stay the test's own).</summary>
+    public void PressControl(ControlDevice device, string name) => _controlPending = new CapturedControl(device, name);
+
+    /// <summary>The device the input listens on, or null.</summary>
+    public ControlDevice? Capturing => _capturing;
+
+    /// <inheritdoc />
+    public bool StartCapture(ControlDevice device)
+    {
+        _capturing = device;
+        _heard = null;
+        return true;
+    }
+
+    /// <inheritdoc />
+    public void StopCapture()
+    {
+        _capturing = null;
+        _heard = null;
+    }
+
+    /// <inheritdoc />
+    public CapturedControl? TakeCaptured()
+    {
+        if (_heard is not { } heard) return null;
+        _heard = null;
+        _capturing = null;
+        return heard;
+    }
+
     /// <inheritdoc />
     public void Poll()
     {
+        if (_capturing is not null && _controlPending is { } pressed) _heard = pressed;
+        _controlPending = null;
         _heldPrev.Clear();
         foreach (var k in _down) _heldPrev.Add(k);
         _down.Clear();

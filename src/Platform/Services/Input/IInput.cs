@@ -1,6 +1,11 @@
 namespace HazardSprint.Platform.Services.Input;
 
-/// <summary>Keys the game asks about. The desktop backend maps them to keyboard and gamepad buttons.</summary>
+/// <summary>
+/// Keys the game asks about. The desktop backend maps them to the keyboard keys and gamepad buttons the player bound
+/// to each <see cref="ControlAction"/>: A is the pause control, Escape the back button, Home the screenshot control
+/// (F12 is not bound on its own), Space the hold control, F11 full screen, Enter the press control, Tab the
+/// next-control key, Page Up and Page Down the paging controls.
+/// </summary>
 public enum Key
 {
     A,
@@ -85,4 +90,25 @@ public interface IInput
 
     /// <summary>True on the frame the caret-right key (right arrow) was pressed or repeated.</summary>
     bool IsCaretRightPressed => false;
+
+    /// <summary>
+    /// Starts listening for the next keyboard key or gamepad button the player presses, to bind a control on
+    /// <paramref name="device"/> to it. While listening, and until every key then held is let go, no key of the game
+    /// reads as held or pressed. False when this input cannot listen.
+    /// </summary>
+    bool StartCapture(ControlDevice device) => false;
+
+    /// <summary>Stops listening, with nothing heard.</summary>
+    void StopCapture()
+    {
+    }
+
+    /// <summary>
+    /// The key or button heard since <see cref="StartCapture"/>, handed out once (listening then stops); one of the
+    /// other device means the player turned to it instead. Null while still listening, or when not listening.
+    /// </summary>
+    CapturedControl? TakeCaptured() => null;
 }
+
+/// <summary>A key or button the player pressed while the input listened: its device and its name (<see cref="ControlNames"/>).</summary>
+public readonly record struct CapturedControl(ControlDevice Device, string Name);

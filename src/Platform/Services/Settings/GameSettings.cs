@@ -4,12 +4,12 @@ namespace HazardSprint.Platform.Services.Settings;
 
 /// <summary>
 /// The runtime's settings: the internet check address, the ad settings, and the player's own
-/// choices (sound volumes, full screen, vertical sync, the frame-rate counter, the window's size and place).
+/// choices (sound volumes, full screen, vertical sync, the frame-rate counter, the window's size and place, the controls).
 /// Read from settings.json and HAZARDSPRINT_* environment variables by <see cref="SettingsLoader"/>; the game
 /// reads its own settings (the mail account of redeems, the link addresses) from the same file through its own schema. The player's
 /// choices are changed in the game through <see cref="LiveSettings"/>, which writes them back to settings.json.
 /// </summary>
-public sealed record GameSettings
+public sealed partial record GameSettings
 {
     /// <summary>The mask shown in place of a password that is set.</summary>
     public const string SecretMask = SettingNames.SecretMask;
@@ -32,6 +32,7 @@ public sealed record GameSettings
             SettingField<GameSettings>.Whole(nameof(WindowHeight), MinWindowHeight, MaxWindowSide, s => s.WindowHeight, (s, v) => s with { WindowHeight = v }),
             SettingField<GameSettings>.OptionalWhole(nameof(WindowX), -MaxWindowSide, MaxWindowSide, s => s.WindowX, (s, v) => s with { WindowX = v }),
             SettingField<GameSettings>.OptionalWhole(nameof(WindowY), -MaxWindowSide, MaxWindowSide, s => s.WindowY, (s, v) => s with { WindowY = v }),
+            .. ControlFields(),
         ]);
 
     /// <summary>The keys of the player's own choices: the only keys the game writes back to settings.json.</summary>
@@ -39,6 +40,7 @@ public sealed record GameSettings
     [
         nameof(EffectsVolume), nameof(MusicVolume), nameof(Muted), nameof(FullScreen), nameof(VSync), nameof(ShowFrameRate),
         nameof(WindowWidth), nameof(WindowHeight), nameof(WindowX), nameof(WindowY),
+        .. ControlKeys(),
     ];
 
     /// <summary>The window's width on a first start.</summary>

@@ -1,4 +1,5 @@
 using HazardSprint.Platform.Services.Audio;
+using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Loop;
 
 namespace HazardSprint.Platform.Services.Settings;
@@ -46,6 +47,16 @@ public sealed class LiveSettings : IFrameSystem
     /// <summary>Number of times the file was written (the delay at work).</summary>
     public int WriteCount { get; private set; }
 
+    /// <summary>
+    /// What the player is told while the changed choices cannot be written (a settings file the game cannot read,
+    /// a full or read-only disk), set by the first write that fails; null again once a write went through. The
+    /// choices hold meanwhile and are written at the next try.
+    /// </summary>
+    public string? UnsavedNote { get; private set; }
+
+    /// <summary>Runs when <see cref="UnsavedNote"/> changes, with the new note (null: the choices are saved).</summary>
+    public event Action<string?>? UnsavedNoteChanged;
+
     /// <summary>Makes the choices a frame system of <paramref name="runtime"/> and keeps its sound at the chosen volumes.</summary>
     public void AttachTo(GameRuntime runtime)
     {
@@ -78,6 +89,25 @@ public sealed class LiveSettings : IFrameSystem
     public void SetShowFrameRate(bool show) =>
         Change(nameof(GameSettings.ShowFrameRate), Current with { ShowFrameRate = show }, Current.ShowFrameRate != show);
 
+    /// <summary>Binds the controls as <paramref name="controls"/> says (the controls screen); only the bindings that differ are written.</summary>
+    public void SetControls(ControlBindings controls)
+    {
+        ArgumentNullException.ThrowIfNull(controls);
+        var c = Current.Controls;
+        string? last = null;
+        foreach (var device in new[] { ControlDevice.Keyboard, ControlDevice.Gamepad })
+        {
+            foreach (var action in ControlBindings.Actions)
+            {
+                if (c.Of(device, action).SequenceEqual(controls.Of(device, action))) continue;
+                if (last is not null) changed.Add(last);
+                last = GameSettings.ControlKey(device, action);
+            }
+        }
+
+        if (last is not null) Change(last, Current with { Controls = controls }, true);
+    }
+
     /// <summary>Records where the window is and how large its drawing area is, while it is not full screen.</summary>
     public void SetWindowBounds(int x, int y, int width, int height)
     {
@@ -97,9 +127,17 @@ public sealed class LiveSettings : IFrameSystem
         saveAt = double.NaN;
         countFromNextFrame = false;
         if (changed.Count == 0) return true;
-        if (writer is not null && settingsFile is not null && !writer.Write(settingsFile, Current, changed)) return false;
+        if (writer is not null && settingsFile is not null && !writer.Write(settingsFile, Current, changed))
+        {
+            // Tried again after the delay, however this try was asked for (the settings screen closing, say).
+            countFromNextFrame = true;
+            Tell(writer.Problem ?? SettingsWriter.NotWritableNote);
+            return false;
+        }
+
         WriteCount++;
         changed.Clear();
+        Tell(null);
         return true;
     }
 
@@ -115,7 +153,7 @@ public sealed class LiveSettings : IFrameSystem
         }
 
         // A file that cannot be written is tried again after the same delay, not every frame.
-        if (now >= saveAt && !Save()) saveAt = now + SaveDelay;
+        if (now >= saveAt) Save();
     }
 
     /// <inheritdoc />
@@ -131,6 +169,13 @@ public sealed class LiveSettings : IFrameSystem
         changed.Add(key);
         countFromNextFrame = true;
         Changed?.Invoke(next);
+    }
+
+    private void Tell(string? note)
+    {
+        if (note == UnsavedNote) return;
+        UnsavedNote = note;
+        UnsavedNoteChanged?.Invoke(note);
     }
 
     private static float Fraction(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);

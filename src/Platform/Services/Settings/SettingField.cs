@@ -8,7 +8,7 @@ namespace HazardSprint.Platform.Services.Settings;
 /// One setting of a settings record <typeparamref name="T"/>: its key in settings.json, its environment variable,
 /// and how to read and write it. A secret field is never written to the template file nor shown in a description.
 /// </summary>
-public sealed class SettingField<T>
+public sealed partial class SettingField<T>
     where T : notnull
 {
     private readonly Func<T, JsonElement, T?> fromJson;
@@ -57,6 +57,28 @@ public sealed class SettingField<T>
             set,
             (w, s) => w.WriteStringValue(get(s)),
             s => secret ? (get(s).Length == 0 ? "(not set)" : SettingNames.SecretMask) : get(s));
+
+    /// <summary>
+    /// A server's host name or IP address, spaces around it trimmed; empty means not set. Anything else (a line
+    /// break, a space, a slash) is refused, so it can never reach a connection as part of a command.
+    /// </summary>
+    public static SettingField<T> HostName(string name, Func<T, string> get, Func<T, string, T> set)
+    {
+        T? Read(T s, string text)
+        {
+            var host = text.Trim();
+            return host.Length == 0 || Uri.CheckHostName(host) is UriHostNameType.Dns or UriHostNameType.IPv4 or UriHostNameType.IPv6 ? set(s, host) : default;
+        }
+
+        return new(
+            name,
+            "a host name such as smtp.example.com, or an IP address",
+            false,
+            (s, e) => e.ValueKind == JsonValueKind.String ? Read(s, e.GetString()!) : default,
+            Read,
+            (w, s) => w.WriteStringValue(get(s)),
+            get);
+    }
 
     /// <summary>A true-or-false setting; the environment also takes 1/0, yes/no and on/off.</summary>
     public static SettingField<T> Flag(string name, Func<T, bool> get, Func<T, bool, T> set) =>
@@ -119,6 +141,9 @@ public sealed class SettingField<T>
         writer.WritePropertyName(Name);
         writeValue(writer, settings);
     }
+
+    /// <summary>Writes this field's value of <paramref name="settings"/> alone, after a property name the caller wrote.</summary>
+    public void WriteValue(Utf8JsonWriter writer, T settings) => writeValue(writer, settings);
 
     /// <summary>The value as it may be shown or logged: a secret as a mask.</summary>
     public string Show(T settings) => show(settings);

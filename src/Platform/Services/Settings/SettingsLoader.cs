@@ -9,7 +9,7 @@ namespace HazardSprint.Platform.Services.Settings;
 /// <summary>
 /// Loads <see cref="GameSettings"/>: defaults, then settings.json, then HAZARDSPRINT_* environment variables.
 /// A missing file gives the defaults; a malformed file gives the defaults and one warning; unknown keys and
-/// invalid values are ignored with a warning. Setting values are never written to the log.
+/// invalid values are ignored with a warning; a key given twice is warned about and its last value counts. Setting values are never written to the log.
 /// When settings.json does not exist, settings.example.json is written beside it with every key at its default
 /// (never a secret), so the player can find the keys and copy the ones they want.
 /// </summary>
@@ -178,12 +178,21 @@ public sealed class SettingsLoader
                 return entries;
             }
 
+            var warnedTwice = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
             foreach (var property in document.RootElement.EnumerateObject())
             {
                 if (!IsKnown(property.Name))
                 {
                     log.Warning($"Settings file '{path}': unknown key '{property.Name}' ignored.");
                     continue;
+                }
+
+                // Keys match ignoring case, so "MusicVolume" and "musicvolume" are one key given twice.
+                var earlier = entries.FindIndex(e => string.Equals(e.Key, property.Name, StringComparison.OrdinalIgnoreCase));
+                if (earlier >= 0)
+                {
+                    if (warnedTwice.Add(property.Name)) log.Warning($"Settings file '{path}': '{property.Name}' is given more than once; the last one counts.");
+                    entries.RemoveAt(earlier);
                 }
 
                 entries.Add(new(property.Name, property.Value.Clone()));

@@ -8,6 +8,9 @@ public interface ISettingsSchema
     /// <summary>The keys of the group, in template order.</summary>
     IEnumerable<string> Keys { get; }
 
+    /// <summary>The keys of the group's passwords: a file holding one is kept readable by its owner only.</summary>
+    IEnumerable<string> SecretKeys { get; }
+
     /// <summary>Writes every field that is not secret at its default, as JSON properties.</summary>
     void WriteTemplate(System.Text.Json.Utf8JsonWriter writer);
 }
@@ -34,6 +37,9 @@ public sealed class SettingsSchema<T> : ISettingsSchema
 
     /// <inheritdoc />
     public IEnumerable<string> Keys => Fields.Select(f => f.Name);
+
+    /// <inheritdoc />
+    public IEnumerable<string> SecretKeys => Fields.Where(f => f.IsSecret).Select(f => f.Name);
 
     /// <summary>The field whose key is <paramref name="key"/> (ignoring case), or null.</summary>
     public SettingField<T>? Find(string key) =>

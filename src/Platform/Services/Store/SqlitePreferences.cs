@@ -7,16 +7,18 @@ namespace HazardSprint.Platform.Services.Store;
 /// <summary>
 /// The preferences store in one SQLite file. Writes go to memory at once (and answer reads); <see cref="Save"/>
 /// writes every pending change in one transaction, so a crash or kill at any moment leaves the last saved state whole.
-/// A damaged, unreadable or foreign file is moved aside with a warning and a fresh store is started;
-/// a failing save keeps the values in memory and logs a warning. Nothing here throws to the game.
+/// A damaged or foreign file is moved aside with a warning and a fresh store is started; one unreadable row is set
+/// aside alone. A file that cannot be read or written for want of space or access (an I/O failure, not damage) is
+/// never moved: the values stay in memory and every later save tries again. Nothing here throws to the game.
 /// </summary>
 /// <remarks>
-/// Journal: rollback journal (journal_mode=DELETE) with synchronous=FULL. Either that or WAL gives atomic,
-/// durable commits; the rollback journal was chosen because the store is written a few times per race by one
-/// process, so WAL's reader/writer concurrency buys nothing, while the rollback journal keeps the store one file
-/// at rest (no -wal/-shm side files to lose when the player copies or backs up prefs.db) and needs no shared memory
-/// (works on network and odd file systems). FULL syncs the journal and the database on every commit, so a saved
-/// state also survives a power cut, not only a process kill; saves are rare, so the cost does not matter.
+/// Journal: write-ahead log (journal_mode=WAL) with synchronous=NORMAL. A commit appends to the -wal file and returns
+/// without waiting for the disk: the bytes are in the operating system's cache, so a killed game loses nothing it
+/// committed, and the commit stays atomic. Only a power cut can drop the last commits (never tear one). A coin
+/// pickup saves from the frame loop, and a commit that syncs the disk (the rollback journal with synchronous=FULL)
+/// costs milliseconds there on a real disk; the log's commit costs tens of microseconds. Handing commits to a writer
+/// thread would cost the frame as little but would let a kill lose a coin the player already saw banked.
+/// The -wal file is folded back into prefs.db and removed when the game closes the store.
 /// </remarks>
 public sealed partial class SqlitePreferences : IPreferences, IDisposable
 {
@@ -28,6 +30,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
 
     private const string TableName = "prefs";
 
+    /// <summary>Commits between two foldings of the write-ahead log into the file (a few hundred kilobytes of log).</summary>
+    private const int CheckpointEvery = 200;
+
     private static readonly string[] SideFileSuffixes = ["-journal", "-wal", "-shm"];
 
     private readonly object gate = new();
@@ -35,23 +40,36 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     private readonly TimeProvider time;
     private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
     private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
+    private readonly HashSet<string> warnedKinds = new(StringComparer.Ordinal);
+    private readonly HashSet<string> warnedFailures = new(StringComparer.Ordinal);
     private SqliteConnection? connection;
     private bool clearPending;
     private bool warnedNotPersistent;
     private bool saveFailing;
+    private bool reopenAtNextSave;
+    private bool readAtStart = true;
     private bool disposed;
+    private int commitsSinceCheckpoint;
+    private Task? checkpointing;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>; never throws for a bad or missing file.</summary>
     /// <param name="path">The store file, normally <see cref="AppPaths.PreferencesFile"/>.</param>
     /// <param name="log">Where warnings about the file go.</param>
     /// <param name="time">The clock for the name of a moved-aside file; the system clock when null.</param>
     public SqlitePreferences(string path, ILog log, TimeProvider? time = null)
+        : this(path, log, time, fault: null)
+    {
+    }
+
+    /// <summary>Opens the store with <paramref name="fault"/> in place as <see cref="FaultForTests"/> from the first open on.</summary>
+    internal SqlitePreferences(string path, ILog log, TimeProvider? time, Func<string, Exception?>? fault)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         Path = System.IO.Path.GetFullPath(path);
         this.log = log;
         this.time = time ?? TimeProvider.System;
+        FaultForTests = fault;
         OpenOrRecover();
     }
 
@@ -95,8 +113,14 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         }
     }
 
+    /// <summary>True when <see cref="Dispose"/> could not save every change: this run's last progress was lost.</summary>
+    public bool FinalSaveFailed { get; private set; }
+
     /// <summary>The store's own connection, for tests that need to provoke write failures.</summary>
     internal SqliteConnection? ConnectionForTests => connection;
+
+    /// <summary>Called before each open and each save with "open" or "save"; an exception it returns is thrown there. For tests.</summary>
+    internal Func<string, Exception?>? FaultForTests { get; set; }
 
     /// <summary>Closes the file without saving, as a killed process would leave it; for tests.</summary>
     internal void CloseWithoutSavingForTests()
@@ -125,7 +149,17 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            return values.TryGetValue(key, out var value) && !value.IsString ? value.IntValue : defaultValue;
+            if (!values.TryGetValue(key, out var value)) return defaultValue;
+            if (!value.IsString) return value.IntValue;
+            // A number stored as text (a hand edit, another tool) is still the player's number.
+            if (int.TryParse(value.StringValue, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed))
+            {
+                WarnKind(key, $"Stored value of '{key}' is the text '{value.StringValue}', not a number; it is read as {parsed}.");
+                return parsed;
+            }
+
+            WarnKind(key, $"Stored value of '{key}' is the text '{value.StringValue}', not a number; it is read as {defaultValue.ToString(CultureInfo.InvariantCulture)}.");
+            return defaultValue;
         }
     }
 
@@ -142,7 +176,11 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
-            return values.TryGetValue(key, out var value) && value.IsString ? value.StringValue! : defaultValue;
+            if (!values.TryGetValue(key, out var value)) return defaultValue;
+            if (value.IsString) return value.StringValue!;
+            var text = value.IntValue.ToString(CultureInfo.InvariantCulture);
+            WarnKind(key, $"Stored value of '{key}' is the number {text}, not a text; it is read as '{text}'.");
+            return text;
         }
     }
 
@@ -175,9 +213,15 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
                 return;
             }
 
+            if (connection is null && reopenAtNextSave)
+            {
+                TryReopen();
+            }
+
             if (connection is null)
             {
-                if (!warnedNotPersistent)
+                // A store waiting to be opened again has said so once already (see TryReopen).
+                if (!warnedNotPersistent && !reopenAtNextSave)
                 {
                     warnedNotPersistent = true;
                     log.Warning($"Preferences store '{Path}' is not open; preferences are kept in memory only for this run.");
@@ -188,19 +232,24 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
 
             try
             {
+                if (FaultForTests?.Invoke("save") is { } fault) throw fault;
                 WritePending(connection);
                 clearPending = false;
                 dirty.Clear();
+                if (++commitsSinceCheckpoint >= CheckpointEvery && checkpointing is not { IsCompleted: false })
+                {
+                    commitsSinceCheckpoint = 0;
+                    var path = Path;
+                    checkpointing = Task.Run(() => CheckpointQuietly(path));
+                }
+
+                if (saveFailing) log.Info($"Saving preferences to '{Path}' works again; every change kept in memory is saved.");
                 saveFailing = false;
             }
             catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
             {
-                // One warning while saves keep failing (a read-only folder fails every save of a race alike).
-                if (!saveFailing)
-                {
-                    log.Warning($"Saving preferences to '{Path}' failed ({ex.Message}); the values are kept in memory and later saves try again.");
-                }
-
+                // One warning per kind of failure: a full disk or a read-only folder fails every save of a race alike.
+                WarnFailure("save", ex, $"Saving preferences to '{Path}' failed ({ex.Message}); the values are kept in memory and later saves try again.");
                 saveFailing = true;
             }
         }
@@ -217,7 +266,16 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             }
 
             Save();
+            if (clearPending || dirty.Count > 0)
+            {
+                FinalSaveFailed = true;
+                log.Error($"The last changes could not be saved to '{Path}' before the game closed: "
+                    + $"{string.Join(", ", dirty.Order(StringComparer.Ordinal))} are lost.");
+            }
+
             disposed = true;
+            // Closing the last connection folds the log in and removes it; a checkpoint under way finishes first.
+            checkpointing?.Wait();
             connection?.Dispose();
             connection = null;
         }
@@ -230,6 +288,17 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             values[key] = value;
             dirty.Add(key);
         }
+    }
+
+    private void WarnKind(string key, string message)
+    {
+        if (warnedKinds.Add(key)) log.Warning(message);
+    }
+
+    private void WarnFailure(string moment, Exception ex, string message)
+    {
+        var kind = moment + ":" + (ex is SqliteException sqlite ? "sqlite" + sqlite.SqliteErrorCode.ToString(CultureInfo.InvariantCulture) : ex.GetType().Name);
+        if (warnedFailures.Add(kind)) log.Warning(message);
     }
 
     private void WritePending(SqliteConnection db)
