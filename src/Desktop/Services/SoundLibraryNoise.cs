@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using HazardSprint.Platform.Services.Logs;
 
@@ -6,48 +5,94 @@ namespace HazardSprint.Desktop.Services;
 
 /// <summary>
 /// Keeps the Linux sound library's (ALSA's) own error lines off the terminal: without a sound device it writes
-/// some thirty "ALSA lib ..." lines to standard error while the sound device is looked for. The library lets a
-/// program set its error handler; the game's handler writes where each came from into the log file instead, and
-/// the game's own warning ("No sound device is available") says what it means for the player.
+/// some thirty "ALSA lib ..." lines to standard error while the sound device is looked for. While the device is
+/// opened, standard error goes to a scratch file; afterwards the library's lines are written into the log file and
+/// anything else is passed on to the terminal as it came. The game's own warning ("No sound device is available")
+/// says what it means for the player. (The library's error-handler hook would call into the game from inside the
+/// library, which proved unsafe in a process that runs the game's code on several threads.)
 /// </summary>
-public static unsafe class SoundLibraryNoise
+public static class SoundLibraryNoise
 {
-    private const string AlsaLibrary = "libasound.so.2";
-    private static ILog? _target;
+    private const int StandardError = 2;
 
-    /// <summary>Sets the handler; true when the sound library was found and took it (only on Linux, with ALSA).</summary>
-    public static bool KeepInLog(ILog log)
+    /// <summary>Runs <paramref name="open"/> with standard error caught, then logs the sound library's lines.</summary>
+    public static void WhileOpening(ILog log, Action open)
     {
-        if (!OperatingSystem.IsLinux()) return false;
-        Volatile.Write(ref _target, log);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(open);
+        if (!OperatingSystem.IsLinux())
+        {
+            open();
+            return;
+        }
+
+        string scratch = Path.Combine(Path.GetTempPath(), $"hazardsprint-sound-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
+        int saved = -1;
+        FileStream? file = null;
         try
         {
-            return snd_lib_error_set_handler(&Handle) == 0;
+            file = new FileStream(scratch, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.ReadWrite, 4096, FileOptions.DeleteOnClose);
+            saved = dup(StandardError);
+            if (saved < 0 || dup2((int)file.SafeFileHandle.DangerousGetHandle(), StandardError) < 0)
+            {
+                if (saved >= 0) _ = close(saved);
+                saved = -1;
+            }
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
-            // No ALSA on this machine: nothing to keep quiet.
-            return false;
+            // Nothing caught: the lines reach the terminal as before.
+            saved = -1;
+        }
+
+        try
+        {
+            open();
+        }
+        finally
+        {
+            if (saved >= 0)
+            {
+                _ = dup2(saved, StandardError);
+                _ = close(saved);
+            }
+
+            if (file is not null) PassOn(file, log, caught: saved >= 0);
         }
     }
 
-    // The handler is variadic in C (a printf format and its values follow); the values are not read, only the place.
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Handle(sbyte* file, int line, sbyte* function, int error, sbyte* format)
+    /// <summary>The caught lines: the sound library's into the log file, anything else back to the terminal.</summary>
+    private static void PassOn(FileStream file, ILog log, bool caught)
     {
         try
         {
-            var where = Marshal.PtrToStringUTF8((IntPtr)file) + ":" + line;
-            var what = Marshal.PtrToStringUTF8((IntPtr)function);
-            var text = Marshal.PtrToStringUTF8((IntPtr)format);
-            Volatile.Read(ref _target)?.Detail(LogLevel.Info, $"ALSA lib {where} ({what}) {text} (error {error})");
+            if (caught)
+            {
+                file.Position = 0;
+                using var reader = new StreamReader(file, leaveOpen: true);
+                while (reader.ReadLine() is { } line)
+                {
+                    if (line.StartsWith("ALSA lib ", StringComparison.Ordinal)) log.Detail(LogLevel.Info, line);
+                    else if (line.Length > 0) Console.Error.WriteLine(line);
+                }
+            }
         }
-        catch (Exception)
+        catch (IOException)
         {
-            // Nothing may escape into the native caller.
+            // The lines are lost; the game's own warning still says what matters.
+        }
+        finally
+        {
+            file.Dispose();
         }
     }
 
-    [DllImport(AlsaLibrary, CallingConvention = CallingConvention.Cdecl)]
-    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+    [DllImport("libc", SetLastError = true)]
+    private static extern int dup(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int dup2(int fd, int target);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int close(int fd);
 }
