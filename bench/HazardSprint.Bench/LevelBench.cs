@@ -34,7 +34,7 @@ internal static class LevelBench
     private const double TargetFps = 60.0;
 
     /// <summary>The most the game's frame may cost over the bare loop's.</summary>
-    private const double TargetRatio = 1.15;
+    private const double TargetRatio = 1.10;
 
     /// <summary>A frame longer than this misses a 60 Hz display's refresh.</summary>
     private const double FrameBudgetMs = 1000.0 / 60.0;

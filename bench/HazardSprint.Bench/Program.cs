@@ -23,7 +23,7 @@ internal static class Program
         return result.Invoke();
     }
 
-    /// <summary>The command with its six measurements.</summary>
+    /// <summary>The command with its measurements.</summary>
     internal static RootCommand Build()
     {
         var render = Measurement("render", "frames per second of a course of primitives drawn by the desktop host, beside a bare raylib loop");
@@ -58,9 +58,15 @@ internal static class Program
         save.Options.Add(saveDir);
         save.SetAction(r => SaveBench.Run(r.GetValue(saveCount), r.GetValue(saveDir)));
 
+        var start = Measurement("start", "cold start of the game's executable to its first drawn frames, in a window and headless");
+        var startRuns = Count(start, "--runs", 5, "measured starts of each kind (the median is reported)");
+        var startGame = new Option<string?>("--game") { HelpName = "FILE", Description = "the game's executable (default: the published Linux build, else the Release build)" };
+        start.Options.Add(startGame);
+        start.SetAction(r => StartBench.Run(r.GetValue(startRuns), r.GetValue(startGame)));
+
         var root = new RootCommand("HazardSprint's measurements: frame rates in a window, simulation and reload costs headless.")
         {
-            render, level, race, reload, scene, save,
+            render, level, race, reload, scene, save, start,
         };
         for (int i = root.Options.Count - 1; i >= 0; i--)
         {

@@ -34,12 +34,19 @@ internal static class RaceBench
         var raceWall = new List<double>();
         var raceGame = new List<double>();
         int seen = 0;
+        // Collections: all of them, and the full ones that fell in a racing frame (a reload may bring one on; a race must not).
+        int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2), gen2Racing = 0;
+        var pausedBefore = GC.GetTotalPauseDuration();
+        long allocatedBefore = GC.GetTotalAllocatedBytes();
+        long benchStart = Stopwatch.GetTimestamp();
         long raceStart = Stopwatch.GetTimestamp();
         double raceStartGame = runtime.Time.UnscaledTime;
         long frames = 0;
-        while (seen < races && frames < 60L * 60 * 20)
+        // At most five minutes of game a race, so a race that never ends cannot hold the bench up for ever.
+        while (seen < races && frames < races * 60L * 300)
         {
             bool steady = IsSteady();
+            int fullBefore = GC.CollectionCount(2);
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             runtime.RunFrame(FrameSeconds);
@@ -47,6 +54,7 @@ internal static class RaceBench
             long t1 = Stopwatch.GetTimestamp();
             long after = GC.GetAllocatedBytesForCurrentThread();
             frames++;
+            if (steady && GC.CollectionCount(2) != fullBefore) gen2Racing++;
             if (steady && IsSteady())
             {
                 ms.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
@@ -64,6 +72,13 @@ internal static class RaceBench
             }
         }
 
+        double wallSeconds = Stopwatch.GetElapsedTime(benchStart).TotalSeconds;
+        double pausedSeconds = (GC.GetTotalPauseDuration() - pausedBefore).TotalSeconds;
+        double allocatedMb = (GC.GetTotalAllocatedBytes() - allocatedBefore) / (1024.0 * 1024.0);
+        gen0 = GC.CollectionCount(0) - gen0;
+        gen1 = GC.CollectionCount(1) - gen1;
+        gen2 = GC.CollectionCount(2) - gen2;
+
         // The first race warms the code up; it is reported with the rest but left out of the frame figures' tail.
         var sorted = ms.ToArray();
         Array.Sort(sorted);
@@ -75,13 +90,14 @@ internal static class RaceBench
         Console.WriteLine($"  racing frames measured {sorted.Length}");
         int slow = 0;
         foreach (var t in sorted) if (t > 4.0) slow++;
-        Console.WriteLine($"  simulation per frame   median {Percentile(sorted, 0.5):F3} ms   p99 {Percentile(sorted, 0.99):F3} ms   max {sorted[^1]:F3} ms   frames over 4 ms {slow}");
+        Console.WriteLine($"  simulation per frame   median {Percentile(sorted, 0.5) * 1000:F1} µs (target: under 10 µs on the busiest course, see scene)   p99 {Percentile(sorted, 0.99) * 1000:F1} µs   max {sorted[^1]:F3} ms   frames over 4 ms {slow}");
+        Console.WriteLine($"  collections {gen0} young, {gen1} middle, {gen2} full, {gen2Racing} of them full during a race (target: none); paused {pausedSeconds * 1000:F0} ms = {100 * pausedSeconds / wallSeconds:F2} % of {wallSeconds:F2} s (target: under 1 %); allocated {allocatedMb:F0} MB");
         Console.WriteLine($"  allocated per frame    median {PercentileLong(sortedBytes, 0.5)} B   p99 {PercentileLong(sortedBytes, 0.99)} B   frames allocating {allocating} of {bytes.Count}");
         for (int i = 0; i < raceWall.Count; i++)
             Console.WriteLine($"  race {i + 1}: {raceGame[i]:F1} s of game in {raceWall[i] * 1000:F0} ms = {raceGame[i] / raceWall[i]:F0}x real time   {lines[i]}");
         double game = 0, wall = 0;
         for (int i = 1; i < raceWall.Count; i++) { game += raceGame[i]; wall += raceWall[i]; }
-        if (wall > 0) Console.WriteLine($"  after the first race: {game / wall:F0}x real time");
+        if (wall > 0) Console.WriteLine($"  after the first race: {game / wall:F0}x real time (target: at least 1000x)");
         return 0;
 
         bool IsSteady()

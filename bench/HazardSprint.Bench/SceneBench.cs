@@ -32,7 +32,8 @@ internal static class SceneBench
             new GameStartOptions { Scene = scene, LoadScene = false });
         var runtime = game.Runtime;
 
-        // Re-instantiation: a fresh copy of every object and behaviour of the parsed scene, all levels included.
+        // A load: a fresh copy of every object and behaviour of the parsed scene but the courses, which stand in
+        // until the game switches one on.
         for (int i = 0; i < 3; i++) runtime.LoadScene(0);
         var times = new double[loads];
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
@@ -49,9 +50,8 @@ internal static class SceneBench
         gen1 = GC.CollectionCount(1) - gen1;
         gen2 = GC.CollectionCount(2) - gen2;
         Array.Sort(times);
-        var holder = GameController.instance!.LevelsParent!;
-        int objects = 0;
-        foreach (var root in runtime.Scene.Roots) objects += Count(root.Transform);
+        var holder = FindHolder(scene);
+        int objects = scene.ObjectCount;
         int busiest = 0, most = -1;
         for (int i = 0; i < holder.Levels.Length; i++)
         {
@@ -60,8 +60,8 @@ internal static class SceneBench
         }
 
         Console.WriteLine($"scene: {holder.Levels.Length} levels and {holder.BonusLevels.Length} bonus levels, {objects} objects; first parse {parse.Elapsed.TotalMilliseconds:F0} ms");
-        Console.WriteLine($"  re-instantiate the full scene (n={loads}): median {Percentile(times, 0.5):F2} ms   p99 {Percentile(times, 0.99):F2} ms   (target: median under 30 ms)");
-        Console.WriteLine($"  allocated per re-instantiation {allocatedPerLoad:F1} MB; collections during them: {gen0} young, {gen1} middle, {gen2} full");
+        Console.WriteLine($"  load of the scene, courses standing in (n={loads}): median {Percentile(times, 0.5):F2} ms   p99 {Percentile(times, 0.99):F2} ms   (target: median under 3 ms)");
+        Console.WriteLine($"  allocated per load {allocatedPerLoad:F2} MB (target: under 1 MB); collections during them: {gen0} young, {gen1} middle, {gen2} full");
 
         // The busiest course, raced on the multi-player track by the unattended player.
         prefs.SetInt(PreferenceKeys.LevelsCompletedMulti, busiest);
@@ -92,8 +92,18 @@ internal static class SceneBench
         long allocating = 0;
         foreach (var b in bytes) if (b > 0) allocating++;
         Console.WriteLine($"  busiest course: level {busiest} ({most} objects), {sorted.Length} racing frames of 1/60 s");
-        Console.WriteLine($"  simulation per frame: median {Percentile(sorted, 0.5):F3} ms   p99 {Percentile(sorted, 0.99):F3} ms   (target: median under 0.5 ms); frames allocating {allocating} of {bytes.Count}");
+        Console.WriteLine($"  simulation per frame: median {Percentile(sorted, 0.5) * 1000:F1} µs (target: under 10 µs)   p99 {Percentile(sorted, 0.99) * 1000:F1} µs; frames allocating {allocating} of {bytes.Count}");
         return 0;
+    }
+
+    /// <summary>The parsed scene's level holder (its courses are the parsed ones, which counting never copies).</summary>
+    private static LevelsParentScript FindHolder(Platform.Data.SceneDefinition scene)
+    {
+        foreach (var root in scene.Roots)
+        {
+            if (root.GetComponentInChildren<LevelsParentScript>(includeInactive: true) is { } holder) return holder;
+        }
+        throw new InvalidOperationException("the scene has no level holder");
     }
 
     private static bool IsSteady()

@@ -27,6 +27,7 @@ public static class ClassWideState
         typeof(AdMobManager),
         typeof(ConvertRedeemManager),
         typeof(Ui.SaveProblemNote),
+        typeof(LinkProblemNote),
         typeof(Ui.SettingsProblemNote),
         typeof(CarShopScript),
     ];

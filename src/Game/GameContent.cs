@@ -22,7 +22,26 @@ public static class GameContent
     public static SceneDefinition LoadMainScene(string contentRoot)
     {
         if (!Directory.Exists(contentRoot)) throw new ContentFolderNotFoundException(Path.GetFullPath(contentRoot));
-        return new SceneLoader(contentRoot, typeof(GameController).Assembly).LoadScene(MainScene);
+        var scene = new SceneLoader(contentRoot, typeof(GameController).Assembly).LoadScene(MainScene);
+        CopyCoursesOnDemand(scene);
+        return scene;
+    }
+
+    /// <summary>
+    /// A race plays one of the sixty-four courses, and nearly all of the scene's objects are in them: every course is
+    /// copied by a load only when the game switches it on or looks into it, so a reload copies the rest of the scene
+    /// and the one course the next race plays.
+    /// </summary>
+    public static void CopyCoursesOnDemand(SceneDefinition scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        foreach (var root in scene.Roots)
+        {
+            var holder = root.GetComponentInChildren<Race.LevelsParentScript>(includeInactive: true);
+            if (holder is null) continue;
+            foreach (var level in holder.Levels) scene.CopyOnDemand(level);
+            foreach (var level in holder.BonusLevels) scene.CopyOnDemand(level);
+        }
     }
 
     /// <summary>The game's own video-ad service on the ad content of <paramref name="contentRoot"/>; switched off when the settings say so.</summary>

@@ -30,6 +30,11 @@ public sealed class GameSystems : IDisposable
         var physics = new PhysicsWorld(runtime);
         // A fallen racer's parts would otherwise come to rest on its own racing box, still standing in the air.
         physics.IgnoreLayerCollision(GameLayers.RagdollParts, GameLayers.RacerSensors);
+        physics.IgnoreLayerCollision(GameLayers.CarParts, GameLayers.RacerSensors);
+        // A crashed car and its driver, thrown out of the seat they overlap, would shove each other up into the air.
+        physics.IgnoreLayerCollision(GameLayers.CarParts, GameLayers.RagdollParts);
+        // Its wheels sit in the chassis's box: they fly off freely instead of jamming the tumbling chassis.
+        physics.IgnoreLayerCollision(GameLayers.CarParts, GameLayers.CarParts);
         MotionSystems.AddTo(runtime);
         var ui = UiSystem.AddTo(runtime, measurer);
         ui.ClickSound = ClickSound;

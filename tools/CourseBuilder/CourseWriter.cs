@@ -117,6 +117,9 @@ internal sealed class CourseWriter
         _ => 0,
     };
 
+    /// <summary>What a level takes off its authored length when it starts (the game's LevelScript.StartCut).</summary>
+    private const float LevelStartCut = 0.4f;
+
     private JsonArray Components(float total, JsonArray checkpoints)
     {
         string p = _plan.Prefix;
@@ -133,7 +136,8 @@ internal sealed class CourseWriter
             ["AIP1_PlayerScript"] = "@" + p + "ai1",
             ["AIP2_PlayerScript"] = "@" + p + "ai2",
             ["CameraParent"] = "@" + p + "rig",
-            ["TotalLength"] = Round(total),
+            // The level takes its start cut off this length, so the race ends right under the arch.
+            ["TotalLength"] = Round(total + LevelStartCut),
             ["Checkpoints"] = checkpoints,
             ["LevelClimb"] = !float.IsNaN(_climbStartZ),
             // The menu's field would cover the sea round the start and outshine the course's own colours.
@@ -521,6 +525,8 @@ internal sealed class CourseWriter
 
             // The racer's hit box sits beside its place on the path: that is the lane its pace points are laid in.
             _laneX[r] = offset + centre;
+            // A bonus level is a coin run of the player's own: its computer racers stay off the course.
+            if (_plan.Bonus) racer["active"] = false;
         }
 
         return ai;
@@ -554,7 +560,7 @@ internal sealed class CourseWriter
         var pace = new RivalPace(_plan);
         float length = MathF.Max(1f, _z);
         var markers = new JsonArray();
-        for (int r = 0; r < 2; r++)
+        for (int r = 0; r < (_plan.Bonus ? 0 : 2); r++)
         {
             string driver = "@" + _plan.Prefix + (r == 0 ? "ai1" : "ai2");
             var points = MergedPacePoints();
@@ -591,7 +597,7 @@ internal sealed class CourseWriter
             }
         }
 
-        return new JsonObject { ["name"] = "RivalPace", ["comment"] = $"rival 1 {pace.Style(0)}, rival 2 {pace.Style(1)}", ["children"] = markers };
+        return new JsonObject { ["name"] = "RivalPace", ["comment"] = _plan.Bonus ? "none: a bonus level is the player's own coin run" : $"rival 1 {pace.Style(0)}, rival 2 {pace.Style(1)}", ["children"] = markers };
     }
 
     /// <summary>

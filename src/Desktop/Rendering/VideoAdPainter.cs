@@ -20,6 +20,8 @@ internal sealed class VideoAdPainter
 
     private readonly FontAtlas _font;
     private readonly PictureCache _pictures;
+    private string? _collectFor;
+    private string _collectLine = "";
 
     public VideoAdPainter(FontAtlas font, PictureCache pictures)
     {
@@ -46,8 +48,13 @@ internal sealed class VideoAdPainter
             Raylib.DrawCircleV(new Vector2(x, y), (70f + 25f * (i % 3)) * s, Fade(White, 0.05f));
         }
 
-        if (piece.Motion == "coins") DrawCoinShower(t, width, height, s, accent);
-        else DrawCarRace(t, width, height, s, accent);
+        switch (piece.Motion)
+        {
+            case "coins": DrawCoinShower(t, width, height, s, accent, ""); break;
+            case "reward": DrawReward(video.Offer, t, width, height, s, accent); break;
+            case "game": DrawGameCard(piece.Picture, t, width, height, s, accent); break;
+            default: DrawCarRace(t, width, height, s, accent); break;
+        }
 
         // The headline slides in, the picture spins beside it, the tagline fades in after.
         float slide = EaseOut(Math.Clamp(t / 0.7f, 0f, 1f));
@@ -57,7 +64,7 @@ internal sealed class VideoAdPainter
         float hy = height * 0.2f;
         _font.DrawLine(piece.Headline, new Vector2(hx + 4f * s, hy + 5f * s), headlineSize, Shade);
         _font.DrawLine(piece.Headline, new Vector2(hx, hy), headlineSize, accent);
-        if (piece.Picture.Length > 0 && _pictures.TryGet(piece.Picture, out var picture))
+        if (piece.Motion != "game" && piece.Picture.Length > 0 && _pictures.TryGet(piece.Picture, out var picture))
         {
             float size = (64f + 8f * MathF.Sin(t * 4f)) * s;
             foreach (float side in new[] { -1f, 1f })
@@ -144,9 +151,44 @@ internal sealed class VideoAdPainter
         }
     }
 
-    private void DrawCoinShower(float t, int width, int height, float s, RlColor accent)
+    private void DrawReward(string offer, float t, int width, int height, float s, RlColor accent)
     {
-        // Coins rain into a chest at the bottom; the chest's counter climbs with them.
+        // A coin reward rains into the chest that carries it; any other reward (a skipped level) glows on a plate.
+        if (offer.StartsWith('+'))
+        {
+            DrawCoinShower(t, width, height, s, accent, offer);
+            return;
+        }
+
+        var plate = new Rectangle(width * 0.5f - 300f * s, height * 0.52f, 600f * s, 140f * s);
+        float glow = 0.5f + 0.5f * MathF.Sin(t * 3f);
+        Raylib.DrawRectangleRounded(new Rectangle(plate.X - 12f * s, plate.Y - 12f * s, plate.Width + 24f * s, plate.Height + 24f * s), 0.4f, 10, Fade(accent, 0.25f + 0.2f * glow));
+        Raylib.DrawRectangleRounded(plate, 0.35f, 10, new RlColor(30, 24, 60, 240));
+        Raylib.DrawRectangleRoundedLinesEx(plate, 0.35f, 10, 4f * s, accent);
+        DrawCentred(offer, width * 0.5f, plate.Y + (plate.Height - 60f * s) * 0.5f, 60f * s, White);
+    }
+
+    private void DrawGameCard(string picture, float t, int width, int height, float s, RlColor accent)
+    {
+        // The free game's title card, large, rocking gently in a frame of the piece's colour.
+        float w = 480f * s, h = 270f * s;
+        float lift = MathF.Sin(t * 2f) * 6f * s;
+        var frame = new Rectangle((width - w) * 0.5f - 10f * s, height * 0.44f - 10f * s + lift, w + 20f * s, h + 20f * s);
+        Raylib.DrawRectangleRounded(frame, 0.08f, 8, accent);
+        var dest = new Rectangle(frame.X + 10f * s, frame.Y + 10f * s, w, h);
+        if (picture.Length > 0 && _pictures.TryGet(picture, out var texture))
+        {
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, White);
+        }
+        else
+        {
+            Raylib.DrawRectangleRec(dest, Shade);
+        }
+    }
+
+    private void DrawCoinShower(float t, int width, int height, float s, RlColor accent, string label)
+    {
+        // Coins rain into a chest at the bottom; the chest carries the reward they stand for, if any.
         var chest = new Rectangle(width * 0.5f - 170f * s, height * 0.66f, 340f * s, 150f * s);
         for (int i = 0; i < 18; i++)
         {
@@ -163,8 +205,7 @@ internal sealed class VideoAdPainter
         Raylib.DrawRectangleRounded(chest, 0.25f, 8, new RlColor(120, 70, 30, 255));
         Raylib.DrawRectangleRounded(new Rectangle(chest.X, chest.Y, chest.Width, 36f * s), 0.5f, 8, new RlColor(160, 100, 40, 255));
         Raylib.DrawRectangleRec(new Rectangle(chest.X + chest.Width * 0.5f - 18f * s, chest.Y + 20f * s, 36f * s, 40f * s), accent);
-        int counter = Math.Min(Numbers.Length - 1, (int)(t * 15f));
-        DrawCentred("+" + Numbers[counter], width * 0.5f, chest.Y + 70f * s, 54f * s, White);
+        DrawCentred(label, width * 0.5f, chest.Y + 70f * s, 54f * s, White);
     }
 
     private static void DrawCar(Vector2 at, float scale, RlColor paint, float alpha = 1f)
@@ -191,10 +232,22 @@ internal sealed class VideoAdPainter
         Raylib.DrawRectangleRounded(card, 0.3f, 10, new RlColor(250, 250, 255, 240));
         bool rewarded = video.Placement.Kind == AdPlacementKind.Rewarded;
         var title = rewarded ? "Reward earned!" : video.Piece.EndLine;
-        var detail = rewarded ? "Close the video to collect it" : "Thanks for watching";
+        var detail = !rewarded ? "Thanks for watching" : video.Offer.Length > 0 ? CollectLine(video.Offer) : "Close the video to collect it";
         DrawCentred(title, width * 0.5f, card.Y + 28f * s, 52f * s, new RlColor(30, 34, 70, 255));
         DrawCentred(detail, width * 0.5f, card.Y + 100f * s, 30f * s, new RlColor(90, 96, 130, 255));
         Raylib.DrawRectangleRoundedLinesEx(card, 0.3f, 10, 4f * s, accent);
+    }
+
+    private string CollectLine(string offer)
+    {
+        // Made once per offer, not in every frame of the end card.
+        if (!ReferenceEquals(offer, _collectFor))
+        {
+            _collectFor = offer;
+            _collectLine = offer + ": close the video to collect it";
+        }
+
+        return _collectLine;
     }
 
     private void DrawCountdown(VideoOnScreen video, int width, int height, float s, RlColor accent)

@@ -72,6 +72,9 @@ public sealed class DesktopDevice : IDevice
     public void OpenUrl(string address) => _opener.Open(address);
 
     /// <inheritdoc />
+    public LinkOpening OpenLink(string address) => _opener.OpenWatched(address);
+
+    /// <inheritdoc />
     public void Quit() => QuitRequested = true;
 
     /// <inheritdoc />

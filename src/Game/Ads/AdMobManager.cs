@@ -1,5 +1,6 @@
 using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Ads;
 
@@ -27,6 +28,11 @@ public class AdMobManager : Behaviour
     /// <summary>The car shop, whose balance is shown again after a shop reward.</summary>
     public CarShopScript? carShopScript;
 
+    /// <summary>Shown in the reward control's place while the cool-down runs: when the offer comes back.</summary>
+    public Text? comeBackText;
+
+    private int _comeBackShown = -1;
+
     // The cool-down is written to the log when it starts, not on each of its frames: a line per frame would push
     // the useful lines out of the rotating log.
     private bool _cooldownLogged;
@@ -43,6 +49,7 @@ public class AdMobManager : Behaviour
         if (!isRewardAdsInShop)
         {
             _cooldownLogged = false;
+            ShowComeBack(-1);
             return;
         }
 
@@ -57,7 +64,24 @@ public class AdMobManager : Behaviour
         {
             isRewardAdsInShop = false;
             _cooldownLogged = false;
+            ShowComeBack(-1);
             rewardAdsButtonShop!.SetActive(true);
+            return;
         }
+
+        ShowComeBack((int)MathF.Ceiling(timeToShowAdsShop));
+    }
+
+    /// <summary>"Free coins again in 0:42": the words when the offer comes back, in whole seconds; hidden for -1.</summary>
+    public static string ComeBackLine(int seconds) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Free coins again in {seconds / 60}:{seconds % 60:00}");
+
+    private void ShowComeBack(int seconds)
+    {
+        // Written when the whole second changes, not in every frame.
+        if (comeBackText is null || seconds == _comeBackShown) return;
+        _comeBackShown = seconds;
+        comeBackText.GameObject.SetActive(seconds >= 0);
+        if (seconds >= 0) comeBackText.Value = ComeBackLine(seconds);
     }
 }

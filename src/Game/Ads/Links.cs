@@ -30,7 +30,8 @@ public static class Links
 
     /// <summary>
     /// Hands <paramref name="address"/> to the device's address opener when it is an http or https address;
-    /// otherwise logs, naming <paramref name="control"/> and where its address comes from, and opens nothing.
+    /// otherwise logs, naming <paramref name="control"/> and where its address comes from, and opens nothing. When no
+    /// browser opens, the scene's link note says so on screen with the address.
     /// </summary>
     public static bool Open(IDevice device, ILog log, string? address, string control, string source)
     {
@@ -46,8 +47,9 @@ public static class Links
             return false;
         }
 
-        device.OpenUrl(uri!.AbsoluteUri);
-        return true;
+        var opening = device.OpenLink(uri!.AbsoluteUri);
+        LinkProblemNote.instance?.Watch(opening);
+        return opening.State != LinkOpeningState.Failed;
     }
 
     /// <summary>Colours a control and its label as available (its own colours) or unavailable (greyed, still clickable).</summary>

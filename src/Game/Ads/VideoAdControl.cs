@@ -84,6 +84,18 @@ public class VideoAdControl : Behaviour, IVideoAdsListener
         Log.Info("Rewarded video is not ready at the moment! Please try again later!");
     }
 
+    /// <summary>True when a rewarded video can be shown now: the reward controls offer themselves only then.</summary>
+    public bool IsRewardedVideoReady => Ads.IsReady(reward);
+
+    /// <summary>True when no video will ever be ready in this run: ads are switched off, or no game id is set.</summary>
+    public bool VideosUnavailable => Settings.AdsOff || string.IsNullOrWhiteSpace(GameId);
+
+    /// <summary>Tells the rewarded video what it is watched for ("+680 coins"), so the video shows what is then granted.</summary>
+    public void OfferReward(string offer)
+    {
+        Ads.OfferReward(reward, offer);
+    }
+
     /// <summary>Hides the banner without discarding it.</summary>
     public void hideBanner()
     {

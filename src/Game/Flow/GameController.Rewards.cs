@@ -17,7 +17,8 @@ public partial class GameController
     public void OnClickRewardPlayerCoins(int rewardType)
     {
         RewardType = 0;
-        VideoAdControl.instace!.ShowRewardedVideo();
+        VideoAdControl.instace!.OfferReward(CoinOffer(rewardType == (int)Ads.RewardType.Earn_500 ? ShopRewardCoins : CoinMultiplierReward(rewardType)));
+        VideoAdControl.instace.ShowRewardedVideo();
         // The video's report comes on a later frame, so it always finds the option recorded here.
         AdMobManager.instance!.rewardOption = (Ads.RewardType)rewardType;
     }
@@ -26,7 +27,8 @@ public partial class GameController
     public void OnClickRewardSkipLevel()
     {
         RewardType = 1;
-        VideoAdControl.instace!.ShowRewardedVideo();
+        VideoAdControl.instace!.OfferReward(BonusLevel ? "Skip this bonus level" : "Skip this level");
+        VideoAdControl.instace.ShowRewardedVideo();
     }
 
     /// <summary>The rewarded video was watched to its end: grants the reward that was asked for last.</summary>
@@ -51,14 +53,24 @@ public partial class GameController
         }
     }
 
+    /// <summary>
+    /// The coins a multiplier reward grants for the race run now: a bonus of 100 per multiple on top of the race's
+    /// coins once more. The video offers it and the result screen shows it, so both read it from here.
+    /// </summary>
+    public static int CoinMultiplierReward(int multiplier) => multiplier * 100 + CoinScript.TotalCoinsGathered;
+
+    private static string CoinOffer(int coins) => "+" + coins.ToString(CultureInfo.InvariantCulture) + " coins";
+
     private void GrantCoinMultiplier(int multiplier)
     {
-        // What is shown is what is granted: a bonus of 100 per multiple on top of the race's coins once more.
-        int granted = multiplier * 100 + CoinScript.TotalCoinsGathered;
+        // What is shown is what is granted.
+        int granted = CoinMultiplierReward(multiplier);
         coinsShowReward!.Value = "+" + granted.ToString(CultureInfo.InvariantCulture);
         nextLevelText!.Value = "Next Level";
         Balances.For(Runtime!).AddCoins(granted);
+        // One multiplier per race: once either is granted, neither is offered again on this result screen.
         collect3MultButton!.SetActive(false);
+        collect2MultButton?.SetActive(false);
     }
 
     private void GrantShopCoins(AdMobManager manager)

@@ -47,7 +47,10 @@ public partial class GameController
         SearchBar!.FillAmount = 0f;
         var cars = Skins!.AvailableCars;
         var car = cars[SelectedCar.Read(Preferences, cars.Count, Log, "Opponent search")];
-        PlaceCarPreview(car, SPS!._1P_CarsParent!);
+        var ownCar = SPS!._1P_CarsParent!;
+        PlaceCarPreview(car, ownCar);
+        // The player's car stands beside its racer only when the race is driven; on foot the racer stands alone.
+        ownCar.GameObject.SetActive(UseCars);
         if (BonusLevel || GameMode == 0)
         {
             OnSearchComplete();

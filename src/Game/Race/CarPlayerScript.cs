@@ -43,7 +43,22 @@ public class CarPlayerScript : Behaviour
     public float FallApartLift = 2.4f;
 
     /// <summary>Push, per kilogram, that sends every other part away from the chassis when the car falls apart, so the wheels come off.</summary>
-    public float FallApartSpread = 1.6f;
+    public float FallApartSpread = 2.4f;
+
+    /// <summary>Upward push, per kilogram, that the chassis (the body on the car's own object) gets on top of the lift, so it leaves the ground.</summary>
+    public float ChassisLift = 2.2f;
+
+    /// <summary>Push back along the course, per kilogram, that the chassis gets when the car falls apart.</summary>
+    public float ChassisKnock = 1.2f;
+
+    /// <summary>The chassis's tumble when the car falls apart, in radians a second: nose down and over, about the racer's right.</summary>
+    public float TumbleSpin = 16f;
+
+    /// <summary>The chassis's roll about the racer's forward axis when the car falls apart, in radians a second.</summary>
+    public float TumbleRoll = 4f;
+
+    /// <summary>A burst of dust and debris thrown where the car breaks up; every fall restarts it.</summary>
+    public GameObject? CrashBurst;
 
     // The wheel search reused by every reassembly, sized for a car's handful of wheels.
     private readonly List<CarWheel> _wheels = new(8);
@@ -72,10 +87,17 @@ public class CarPlayerScript : Behaviour
         }
     }
 
-    /// <summary>The racer was hit: every part becomes a free body with its collider on and is thrown up and apart.</summary>
+    /// <summary>
+    /// The racer was hit: every part becomes a free body with its collider on and is thrown up and apart; the
+    /// chassis is knocked back and tumbles over, the wheels fly off, and a burst of dust marks the crash.
+    /// </summary>
     public void SetRagdollOn()
     {
         var centre = Transform.Position;
+        // The racer's axes (the car lies turned inside it): forward along the course, right across it.
+        var racer = Transform.Parent ?? Transform;
+        var forward = racer.Forward;
+        var right = racer.Right;
         for (int i = 0; i < Rb.Count; i++)
         {
             var body = Rb[i];
@@ -88,8 +110,22 @@ public class CarPlayerScript : Behaviour
             var away = body.Transform.Position - centre;
             away.Y = 0f;
             var spread = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) * FallApartSpread : Vector3.Zero;
-            body.AddImpulse((Vector3.UnitY * FallApartLift + spread) * body.Mass);
+            var push = Vector3.UnitY * FallApartLift + spread;
+            if (body.GameObject == GameObject)
+            {
+                push += Vector3.UnitY * ChassisLift - forward * ChassisKnock;
+                body.AngularVelocity = right * TumbleSpin + forward * TumbleRoll;
+            }
+
+            body.AddImpulse(push * body.Mass);
         }
+
+        if (CrashBurst is not null)
+        {
+            CrashBurst.SetActive(false);
+            CrashBurst.SetActive(true);
+        }
+
         OnRagDollStart.Invoke();
     }
 

@@ -37,8 +37,11 @@ public class LevelScript : Behaviour
     /// <summary>Root of the camera rig; its first child carries the camera.</summary>
     public Transform? CameraParent;
 
-    /// <summary>Travelled distance at which a racer has finished (reduced by 0.4 when the level starts).</summary>
+    /// <summary>Travelled distance at which a racer has finished (reduced by <see cref="StartCut"/> when the level starts).</summary>
     public float TotalLength;
+
+    /// <summary>What the level's start takes off <see cref="TotalLength"/>: the course's finish line lies that much before the authored length.</summary>
+    public const float StartCut = 0.4f;
 
     /// <summary>Travelled distances at which a hit racer may resume, ascending.</summary>
     public float[] Checkpoints = Array.Empty<float>();
@@ -67,7 +70,7 @@ public class LevelScript : Behaviour
         OnLevelStartEvents.Invoke();
         GC!.Player = Player;
         Invoke(nameof(setCarColliderValues), 1f);
-        TotalLength -= 0.4f;
+        TotalLength -= StartCut;
     }
 
     /// <summary>Fits the three racers' hit boxes to the size of a car.</summary>

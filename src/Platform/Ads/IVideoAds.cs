@@ -25,6 +25,13 @@ public interface IVideoAds
     /// <summary>Shows the named placement.</summary>
     void Show(string placementId);
 
+    /// <summary>
+    /// Tells the service what the next show of <paramref name="placementId"/> grants, in the player's words ("+680
+    /// coins", "Skip this level"): the video shows it, so it never promises more or less than is paid. One show
+    /// takes it; a video with no offer shows none.
+    /// </summary>
+    void OfferReward(string placementId, string offer);
+
     /// <summary>Registers a listener for the service's reports (once; a second registration is ignored).</summary>
     void AddListener(IVideoAdsListener listener);
 

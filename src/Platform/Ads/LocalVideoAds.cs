@@ -19,6 +19,7 @@ public sealed class LocalVideoAds : IVideoAds
     private readonly List<IVideoAdsListener> _listeners = new();
     private readonly List<IVideoAdsListener> _listenerSnapshot = new();
     private readonly Dictionary<string, PlacementState> _states = new();
+    private readonly Dictionary<string, string> _offers = new();
     private List<Report> _reports = new(), _delivering = new();
     private float _startLeft = -1f;
     private bool _bannerHidden;
@@ -126,7 +127,10 @@ public sealed class LocalVideoAds : IVideoAds
         var s = _states[placementId];
         s.Ready = false;
         s.LoadLeft = -1f;
-        Video = new VideoOnScreen(s.Placement, s.NextPiece(_catalog), TestMode);
+        // An offer is for one show: the next video of the placement promises nothing until it is told again.
+        _offers.Remove(placementId, out var offer);
+        Video = new VideoOnScreen(s.Placement, s.NextPiece(_catalog), TestMode, offer ?? "");
+        _log?.Info(offer is { Length: > 0 } ? $"Video '{placementId}' shows {Video.Piece.Name}, offering {offer}." : $"Video '{placementId}' shows {Video.Piece.Name}.");
         ShownPlacements.Add(placementId);
         Queue(Report.Start(placementId));
     }
@@ -139,6 +143,13 @@ public sealed class LocalVideoAds : IVideoAds
         var state = _states[video.Placement.Id];
         state.LoadLeft = state.Placement.LoadSeconds;
         Queue(Report.Finish(video.Placement.Id, video.PlayedToEnd ? ShowResult.Finished : ShowResult.Skipped));
+    }
+
+    /// <inheritdoc />
+    public void OfferReward(string placementId, string offer)
+    {
+        if (string.IsNullOrWhiteSpace(offer)) _offers.Remove(placementId);
+        else _offers[placementId] = offer.Trim();
     }
 
     /// <inheritdoc />

@@ -138,7 +138,7 @@ public sealed record VideoAdCatalog
         var name = Required(e, "name", file, "pieces").GetString() ?? "";
         var at = "pieces/" + name;
         var motion = e.TryGetProperty("motion", out var m) ? m.GetString() ?? "cars" : "cars";
-        if (motion is not ("cars" or "coins")) throw new SceneDataException(file, at, "motion", $"'{motion}' is not cars or coins");
+        if (motion is not ("cars" or "coins" or "reward" or "game")) throw new SceneDataException(file, at, "motion", $"'{motion}' is not cars, coins, reward or game");
         return new VideoPiece
         {
             Name = name,

@@ -3,12 +3,16 @@ namespace HazardSprint.Platform.Ads;
 /// <summary>The video on screen: what it plays and how far it has got. The window draws it from this alone.</summary>
 public sealed class VideoOnScreen
 {
-    internal VideoOnScreen(AdPlacement placement, VideoPiece piece, bool testMode)
+    internal VideoOnScreen(AdPlacement placement, VideoPiece piece, bool testMode, string offer = "")
     {
         Placement = placement;
         Piece = piece;
         TestMode = testMode;
+        Offer = offer;
     }
+
+    /// <summary>What watching this video to its end grants, in the player's words, or empty.</summary>
+    public string Offer { get; }
 
     /// <summary>The placement being shown.</summary>
     public AdPlacement Placement { get; }

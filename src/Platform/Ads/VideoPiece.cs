@@ -8,7 +8,11 @@ public sealed record VideoPiece
     /// <summary>The name placements list it by.</summary>
     public required string Name { get; init; }
 
-    /// <summary>The kind of motion: "cars" (cars racing across the card) or "coins" (a shower of coins filling a chest).</summary>
+    /// <summary>
+    /// The kind of motion: "cars" (cars racing across the card), "coins" (a shower of coins filling a chest), "reward"
+    /// (the reward the video is watched for, shown large in a glowing plate) or "game" (a free game's title card,
+    /// its <see cref="Picture"/>, shown large).
+    /// </summary>
     public string Motion { get; init; } = "cars";
 
     /// <summary>The big line.</summary>

@@ -17,9 +17,13 @@ internal sealed class CopyMap
     /// <summary>Number of components on the objects copied (set by the copy that filled the map).</summary>
     public int ComponentCount { get; set; }
 
+    /// <summary>Counts the copies this map has been emptied for; a stand-in made during an earlier one must not fill from it.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>Forgets every entry and makes room for <paramref name="capacity"/>, keeping the storage already there.</summary>
     public void Reset(int capacity)
     {
+        Generation++;
         _objects.Clear();
         _objects.EnsureCapacity(capacity);
     }

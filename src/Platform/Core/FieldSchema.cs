@@ -20,8 +20,7 @@ internal sealed class FieldSchema
         Slots = slots;
         Create = create;
         ByName = slots.ToDictionary(s => s.Name, StringComparer.Ordinal);
-        CopyValues = MakeValueCopier(type, slots);
-        CopiedSlots = slots.Where(s => s.CopyValue is null).ToArray();
+        CopiedSlots = slots.Where(s => !s.IsPlainValue).ToArray();
     }
 
     public Type Type { get; }
@@ -35,7 +34,22 @@ internal sealed class FieldSchema
     /// second in one call; null when the type has none. A scene copy runs it for each of tens of thousands of
     /// components, where a call per field costs several times more.
     /// </summary>
-    public Action<object, object>? CopyValues { get; }
+    /// <remarks>Compiled on the first copy of the type: a type only the courses use costs nothing until a course is copied.</remarks>
+    public Action<object, object>? CopyValues
+    {
+        get
+        {
+            if (!_copierMade)
+            {
+                _copyValues = MakeValueCopier(Type, Slots);
+                _copierMade = true;
+            }
+            return _copyValues;
+        }
+    }
+
+    private Action<object, object>? _copyValues;
+    private volatile bool _copierMade;
 
     /// <summary>The fields that <see cref="CopyValues"/> leaves out: references, action lists, containers and records, which a copy maps.</summary>
     public FieldSlot[] CopiedSlots { get; }
@@ -83,21 +97,6 @@ internal sealed class FieldSchema
             FieldKind.List => f.FieldType.GetGenericArguments()[0],
             _ => null,
         };
-        var obj = Expression.Parameter(typeof(object), "o");
-        var val = Expression.Parameter(typeof(object), "v");
-        var typed = Expression.Convert(obj, f.DeclaringType!);
-        var get = Expression.Lambda<Func<object, object?>>(Expression.Convert(Expression.Field(typed, f), typeof(object)), obj).Compile();
-        var set = Expression.Lambda<Action<object, object?>>(
-            Expression.Assign(Expression.Field(typed, f), Expression.Convert(val, f.FieldType)), obj, val).Compile();
-        Action<object, object>? copy = null;
-        if (kind == FieldKind.Value)
-        {
-            var src = Expression.Parameter(typeof(object), "s");
-            var dst = Expression.Parameter(typeof(object), "d");
-            copy = Expression.Lambda<Action<object, object>>(
-                Expression.Assign(Expression.Field(Expression.Convert(dst, f.DeclaringType!), f),
-                    Expression.Field(Expression.Convert(src, f.DeclaringType!), f)), src, dst).Compile();
-        }
         return new FieldSlot
         {
             Field = f,
@@ -108,15 +107,12 @@ internal sealed class FieldSchema
             ElementKind = elem is null ? FieldKind.Value : KindOf(elem),
             Container = elem is null ? null : ContainerInfo.For(f.FieldType),
             ElementContainer = elem is null ? null : ContainerInfo.For(elem),
-            Get = get,
-            Set = set,
-            CopyValue = copy,
         };
     }
 
     private static Action<object, object>? MakeValueCopier(Type type, FieldSlot[] slots)
     {
-        var values = slots.Where(s => s.CopyValue is not null).ToArray();
+        var values = slots.Where(s => s.IsPlainValue).ToArray();
         if (values.Length == 0) return null;
         var src = Expression.Parameter(typeof(object), "s");
         var dst = Expression.Parameter(typeof(object), "d");

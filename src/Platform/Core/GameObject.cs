@@ -48,12 +48,39 @@ public sealed class GameObject
     public bool ActiveInHierarchy => _activeInHierarchy;
 
     /// <summary>The components in the order they were added.</summary>
-    public IReadOnlyList<Component> Components => _components;
+    public IReadOnlyList<Component> Components
+    {
+        get
+        {
+            if (Deferred is not null) FillDeferred();
+            return _components;
+        }
+    }
+
+    /// <summary>
+    /// Marks an object of a parsed scene whose contents (components and descendants) a scene copy leaves out while
+    /// it is inactive: the copy holds an empty stand-in that fills itself from this object the first time anything
+    /// looks into it or switches it on. A course that the next race does not play is never copied.
+    /// </summary>
+    internal bool CopiedOnDemand { get; set; }
+
+    /// <summary>
+    /// True while this is a stand-in whose components and descendants have not been copied yet (see
+    /// <see cref="Data.SceneDefinition.CopyOnDemand"/>); reading this never fills it.
+    /// </summary>
+    public bool IsStandIn => Deferred is not null;
+
+    /// <summary>What a stand-in copy is still to be filled with; null once it holds its contents (and for every other object).</summary>
+    internal DeferredContents? Deferred { get; set; }
+
+    /// <summary>Copies the contents a stand-in left out, so the object is the full copy of its original.</summary>
+    internal void FillDeferred() => SceneCloner.Fill(this);
 
     /// <summary>Activates or deactivates the object; the enable and disable moments of the affected behaviours run at once.</summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
+        if (Deferred is not null) FillDeferred();
         bool was = _activeInHierarchy;
         _activeSelf = value;
         OnHierarchyChanged(was);
@@ -65,6 +92,7 @@ public sealed class GameObject
     /// <summary>Adds a component instance. In a live scene an added behaviour's creation moments run at once.</summary>
     public Component AddComponent(Component component)
     {
+        if (Deferred is not null) FillDeferred();
         component.Attach(this);
         _components.Add(component);
         Scene?.OnComponentAdded(component);
@@ -77,6 +105,7 @@ public sealed class GameObject
     /// <summary>The first component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
+        if (Deferred is not null) FillDeferred();
         foreach (var c in _components)
         {
             if (c is T t) return t;
@@ -87,6 +116,7 @@ public sealed class GameObject
     /// <summary>The first component of the given type on this object, or null.</summary>
     public Component? GetComponent(Type type)
     {
+        if (Deferred is not null) FillDeferred();
         foreach (var c in _components)
         {
             if (type.IsInstanceOfType(c)) return c;
@@ -97,6 +127,7 @@ public sealed class GameObject
     /// <summary>Appends every component of type T on this object to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
+        if (Deferred is not null) FillDeferred();
         foreach (var c in _components)
         {
             if (c is T t) results.Add(t);

@@ -31,7 +31,14 @@ public sealed class Transform
     public Transform? Parent => _parent;
 
     /// <summary>Number of direct children.</summary>
-    public int ChildCount => _children.Count;
+    public int ChildCount
+    {
+        get
+        {
+            if (GameObject.Deferred is not null) GameObject.FillDeferred();
+            return _children.Count;
+        }
+    }
 
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
@@ -118,15 +125,26 @@ public sealed class Transform
     /// <summary>The object's right axis (+X) in the world.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>
+    /// A number that changes whenever the world placement or scale of this transform may have changed (it or one
+    /// above it was moved): equal numbers mean it is where it was, so what was worked out from it still holds.
+    /// </summary>
+    public int PlacementVersion => RefreshedVersion();
+
     /// <summary>The first component of type T on this transform's object, or null.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
 
     /// <summary>The direct child at an index, or null when the index is outside the children.</summary>
-    public Transform? GetChild(int index) => (uint)index < (uint)_children.Count ? _children[index] : null;
+    public Transform? GetChild(int index)
+    {
+        if (GameObject.Deferred is not null) GameObject.FillDeferred();
+        return (uint)index < (uint)_children.Count ? _children[index] : null;
+    }
 
     /// <summary>The first direct child with the given name, or null.</summary>
     public Transform? Find(string name)
     {
+        if (GameObject.Deferred is not null) GameObject.FillDeferred();
         foreach (var child in _children)
         {
             if (child.GameObject.Name == name) return child;
@@ -166,6 +184,8 @@ public sealed class Transform
     public void SetParent(Transform? parent, bool keepWorld = true)
     {
         if (parent == _parent) return;
+        // Children added to a stand-in copy come after the contents it is still to be filled with.
+        if (parent?.GameObject.Deferred is not null) parent.GameObject.FillDeferred();
         if (parent is not null && parent.IsChildOf(this))
             throw new InvalidOperationException($"'{GameObject.Name}' cannot be parented under its own descendant '{parent.GameObject.Name}'.");
 
@@ -281,6 +301,7 @@ public sealed class Transform
     /// <summary>Attaches a child while building a hierarchy (no moments run).</summary>
     internal void AttachChildRaw(Transform child)
     {
+        if (GameObject.Deferred is not null) GameObject.FillDeferred();
         child._parent = this;
         _children.Add(child);
         child.MarkDirty();

@@ -21,6 +21,19 @@ public sealed class SceneDefinition
     /// <summary>The templates by name.</summary>
     public IReadOnlyDictionary<string, GameObject> Templates { get; }
 
+    /// <summary>
+    /// Leaves the contents of <paramref name="prototype"/>, an object of this scene, out of every load while it is
+    /// inactive there: a load holds a stand-in with its name, place and flags, which is filled with the copy of its
+    /// components and descendants the first time anything switches it on, looks at its components or children, or
+    /// refers to something inside it. Until then nothing of it is copied.
+    /// </summary>
+    public void CopyOnDemand(GameObject prototype)
+    {
+        ArgumentNullException.ThrowIfNull(prototype);
+        if (prototype.Scene is not null) throw new ArgumentException($"'{prototype.Name}' is live, not an object of a parsed scene.", nameof(prototype));
+        prototype.CopiedOnDemand = true;
+    }
+
     /// <summary>Number of objects in the scene (templates not counted).</summary>
     public int ObjectCount => Roots.Sum(Count);
 

@@ -52,6 +52,12 @@ public abstract class Collider : Behaviour
     internal ColliderShape? SeenShape;
     internal JVector SeenPosition;
     internal JQuaternion SeenRotation;
+    /// <summary>The bounds at that pose; for a collider that moved, also those of the pose before and whether there was one.</summary>
+    internal JBoundingBox SeenBounds, LastBounds;
+    internal bool BoundsSeen, HadBounds;
+    /// <summary>Triggers: the transform's version at the pose last seen, whether the trigger ever moved after joining, whether the still-trigger index holds it, the pass a moved collider came near it, and whether this pass left it alone.</summary>
+    internal int SeenVersion, TouchedPass;
+    internal bool Roams, Indexed, SkippedPass;
 
     /// <summary>Makes the engine shape for the given world scale of the object, without the centre offset.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);

@@ -32,6 +32,8 @@ public sealed partial class PhysicsWorld
         c.SyncedVersion = -1;
         c.NeedsBuild = false;
         c.ShapeChanged = false;
+        // A collider turned into a trigger stops setting off the triggers that hold it, wherever they are.
+        if (c.IsTrigger && !c.BuiltAsTrigger && c.BoundsSeen) _colliderLeft = true;
         c.BuiltAsTrigger = c.IsTrigger;
         c.Attached = rb;
         var t = c.Transform;
@@ -104,5 +106,6 @@ public sealed partial class PhysicsWorld
         c.TriggerTracked = false;
         c.Inside?.Clear();
         c.Current?.Clear();
+        c.BoundsSeen = c.HadBounds = c.Roams = c.Indexed = c.SkippedPass = false;
     }
 }

@@ -21,15 +21,32 @@ public sealed partial class PhysicsWorld
         // and tests every collider it finds afresh.
         _searchAll = _layersChanged;
         _layersChanged = false;
-        for (int i = 0; i < count; i++)
+        // A collider that left the world leaves whichever triggers held it: every trigger looks at its list.
+        bool lookAll = _searchAll || _colliderLeft;
+        _colliderLeft = false;
+        if (!lookAll && count > 0)
         {
-            var trigger = _triggers[i];
-            trigger.Current!.Clear();
-            if (trigger.World == this && trigger.BuiltAsTrigger && trigger.Shape is not null) Gather(trigger);
+            if (_indexDirty) BuildTriggerIndex();
+            MarkTouchedTriggers();
         }
         for (int i = 0; i < count; i++)
         {
             var trigger = _triggers[i];
+            bool live = trigger.World == this && trigger.BuiltAsTrigger && trigger.Shape is not null;
+            trigger.SkippedPass = live && !lookAll && CanSkip(trigger);
+            if (trigger.SkippedPass) continue;
+            trigger.Current!.Clear();
+            if (live)
+            {
+                Gather(trigger);
+                // The index takes a still trigger not in it yet and drops one that has started to move.
+                if (trigger.Indexed == trigger.Roams) _indexDirty = true;
+            }
+        }
+        for (int i = 0; i < count; i++)
+        {
+            var trigger = _triggers[i];
+            if (trigger.SkippedPass) continue;
             var before = trigger.Inside!;
             var now = trigger.Current!;
             trigger.Inside = now;
@@ -45,8 +62,115 @@ public sealed partial class PhysicsWorld
             var trigger = _triggers[i];
             if ((trigger.World == this && trigger.BuiltAsTrigger) || trigger.Inside!.Count > 0) continue;
             trigger.TriggerTracked = false;
+            trigger.Indexed = false;
+            trigger.SkippedPass = false;
             _triggers.RemoveAt(i);
+            _indexDirty = true;
         }
+    }
+
+    /// <summary>
+    /// Whether a trigger that stands still can keep what it holds without a look: it was seen on the last pass at
+    /// the same pose, shape and layer, it is in the index, and no collider that moved came near it, now or on the
+    /// last pass (what was inside and moved away was near it then). Most of a course's triggers pass every step so.
+    /// </summary>
+    private bool CanSkip(Collider trigger)
+    {
+        if (!trigger.Indexed || trigger.Roams || trigger.TouchedPass == _triggerPass) return false;
+        if (trigger.SeenPass != _triggerPass - 1 || trigger.SeenShape != trigger.Shape || trigger.SeenLayer != trigger.GameObject.Layer) return false;
+        if (trigger.Transform.RefreshedVersion() != trigger.SeenVersion) return false;
+        trigger.SeenPass = _triggerPass;
+        trigger.SeenMoved = false;
+        return true;
+    }
+
+    /// <summary>
+    /// Sorts the triggers that stand still by where their bounds start along the course (the world's Z axis), with
+    /// the running end of the bounds, so the triggers near a box are found by a binary search and a short walk back.
+    /// Triggers far longer than most (the sea, a long zone) are kept aside and tested against every box.
+    /// </summary>
+    private void BuildTriggerIndex()
+    {
+        _indexDirty = false;
+        _indexedCount = 0;
+        _wideTriggers.Clear();
+        foreach (var t in _triggers)
+        {
+            t.Indexed = false;
+            bool fresh = t.World == this && t.BuiltAsTrigger && t.Shape is not null && t.SeenPass == _triggerPass - 1 && !t.Roams;
+            if (!fresh) continue;
+            t.Indexed = true;
+            if (t.SeenBounds.Max.Z - t.SeenBounds.Min.Z > WideTrigger) _wideTriggers.Add(t);
+            else
+            {
+                if (_indexed.Length == _indexedCount) Array.Resize(ref _indexed, Math.Max(64, _indexedCount * 2));
+                _indexed[_indexedCount++] = t;
+            }
+        }
+        // By hand, in place: a sort with a comparer would allocate, and the list is short and rebuilt seldom.
+        for (int i = 1; i < _indexedCount; i++)
+        {
+            var t = _indexed[i];
+            int j = i - 1;
+            while (j >= 0 && StartsAfter(_indexed[j], t)) { _indexed[j + 1] = _indexed[j]; j--; }
+            _indexed[j + 1] = t;
+        }
+        if (_indexedEnds.Length < _indexedCount)
+        {
+            _indexedStarts = new float[_indexed.Length];
+            _indexedEnds = new float[_indexed.Length];
+        }
+        float end = float.NegativeInfinity;
+        for (int i = 0; i < _indexedCount; i++)
+        {
+            var b = _indexed[i].SeenBounds;
+            _indexedStarts[i] = b.Min.Z;
+            end = MathF.Max(end, b.Max.Z);
+            _indexedEnds[i] = end;
+        }
+    }
+
+    /// <summary>Marks the indexed triggers near the bounds of each collider that moved, where it is now and where it was on the last pass.</summary>
+    private void MarkTouchedTriggers()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            Touch(_movedBounds[i]);
+            var o = _moved[i];
+            if (o.HadBounds) Touch(o.LastBounds);
+        }
+    }
+
+    private void Touch(in JBoundingBox box)
+    {
+        const float hair = 1e-3f;
+        for (int i = 0; i < _wideTriggers.Count; i++)
+        {
+            var t = _wideTriggers[i];
+            if (Near(in box, t.SeenBounds)) t.TouchedPass = _triggerPass;
+        }
+        // The first indexed trigger that starts past the box's end; every one before it starts in time.
+        int lo = 0, hi = _indexedCount;
+        float last = box.Max.Z + hair;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (_indexedStarts[mid] <= last) lo = mid + 1;
+            else hi = mid;
+        }
+        float first = box.Min.Z - hair;
+        for (int k = lo - 1; k >= 0 && _indexedEnds[k] >= first; k--)
+        {
+            var t = _indexed[k];
+            if (Near(in box, t.SeenBounds)) t.TouchedPass = _triggerPass;
+        }
+    }
+
+    /// <summary>Whether trigger <paramref name="a"/> comes after <paramref name="b"/>: its bounds start farther along the world's Z axis, or as far and it joined later.</summary>
+    private static bool StartsAfter(Collider a, Collider b)
+    {
+        float sa = a.SeenBounds.Min.Z, sb = b.SeenBounds.Min.Z;
+        return sa > sb || (sa == sb && a.Id > b.Id);
     }
 
     private void Gather(Collider trigger)
@@ -56,7 +180,12 @@ public sealed partial class PhysicsWorld
         JVector pos = t.Position;
         JQuaternion rot = t.Rotation;
         shape.CalculateBoundingBox(in rot, in pos, out var box);
+        bool seenBefore = trigger.SeenPass == _triggerPass - 1;
         bool triggerMoved = Moved(trigger, shape, in pos, in rot);
+        // A trigger that moves after it was first seen follows something (a hazard, a racer): it stays out of the index.
+        if (triggerMoved && seenBefore) trigger.Roams = true;
+        trigger.SeenBounds = box;
+        trigger.SeenVersion = t.RefreshedVersion();
         if (!triggerMoved && !_searchAll)
         {
             GatherAround(trigger, shape, in pos, in rot, in box);
@@ -101,6 +230,11 @@ public sealed partial class PhysicsWorld
             JQuaternion rot = body.Orientation;
             if (!Moved(c, shape, in pos, in rot)) continue;
             shape.CalculateBoundingBox(in rot, in pos, out var bounds);
+            // Where it was on the last pass: the triggers that held it then must look again.
+            c.HadBounds = c.BoundsSeen;
+            c.LastBounds = c.SeenBounds;
+            c.SeenBounds = bounds;
+            c.BoundsSeen = true;
             _moved.Add(c);
             _movedBounds.Add(bounds);
         }

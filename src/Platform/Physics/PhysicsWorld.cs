@@ -54,6 +54,14 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
     private readonly List<Collider> _moved = new(32);
     private readonly List<JBoundingBox> _movedBounds = new(32);
     private readonly List<Collider> _arrivals = new(16);
+    // Still triggers sorted by where they start along the course, the running end of their bounds, and the long ones kept aside (see UpdateTriggers).
+    private Collider[] _indexed = [];
+    private float[] _indexedStarts = [], _indexedEnds = [];
+    private int _indexedCount;
+    private readonly List<Collider> _wideTriggers = new(8);
+    private bool _indexDirty = true, _colliderLeft;
+    /// <summary>A trigger longer than this along the course is tested against every moved collider rather than indexed.</summary>
+    private const float WideTrigger = 30f;
     private bool _layersChanged, _searchAll;
     // Bit b of entry a: layers a and b do not meet. Kept symmetric.
     private readonly uint[] _ignoredLayers = new uint[32];
@@ -158,6 +166,10 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         _bodies.Clear();
         _colliders.Clear();
         _triggers.Clear();
+        _indexDirty = true;
+        _indexedCount = 0;
+        Array.Clear(_indexed);
+        _wideTriggers.Clear();
         _world.Clear();
         _structureDirty = false;
     }
@@ -229,6 +241,8 @@ public sealed partial class PhysicsWorld : IPhysicsSystem, IDisposable
         // Out of the engine at once, so rays and bodies stop meeting it; a trigger's leaves follow on the next step.
         DetachShape(c);
         _colliders.Remove(c);
+        if (!c.BuiltAsTrigger) _colliderLeft = true;
+        else _indexDirty = true;
         c.World = null;
         c.Attached = null;
         c.Shape = null;

@@ -33,7 +33,8 @@ public sealed partial class FocusNavigator
     private void Reveal()
     {
         _keysInUse = true;
-        _focus ??= DefaultFocus();
+        // A key reaches the first control even where none takes the focus by itself (a race's pause button).
+        _focus ??= DefaultFocus() ?? (_candidates.Count > 0 ? _candidates[0].Widget : null);
         if (_focus is null) return;
         _chosen = true;
         BringIntoView(_focus);

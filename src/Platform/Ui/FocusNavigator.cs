@@ -82,7 +82,7 @@ public sealed partial class FocusNavigator
     public Widget? Focused => _focus;
 
     /// <summary>True while the focus ring is drawn: a key was used since the pointer was last pressed and a control has the focus.</summary>
-    public bool IsRingShown => _keysInUse && _focus is not null;
+    public bool IsRingShown => (_keysInUse || _topDialogNode is not null) && _focus is not null;
 
     /// <summary>The topmost open dialog, or null.</summary>
     public ModalDialog? TopDialog => _topDialog;
@@ -169,8 +169,14 @@ public sealed partial class FocusNavigator
         if (input.IsKeyPressed(Key.Enter))
         {
             if (typing) _ui.Focus(null);
-            else if (!_keysInUse || _focus is null) Reveal();
-            else Press(_focus);
+            // In a dialog the focus is on its default control however it was opened, so Enter presses it at once.
+            else if (_focus is null || (!_keysInUse && _topDialogNode is null)) Reveal();
+            else
+            {
+                _keysInUse = true;
+                Press(_focus);
+            }
+
             return;
         }
 
@@ -291,7 +297,8 @@ public sealed partial class FocusNavigator
             }
             return null;
         }
-        return _candidates.Count > 0 ? _candidates[0].Widget : null;
+        // The first of the screen's main controls; one that comes after them (the race's pause button) is reached by the keys only.
+        return _candidates.Count > 0 && _candidates[0].Widget!.FocusOrder <= 0 ? _candidates[0].Widget : null;
     }
 
     private int IndexOf(Widget control)
@@ -319,6 +326,8 @@ public sealed partial class FocusNavigator
     /// <summary>Rows from top to bottom (tops within a few pixels count as one row), left to right within a row.</summary>
     private int CompareReadingOrder(UiNode a, UiNode b)
     {
+        int byOrder = a.Widget!.FocusOrder.CompareTo(b.Widget!.FocusOrder);
+        if (byOrder != 0) return byOrder;
         float row = 12f * _ui.Scale;
         int ra = (int)MathF.Round(a.Rect.Y / row), rb = (int)MathF.Round(b.Rect.Y / row);
         if (ra != rb) return ra.CompareTo(rb);

@@ -23,6 +23,13 @@ public abstract class Widget : Behaviour
     /// <summary>Draw layer: 0 takes the parent widget's layer; higher layers draw over lower ones (and take the pointer first).</summary>
     public int SortOrder;
 
+    /// <summary>
+    /// Where the control stands in the keys' order: 0 for a screen's main controls; a higher number comes after
+    /// them in Tab order (a side panel, the race's pause button) and never takes the focus by itself, only when
+    /// the keys reach it.
+    /// </summary>
+    public int FocusOrder;
+
     /// <summary>Whether the widget catches the pointer, so nothing behind it (a control or the hold area) gets the press.</summary>
     public bool BlocksPointer = true;
 

@@ -13,7 +13,6 @@ public sealed class GameWindowTests : IDisposable
 {
     private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";
     private const string MultiPlayer = "UI/MainMenu/MultiPlayerButton";
-    private const string OfflineNotice = "UI/NoInternetPanel";
     private const string OfflineDot = "UI/NoInternetPanel/Note/Dot";
     private const string RaceHud = "UI/RaceHUD";
     private const string PauseBarLeft = "UI/RaceHUD/PauseButton/BarLeft";
@@ -41,7 +40,6 @@ public sealed class GameWindowTests : IDisposable
     {
         Directory.CreateDirectory(_dataDir);
         File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
-        var dot = MenuLayout.Rect(ContentRoot, OfflineDot, 1280, 720, show: OfflineNotice);
         var dotColour = MenuLayout.Colours(ContentRoot, OfflineDot)[0];
         var game = GameProcess.Start(_dataDir);
         try
@@ -49,7 +47,9 @@ public sealed class GameWindowTests : IDisposable
             game.WaitForWindow();
             Thread.Sleep(1500);
             var (noticePath, notice) = Keep(game.Capture(prefix + "-offline-note"));
-            Assert.True(Near(notice[(int)dot.Center.X, (int)dot.Center.Y], dotColour, 12), $"The offline note is not drawn in its corner in {noticePath}.");
+            // The note goes where it covers nothing: it is looked for along the top of the window, by its dot.
+            int dot = notice.CountWhere(new Platform.Ui.UiRect(0, 0, 1280, 120), p => Near(p, dotColour, 12));
+            Assert.True(dot >= 20, $"The offline note is not drawn in {noticePath} ({dot} pixels of its dot).");
             // The note fades after a few seconds; the menu is judged once it has gone.
             Thread.Sleep(4500);
             game.MoveTo(2, 2);

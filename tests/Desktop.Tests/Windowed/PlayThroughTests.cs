@@ -16,7 +16,6 @@ public sealed class PlayThroughTests : IDisposable
     private const int Width = 1280;
     private const int Height = 720;
 
-    private const string OfflineNotice = "UI/NoInternetPanel";
     private const string OfflineDot = "UI/NoInternetPanel/Note/Dot";
     private const string MultiPlayer = "UI/MainMenu/MultiPlayerButton";
     private const string LobbyScreen = "UI/LobbyUI";
@@ -64,7 +63,6 @@ public sealed class PlayThroughTests : IDisposable
     [WindowFact]
     public void A_player_picks_the_multi_player_track_races_to_the_finish_and_goes_on_to_the_next_race()
     {
-        var dot = MenuLayout.Rect(ContentRoot, OfflineDot, Width, Height, show: OfflineNotice);
         var dotColour = MenuLayout.Colours(ContentRoot, OfflineDot)[0];
         var multi = MenuLayout.Read(ContentRoot, MultiPlayer, Width, Height);
         var lobby = LobbyLayout.Read();
@@ -86,7 +84,9 @@ public sealed class PlayThroughTests : IDisposable
         Thread.Sleep(1500);
         var (menuPath, menu) = Keep(game.Capture("play-offline-note"));
         Assert.Equal((Width, Height), (menu.Width, menu.Height));
-        Assert.True(Near(menu[(int)dot.Center.X, (int)dot.Center.Y], dotColour, 12), $"The offline note is not drawn in its corner in {menuPath}.");
+        // The note goes where it covers nothing: it is looked for along the top of the window, by its dot.
+        int dot = menu.CountWhere(new Platform.Ui.UiRect(0, 0, Width, Height / 6), p => Near(p, dotColour, 12));
+        Assert.True(dot >= 20, $"The offline note is not drawn in {menuPath} ({dot} pixels of its dot).");
 
         // The start menu: a real click on the multi-player track starts the first level and opens its lobby.
         Assert.DoesNotContain("Start Normal Level", game.ReadLog());

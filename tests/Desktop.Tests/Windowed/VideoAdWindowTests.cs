@@ -7,8 +7,9 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 
 /// <summary>
 /// The video ads in the real window with real input: the banner under the race, a race won on the single-player
-/// track, its coins doubled by a rewarded video watched to its end and closed with its close control, then the next
-/// race's between-race video followed by the next race's start. Each step is pictured; the saved store shows what was granted.
+/// track, its coins doubled by a rewarded video that shows the amount it grants, watched to its end and closed with its
+/// close control, both multiplier controls gone after it, then the next race's between-race video (a house ad)
+/// followed by the next race's start. Each step is pictured; the saved store shows what was granted.
 /// </summary>
 [PlaysRaces]
 public sealed class VideoAdWindowTests : IDisposable
@@ -16,7 +17,6 @@ public sealed class VideoAdWindowTests : IDisposable
     private const int Width = 1280;
     private const int Height = 720;
 
-    private const string OfflineNotice = "UI/NoInternetPanel";
     private const string OfflineDot = "UI/NoInternetPanel/Note/Dot";
     private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";
     private const string Collect2 = "UI/ResultScreen/Card/RewardRow/Collect2MultButton";
@@ -48,12 +48,12 @@ public sealed class VideoAdWindowTests : IDisposable
         var between = catalog.Placement("video")!;
         var betweenPiece = catalog.Piece(between.Pieces[0])!;
         var bannerPiece = catalog.Piece(catalog.Placement("banner")!.Pieces[0])!;
-        var dot = MenuLayout.Rect(ContentRoot, OfflineDot, Width, Height, show: OfflineNotice);
         var dotColour = MenuLayout.Colours(ContentRoot, OfflineDot)[0];
         var single = MenuLayout.Read(ContentRoot, SinglePlayer, Width, Height);
         var rects = MenuLayout.WonResult(ContentRoot, Width, Height, 0, Collect2, Collect3, RewardShown, NextRace);
         var (x2, x3, shown, next) = (rects[0], rects[1], rects[2], rects[3]);
         var x3Colour = MenuLayout.Read(ContentRoot, Collect3, Width, Height).Normal;
+        var x2Colour = MenuLayout.Read(ContentRoot, Collect2, Width, Height).Normal;
         var close = VideoAdLayout.CloseControl(Width, Height);
         var banner = VideoAdLayout.Banner(BannerPosition.BottomCenter, Width, Height);
 
@@ -103,6 +103,16 @@ public sealed class VideoAdWindowTests : IDisposable
         Assert.Equal(before + granted, StoredCoins());
         Assert.True(Lit(rewardShot, shown) > 20, $"The reward text is not shown beside the reward controls in {rewardPath}.");
         Assert.False(Near(rewardShot[(int)x3.X + 6, (int)x3.Center.Y], x3Colour, 12), $"The x3 control is still shown after the reward in {rewardPath}.");
+        Assert.False(Near(rewardShot[(int)x2.X + 6, (int)x2.Center.Y], x2Colour, 12), $"The x2 control is still shown after the reward in {rewardPath}.");
+        // The video promised what was granted.
+        Assert.Contains($"Video 'rewardedVideo' shows {rewardedPiece.Name}, offering +{granted} coins.", game.ReadLog(), StringComparison.Ordinal);
+        // A second press where x2 stood shows no video and grants nothing more.
+        game.Click((int)x2.Center.X, (int)x2.Center.Y);
+        game.MoveTo(2, 2);
+        Thread.Sleep(1000);
+        Keep(game.Capture("ads-x2-pressed-again"));
+        Assert.Equal(1, Count(game.ReadLog(), "Video 'rewardedVideo' shows"));
+        Assert.Equal(before + granted, StoredCoins());
         _output.WriteLine($"coins gathered {gathered}, granted {granted}, balance {before + granted}");
 
         // Next race: the between-race video first, and only after it the next level's start.
@@ -112,12 +122,16 @@ public sealed class VideoAdWindowTests : IDisposable
         var (betweenPath, betweenShot) = Await(game, "ads-between-race-video", shot => Near(shot[4, Height - 3], betweenPiece.Accent, 20));
         Assert.True(Near(betweenShot[4, Height - 3], betweenPiece.Accent, 20), $"The between-race video is not drawn in {betweenPath}.");
         Assert.Equal(starts, Count(game.ReadLog(), "Start Normal Level"));
+        // A plain house ad: the car shop's cars, and no reward offered.
+        Assert.Contains($"Video 'video' shows {betweenPiece.Name}.", game.ReadLog(), StringComparison.Ordinal);
         var deadline = DateTime.UtcNow + ScreenTimeout;
         while (Count(game.ReadLog(), "Start Normal Level") == starts && DateTime.UtcNow < deadline) Thread.Sleep(100);
         Assert.Equal(starts + 1, Count(game.ReadLog(), "Start Normal Level"));
         // Still offline, the next load opens with its offline note in the corner: the game's own screens are back.
         var (nextPath, nextShot) = Keep(game.Capture("ads-next-race-offline"));
-        Assert.True(Near(nextShot[(int)dot.Center.X, (int)dot.Center.Y], dotColour, 12), $"The next race's screens are not drawn after the video in {nextPath}.");
+        // The note goes where it covers nothing: it is looked for along the top of the window, by its dot.
+        int dotPixels = nextShot.CountWhere(new UiRect(0, 0, Width, Height / 6), p => Near(p, dotColour, 12));
+        Assert.True(dotPixels >= 20, $"The next race's screens are not drawn after the video in {nextPath} ({dotPixels} pixels of the offline note's dot).");
         Assert.False(Near(nextShot[4, Height - 3], betweenPiece.Accent, 20), $"The video's progress bar is still drawn in {nextPath}.");
         Thread.Sleep(1000);
         Keep(game.Capture("ads-next-race"));

@@ -3,7 +3,9 @@ using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Services.Store;
+using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Tests.Ads;
 
@@ -24,14 +26,18 @@ public sealed class RewardFlowTests : IDisposable
     [InlineData(3, 0, "+300", 300)]
     [InlineData(2, 50, "+250", 250)]
     [InlineData(3, 50, "+350", 350)]
-    public void A_coin_reward_shows_what_it_grants_saves_it_and_hides_only_the_triple_control(int multiple, int gathered, string shown, int granted)
+    public void A_coin_reward_shows_what_it_grants_in_the_video_and_on_the_result_saves_it_and_hides_both_multiplier_controls(int multiple, int gathered, string shown, int granted)
     {
         var ads = new AdsHarness().RaceWithAdsLoaded().WinToResultScreen();
         var game = ads.Game;
         CoinScript.TotalCoinsGathered = gathered;
         int before = game.Preferences.GetInt(PreferenceKeys.Coins);
+        // The next-race control reads the same before a reward as after it.
+        Assert.Equal("Next Level", game.Controller.nextLevelText!.Value);
 
         ads.Click($"UI/ResultScreen/Card/RewardRow/Collect{multiple}MultButton");
+        // The video promises exactly what the result screen will then show.
+        Assert.Equal(shown + " coins", ads.Ads.Video!.Offer);
         ads.PlayToEnd();
         int saves = ((MemoryPreferences)game.Preferences).SaveCount;
         ads.CloseWithEscape();
@@ -41,8 +47,49 @@ public sealed class RewardFlowTests : IDisposable
         Assert.True(((MemoryPreferences)game.Preferences).SaveCount > saves);
         Assert.Equal("Next Level", game.Controller.nextLevelText!.Value);
         Assert.False(game.Controller.collect3MultButton!.ActiveSelf);
-        Assert.True(game.Controller.collect2MultButton!.ActiveSelf);
+        Assert.False(game.Controller.collect2MultButton!.ActiveSelf);
         Assert.Equal("$" + (before + granted), game.Controller.coinBalanceText!.Value);
+
+        // Nothing is left to press for a second multiplier on this result screen, by pointer or by keyboard.
+        game.Run(5);
+        var row = new List<Button>();
+        game.Find("UI/ResultScreen/Card/RewardRow").GetComponentsInChildren(row);
+        Assert.DoesNotContain(row, b => b.IsShown);
+        Assert.Equal(before + granted, game.Preferences.GetInt(PreferenceKeys.Coins));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_skipped_or_failed_video_grants_nothing_and_hides_neither_multiplier_control(bool skipped)
+    {
+        var ads = new AdsHarness().RaceWithAdsLoaded().WinToResultScreen();
+        var game = ads.Game;
+        int before = game.Preferences.GetInt(PreferenceKeys.Coins);
+
+        if (skipped)
+        {
+            ads.Click("UI/ResultScreen/Card/RewardRow/Collect3MultButton");
+            game.Run(2);
+            ads.CloseWithEscape();
+        }
+        else
+        {
+            // The x2 reward is pending and the service fails the video it was asked for.
+            GameController.RewardType = 0;
+            AdMobManager.instance!.rewardOption = RewardType.CollectMult_2;
+            ads.Ads.Show("banner");
+            game.Frame();
+            Assert.Single(game.Log.LinesAt(LogLevel.Warning), l => l.Message == "The ad did not finish due to an error.");
+        }
+
+        game.Run(3);
+        Assert.Equal(before, game.Preferences.GetInt(PreferenceKeys.Coins));
+        Assert.Equal("", game.Controller.coinsShowReward!.Value);
+        Assert.True(game.Controller.collect2MultButton!.ActiveInHierarchy);
+        Assert.True(game.Controller.collect3MultButton!.ActiveInHierarchy);
+        // Offered again once the next video has loaded: a multiplier can still be won after a video that gave none.
+        Assert.True(game.Controller.collect2MultButton.GetComponent<Button>()!.Interactable);
     }
 
     [Fact]
@@ -64,6 +111,7 @@ public sealed class RewardFlowTests : IDisposable
 
             ads.Click(ShopReward);
             Assert.Equal("rewardedVideo", ads.Ads.Video?.Placement.Id);
+            Assert.Equal("+500 coins", ads.Ads.Video!.Offer);
             ads.PlayToEnd();
             ads.CloseWithEscape();
 
@@ -77,15 +125,24 @@ public sealed class RewardFlowTests : IDisposable
 
             Assert.False(control.ActiveSelf);
             Assert.True(AdMobManager.instance!.isRewardAdsInShop);
+            // In the control's place, when the offer comes back.
+            var comeBack = game.Find("UI/CarShop/RewardSlot/ComeBack");
+            game.Frame();
+            Assert.True(comeBack.ActiveInHierarchy);
+            Assert.Equal("Free coins again in 1:00", comeBack.GetComponent<Text>()!.Value);
+            game.Run(18);
+            Assert.Equal("Free coins again in 0:42", comeBack.GetComponent<Text>()!.Value);
             // The shop stays open: the escape that closed the video did not close it.
             Assert.True(game.Find("UI/CarShop").ActiveSelf);
             game.Controller.OnClickPauseGame();
             game.Run(5); // a pause stops the cool-down with the rest of game time
             game.Controller.OnClickResumeGame();
-            game.Run(59.8);
+            game.Run(59.8 - 18);
             Assert.False(control.ActiveSelf);
+            Assert.Equal("Free coins again in 0:01", comeBack.GetComponent<Text>()!.Value);
             game.Run(0.3);
             Assert.True(control.ActiveSelf);
+            Assert.False(comeBack.ActiveSelf);
             Assert.False(AdMobManager.instance!.isRewardAdsInShop);
             // Written once when the cool-down began, not on each of its frames.
             Assert.Equal(1, game.CountInfo("Reward In Shop"));
@@ -117,6 +174,7 @@ public sealed class RewardFlowTests : IDisposable
         int loads = game.Runtime.LoadCount;
 
         ads.Click("UI/RaceHUD/LevelFailPanel/Card/SkipLevelButton");
+        Assert.Equal(bonus ? "Skip this bonus level" : "Skip this level", ads.Ads.Video!.Offer);
         ads.PlayToEnd();
         ads.CloseWithEscape();
 

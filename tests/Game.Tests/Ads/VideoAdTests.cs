@@ -37,6 +37,30 @@ public sealed class VideoAdTests
     }
 
     [Fact]
+    public void The_between_race_video_is_a_plain_house_ad_and_the_rewarded_video_shows_the_reward_it_is_watched_for()
+    {
+        var catalog = AdsHarness.ShippedCatalog;
+        var games = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "promotion", "games.json"));
+        var between = catalog.Placement("video")!.Pieces.Select(name => catalog.Piece(name)!).ToArray();
+
+        Assert.Contains(between, p => p.Motion == "cars");
+        Assert.Contains(between, p => p.Motion == "game");
+        foreach (var piece in between)
+        {
+            // Nothing that could be read as a payout: no shower of coins, no number anywhere on the card.
+            Assert.True(piece.Motion is "cars" or "game", $"{piece.Name} plays '{piece.Motion}'");
+            Assert.DoesNotContain(piece.Headline + piece.Tagline + piece.EndLine, char.IsDigit);
+            if (piece.Motion == "game")
+            {
+                Assert.Contains($"\"nameGame\": \"{piece.Headline}\"", games, StringComparison.Ordinal);
+                Assert.Contains($"\"iconGame\": \"{piece.Picture}\"", games, StringComparison.Ordinal);
+            }
+        }
+
+        Assert.All(catalog.Placement("rewardedVideo")!.Pieces, name => Assert.Equal("reward", catalog.Piece(name)!.Motion));
+    }
+
+    [Fact]
     public void While_a_video_shows_no_game_frame_runs_nothing_moves_and_no_timer_advances()
     {
         var ads = new AdsHarness().RaceWithAdsLoaded();

@@ -33,6 +33,68 @@ public class SeeThroughTests
         Assert.Equal(1f, renderer.Materials[0].Color.A);
     }
 
+    [Fact]
+    public void A_piece_passing_right_in_front_of_the_lens_is_left_out_of_the_picture_until_it_has_passed()
+    {
+        var race = new RaceDriver(track: 0, autoplay: false);
+        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 6);
+        var camera = race.Level.CameraParent!.GetChild(0)!;
+        var fader = camera.GetComponent<SeeThroughOccluders>()!;
+        var tree = race.Level.Transform.Find("Course")!.Find("Tree0")!;
+        var crown = tree.GetComponent<Renderer>()!;
+        var away = tree.Position;
+        var body = race.Player.Transform.GetChild(0)!.GetComponent<HazardSprint.Platform.Physics.BoxCollider>()!;
+        var target = body.Transform.TransformPoint(body.Center);
+        var faded = new List<HazardSprint.Platform.Core.GameObject>();
+
+        // Just before the lens: not drawn at all, so it covers nothing.
+        tree.Position = Vector3.Lerp(camera.Position, target, 0.12f) - new Vector3(0f, 0.5f * tree.LossyScale.Y, 0f);
+        race.Run(0.05);
+        Assert.Equal(1, fader.FadedCount);
+        fader.GetFaded(faded);
+        Assert.Empty(faded);
+        Assert.Equal(0f, crown.Materials[0].Color.A);
+
+        // Further along the line of sight: see-through.
+        tree.Position = Vector3.Lerp(camera.Position, target, 0.6f);
+        race.Run(0.05);
+        Assert.InRange(crown.Materials[0].Color.A, 0.1f, 0.5f);
+        fader.GetFaded(faded);
+        Assert.Single(faded);
+
+        tree.Position = away;
+        race.Run(0.05);
+        Assert.Equal(0, fader.FadedCount);
+        Assert.Equal(1f, crown.Materials[0].Color.A);
+    }
+
+    [Fact]
+    public void A_member_that_swings_into_the_line_of_sight_fades_though_the_part_it_belongs_to_stands_still()
+    {
+        var race = new RaceDriver(track: 0, autoplay: false);
+        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 6);
+        var camera = race.Level.CameraParent!.GetChild(0)!;
+        var fader = camera.GetComponent<SeeThroughOccluders>()!;
+        var tree = race.Level.Transform.Find("Course")!.Find("Tree0")!;
+        var trunk = tree.GetChild(0)!;
+        var rest = trunk.Position;
+        var treeAt = tree.Position;
+        var body = race.Player.Transform.GetChild(0)!.GetComponent<HazardSprint.Platform.Physics.BoxCollider>()!;
+        race.Run(0.5);
+        Assert.Equal(0, fader.FadedCount);
+
+        // Only the trunk moves, as a hammer's head swings below its standing arm: the part's box must follow it.
+        trunk.Position = Vector3.Lerp(camera.Position, body.Transform.TransformPoint(body.Center), 0.6f);
+        race.Run(0.05);
+        Assert.Equal(treeAt, tree.Position);
+        Assert.Equal(1, fader.FadedCount);
+        Assert.True(tree.GetComponent<Renderer>()!.Materials[0].Color.A < 0.5f);
+
+        trunk.Position = rest;
+        race.Run(0.05);
+        Assert.Equal(0, fader.FadedCount);
+    }
+
     [Theory]
     [InlineData(0f, 0f, -2f, 0f, 0f, 2f, true)]      // straight through
     [InlineData(0.6f, 0f, -2f, 0.6f, 0f, 2f, false)] // beside it

@@ -70,7 +70,7 @@ public class CourseSetTests(RivalRaces races) : IClassFixture<RivalRaces>
         if (script.LevelClimb) Assert.InRange(script.ClimbEndPoint - script.ClimbStartPoint, 2f, 10f);
 
         var end = course.Transform.Find("LevelEnd")!;
-        Assert.True(Vector3.Distance(path.PointAtDistance(script.TotalLength), end.Position) < 0.1f, "the finish line sits where racers finish");
+        Assert.True(Vector3.Distance(path.PointAtDistance(script.TotalLength - LevelScript.StartCut), end.Position) < 0.1f, "the finish line sits where racers finish");
         Assert.NotNull(course.Transform.GetChild(2)!.GetChild(0));
         Assert.NotNull(script.CameraParent!.GetChild(0)!.GetComponent<Camera>());
 

@@ -10,8 +10,16 @@ namespace HazardSprint.Game.Tests.Courses;
 /// </summary>
 public class RivalRaceTests(RivalRaces races, ITestOutputHelper output) : IClassFixture<RivalRaces>
 {
+    /// <summary>The courses with computer racers: the regular levels (a bonus level is the player's own coin run).</summary>
+    public static TheoryData<int, int> RacedCourses()
+    {
+        var data = new TheoryData<int, int>();
+        for (int i = 0; i < 60; i++) data.Add(i, -1);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(CourseSetTests.Courses), MemberType = typeof(CourseSetTests))]
+    [MemberData(nameof(RacedCourses))]
     public void With_nobody_at_the_controls_both_computer_racers_finish_at_different_times_each_at_its_own_pace(int level, int bonus)
     {
         var r = races.For(level, bonus);

@@ -128,8 +128,26 @@ public sealed class RivalRaces
 
     private static CourseRaces Race(int level, int bonus)
     {
-        // Nobody at the controls: both computer racers must get home on their own.
-        var alone = CourseRace.Start(level, bonus, autoplay: false);
+        // Nobody at the controls: both computer racers must get home on their own. A bonus course is the player's
+        // own coin run, with no computer racers to time.
+        var (t1, t2, speeds, faults) = bonus < 0 ? RaceAlone(level) : (-1, -1, new[] { new HashSet<float>(), new HashSet<float>() }, new List<string>());
+
+        // The unattended player, on to the result screen.
+        var auto = CourseRace.Start(level, bonus, autoplay: true);
+        var controller = auto.Controller;
+        bool bonusRace = controller.BonusLevel, cars = controller.UseCars;
+        int currLevel = HazardSprint.Game.Flow.GameController.CurrLevel;
+        RunUntil(auto, () => auto.ResultsShown);
+        double autoplayed = auto.Player.RaceFinished ? auto.Autoplay!.Clock.FinishTime(auto.Player) : -1;
+        bool won = auto.Order.Count > 0 && auto.Order[0] == "Player";
+        var seen = new AutoplayedRace(bonusRace, currLevel, cars, auto.ResultsShown, [.. auto.Order], CoinScript.TotalCoinsGathered, [.. auto.Game.Errors]);
+
+        return new CourseRaces(level, bonus, t1, t2, [.. speeds[0]], [.. speeds[1]], [.. faults], autoplayed, won, seen);
+    }
+
+    private static (double, double, HashSet<float>[], List<string>) RaceAlone(int level)
+    {
+        var alone = CourseRace.Start(level, -1, autoplay: false);
         var clock = new RaceClock();
         clock.Reset(alone.Level);
         var speeds = new[] { new HashSet<float>(), new HashSet<float>() };
@@ -147,19 +165,7 @@ public sealed class RivalRaces
             }
             return alone.Ai1.RaceFinished && alone.Ai2.RaceFinished;
         });
-        double t1 = clock.FinishTime(alone.Ai1), t2 = clock.FinishTime(alone.Ai2);
-
-        // The unattended player, on to the result screen.
-        var auto = CourseRace.Start(level, bonus, autoplay: true);
-        var controller = auto.Controller;
-        bool bonusRace = controller.BonusLevel, cars = controller.UseCars;
-        int currLevel = HazardSprint.Game.Flow.GameController.CurrLevel;
-        RunUntil(auto, () => auto.ResultsShown);
-        double autoplayed = auto.Player.RaceFinished ? auto.Autoplay!.Clock.FinishTime(auto.Player) : -1;
-        bool won = auto.Order.Count > 0 && auto.Order[0] == "Player";
-        var seen = new AutoplayedRace(bonusRace, currLevel, cars, auto.ResultsShown, [.. auto.Order], CoinScript.TotalCoinsGathered, [.. auto.Game.Errors]);
-
-        return new CourseRaces(level, bonus, t1, t2, [.. speeds[0]], [.. speeds[1]], [.. faults], autoplayed, won, seen);
+        return (clock.FinishTime(alone.Ai1), clock.FinishTime(alone.Ai2), speeds, faults);
     }
 
     private static void RunUntil(RaceDriver race, Func<bool> done)

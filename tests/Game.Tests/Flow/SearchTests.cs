@@ -198,6 +198,26 @@ public class SearchTests
         }
     }
 
+    [Theory]
+    [InlineData(0, false)] // on foot
+    [InlineData(1, true)]  // by car
+    public void The_lobby_shows_the_players_car_beside_its_racer_only_on_a_car_level(int level, bool car)
+    {
+        var game = new GameHarness().Start();
+        game.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, level);
+        game.Preferences.SetInt(PreferenceKeys.CurrentSelectedCar, 2);
+        game.ChooseTrack(1);
+        game.Run(0.5);
+
+        var lobby = game.Controller.SPS!;
+        Assert.True(lobby.GameObject.ActiveInHierarchy, "the search is still on");
+        Assert.Equal(car, game.Controller.UseCars);
+        var ownCar = lobby._1P_CarsParent!;
+        Assert.Equal(car, ownCar.GameObject.ActiveInHierarchy);
+        Assert.True(lobby._3P_P1!.ActiveInHierarchy, "the player's racer stands in its slot either way");
+        if (car) Assert.Equal(game.Controller.Skins!.AvailableCars[2].CarTemplate!.Name, ownCar.GetChild(ownCar.ChildCount - 1)!.GameObject.Name);
+    }
+
     [Fact]
     public void A_selected_car_past_the_end_of_the_roster_is_shown_as_car_0_and_the_search_completes()
     {

@@ -32,9 +32,9 @@ public sealed class GameHarness
 
     /// <summary>
     /// Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default), <paramref name="settings"/> and
-    /// the game's <paramref name="redeem"/> and <paramref name="links"/> settings without loading the scene. Video ads are off unless a service is given.
+    /// the game's <paramref name="redeem"/> and <paramref name="links"/> settings without loading the scene. Video ads are off unless a service is given; <paramref name="scene"/> replaces the shipped scene.
     /// </summary>
-    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null, RedeemSettings? redeem = null, IVideoAds? videoAds = null, LinkSettings? links = null)
+    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null, RedeemSettings? redeem = null, IVideoAds? videoAds = null, LinkSettings? links = null, SceneDefinition? scene = null)
     {
         Preferences = prefs ?? new MemoryPreferences();
         var game = GameStartup.Start(
@@ -44,7 +44,7 @@ public sealed class GameHarness
                 VideoAds = videoAds ?? new LocalVideoAds(VideoAdCatalog.Empty, null, adsOff: true),
                 Extra = GameParts(redeem, links),
             },
-            new GameStartOptions { Scene = ShippedScene, WarmUpPhysics = false, LoadScene = false });
+            new GameStartOptions { Scene = scene ?? ShippedScene, WarmUpPhysics = false, LoadScene = false });
         Runtime = game.Runtime;
         Systems = game.Systems;
         Device.OnQuit = Runtime.RequestQuit;

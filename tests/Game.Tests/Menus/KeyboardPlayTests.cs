@@ -176,6 +176,76 @@ public class KeyboardPlayTests
         Assert.True(game.Find("UI/LobbyUI").ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_quit_dialog_focuses_its_default_button_however_it_was_opened_and_Enter_presses_it(bool byMouse)
+    {
+        var game = new GameHarness().Start();
+        if (byMouse)
+        {
+            var open = game.Find("UI/MainMenu/QuitButton").GetComponent<Button>()!;
+            game.Input.MovePointer(open.ScreenRect.Center);
+            game.Input.SetPointer(true);
+            game.Frame();
+            game.Input.SetPointer(false);
+            game.Frame();
+        }
+        else
+        {
+            Tap(game, Key.Escape);
+        }
+
+        Assert.True(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        game.Frame();
+        Assert.Same(game.Find("UI/MainMenu/QuitDialog/Card/StayButton").GetComponent<Button>(), Ui(game).Navigation.Focused);
+        Assert.True(Ui(game).Navigation.IsRingShown);
+
+        Tap(game, Key.Enter);
+        Assert.False(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        Assert.False(game.Device.QuitAsked);
+    }
+
+    [Fact]
+    public void Tab_on_the_start_menu_takes_the_track_buttons_first_and_the_promotion_panel_last()
+    {
+        var game = new GameHarness().Start();
+        var order = new List<string>();
+        for (int i = 0; i < 10; i++)
+        {
+            Tap(game, Key.Tab);
+            order.Add(Ui(game).Navigation.Focused!.GameObject.Name);
+        }
+
+        Assert.Equal(["SinglePlayerButton", "MultiPlayerButton"], order.Take(2));
+        Assert.Equal(["SettingsButton", "ShopButton", "ConvertButton", "RateUsButton", "QuitButton"], order.Skip(2).Take(5));
+        var promotion = game.Find("UI/MainMenu/PromotionPanel");
+        var links = new List<Button>();
+        promotion.GetComponentsInChildren(links);
+        Assert.Equal(links.Select(b => b.GameObject.Name).Order(), order.Skip(7).Order());
+    }
+
+    [Fact]
+    public void A_race_started_with_the_keys_shows_no_focus_ring_until_a_key_reaches_a_control()
+    {
+        var game = new GameHarness().Start();
+        Tap(game, Key.Tab);
+        Tap(game, Key.Enter); // the single-player track, from the keyboard
+        Assert.Equal(0, GameController.GameMode);
+
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            if (i == 60 * 6) HoldSpace(game, true);
+            game.Frame();
+            Assert.False(Ui(game).Navigation.IsRingShown, $"a focus ring shows on {Ui(game).Navigation.Focused?.GameObject.Path} at frame {i}");
+        }
+
+        HoldSpace(game, false);
+        Tap(game, Key.Tab);
+        Assert.Same(game.Find("UI/RaceHUD/PauseButton").GetComponent<Button>(), Ui(game).Navigation.Focused);
+        Assert.True(Ui(game).Navigation.IsRingShown);
+    }
+
     [Fact]
     public void The_quit_dialog_traps_the_focus_and_Space_presses_its_button()
     {

@@ -24,8 +24,8 @@ public class HitFlashTests
         if (cars) rival.CPS!.GameObject.GetComponentsInChildren(parts);
         var own = parts.Select(p => p.Materials[0].Color).ToArray();
         var white = rival.Human!.GetComponent<HitFlash>()!.Tint;
-        // Only the eyes are as white as the flash.
-        Assert.True(own.Count(c => c != white) > own.Length - 4, "the rival is white before the hit");
+        // Only the eyes and a white car's trims are as white as the flash.
+        Assert.True(own.Count(c => c != white) > own.Length * 3 / 4, "the rival is white before the hit");
 
         rival.OnPlayerGetHit();
         race.Frame();

@@ -229,8 +229,8 @@ public class ConvertRedeemTests
             panel.Game.Frame();
         }
 
-        Press(Key.Enter); // the first key shows the focus ring, on the ID field
-        Press(Key.Enter); // and Enter starts typing into it
+        // The panel is a dialog: its ID field has the focus as it opens, so the first Enter starts typing into it.
+        Press(Key.Enter);
         panel.Game.Input.Type("12345");
         panel.Game.Frame();
         Assert.Equal("12345", panel.IdField.Value);

@@ -47,7 +47,7 @@ public class StoreNoticeTests
     }
 
     [Fact]
-    public void Offline_a_note_passes_in_a_corner_without_taking_the_pointer()
+    public void Offline_a_note_passes_clear_of_the_controls_without_taking_the_pointer()
     {
         var game = new GameHarness();
         game.Device.Reachable = false;
@@ -66,8 +66,10 @@ public class StoreNoticeTests
         game.Frame();
         Assert.Equal(1, game.CountInfo("Start Normal Level"));
 
+        // The race's lobby now: the note keeps clear of its controls and of the coin balance.
         var rect = game.Find("UI/NoInternetPanel/Note").GetComponent<Widget>()!.ScreenRect;
-        Assert.True(rect.X < 40 && rect.Y > 720 - 60, $"the note sits in the bottom-left corner, not at {rect}");
+        Assert.False(rect.Overlaps(game.Find("UI/CoinChip/CoinBalance").GetComponent<Widget>()!.ScreenRect), $"the note at {rect} covers the balance");
+        Assert.False(rect.Overlaps(game.Find("UI/RaceHUD/PauseButton").GetComponent<Widget>()!.ScreenRect), $"the note at {rect} covers the pause button");
         game.Run(6);
         Assert.False(note.ActiveSelf, "the note has faded away");
     }

@@ -48,6 +48,29 @@ public sealed class LocalVideoAdsTests
         }
     }
 
+    [Fact]
+    public void An_offer_is_shown_by_the_next_video_of_its_placement_only_and_is_written_to_the_log()
+    {
+        var log = new MemoryLog();
+        var ads = new LocalVideoAds(Catalog, log);
+        ads.Initialize("game-1", testMode: false);
+        Run(ads, 3.6f);
+        ads.OfferReward("rewardedVideo", " +680 coins ");
+
+        ads.Show("video");
+        Assert.Equal("", ads.Video!.Offer);
+        ads.Close();
+        ads.Show("rewardedVideo");
+        Assert.Equal("+680 coins", ads.Video!.Offer);
+        Assert.Contains(log.Lines, l => l.Message == "Video 'rewardedVideo' shows a, offering +680 coins.");
+        ads.Close();
+
+        // The next show was told nothing: it promises nothing.
+        Run(ads, 1.1f);
+        ads.Show("rewardedVideo");
+        Assert.Equal("", ads.Video!.Offer);
+    }
+
     [Theory]
     [InlineData("rewardedVideo", 1.45f, false)]
     [InlineData("rewardedVideo", 1.55f, true)]

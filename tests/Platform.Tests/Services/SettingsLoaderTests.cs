@@ -34,7 +34,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal(new GameSettings(), settings);
         Assert.Equal(new AccountSettings(), account);
         Assert.Equal("", settings.InternetCheckUrl); // no outside host is contacted unless one is set
-        Assert.True(settings.AdTestMode);
+        Assert.False(settings.AdTestMode);
         Assert.Equal(587, account.SmtpPort);
         Assert.Empty(log.LinesAt(LogLevel.Warning));
         Assert.False(File.Exists(SettingsPath));
@@ -47,7 +47,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal(expected, keys);
         Assert.DoesNotContain(nameof(AccountSettings.SmtpPassword), keys);
         Assert.Equal(587, document.RootElement.GetProperty("SmtpPort").GetInt32());
-        Assert.True(document.RootElement.GetProperty("AdTestMode").GetBoolean());
+        Assert.False(document.RootElement.GetProperty("AdTestMode").GetBoolean());
 
         // Copying the template as it is gives the same settings.
         File.Copy(TemplatePath, SettingsPath);
@@ -82,7 +82,7 @@ public sealed class SettingsLoaderTests : IDisposable
               // Comments and a trailing comma are allowed in a hand-edited file.
               "internetcheckurl": "https://check.example/",
               "AdGameId": "ad-123",
-              "AdTestMode": false,
+              "AdTestMode": true,
               "SmtpHost": "smtp.example",
               "SMTPPORT": 2525,
               "SmtpUser": "racer",
@@ -100,7 +100,7 @@ public sealed class SettingsLoaderTests : IDisposable
         {
             InternetCheckUrl = "https://check.example/",
             AdGameId = "ad-123",
-            AdTestMode = false,
+            AdTestMode = true,
         }, settings);
         Assert.Equal(new AccountSettings
         {

@@ -149,6 +149,8 @@ public sealed class SystemUrlOpenerTests
         var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
         Assert.Contains("https://hazardsprint.example/store", warning.Message, StringComparison.Ordinal);
         Assert.Contains("did not start", warning.Message, StringComparison.Ordinal);
+        Assert.Equal(LinkOpeningState.Failed, opener.OpenWatched("https://hazardsprint.example/store").State);
+        Assert.Equal(LinkOpeningState.Opened, new SystemUrlOpener(log, _ => true).OpenWatched("https://hazardsprint.example/store").State);
     }
 
     public static TheoryData<string> StartFailures() => ["missing program", "no shell here", "broken pipe", "unsupported"];
@@ -176,9 +178,11 @@ public sealed class SystemUrlOpenerTests
         var info = new ProcessStartInfo("hazardsprint-no-such-handler-" + Guid.NewGuid().ToString("N"));
         info.ArgumentList.Add("https://hazardsprint.example/");
 
-        Assert.Null(SystemUrlOpener.Launch(info, log));
+        var opening = new LinkOpening("https://hazardsprint.example/");
+        Assert.Null(SystemUrlOpener.Launch(info, log, opening));
 
         Assert.Contains("could not be started", Assert.Single(log.LinesAt(LogLevel.Warning)).Message, StringComparison.Ordinal);
+        Assert.Equal(LinkOpeningState.Failed, opening.State);
     }
 
     [Fact]
@@ -188,10 +192,13 @@ public sealed class SystemUrlOpenerTests
         var info = new ProcessStartInfo("dotnet");
         info.ArgumentList.Add("--hazardsprint-no-such-option");
 
-        var watching = SystemUrlOpener.Launch(info, log);
+        var opening = new LinkOpening("https://hazardsprint.example/");
+        var watching = SystemUrlOpener.Launch(info, log, opening);
 
         Assert.NotNull(watching);
         await watching.WaitAsync(TimeSpan.FromSeconds(30));
+        // The game learns it too, to say on screen that no browser opened.
+        Assert.Equal(LinkOpeningState.Failed, opening.State);
         Assert.True(info.RedirectStandardOutput);
         var warning = Assert.Single(log.LinesAt(LogLevel.Warning)).Message;
         Assert.StartsWith("The address handler 'dotnet' failed with exit code ", warning, StringComparison.Ordinal);

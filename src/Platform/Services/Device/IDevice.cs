@@ -1,3 +1,5 @@
+using HazardSprint.Platform.Services.Links;
+
 namespace HazardSprint.Platform.Services.Device;
 
 /// <summary>Services of the machine the game runs on.</summary>
@@ -8,6 +10,16 @@ public interface IDevice
 
     /// <summary>Opens an http or https address with the system's handler; anything else is refused and logged.</summary>
     void OpenUrl(string address);
+
+    /// <summary>
+    /// Opens an http or https address as <see cref="OpenUrl"/> does and tells how it went, so the game can say on
+    /// screen when no browser opened; a device that cannot tell reports it opened.
+    /// </summary>
+    LinkOpening OpenLink(string address)
+    {
+        OpenUrl(address);
+        return LinkOpening.Opened(address);
+    }
 
     /// <summary>Asks the game to quit normally at the end of the frame.</summary>
     void Quit();

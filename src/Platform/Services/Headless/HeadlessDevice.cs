@@ -1,4 +1,5 @@
 using HazardSprint.Platform.Services.Device;
+using HazardSprint.Platform.Services.Links;
 
 namespace HazardSprint.Platform.Services.Headless;
 
@@ -44,8 +45,18 @@ public sealed class HeadlessDevice : IDevice
     /// <inheritdoc />
     public void Vibrate() => Vibrations++;
 
+    /// <summary>When true, every address fails to open, as on a machine without a browser.</summary>
+    public bool NoBrowser { get; set; }
+
     /// <inheritdoc />
     public void OpenUrl(string address) => OpenedUrls.Add(address);
+
+    /// <inheritdoc />
+    public LinkOpening OpenLink(string address)
+    {
+        OpenedUrls.Add(address);
+        return NoBrowser ? LinkOpening.Failed(address) : LinkOpening.Opened(address);
+    }
 
     /// <inheritdoc />
     public void Quit()

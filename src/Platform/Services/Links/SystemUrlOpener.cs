@@ -17,7 +17,7 @@ public sealed class SystemUrlOpener
 
     private readonly ILog log;
     private readonly HostSystem system;
-    private readonly Func<ProcessStartInfo, bool> startProcess;
+    private readonly Func<ProcessStartInfo, bool>? injectedStart;
 
     /// <summary>An opener that starts the real handler of this system and logs through <paramref name="log"/>.</summary>
     public SystemUrlOpener(ILog log)
@@ -38,7 +38,7 @@ public sealed class SystemUrlOpener
         ArgumentNullException.ThrowIfNull(log);
         this.log = log;
         this.system = system;
-        this.startProcess = startProcess ?? (info => Launch(info, log) is not null);
+        injectedStart = startProcess;
     }
 
     /// <summary>True when <paramref name="address"/> is an absolute http or https address with a host and no user name or password.</summary>
@@ -59,29 +59,41 @@ public sealed class SystemUrlOpener
     }
 
     /// <summary>Hands an http/https address to the system's handler without waiting; false (with a warning) when refused or not started.</summary>
-    public bool Open(string address)
+    public bool Open(string address) => OpenWatched(address).State != LinkOpeningState.Failed;
+
+    /// <summary>
+    /// Hands an http/https address to the system's handler without waiting, and tells how it went: failed at once
+    /// (refused, no handler) or later, when the handler ends with a failure (every failure is also logged).
+    /// </summary>
+    public LinkOpening OpenWatched(string address)
     {
         if (!IsOpenable(address, out var uri))
         {
             log.Warning($"Refused to open '{ForLog(address)}': only absolute http and https addresses are opened.");
-            return false;
+            return LinkOpening.Failed(address ?? string.Empty);
         }
 
-        var info = StartInfoFor(uri!);
+        var opening = new LinkOpening(uri!.AbsoluteUri);
+        var info = StartInfoFor(uri);
         try
         {
-            if (startProcess(info))
+            bool started = injectedStart is { } start ? start(info) : Launch(info, log, opening) is not null;
+            if (started)
             {
-                return true;
+                // A handler that is not watched (a test's recorder) counts as having taken the address.
+                if (injectedStart is not null) opening.Succeed();
+                return opening;
             }
 
-            log.Warning($"Could not open '{ForLog(uri!.AbsoluteUri)}': the handler '{info.FileName}' did not start.");
-            return false;
+            log.Warning($"Could not open '{ForLog(uri.AbsoluteUri)}': the handler '{info.FileName}' did not start.");
+            opening.Fail();
+            return opening;
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
-            log.Warning($"Could not open '{ForLog(uri!.AbsoluteUri)}': no handler could be started ({ex.Message}).");
-            return false;
+            log.Warning($"Could not open '{ForLog(uri.AbsoluteUri)}': no handler could be started ({ex.Message}).");
+            opening.Fail();
+            return opening;
         }
     }
 
@@ -90,7 +102,7 @@ public sealed class SystemUrlOpener
     /// the game's result lines); a non-zero exit is logged. Returns the task that watches the process, or null
     /// (after a warning) when it could not be started.
     /// </summary>
-    internal static Task? Launch(ProcessStartInfo info, ILog log)
+    internal static Task? Launch(ProcessStartInfo info, ILog log, LinkOpening? opening = null)
     {
         if (!info.UseShellExecute)
         {
@@ -109,6 +121,7 @@ public sealed class SystemUrlOpener
         {
             process.Dispose();
             log.Warning($"The address handler '{info.FileName}' could not be started ({ex.Message}); is it installed?");
+            opening?.Fail();
             return null;
         }
 
@@ -116,6 +129,7 @@ public sealed class SystemUrlOpener
         {
             // Shell execution may hand the address to a running program without starting a new process: that is success.
             process.Dispose();
+            opening?.Succeed();
             return Task.CompletedTask;
         }
 
@@ -137,11 +151,19 @@ public sealed class SystemUrlOpener
             process.BeginErrorReadLine();
         }
 
-        return WatchAsync(process, info.FileName, errors, log);
+        return WatchAsync(process, info.FileName, errors, log, opening);
     }
 
-    private static async Task WatchAsync(Process process, string program, StringBuilder errors, ILog log)
+    /// <summary>How long a handler may run before the address counts as taken (a handler that stays with the browser it started).</summary>
+    internal static readonly TimeSpan TakenAfter = TimeSpan.FromSeconds(6);
+
+    private static async Task WatchAsync(Process process, string program, StringBuilder errors, ILog log, LinkOpening? opening)
     {
+        if (opening is not null)
+        {
+            _ = Task.Delay(TakenAfter).ContinueWith(_ => opening.Succeed(), TaskScheduler.Default);
+        }
+
         using (process)
         {
             try
@@ -156,11 +178,17 @@ public sealed class SystemUrlOpener
                     }
 
                     log.Warning($"The address handler '{program}' failed with exit code {process.ExitCode}{detail}");
+                    opening?.Fail();
+                }
+                else
+                {
+                    opening?.Succeed();
                 }
             }
             catch (InvalidOperationException)
             {
                 // Shell-executed processes may not be watchable; nothing to report then.
+                opening?.Succeed();
             }
         }
     }

@@ -65,8 +65,11 @@ public sealed partial record GameSettings
     /// <summary>The game's id at the video-ad service; with none set the service does not start and no video is ever ready.</summary>
     public string AdGameId { get; init; } = "hazardsprint-local";
 
-    /// <summary>True to ask the video-ad service for test ads only (every video and the banner are then marked as tests).</summary>
-    public bool AdTestMode { get; init; } = true;
+    /// <summary>
+    /// True to ask the video-ad service for test ads only (every video and the banner are then marked as tests). Off by
+    /// default: the videos and the banner are the game's own house ads, nothing a player should see marked as a test.
+    /// </summary>
+    public bool AdTestMode { get; init; }
 
     /// <summary>True to switch video ads off: no video is ever ready, so none is shown, and the banner never shows.</summary>
     public bool AdsOff { get; init; }
