@@ -27,7 +27,7 @@ public static class SoundLibraryNoise
         }
 
         string scratch = Path.Combine(Path.GetTempPath(), $"hazardsprint-sound-{Environment.ProcessId}-{Guid.NewGuid():N}.txt");
-        int saved = -1;
+        int saved;
         FileStream? file = null;
         try
         {
