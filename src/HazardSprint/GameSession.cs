@@ -41,7 +41,7 @@ public sealed class GameSession : IDisposable
     /// <summary>Where saved data, settings, logs and screenshots live.</summary>
     public AppPaths Paths { get; }
 
-    /// <summary>The log: the state folder's log file, echoed to standard error.</summary>
+    /// <summary>The log: the state folder's log file, its warnings and errors (with --verbose every line) echoed to standard error.</summary>
     public FileLog Log { get; }
 
     /// <summary>The settings read at start-up.</summary>
@@ -76,8 +76,8 @@ public sealed class GameSession : IDisposable
     {
         var paths = options.DataFolder is null ? AppPaths.ForCurrentUser() : AppPaths.UnderOneFolder(options.DataFolder);
         var folderLock = DataFolderLock.Take(paths.DataDirectory);
-        var log = FileLog.Open(paths, echoToStandardError: true);
-        log.Info($"HazardSprint starting ({(options.Headless ? "headless" : "window")}): {paths}");
+        var log = FileLog.Open(paths, echoToStandardError: true, options.Verbose);
+        log.Info($"HazardSprint {GameVersion.Text} starting ({(options.Headless ? "headless" : "window")}): {paths}");
         if (folderLock.Problem is not null) log.Warning("The data folder is not locked against a second game: " + folderLock.Problem);
         // A game killed in the middle of writing its settings left a temporary copy that may hold the mail password.
         SettingsWriter.RemoveLeftovers(paths.SettingsFile, log);

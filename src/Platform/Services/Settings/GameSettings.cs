@@ -57,10 +57,11 @@ public sealed partial record GameSettings
     private const int MaxWindowSide = 16384;
 
     /// <summary>
-    /// The address whose host is contacted to tell whether the internet is reachable: by default a public
-    /// connectivity-check endpoint that is up around the clock (a TCP connect to its port 80, nothing is downloaded).
+    /// An address whose host is contacted (a TCP connect, nothing is downloaded) to tell whether the internet is
+    /// reachable. Empty by default: the game then follows what the operating system reports about its network
+    /// interfaces and contacts no one.
     /// </summary>
-    public string InternetCheckUrl { get; init; } = "http://connectivitycheck.gstatic.com/generate_204";
+    public string InternetCheckUrl { get; init; } = "";
 
     /// <summary>The game's id at the video-ad service; with none set the service does not start and no video is ever ready.</summary>
     public string AdGameId { get; init; } = "hazardsprint-local";
