@@ -30,6 +30,7 @@ public static class ClassWideState
         typeof(LinkProblemNote),
         typeof(Ui.SettingsProblemNote),
         typeof(CarShopScript),
+        typeof(Race.Records.RaceRecorder),
     ];
 
     // Each field with its value when the assembly was loaded: nothing of the game can have run before that.

@@ -76,6 +76,8 @@ public static class GameStartup
 
         // Class-wide fields start from their values at application start whenever a game is built.
         ClassWideState.Reset();
+        // Best times live as long as the game: a host that keeps none in a file gets a book in memory.
+        if (services.Extra.Find<Race.Records.RecordBook>() is null) services.Extra.Add(new Race.Records.RecordBook());
         var runtime = new GameRuntime(services);
         var systems = GameSystems.Attach(runtime, options.TextMeasurer);
         // At once, before any scene: a redeem left pending by a stopped game is told and settled at every start.

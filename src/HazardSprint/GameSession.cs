@@ -1,3 +1,4 @@
+using HazardSprint.Game.Race.Records;
 using HazardSprint.Game;
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Shop;
@@ -34,13 +35,14 @@ public sealed class GameSession : IDisposable
         Settings = settings;
         Preferences = prefs;
         Internet = internet;
+        Records = new RecordBook(Path.Combine(paths.DataDirectory, RecordBook.FileName), log);
         Choices = new LiveSettings(settings, paths.SettingsFile, new SettingsWriter(log) { OtherSchemas = [RedeemSettings.Schema, LinkSettings.Schema] });
     }
 
     /// <summary>Where saved data, settings, logs and screenshots live.</summary>
     public AppPaths Paths { get; }
 
-    /// <summary>The log: the state folder's log file, echoed to standard error.</summary>
+    /// <summary>The log: the state folder's log file, its warnings and errors (with --verbose every line) echoed to standard error.</summary>
     public FileLog Log { get; }
 
     /// <summary>The settings read at start-up.</summary>
@@ -58,6 +60,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The saved store.</summary>
     public SqlitePreferences Preferences { get; }
 
+    /// <summary>The best times and best runs, kept in the data folder.</summary>
+    public RecordBook Records { get; }
+
     /// <summary>The background internet check.</summary>
     public InternetReachability Internet { get; }
 
@@ -74,8 +79,8 @@ public sealed class GameSession : IDisposable
         var folderLock = DataFolderLock.Take(paths.DataDirectory);
         // The scene files are read on another thread while the log, the settings, the store and the window open.
         var scene = Task.Run(() => GameContent.LoadMainScene(GameContent.DefaultRoot));
-        var log = FileLog.Open(paths, echoToStandardError: true);
-        log.Info($"HazardSprint starting ({(options.Headless ? "headless" : "window")}): {paths}");
+        var log = FileLog.Open(paths, echoToStandardError: true, options.Verbose);
+        log.Info($"HazardSprint {GameVersion.Text} starting ({(options.Headless ? "headless" : "window")}): {paths}");
         if (folderLock.Problem is not null) log.Warning("The data folder is not locked against a second game: " + folderLock.Problem);
         // A game killed in the middle of writing its settings left a temporary copy that may hold the mail password.
         SettingsWriter.RemoveLeftovers(paths.SettingsFile, log);
@@ -102,7 +107,7 @@ public sealed class GameSession : IDisposable
     {
         Log = Log, Preferences = Preferences, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
         VideoAds = GameContent.CreateVideoAds(GameContent.DefaultRoot, Log, Settings),
-        Extra = new ServiceSet().Add(Redeem).Add(Links),
+        Extra = new ServiceSet().Add(Redeem).Add(Links).Add(Records),
     };
 
     /// <summary>Builds the game on the host's services and loads the scene.</summary>
