@@ -134,6 +134,9 @@ internal sealed unsafe class BareLevelLoop : IDisposable
         }
 
         Raylib.BeginDrawing();
+        // In the drawing area's own pixels, as the game's window draws.
+        Rlgl.LoadIdentity();
+        PixelScissor.SurfaceHeight = Raylib.GetRenderHeight();
         if (!_windowCamera) Raylib.ClearBackground(_sky);
         foreach (var view in _views)
         {
@@ -154,6 +157,7 @@ internal sealed unsafe class BareLevelLoop : IDisposable
             DrawView(view);
         }
 
+        Rlgl.LoadIdentity();
         _ui.Draw(_widgets);
         Raylib.EndDrawing();
         _time += seconds;

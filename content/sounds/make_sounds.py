@@ -1,7 +1,11 @@
-"""Writes the game's sound clips and its music loop (16-bit mono WAV, 22050 Hz) from simple synthesis; run: python3 make_sounds.py"""
+"""Writes the game's sound clips (16-bit mono WAV, 22050 Hz) and its music loop (Ogg Vorbis, from the same
+16-bit samples) from simple synthesis; run: python3 make_sounds.py (the music needs oggenc, from vorbis-tools)"""
 import math
+import os
 import random
 import struct
+import subprocess
+import tempfile
 import wave
 
 RATE = 22050
@@ -121,4 +125,15 @@ write("CarCollision.wav", car_collision())
 write("Click.wav", click())
 write("CountdownTick.wav", beep(660.0, 0.25, 10.0))
 write("CountdownGo.wav", beep(1320.0, 0.5, 5.0))
-write("Music.wav", music_loop())
+
+
+def write_ogg(name, samples):
+    """Encodes the samples as Ogg Vorbis: a tenth of the WAV's size, and raylib streams it as it does a WAV.
+    A fixed stream serial number keeps the file the same on every run."""
+    with tempfile.TemporaryDirectory() as folder:
+        wav = os.path.join(folder, "music.wav")
+        write(wav, samples)
+        subprocess.run(["oggenc", "--quiet", "--quality", "6", "--serial", "1", "--output", name, wav], check=True)
+
+
+write_ogg("Music.ogg", music_loop())

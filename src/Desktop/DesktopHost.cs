@@ -47,7 +47,7 @@ public sealed class DesktopHost : IDisposable
     private bool? _appliedVSync;
     private bool _disposed;
 
-    /// <summary>Opens the window and loads the font, shaders and meshes.</summary>
+    /// <summary>Opens the window and loads the font, shaders and meshes; throws <see cref="NoDisplayException"/> when there is no display.</summary>
     public DesktopHost(DesktopHostOptions options, ILog log, InternetReachability? reachability = null)
     {
         _options = options;
@@ -55,8 +55,9 @@ public sealed class DesktopHost : IDisposable
         _spikes = new FrameSpikeWatch(log);
         ContentDirectory = options.ContentDirectory ?? FindContentDirectory() ?? Path.Combine(AppContext.BaseDirectory, "content");
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        LibraryLog.RouteTo(log);
+        // On a high-DPI screen the window opens at the desktop's scale, and the game draws in its real pixels.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
         _libraryDirectory = options.LibraryDirectory is null ? null : Path.GetFullPath(options.LibraryDirectory);
         OpenWindow(options, _libraryDirectory, log);
         _window = WindowPlacement.AfterOpening(options.Settings, Path.Combine(ContentDirectory, IconFile), log);
@@ -101,11 +102,17 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Frames drawn so far.</summary>
     public long FramesDrawn { get; private set; }
 
-    /// <summary>Width of the window's drawing area in pixels.</summary>
-    public int ScreenWidth => Raylib.GetScreenWidth();
+    /// <summary>
+    /// Width of the window's drawing area in pixels: on a high-DPI screen the real pixels (twice the window's size
+    /// at a scale of 2), which the layout, the pointer and the drawing all use, so text is drawn at its full size.
+    /// </summary>
+    public int ScreenWidth => Raylib.GetRenderWidth();
 
-    /// <summary>Height of the window's drawing area in pixels.</summary>
-    public int ScreenHeight => Raylib.GetScreenHeight();
+    /// <summary>Height of the window's drawing area in pixels (see <see cref="ScreenWidth"/>).</summary>
+    public int ScreenHeight => Raylib.GetRenderHeight();
+
+    /// <summary>How many drawing pixels one unit of the window's size covers: the desktop's scale (1, or 2 on a high-DPI screen).</summary>
+    public static float PixelScale => Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
 
     /// <summary>Number of glyphs in the loaded font (0 means the font is missing).</summary>
     public int FontGlyphCount => _font.GlyphCount;
@@ -156,7 +163,7 @@ public sealed class DesktopHost : IDisposable
         if (_videoAds?.Video is { } video)
         {
             // The game is held while a video plays: the window shows the video alone.
-            Raylib.BeginDrawing();
+            BeginWindowDrawing();
             _ads.DrawVideo(video, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             Raylib.EndDrawing();
             FramesDrawn++;
@@ -248,13 +255,16 @@ public sealed class DesktopHost : IDisposable
 
         try
         {
-            float uiScale = (float)width / Math.Max(1, Raylib.GetScreenWidth());
-            ScaleUi(Frame.Ui, _scaledUi, uiScale);
+            // The frame's UI is laid out in the drawing area's pixels.
+            ScaleUi(Frame.Ui, _scaledUi, superSize);
             Raylib.BeginTextureMode(target);
+            PixelScissor.SurfaceHeight = height;
             _scene.DrawWindow(Frame, width, height, seconds);
+            Rlgl.LoadIdentity();
             _ui.Draw(_scaledUi);
             if (_videoAds is { } ads) _ads.DrawBanner(ads.Banner, width, height);
             Raylib.EndTextureMode();
+            PixelScissor.SurfaceHeight = Raylib.GetRenderHeight();
             image = Raylib.LoadImageFromTexture(target.Texture);
             // Render textures are stored bottom-up; and a picture file has no use for the drawing's alpha.
             Raylib.ImageFlipVertical(ref image);
@@ -310,8 +320,11 @@ public sealed class DesktopHost : IDisposable
 
         try
         {
+            if (!DisplayProbe.CanOpenWindow()) throw new NoDisplayException();
             var (width, height) = WindowPlacement.OpeningSize(options.Settings, options.Width, options.Height);
             Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
+            // Without a display the library returns with no window, and any later call of it would crash.
+            if (!Raylib.IsWindowReady()) throw new NoDisplayException();
         }
         finally
         {
@@ -339,11 +352,24 @@ public sealed class DesktopHost : IDisposable
     public void Draw(RenderFrame frame, float seconds)
     {
         _scene.DrawOffScreen(frame, seconds);
-        Raylib.BeginDrawing();
+        BeginWindowDrawing();
         _scene.DrawWindow(frame, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), seconds);
+        // Ending the 3D view puts the library's DPI scale back; the UI is laid out in real pixels already.
+        Rlgl.LoadIdentity();
         _ui.Draw(frame.Ui);
         if (_videoAds is { } ads) _ads.DrawBanner(ads.Banner, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Starts drawing the window's frame in the drawing area's own pixels: the library would otherwise scale every
+    /// 2D drawing by the desktop's DPI scale, and the game lays out at that size itself to keep text sharp.
+    /// </summary>
+    private static void BeginWindowDrawing()
+    {
+        Raylib.BeginDrawing();
+        Rlgl.LoadIdentity();
+        PixelScissor.SurfaceHeight = Raylib.GetRenderHeight();
     }
 
     /// <summary>Closes the sound device and the window.</summary>

@@ -31,6 +31,7 @@ public static class ClassWideState
         typeof(Ui.SettingsProblemNote),
         typeof(Ui.LetGoHint),
         typeof(CarShopScript),
+        typeof(Race.Records.RaceRecorder),
     ];
 
     // Each field with its value when the assembly was loaded: nothing of the game can have run before that.

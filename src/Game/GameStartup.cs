@@ -11,6 +11,13 @@ public sealed class GameStartOptions
     /// <summary>The scene to run as scene 0; null reads the shipped scene from <see cref="ContentRoot"/>.</summary>
     public SceneDefinition? Scene { get; init; }
 
+    /// <summary>
+    /// The shipped scene being read on another thread, started early so the reading overlaps the opening of the data
+    /// folder and the window; taken when no <see cref="Scene"/> is given, at the moment the scene would be read.
+    /// A fault of the reading (damaged data, no content folder) is thrown from there as it was raised.
+    /// </summary>
+    public Task<SceneDefinition>? SceneBeingRead { get; init; }
+
     /// <summary>The content folder the shipped scene is read from when no <see cref="Scene"/> is given.</summary>
     public string ContentRoot { get; init; } = GameContent.DefaultRoot;
 
@@ -69,6 +76,8 @@ public static class GameStartup
 
         // Class-wide fields start from their values at application start whenever a game is built.
         ClassWideState.Reset();
+        // Best times live as long as the game: a host that keeps none in a file gets a book in memory.
+        if (services.Extra.Find<Race.Records.RecordBook>() is null) services.Extra.Add(new Race.Records.RecordBook());
         var runtime = new GameRuntime(services);
         var systems = GameSystems.Attach(runtime, options.TextMeasurer);
         // At once, before any scene: a redeem left pending by a stopped game is told and settled at every start.
@@ -76,7 +85,8 @@ public static class GameStartup
         try
         {
             var warmUp = options.WarmUpPhysics ? Task.Run(() => PhysicsWarmUp.Run()) : null;
-            runtime.RegisterScene(MainSceneIndex, options.Scene ?? GameContent.LoadMainScene(options.ContentRoot));
+            var scene = options.Scene ?? options.SceneBeingRead?.GetAwaiter().GetResult() ?? GameContent.LoadMainScene(options.ContentRoot);
+            runtime.RegisterScene(MainSceneIndex, scene);
             try
             {
                 warmUp?.Wait();

@@ -1,6 +1,8 @@
+using HazardSprint.Game.Race.Records;
 using HazardSprint.Game;
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Shop;
+using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services.Audio;
@@ -33,13 +35,14 @@ public sealed class GameSession : IDisposable
         Settings = settings;
         Preferences = prefs;
         Internet = internet;
+        Records = new RecordBook(Path.Combine(paths.DataDirectory, RecordBook.FileName), log);
         Choices = new LiveSettings(settings, paths.SettingsFile, new SettingsWriter(log) { OtherSchemas = [RedeemSettings.Schema, LinkSettings.Schema] });
     }
 
     /// <summary>Where saved data, settings, logs and screenshots live.</summary>
     public AppPaths Paths { get; }
 
-    /// <summary>The log: the state folder's log file, echoed to standard error.</summary>
+    /// <summary>The log: the state folder's log file, its warnings and errors (with --verbose every line) echoed to standard error.</summary>
     public FileLog Log { get; }
 
     /// <summary>The settings read at start-up.</summary>
@@ -57,6 +60,9 @@ public sealed class GameSession : IDisposable
     /// <summary>The saved store.</summary>
     public SqlitePreferences Preferences { get; }
 
+    /// <summary>The best times and best runs, kept in the data folder.</summary>
+    public RecordBook Records { get; }
+
     /// <summary>The background internet check.</summary>
     public InternetReachability Internet { get; }
 
@@ -71,8 +77,10 @@ public sealed class GameSession : IDisposable
     {
         var paths = options.DataFolder is null ? AppPaths.ForCurrentUser() : AppPaths.UnderOneFolder(options.DataFolder);
         var folderLock = DataFolderLock.Take(paths.DataDirectory);
-        var log = FileLog.Open(paths, echoToStandardError: true);
-        log.Info($"HazardSprint starting ({(options.Headless ? "headless" : "window")}): {paths}");
+        // The scene files are read on another thread while the log, the settings, the store and the window open.
+        var scene = Task.Run(() => GameContent.LoadMainScene(GameContent.DefaultRoot));
+        var log = FileLog.Open(paths, echoToStandardError: true, options.Verbose);
+        log.Info($"HazardSprint {GameVersion.Text} starting ({(options.Headless ? "headless" : "window")}): {paths}");
         if (folderLock.Problem is not null) log.Warning("The data folder is not locked against a second game: " + folderLock.Problem);
         // A game killed in the middle of writing its settings left a temporary copy that may hold the mail password.
         SettingsWriter.RemoveLeftovers(paths.SettingsFile, log);
@@ -82,8 +90,11 @@ public sealed class GameSession : IDisposable
         var links = loader.Load(paths.SettingsFile, LinkSettings.Schema);
         var internet = new InternetReachability(settings.InternetCheckUrl, log);
         var prefs = new SqlitePreferences(paths.PreferencesFile, log);
-        return new GameSession(folderLock, paths, log, settings, redeem, links, prefs, internet);
+        return new GameSession(folderLock, paths, log, settings, redeem, links, prefs, internet) { SceneBeingRead = scene };
     }
+
+    /// <summary>The shipped scene, being read since the session opened.</summary>
+    private Task<SceneDefinition>? SceneBeingRead { get; init; }
 
     /// <summary>The runtime's physics, motion and widget systems, once <see cref="StartRuntime"/> has run.</summary>
     public GameSystems? Systems { get; private set; }
@@ -96,7 +107,7 @@ public sealed class GameSession : IDisposable
     {
         Log = Log, Preferences = Preferences, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
         VideoAds = GameContent.CreateVideoAds(GameContent.DefaultRoot, Log, Settings),
-        Extra = new ServiceSet().Add(Redeem).Add(Links),
+        Extra = new ServiceSet().Add(Redeem).Add(Links).Add(Records),
     };
 
     /// <summary>Builds the game on the host's services and loads the scene.</summary>
@@ -105,6 +116,7 @@ public sealed class GameSession : IDisposable
         var game = GameStartup.Start(ServicesFor(input, audio, device, seed), new GameStartOptions
         {
             TextMeasurer = measurer,
+            SceneBeingRead = SceneBeingRead,
             BeforeLoad = runtime =>
             {
                 // The player's volumes apply from the first sound; the settings screen finds the choices on the runtime.

@@ -37,6 +37,12 @@ public sealed record LaunchOptions
     /// <summary>Print the help text and exit.</summary>
     public bool Help { get; init; }
 
+    /// <summary>Print the game's version and exit.</summary>
+    public bool Version { get; init; }
+
+    /// <summary>Echo every log line to the terminal, not only the warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Reads the command line; on a bad option or value returns false with a one-line error.</summary>
     public static bool TryParse(IReadOnlyList<string> args, out LaunchOptions options, out string error)
     {
@@ -65,6 +71,8 @@ public sealed record LaunchOptions
             Races = result.GetValue(line.Races),
             AutoplayDriver = result.GetValue(line.AutoplayDriver) ?? "time",
             Help = result.Action is System.CommandLine.Help.HelpAction,
+            Version = result.GetResult(line.Version) is not null,
+            Verbose = result.GetValue(line.Verbose),
         };
         return true;
     }
@@ -95,13 +103,10 @@ public sealed class GameCommandLine
     {
         Command = new RootCommand("HazardSprint: race your racer along hazard courses against two computer racers.")
         {
-            Headless, DataFolder, Seconds, Track, Autoplay, AutoplayDriver, Races, Seed, Capture,
+            Headless, DataFolder, Seconds, Track, Autoplay, AutoplayDriver, Races, Seed, Capture, Verbose,
         };
-        // The game has no version option: its name is the product, its build the folder it runs from.
-        for (int i = Command.Options.Count - 1; i >= 0; i--)
-        {
-            if (Command.Options[i] is VersionOption) Command.Options.RemoveAt(i);
-        }
+        Version = Command.Options.OfType<VersionOption>().First();
+        Version.Description = "print the game's version and exit";
 
         Command.Validators.Add(result =>
         {
@@ -114,6 +119,15 @@ public sealed class GameCommandLine
 
     /// <summary>The command the options belong to.</summary>
     public RootCommand Command { get; }
+
+    /// <summary>--version (the library's own option; the game prints its version itself).</summary>
+    public VersionOption Version { get; }
+
+    /// <summary>--verbose.</summary>
+    public Option<bool> Verbose { get; } = new("--verbose")
+    {
+        Description = "echo every log line to the terminal (otherwise only warnings and errors; the log file keeps all)",
+    };
 
     /// <summary>--headless.</summary>
     public Option<bool> Headless { get; } = new("--headless")

@@ -1,4 +1,6 @@
 using HazardSprint.Platform.Data;
+using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services.Logs;
 
 namespace HazardSprint;
 
@@ -17,6 +19,12 @@ internal static class Program
         {
             // In a terminal the long lines wrap at its width; into a file or a pipe each option keeps one line.
             Console.Write(LaunchOptions.HelpText(Console.IsOutputRedirected ? int.MaxValue : Math.Max(60, Console.WindowWidth)));
+            return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine("HazardSprint " + GameVersion.Text);
             return 0;
         }
 
@@ -51,6 +59,13 @@ internal static class Program
         try
         {
             return options.Headless ? HeadlessLoop.Run(session, options) : WindowLoop.Run(session, options);
+        }
+        catch (Desktop.NoDisplayException e)
+        {
+            // One line for the player; the log file keeps it beside the drawing library's own reasons.
+            session.Log.Detail(LogLevel.Error, e.Message);
+            Console.Error.WriteLine(e.Message);
+            return 1;
         }
         catch (Game.ContentFolderNotFoundException e)
         {

@@ -14,9 +14,18 @@ public sealed class HeadlessRunTests : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
-    private static (int Code, string Output, string Errors) RunGame(params string[] args)
+    private static (int Code, string Output, string Errors) RunGame(params string[] args) => RunGame(null, args);
+
+    /// <summary>Runs the game; <paramref name="environment"/> sets (or, with a null value, removes) variables for it.</summary>
+    private static (int Code, string Output, string Errors) RunGame(Dictionary<string, string?>? environment, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var (name, value) in environment ?? [])
+        {
+            if (value is null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
+
         info.ArgumentList.Add("exec");
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "HazardSprint.dll"));
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -50,7 +59,43 @@ public sealed class HeadlessRunTests : IDisposable
 
         Assert.Contains(" INFO FirstTime", LogText);
         Assert.DoesNotContain("Start Normal Level", LogText);
-        Assert.Contains("FirstTime", run.Errors); // the log is echoed to standard error
+        // The first line names the version.
+        Assert.StartsWith($"INFO HazardSprint {Platform.Loop.GameVersion.Text} starting (headless)", LogText.Split(' ', 2)[1], StringComparison.Ordinal);
+        // The terminal shows warnings and errors only; the log file keeps every line.
+        Assert.DoesNotContain(" INFO ", run.Errors);
+    }
+
+    [Fact]
+    public void With_verbose_every_log_line_is_echoed_to_standard_error()
+    {
+        var run = RunGame("--headless", "--data-dir", folder, "--seconds", "1", "--verbose");
+
+        Assert.True(run.Code == 0, run.Errors);
+        Assert.Contains(" INFO FirstTime", run.Errors);
+        Assert.Contains(" INFO HazardSprint stopped", run.Errors);
+        Assert.DoesNotContain(" INFO ", run.Output);
+    }
+
+    [Fact]
+    public void Version_prints_the_build_version_and_exits()
+    {
+        var run = RunGame("--version");
+
+        Assert.Equal(0, run.Code);
+        Assert.Equal($"HazardSprint {Platform.Loop.GameVersion.Text}", run.Output.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", Platform.Loop.GameVersion.Text);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":987")]
+    public void Without_a_display_the_window_run_says_so_in_one_line_and_exits_1(string? display)
+    {
+        var run = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--data-dir", folder, "--seconds", "1");
+
+        Assert.Equal(1, run.Code);
+        Assert.Equal("No display found: HazardSprint needs a desktop session, or run it with --headless", run.Errors.Trim());
+        Assert.Contains(" ERROR No display found", LogText);
     }
 
     [Fact]

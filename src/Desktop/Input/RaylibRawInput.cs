@@ -28,7 +28,8 @@ internal sealed class RaylibRawInput : IRawInput
     public bool IsMouseDown => Raylib.IsMouseButtonDown(MouseButton.Left);
 
     /// <inheritdoc />
-    public Vector2 MousePosition => Raylib.GetMousePosition();
+    /// <remarks>In the drawing area's pixels, as the layout is (the library reports window units, half as many at a DPI scale of 2).</remarks>
+    public Vector2 MousePosition => Raylib.GetMousePosition() * DesktopHost.PixelScale;
 
     /// <inheritdoc />
     public float WheelMove => Raylib.GetMouseWheelMove();

@@ -68,8 +68,8 @@ internal sealed class UiDrawer
         var (x, y, w, h) = ScissorRect(item.ClipX, item.ClipY, item.ClipWidth, item.ClipHeight);
         if (w <= 0 || h <= 0) return false;
         if (_scissorOn && x == _scissorX && y == _scissorY && w == _scissorWidth && h == _scissorHeight) return true;
-        if (_scissorOn) Raylib.EndScissorMode();
-        Raylib.BeginScissorMode(x, y, w, h);
+        if (_scissorOn) PixelScissor.End();
+        PixelScissor.Begin(x, y, w, h);
         (_scissorOn, _scissorX, _scissorY, _scissorWidth, _scissorHeight) = (true, x, y, w, h);
         return true;
     }
@@ -77,7 +77,7 @@ internal sealed class UiDrawer
     private void EndClip()
     {
         if (!_scissorOn) return;
-        Raylib.EndScissorMode();
+        PixelScissor.End();
         _scissorOn = false;
     }
 

@@ -109,12 +109,12 @@ internal sealed class VideoAdPainter
         var accent = RaylibColors.ToRaylib(piece.Accent);
         var background = RaylibColors.ToRaylib(piece.Background);
         Raylib.DrawRectangleRounded(box, 0.45f, 8, Fade(background, 0.94f));
-        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+        PixelScissor.Begin((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
         // A little car drives along the strip behind the text.
         float travel = rect.Width + 80f * s;
         float carX = rect.X - 40f * s + (t * 90f * s) % travel;
         DrawCar(new Vector2(carX, rect.Y + rect.Height * 0.62f), 0.28f * s, accent, 0.3f);
-        Raylib.EndScissorMode();
+        PixelScissor.End();
         // The frame is drawn inside the strip, so nothing of the banner reaches past its place.
         float line = MathF.Max(1f, 2f * s);
         Raylib.DrawRectangleRoundedLinesEx(new Rectangle(box.X + line, box.Y + line, box.Width - 2f * line, box.Height - 2f * line), 0.45f, 8, line, accent);

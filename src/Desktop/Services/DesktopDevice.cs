@@ -55,6 +55,9 @@ public sealed class DesktopDevice : IDevice
     /// <summary>True once the game asked to quit.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <inheritdoc />
+    public bool IsInForeground => Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+
     /// <summary>The screenshot asked for and not yet written: its path and multiple.</summary>
     public (string Path, int SuperSize)? PendingScreenshot { get; private set; }
 

@@ -28,7 +28,8 @@ public sealed class RaylibAudio : IAudio, IDisposable
     {
         _log = log;
         _soundDirectory = soundDirectory;
-        if (!Raylib.IsAudioDeviceReady()) Raylib.InitAudioDevice();
+        // The sound library's own lines come while the device is looked for; they go into the log file.
+        if (!Raylib.IsAudioDeviceReady()) SoundLibraryNoise.WhileOpening(log, Raylib.InitAudioDevice);
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) log.Warning("No sound device is available; the game runs silent.");
     }

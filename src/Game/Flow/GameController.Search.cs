@@ -51,7 +51,7 @@ public partial class GameController
         PlaceCarPreview(car, ownCar);
         // The player's car stands beside its racer only when the race is driven; on foot the racer stands alone.
         ownCar.GameObject.SetActive(UseCars);
-        if (BonusLevel || GameMode == 0)
+        if (BonusLevel || RacingAlone)
         {
             OnSearchComplete();
             yield break;

@@ -46,6 +46,13 @@ public partial class GameController : Behaviour
     public static bool OneTime = true;
     /// <summary>Set to 100 by <see cref="SetCarSpeed100"/>.</summary>
     public static int CAPSPEED;
+    /// <summary>The level of a practice run (chosen in the level select, or raced against its ghost), or -1: a practice run stores no progress.</summary>
+    public static int PracticeLevel = -1;
+    /// <summary>The practice run is a time trial: the player races the ghost of the level's best run, with no rivals.</summary>
+    public static bool TimeTrial;
+
+    /// <summary>The player's racer runs the course alone: on the single-player track, and in a time trial.</summary>
+    public static bool RacingAlone => GameMode == 0 || TimeTrial;
 
     // ---- Scene-configured fields. ----
 
@@ -163,6 +170,13 @@ public partial class GameController : Behaviour
         CoinScript.levelMode = Course.GameMode.Normal;
         UpdateCoinUI();
         if (Test) CurrLevel = TestLevel;
+        if (PracticeLevel >= 0)
+        {
+            // A practice run plays the chosen level itself, never a bonus level in its place.
+            CurrLevel = Math.Clamp(PracticeLevel, 0, LevelsParent!.Levels.Length - 1);
+            BonusLevelStatic = true;
+        }
+
         TempLevel = CurrLevel;
         LevelToSave = CurrLevel + 1;
 
@@ -250,6 +264,7 @@ public partial class GameController : Behaviour
     /// </summary>
     public void LevelComplete()
     {
+        Race.Records.RaceRecorder.Current?.PlayerFinished();
         OnLevelCompleteEvents.Invoke();
         Invoke(nameof(ShowResults), 1.5f);
         Device.Vibrate();
@@ -260,9 +275,15 @@ public partial class GameController : Behaviour
     /// <summary>A computer racer crossed the end while the player's racer was still racing.</summary>
     public bool RivalFinishedFirst { get; private set; }
 
-    /// <summary>Stores the next level of the track (1 in place of anything above 100); a bonus race stores nothing.</summary>
+    /// <summary>Stores the next level of the track (1 in place of anything above 100); a bonus race or a practice run stores nothing.</summary>
     public void SaveLevelStats()
     {
+        if (PracticeLevel >= 0)
+        {
+            Log.Info("Practice run: the track's progress stays as it was");
+            return;
+        }
+
         int value = LevelToSave > 100 ? 1 : LevelToSave;
         Log.Info("Saved Level:" + value.ToString(CultureInfo.InvariantCulture));
         if (BonusLevel) return;
@@ -313,6 +334,7 @@ public partial class GameController : Behaviour
     /// <summary>On to the next race, after a between-races video.</summary>
     public void OnClickNextRace()
     {
+        EndPractice();
         VideoAdControl.instace!.showAd();
         Runtime!.RequestReload(0);
     }
@@ -329,10 +351,41 @@ public partial class GameController : Behaviour
     public void OnClickHomeButton()
     {
         setStartMenu(true);
+        EndPractice();
         VideoAdControl.instace!.showAd();
         GameMode = -1;
         Time.TimeScale = 1f;
         Runtime!.RequestReload(0);
+    }
+
+    /// <summary>
+    /// The level just raced again as a time trial: the player alone with the ghost of the level's best run. Like
+    /// every practice run it stores no progress; coins are earned as in any race.
+    /// </summary>
+    public void OnClickRaceYourGhost()
+    {
+        if (BonusLevel) return;
+        PracticeLevel = CurrLevel;
+        TimeTrial = true;
+        BonusLevelStatic = true;
+        setStartMenu(false);
+        VideoAdControl.instace!.showAd();
+        Runtime!.RequestReload(0);
+    }
+
+    /// <summary>A practice run of <paramref name="level"/> on track <paramref name="track"/>, chosen in the level select, starts now.</summary>
+    public void StartPractice(int track, int level)
+    {
+        setGameMode(track);
+        PracticeLevel = level;
+        TimeTrial = false;
+        OnClickLevelStart();
+    }
+
+    private static void EndPractice()
+    {
+        PracticeLevel = -1;
+        TimeTrial = false;
     }
 
     /// <summary>Chooses a track (0 single-player, 1 multi-player); the next level start plays a normal level.</summary>

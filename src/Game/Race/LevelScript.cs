@@ -87,7 +87,7 @@ public class LevelScript : Behaviour
         box.Size = HitBoxSize;
     }
 
-    /// <summary>Dresses the computer racers in the looks the search drew; on the single-player track they are removed.</summary>
+    /// <summary>Dresses the computer racers in the looks the search drew; on the single-player track and in a time trial they are removed.</summary>
     public void SetAISkins()
     {
         var skins = GC!.Skins!;
@@ -110,7 +110,7 @@ public class LevelScript : Behaviour
             AIP2_PlayerScript!.Name = skins.AvailableSkins[GameController.P3Skin].name;
         }
 
-        if (GameController.GameMode == 0)
+        if (GameController.RacingAlone)
         {
             var ai = Transform.Find("AI")!;
             ai.GetChild(0)!.GameObject.SetActive(false);

@@ -91,7 +91,7 @@ public class LevelCompleteUIScript : Behaviour
     /// <summary>Writes the names into the layouts and chooses the next-race or the retry variant.</summary>
     public void SetUI()
     {
-        if (GameController.GameMode != 0 && !GameController.BonusLevelStatic)
+        if (!GameController.RacingAlone && !GameController.BonusLevelStatic)
         {
             // The lobby lists only the looks it revealed: entries it did not reach leave their texts as they are.
             if (Names.Count > 1) NameB!.Value = Names[1];

@@ -14,42 +14,69 @@ internal sealed class FieldSchema
 {
     private static readonly ConcurrentDictionary<Type, FieldSchema> Cache = new();
 
-    private FieldSchema(Type type, FieldSlot[] slots, Func<object> create)
+    private FieldSchema(Type type, FieldSlot[] slots)
     {
         Type = type;
         Slots = slots;
-        Create = create;
         ByName = slots.ToDictionary(s => s.Name, StringComparer.Ordinal);
         CopiedSlots = slots.Where(s => !s.IsPlainValue).ToArray();
+        _plainValues = slots.Where(s => s.IsPlainValue).Select(s => s.Field).ToArray();
     }
 
     public Type Type { get; }
     public FieldSlot[] Slots { get; }
     public Dictionary<string, FieldSlot> ByName { get; }
-    /// <summary>Makes a new instance with the type's own defaults.</summary>
-    public Func<object> Create { get; }
+    /// <summary>Makes a new instance with the type's own defaults: through reflection for the type's first instances, then compiled on another thread.</summary>
+    public Func<object> Create => _create ?? WarmCreate();
+
+    /// <summary>Whether the instance maker and the plain-value copier (if the type has plain values) have been compiled and are in use.</summary>
+    internal bool HasCompiledMakers => _create is not null && (_copierMade || _plainValues.Length == 0);
+
+    private Func<object>? _create, _reflectedCreate;
+    private int _creates;
+
+    private Func<object> WarmCreate()
+    {
+        if (++_creates == FieldSlot.UsesBeforeCompiling) FieldSlot.CompileAside(() => MakeFactory(Type), create => _create = create);
+        return _reflectedCreate ??= MakeReflectedFactory(Type);
+    }
 
     /// <summary>
     /// Copies every plain-value field (numbers, strings, vectors, shared assets) from the first instance to the
     /// second in one call; null when the type has none. A scene copy runs it for each of tens of thousands of
     /// components, where a call per field costs several times more.
     /// </summary>
-    /// <remarks>Compiled on the first copy of the type: a type only the courses use costs nothing until a course is copied.</remarks>
+    /// <remarks>
+    /// The type's first copies copy field by field through reflection, until the copier compiled on another thread
+    /// is ready. A type copied only a few times, or only by courses never raced, costs no compilation.
+    /// </remarks>
     public Action<object, object>? CopyValues
     {
         get
         {
-            if (!_copierMade)
+            if (_copierMade) return _copyValues;
+            if (_plainValues.Length == 0) return null;
+            if (++_copies == FieldSlot.UsesBeforeCompiling)
             {
-                _copyValues = MakeValueCopier(Type, Slots);
-                _copierMade = true;
+                FieldSlot.CompileAside(() => MakeValueCopier(Type, Slots), copier =>
+                {
+                    _copyValues = copier;
+                    _copierMade = true;
+                });
             }
-            return _copyValues;
+            return _reflectedCopy ??= CopyByReflection;
         }
     }
 
-    private Action<object, object>? _copyValues;
+    private Action<object, object>? _copyValues, _reflectedCopy;
     private volatile bool _copierMade;
+    private readonly FieldInfo[] _plainValues;
+    private int _copies;
+
+    private void CopyByReflection(object from, object to)
+    {
+        foreach (var field in _plainValues) field.SetValue(to, field.GetValue(from));
+    }
 
     /// <summary>The fields that <see cref="CopyValues"/> leaves out: references, action lists, containers and records, which a copy maps.</summary>
     public FieldSlot[] CopiedSlots { get; }
@@ -85,7 +112,7 @@ internal sealed class FieldSchema
                 slots.Add(MakeSlot(f));
             }
         }
-        return new FieldSchema(type, slots.ToArray(), MakeFactory(type));
+        return new FieldSchema(type, slots.ToArray());
     }
 
     private static FieldSlot MakeSlot(FieldInfo f)
@@ -128,6 +155,12 @@ internal sealed class FieldSchema
             body.Add(Expression.Assign(Expression.Field(to, slot.Field), Expression.Field(from, slot.Field)));
         }
         return Expression.Lambda<Action<object, object>>(Expression.Block([from, to], body), src, dst).Compile();
+    }
+
+    private static Func<object> MakeReflectedFactory(Type type)
+    {
+        if (type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null) return MakeFactory(type);
+        return () => Activator.CreateInstance(type)!;
     }
 
     private static Func<object> MakeFactory(Type type)

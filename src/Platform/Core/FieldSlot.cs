@@ -3,9 +3,20 @@ using System.Reflection;
 
 namespace HazardSprint.Platform.Core;
 
-/// <summary>One scene field of a type, with fast accessors compiled once.</summary>
+/// <summary>One scene field of a type, with fast accessors compiled once it is used often.</summary>
 internal sealed class FieldSlot
 {
+    /// <summary>
+    /// Uses of an accessor through reflection before it is compiled. Compiling one costs as much as hundreds of
+    /// reflected uses, and most fields are read or written only a few times while the game starts; so a field used
+    /// that often is compiled on another thread, and reflection serves it until the compiled accessor is ready, so
+    /// neither the start nor a later reload waits for a compilation.
+    /// </summary>
+    internal const int UsesBeforeCompiling = 4;
+
+    /// <summary>Compiles <paramref name="compile"/> on another thread and hands the result to <paramref name="ready"/>.</summary>
+    internal static void CompileAside<T>(Func<T> compile, Action<T> ready) => Task.Run(() => ready(compile()));
+
     public required FieldInfo Field { get; init; }
     public required FieldKind Kind { get; init; }
     /// <summary>For arrays and lists: the element type and its kind.</summary>
@@ -14,17 +25,41 @@ internal sealed class FieldSlot
     /// <summary>For arrays and lists: the container facts of the field's type and of its element type, looked up once.</summary>
     public ContainerInfo? Container { get; init; }
     public ContainerInfo? ElementContainer { get; init; }
-    /// <summary>Reads the field, compiled on first use: a field that is never copied nor read costs no compilation at start-up.</summary>
-    public Func<object, object?> Get => _get ??= CompileGet(Field);
+    /// <summary>Reads the field: through reflection for its first uses, then compiled (on another thread), so a field read only a few times costs no compilation.</summary>
+    public Func<object, object?> Get => _get ?? WarmGet();
 
-    /// <summary>Writes the field, compiled on first use: most fields of most types keep their defaults in every file.</summary>
-    public Action<object, object?> Set => _set ??= CompileSet(Field);
+    /// <summary>Writes the field: through reflection for its first uses, then compiled on another thread (most fields of most types keep their defaults in every file).</summary>
+    public Action<object, object?> Set => _set ?? WarmSet();
 
     /// <summary>True for plain values (numbers, strings, vectors, shared assets), which a copy takes as they are.</summary>
     public bool IsPlainValue => Kind == FieldKind.Value;
 
-    private Func<object, object?>? _get;
-    private Action<object, object?>? _set;
+    /// <summary>Whether both accessors have been compiled and are in use.</summary>
+    internal bool HasCompiledAccessors => _get is not null && _set is not null;
+
+    private Func<object, object?>? _get, _reflectedGet;
+    private Action<object, object?>? _set, _reflectedSet;
+    private int _getUses, _setUses;
+
+    private Func<object, object?> WarmGet()
+    {
+        if (++_getUses == UsesBeforeCompiling) CompileAside(() => CompileGet(Field), get => _get = get);
+        return _reflectedGet ??= Field.GetValue;
+    }
+
+    private Action<object, object?> WarmSet()
+    {
+        if (++_setUses == UsesBeforeCompiling) CompileAside(() => CompileSet(Field), set => _set = set);
+        return _reflectedSet ??= SetByReflection;
+    }
+
+    private void SetByReflection(object target, object? value)
+    {
+        // As the compiled writer: nothing cannot be written into a plain value (reflection would write its default).
+        if (value is null && Field.FieldType.IsValueType && Nullable.GetUnderlyingType(Field.FieldType) is null)
+            throw new NullReferenceException($"'{Name}' holds a value and cannot be set to nothing.");
+        Field.SetValue(target, value);
+    }
 
     private static Func<object, object?> CompileGet(FieldInfo f)
     {

@@ -17,6 +17,7 @@ public sealed class Transform
     private Quaternion _worldRotation = Quaternion.Identity;
     private bool _dirty = true;
     private int _version;
+    private PlacementWatch[]? _watches;
 
     internal Transform(GameObject owner, int children = 0)
     {
@@ -130,6 +131,23 @@ public sealed class Transform
     /// above it was moved): equal numbers mean it is where it was, so what was worked out from it still holds.
     /// </summary>
     public int PlacementVersion => RefreshedVersion();
+
+    /// <summary>
+    /// Makes every later change of this transform's world placement or scale (it or one above it moved) raise
+    /// <paramref name="watch"/>. A watch can watch many transforms, and a transform can be watched by several.
+    /// </summary>
+    public void Watch(PlacementWatch watch)
+    {
+        ArgumentNullException.ThrowIfNull(watch);
+        if (_watches is null)
+        {
+            _watches = [watch];
+            return;
+        }
+        if (Array.IndexOf(_watches, watch) >= 0) return;
+        Array.Resize(ref _watches, _watches.Length + 1);
+        _watches[^1] = watch;
+    }
 
     /// <summary>The first component of type T on this transform's object, or null.</summary>
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
@@ -329,9 +347,15 @@ public sealed class Transform
     {
         // A clean transform only turns dirty here, so every change after a refresh moves the number on.
         _version++;
+        if (_watches is not null) RaiseWatches();
         if (_dirty) return;
         _dirty = true;
         foreach (var child in _children) child.MarkDirty();
+    }
+
+    private void RaiseWatches()
+    {
+        foreach (var watch in _watches!) watch.Raise();
     }
 
     private void Refresh()

@@ -36,6 +36,7 @@ internal sealed class GameProcess : IDisposable
 
     private readonly Process _process;
     private readonly StringBuilder _output = new();
+    private readonly List<Process> _otherWindows = [];
     private readonly string _requestFile;
     private string? _window;
     private bool _pressed;
@@ -76,7 +77,11 @@ internal sealed class GameProcess : IDisposable
     /// Starts the game on a fresh data folder, in <paramref name="workingDirectory"/> (the data folder when null) and
     /// with the <paramref name="environment"/> variables added.
     /// </summary>
-    public static GameProcess Start(string dataDir, IReadOnlyDictionary<string, string>? environment = null, string? workingDirectory = null)
+    /// <remarks>
+    /// <paramref name="desktopScale"/> 2 gives the display the DPI of a high-DPI desktop (Xft.dpi 192, which the
+    /// window library reads as a content scale of 2) before the game starts.
+    /// </remarks>
+    public static GameProcess Start(string dataDir, IReadOnlyDictionary<string, string>? environment = null, string? workingDirectory = null, IReadOnlyList<string>? arguments = null, int desktopScale = 1)
     {
         Assert.True(File.Exists(GameDll), $"The game is not built at {GameDll} (set {GameVariable} to use another).");
         Directory.CreateDirectory(dataDir);
@@ -93,6 +98,8 @@ internal sealed class GameProcess : IDisposable
             throw;
         }
 
+        if (desktopScale != 1) SetDesktopScale(display, desktopScale);
+
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -105,6 +112,7 @@ internal sealed class GameProcess : IDisposable
         info.ArgumentList.Add(GameDll);
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
+        foreach (var argument in arguments ?? []) info.ArgumentList.Add(argument);
         info.Environment[CaptureRequestVariable] = requestFile;
         info.Environment["DISPLAY"] = display.Name;
         Process process;
@@ -254,6 +262,34 @@ internal sealed class GameProcess : IDisposable
         Thread.Sleep(300);
     }
 
+    /// <summary>
+    /// Opens another program's window on the game's display (xmessage, from x11-utils) and gives it the keyboard
+    /// focus, as a player switching to another window does; it is closed with the game.
+    /// </summary>
+    public void FocusAnotherWindow()
+    {
+        var info = new ProcessStartInfo("xmessage") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["DISPLAY"] = _display.Name;
+        foreach (var arg in new[] { "-geometry", "320x100+10+10", "Another window" }) info.ArgumentList.Add(arg);
+        var other = Process.Start(info) ?? throw new InvalidOperationException("xmessage did not start.");
+        _otherWindows.Add(other);
+        var deadline = DateTime.UtcNow + StepTimeout;
+        while (DateTime.UtcNow < deadline)
+        {
+            var (code, text) = XdoTool("search", "--onlyvisible", "--pid", other.Id.ToString(), "--name", "xmessage");
+            var id = text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault();
+            if (code == 0 && id is not null)
+            {
+                Run("windowfocus", "--sync", id);
+                Thread.Sleep(400);
+                return;
+            }
+            Thread.Sleep(200);
+        }
+
+        Assert.Fail("The other window did not appear.");
+    }
+
     /// <summary>Ends the game at once, as kill -9 does: no quit moments, no closing of the store.</summary>
     public void Kill()
     {
@@ -337,10 +373,36 @@ internal sealed class GameProcess : IDisposable
         }
         finally
         {
+            foreach (var other in _otherWindows)
+            {
+                try
+                {
+                    if (!other.HasExited) other.Kill();
+                }
+                catch (InvalidOperationException)
+                {
+                    // Already gone.
+                }
+
+                other.Dispose();
+            }
+
             _process.Dispose();
             _display.Dispose();
             Slots.Release();
         }
+    }
+
+    /// <summary>Sets the display's Xft.dpi resource, as a desktop's scaling setting does (96 per unit of scale).</summary>
+    private static void SetDesktopScale(PrivateDisplay display, int scale)
+    {
+        var info = new ProcessStartInfo("xprop") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.Environment["DISPLAY"] = display.Name;
+        foreach (var arg in new[] { "-root", "-f", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", $"Xft.dpi:\t{96 * scale}\n" }) info.ArgumentList.Add(arg);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("xprop did not start.");
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.True(process.ExitCode == 0, "xprop could not set the display's DPI: " + errors);
     }
 
     private string Window => _window ?? throw new InvalidOperationException("Wait for the window first.");

@@ -138,6 +138,39 @@ public sealed class GameWindowTests : IDisposable
         Assert.Equal(0, game.Stop());
     }
 
+    [WindowFact]
+    public void At_a_desktop_scale_of_2_the_window_draws_in_its_real_pixels_clicks_land_and_the_terminal_stays_quiet()
+    {
+        // An 800x450 window opens 1600x900 pixels large on a desktop scaled by 2; the layout fills those pixels.
+        Directory.CreateDirectory(_dataDir);
+        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/", "WindowWidth": 800, "WindowHeight": 450 }""");
+        using var game = GameProcess.Start(_dataDir, desktopScale: 2);
+        game.WaitForWindow();
+        Thread.Sleep(3000);
+
+        var (path, menu) = Keep(game.Capture("menu-desktop-scale-2"));
+        Assert.Equal((1600, 900), (menu.Width, menu.Height));
+        var single = Layout(SinglePlayer, 1600, 900);
+        var multi = Layout(MultiPlayer, 1600, 900);
+        AssertButton(menu, single, single.Normal, path);
+        AssertButton(menu, multi, multi.Normal, path);
+
+        // The pointer is read in the same pixels: hovering lights the button under it, and a click starts the level.
+        game.MoveTo(multi.Centre.X, multi.Centre.Y);
+        var (hoverPath, hover) = Keep(game.Capture("menu-desktop-scale-2-hover"));
+        AssertButton(hover, multi, multi.Hover, hoverPath);
+        AssertButton(hover, single, single.Normal, hoverPath);
+        game.Click(multi.Centre.X, multi.Centre.Y);
+        Assert.True(game.WaitForLog("Start Normal Level"), "The click did not start a level. Log:\n" + game.ReadLog());
+        Assert.Equal(0, game.Stop());
+
+        // The terminal stays quiet: the game's warnings only, none of the drawing or sound library's own lines.
+        Assert.DoesNotContain(" INFO ", game.Output);
+        Assert.DoesNotContain("ALSA lib", game.Output);
+        Assert.DoesNotMatch(@"(?m)^(INFO|WARNING|ERROR): ", game.Output);
+        Assert.Contains(" INFO HazardSprint stopped", game.ReadLog());
+    }
+
     private (string Path, PngPixels Pixels) Keep((string Path, PngPixels Pixels) shot)
     {
         _output.WriteLine("screenshot: " + shot.Path);

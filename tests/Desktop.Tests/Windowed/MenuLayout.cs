@@ -74,6 +74,7 @@ internal static class MenuLayout
     /// The window rectangles of the widgets at <paramref name="paths"/> on the result screen after a race on
     /// <paramref name="track"/> (0: the player raced alone; 1: against two rivals) that the player won or lost, with
     /// its button row shown: the card fits what it shows, so its size and the places of its rows follow the outcome.
+    /// The player crossed the end: its time and medal show beside the stars, with a best run to race.
     /// </summary>
     public static UiRect[] Result(string contentRoot, int width, int height, int track, bool won, params string[] paths)
     {
@@ -94,6 +95,7 @@ internal static class MenuLayout
             screen.Names.AddRange(["Player", "Blaze", "Splash"]);
             string[] order = track == 0 ? ["Player"] : won ? ["Player", "Blaze", "Splash"] : ["Blaze", "Splash", "Player"];
             screen.LevelFinishNames.AddRange(order);
+            foreach (var part in new[] { "RaceYourGhost", "StarRow/RaceTime/MedalDisc", "StarRow/RaceTime/NewBest" }) runtime.Scene.Find("UI/ResultScreen/Card/" + part)!.SetActive(true);
         });
         return rects;
     }

@@ -34,7 +34,8 @@ internal sealed class PrivateDisplay : IDisposable
         // -displayfd 1: Xvfb takes the first free number and writes it to its standard output once it accepts clients.
         // A key held by a test repeats only after 2 s: on a machine many tests share, the release of a short press
         // can come late, and a repeat would press twice (the arrow keys move the focus once per press or repeat).
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-ardelay", "2000" }) info.ArgumentList.Add(arg);
+        // -noreset: the display keeps what a test set on it (its DPI) when the client that set it disconnects.
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-ardelay", "2000", "-noreset" }) info.ArgumentList.Add(arg);
         Process xvfb;
         try
         {

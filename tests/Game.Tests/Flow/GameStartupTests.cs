@@ -1,5 +1,6 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Tests.Harness;
+using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Headless;
 
@@ -35,4 +36,27 @@ public class GameStartupTests
         game.Runtime.LoadScene(GameStartup.MainSceneIndex);
         Assert.NotNull(GameController.instance);
     }
+
+    [Fact]
+    public void A_scene_read_ahead_is_the_one_registered_and_its_damage_is_thrown_as_it_was_raised_when_the_scene_is_due()
+    {
+        var read = new TaskCompletionSource<SceneDefinition>();
+        read.SetResult(GameHarness.ShippedScene);
+        using (var game = GameStartup.Start(
+            new GameServices { Log = new MemoryLog(), Preferences = new MemoryPreferences(), Seed = 3 },
+            new GameStartOptions { SceneBeingRead = read.Task, WarmUpPhysics = false }))
+        {
+            Assert.NotNull(game.Runtime.Scene.Find("UI/MainMenu"));
+        }
+
+        var damaged = Task.Run(ReadDamaged);
+        bool beforeLoadRan = false;
+        var e = Assert.Throws<SceneDataException>(() => GameStartup.Start(
+            new GameServices { Log = new MemoryLog(), Preferences = new MemoryPreferences(), Seed = 3 },
+            new GameStartOptions { SceneBeingRead = damaged, WarmUpPhysics = false, BeforeLoad = _ => beforeLoadRan = true }));
+        Assert.Contains("a damaged field", e.Message);
+        Assert.False(beforeLoadRan);
+    }
+
+    private static SceneDefinition ReadDamaged() => throw new SceneDataException("levels/level_3.json", "Level 3/Course", "Speed", "a damaged field");
 }

@@ -1,3 +1,4 @@
+using HazardSprint.Game.Race.Records;
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Ads;
@@ -32,9 +33,9 @@ public sealed class GameHarness
 
     /// <summary>
     /// Builds a runtime on <paramref name="prefs"/> (a fresh memory store by default), <paramref name="settings"/> and
-    /// the game's <paramref name="redeem"/> and <paramref name="links"/> settings without loading the scene. Video ads are off unless a service is given; <paramref name="scene"/> replaces the shipped scene.
+    /// the game's <paramref name="redeem"/> and <paramref name="links"/> settings and best times (<paramref name="records"/>, in memory by default) without loading the scene. Video ads are off unless a service is given; <paramref name="scene"/> replaces the shipped scene.
     /// </summary>
-    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null, RedeemSettings? redeem = null, IVideoAds? videoAds = null, LinkSettings? links = null, SceneDefinition? scene = null)
+    public GameHarness(IPreferences? prefs = null, int seed = 1234, GameSettings? settings = null, RedeemSettings? redeem = null, IVideoAds? videoAds = null, LinkSettings? links = null, SceneDefinition? scene = null, RecordBook? records = null)
     {
         Preferences = prefs ?? new MemoryPreferences();
         var game = GameStartup.Start(
@@ -42,7 +43,7 @@ public sealed class GameHarness
             {
                 Log = Log, Preferences = Preferences, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings(),
                 VideoAds = videoAds ?? new LocalVideoAds(VideoAdCatalog.Empty, null, adsOff: true),
-                Extra = GameParts(redeem, links),
+                Extra = GameParts(redeem, links, records),
             },
             new GameStartOptions { Scene = scene ?? ShippedScene, WarmUpPhysics = false, LoadScene = false });
         Runtime = game.Runtime;
@@ -50,9 +51,10 @@ public sealed class GameHarness
         Device.OnQuit = Runtime.RequestQuit;
     }
 
-    private static ServiceSet GameParts(RedeemSettings? redeem, LinkSettings? links)
+    private static ServiceSet GameParts(RedeemSettings? redeem, LinkSettings? links, RecordBook? records)
     {
         var parts = new ServiceSet();
+        if (records is not null) parts.Add(records);
         if (redeem is not null) parts.Add(redeem);
         if (links is not null) parts.Add(links);
         return parts;

@@ -211,18 +211,18 @@ public class KeyboardPlayTests
     {
         var game = new GameHarness().Start();
         var order = new List<string>();
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < 11; i++)
         {
             Tap(game, Key.Tab);
             order.Add(Ui(game).Navigation.Focused!.GameObject.Name);
         }
 
-        Assert.Equal(["SinglePlayerButton", "MultiPlayerButton"], order.Take(2));
-        Assert.Equal(["SettingsButton", "ShopButton", "ConvertButton", "RateUsButton", "QuitButton"], order.Skip(2).Take(5));
+        Assert.Equal(["SinglePlayerButton", "MultiPlayerButton", "LevelSelectButton"], order.Take(3));
+        Assert.Equal(["SettingsButton", "ShopButton", "ConvertButton", "RateUsButton", "QuitButton"], order.Skip(3).Take(5));
         var promotion = game.Find("UI/MainMenu/PromotionPanel");
         var links = new List<Button>();
         promotion.GetComponentsInChildren(links);
-        Assert.Equal(links.Select(b => b.GameObject.Name).Order(), order.Skip(7).Order());
+        Assert.Equal(links.Select(b => b.GameObject.Name).Order(), order.Skip(8).Order());
     }
 
     [Fact]

@@ -1,3 +1,6 @@
+using HazardSprint.Game.Race.Records;
+using HazardSprint.Platform.Services.Settings;
+using HazardSprint.Platform.Services.Store;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race;
 using HazardSprint.Game.Race.Runner;
@@ -9,9 +12,9 @@ namespace HazardSprint.Game.Tests.Race;
 /// <summary>A race on the shipped scene with the unattended player at the controls, and handles on its racers.</summary>
 internal sealed class RaceDriver
 {
-    public RaceDriver(int track = 1, Action<GameHarness>? beforeStart = null, int races = 1, bool autoplay = true, int seed = 1234, IRacerDriver? driver = null)
+    public RaceDriver(int track = 1, Action<GameHarness>? beforeStart = null, int races = 1, bool autoplay = true, int seed = 1234, RecordBook? records = null, GameSettings? settings = null, IPreferences? prefs = null, IRacerDriver? driver = null)
     {
-        Game = new GameHarness(seed: seed).Start();
+        Game = new GameHarness(prefs, seed: seed, settings: settings, records: records).Start();
         beforeStart?.Invoke(Game);
         Autoplay = autoplay ? new RaceAutoplay(Game.Runtime, Game.Input.SetHold, races, Lines.Add, driver) : null;
         Game.ChooseTrack(track);

@@ -15,6 +15,36 @@ public sealed partial class FileLogTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
+    [Theory]
+    [InlineData(LogLevel.Warning, new[] { "WARN Slow frame", "ERROR Behaviour threw" })]
+    [InlineData(LogLevel.Info, new[] { "INFO Race started", "WARN Slow frame", "ERROR Behaviour threw", "WARN raylib: no texture", "ERROR raylib: no shader" })]
+    public void The_echo_shows_lines_from_its_level_up_and_library_lines_only_when_it_shows_all(LogLevel echoFrom, string[] echoed)
+    {
+        using (var log = new FileLog(LogPath, echo, clock) { EchoFrom = echoFrom })
+        {
+            log.Info("Race started");
+            log.Warning("Slow frame");
+            log.Error("Behaviour threw");
+            log.Detail(LogLevel.Warning, "raylib: no texture");
+            log.Detail(LogLevel.Error, "raylib: no shader");
+        }
+
+        // The file keeps every line, whatever the echo shows.
+        string[] all = ["INFO Race started", "WARN Slow frame", "ERROR Behaviour threw", "WARN raylib: no texture", "ERROR raylib: no shader"];
+        Assert.Equal(all, File.ReadAllLines(LogPath).Select(l => l.Split(' ', 2)[1]));
+        Assert.Equal(echoed, Lines(echo.ToString()).Select(l => l.Split(' ', 2)[1]));
+    }
+
+    [Fact]
+    public void The_game_log_echoes_warnings_and_errors_unless_verbose()
+    {
+        var paths = AppPaths.UnderOneFolder(folder.File("game"));
+        using var quiet = FileLog.Open(paths, echoToStandardError: true);
+        Assert.Equal(LogLevel.Warning, quiet.EchoFrom);
+        using var verbose = FileLog.Open(AppPaths.UnderOneFolder(folder.File("verbose")), echoToStandardError: true, verbose: true);
+        Assert.Equal(LogLevel.Info, verbose.EchoFrom);
+    }
+
     [Fact]
     public void Each_line_reaches_the_file_and_the_echo_with_its_time_and_level()
     {

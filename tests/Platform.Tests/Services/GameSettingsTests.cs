@@ -32,7 +32,7 @@ public sealed class GameSettingsTests
     {
         Assert.Contains("SmtpPassword = (not set)", new AccountSettings().ToString(), StringComparison.Ordinal);
         var text = new GameSettings().Describe();
-        Assert.StartsWith("GameSettings { InternetCheckUrl = http://connectivitycheck.gstatic.com/generate_204, AdGameId = ", text, StringComparison.Ordinal);
+        Assert.StartsWith("GameSettings { InternetCheckUrl = , AdGameId = ", text, StringComparison.Ordinal);
         Assert.Contains("AdTestMode = false, AdsOff = false, EffectsVolume = 0.8, MusicVolume = 0.5, Muted = false", text, StringComparison.Ordinal);
         Assert.Contains("WindowWidth = 1280, WindowHeight = 720, WindowX = null, WindowY = null, HoldKey = Space, PressKey = Enter,KeypadEnter", text, StringComparison.Ordinal);
         Assert.EndsWith("ScreenshotButton = none, FullScreenButton = none }", text, StringComparison.Ordinal);

@@ -238,6 +238,84 @@ public sealed class InternetReachabilityTests : IDisposable
         Assert.Contains("Internet check address is not usable", log.LinesAt(LogLevel.Warning)[0].Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, NetworkLink[], bool> Networks() => new()
+    {
+        { "no interfaces", [], false },
+        { "the loopback only", [new("lo", true, true, true, true)], false },
+        { "a cable plugged in, with a router", [new("lo", true, true, true, false), new("eth0", true, false, true, true)], true },
+        { "Wi-Fi down, cable up", [new("wlan0", false, false, true, true), new("eth0", true, false, true, true)], true },
+        { "the interface is down", [new("eth0", false, false, true, true)], false },
+        { "up, but no address yet (still asking for one)", [new("eth0", true, false, false, true)], false },
+        { "a network without a way out (no gateway)", [new("eth0", true, false, true, false)], false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Networks))]
+    public void Online_means_an_interface_that_is_up_holds_an_address_and_has_a_gateway(string network, NetworkLink[] links, bool online)
+    {
+        Assert.True(NetworkLinks.AnyReachesOut(links) == online, network);
+    }
+
+    [Fact]
+    public async Task The_interface_check_follows_the_network_as_it_changes()
+    {
+        NetworkLink[] now = [new("eth0", true, false, true, true)];
+        var checker = Start(NetworkLinks.Probe(() => Volatile.Read(ref now)));
+        Assert.True(await checker.FirstCheck.WaitAsync(Guard));
+
+        // The cable comes out: the system reports the change and the check runs again at once.
+        Volatile.Write(ref now, [new("eth0", false, false, true, true)]);
+        checker.CheckSoon();
+        await WaitUntil(() => !checker.IsReachable);
+
+        Volatile.Write(ref now, [new("eth0", true, false, true, true)]);
+        checker.CheckSoon();
+        await WaitUntil(() => checker.IsReachable);
+        Assert.Equal(["Internet is reachable.", "Internet is not reachable.", "Internet is reachable."], log.Lines.Select(l => l.Message));
+    }
+
+    [Fact]
+    public async Task With_no_check_address_the_machine_s_interfaces_answer_and_no_one_is_contacted()
+    {
+        var machine = NetworkLinks.OfThisMachine();
+        Assert.Contains(machine, link => link.Loopback); // every machine has its own loopback, which never counts
+        Assert.False(NetworkLinks.AnyReachesOut(machine.Where(l => l.Loopback)));
+
+        var checker = new InternetReachability("", log, interval: Never);
+        checkers.Add(checker);
+        Assert.Equal(NetworkLinks.AnyReachesOut(NetworkLinks.OfThisMachine()), await checker.FirstCheck.WaitAsync(Guard));
+        Assert.Empty(log.LinesAt(LogLevel.Warning));
+    }
+
+    [Fact]
+    public async Task With_a_check_address_its_host_is_contacted_and_a_closed_port_counts_as_unreachable()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var accepted = listener.AcceptSocketAsync();
+
+        var open = new InternetReachability($"http://127.0.0.1:{port}/generate_204", log, interval: Never);
+        checkers.Add(open);
+        Assert.True(await open.FirstCheck.WaitAsync(Guard));
+        using (var socket = await accepted.WaitAsync(Guard)) Assert.True(socket.Connected);
+
+        listener.Stop();
+        var closed = new InternetReachability($"127.0.0.1:{port}", log, interval: Never);
+        checkers.Add(closed);
+        Assert.False(await closed.FirstCheck.WaitAsync(Guard));
+    }
+
+    private static async Task WaitUntil(Func<bool> condition)
+    {
+        var deadline = DateTime.UtcNow + Guard;
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the check never caught up with the network");
+            await Task.Delay(10);
+        }
+    }
+
     private InternetReachability Start(Func<CancellationToken, Task<bool>> probe, TimeSpan? timeout = null)
     {
         var checker = new InternetReachability(probe, log, timeout ?? Guard, Never);

@@ -33,7 +33,7 @@ public sealed class SettingsLoaderTests : IDisposable
 
         Assert.Equal(new GameSettings(), settings);
         Assert.Equal(new AccountSettings(), account);
-        Assert.Equal("http://connectivitycheck.gstatic.com/generate_204", settings.InternetCheckUrl);
+        Assert.Equal("", settings.InternetCheckUrl); // no outside host is contacted unless one is set
         Assert.False(settings.AdTestMode);
         Assert.Equal(587, account.SmtpPort);
         Assert.Empty(log.LinesAt(LogLevel.Warning));

@@ -30,20 +30,31 @@ public class SeeThroughOccluders : Behaviour
     /// <summary>A part the line of sight meets within this distance of the camera is left out of the picture instead of faded.</summary>
     public float LensClearance = 2f;
 
+    private const float SightBoxMargin = 0.05f;
+
     private readonly List<Part> _parts = new(256);
+    // Each part's world box and whether it is faded, side by side, so a frame runs down them without visiting the
+    // parts far from the line of sight; and the parts whose placements moved since their box was worked out.
+    private PartBox[] _boxes = [];
+    private readonly List<int> _moved = new(64);
+
+    private struct PartBox
+    {
+        public Vector3 Min, Max;
+        public bool Faded;
+    }
+
     private readonly List<Renderer> _scratch = new(32);
 
-    private sealed class Part(GameObject root, Renderer[] renderers)
+    private sealed class Part(GameObject root, Renderer[] renderers, PlacementWatch placements)
     {
         public readonly GameObject Root = root;
         public readonly Renderer[] Renderers = renderers;
+
+        /// <summary>Raised when a renderer has moved; the part's box is worked out again then.</summary>
+        public readonly PlacementWatch Placements = placements;
         public bool Faded;
         public bool AtLens;
-
-        /// <summary>The world box around every renderer's box, and the placements it was worked out from.</summary>
-        public Vector3 Min, Max;
-        public readonly int[] Versions = new int[renderers.Length];
-        public bool HasBounds;
     }
 
     /// <summary>The parts that are faded right now (for the tests and the debug view).</summary>
@@ -77,6 +88,8 @@ public class SeeThroughOccluders : Behaviour
             else AddMembers(piece.Transform);
         }
         _scratch.Clear();
+        _boxes = new PartBox[_parts.Count];
+        for (int i = 0; i < _parts.Count; i++) RefreshBounds(i);
     }
 
     /// <summary>
@@ -98,7 +111,11 @@ public class SeeThroughOccluders : Behaviour
     {
         _scratch.Clear();
         root.GetComponentsInChildren(_scratch, includeInactive: true);
-        if (_scratch.Count > 0) _parts.Add(new Part(root, _scratch.ToArray()));
+        if (_scratch.Count == 0) return;
+        int index = _parts.Count;
+        var part = new Part(root, _scratch.ToArray(), new PlacementWatch(() => _moved.Add(index)));
+        foreach (var renderer in part.Renderers) renderer.Transform.Watch(part.Placements);
+        _parts.Add(part);
     }
 
     /// <summary>After every update (the camera has followed the racer): fades what stands in the line of sight.</summary>
@@ -111,12 +128,25 @@ public class SeeThroughOccluders : Behaviour
         if (length <= 1e-3f) return;
         float ground = player.Transform.Position.Y + GroundClearance;
         float lens = LensClearance / length;
+        // The box around the line of sight, with a margin far wider than any rounding: a part's box that lies
+        // wholly outside it cannot meet the line.
+        var margin = new Vector3(SightBoxMargin);
+        var sightMin = Vector3.Min(from, to) - margin;
+        var sightMax = Vector3.Max(from, to) + margin;
+        for (int m = 0; m < _moved.Count; m++) RefreshBounds(_moved[m]);
+        _moved.Clear();
 
-        for (int i = 0; i < _parts.Count; i++)
+        var boxes = _boxes;
+        for (int i = 0; i < boxes.Length; i++)
         {
+            // The part's own box first: most of a course is nowhere near the line of sight, and a part away from
+            // it that is not faded stays as it is.
+            ref var box = ref boxes[i];
+            bool near = !(box.Max.X < sightMin.X || box.Min.X > sightMax.X || box.Max.Y < sightMin.Y || box.Min.Y > sightMax.Y ||
+                box.Max.Z < sightMin.Z || box.Min.Z > sightMax.Z);
+            if (!near && !box.Faded) continue;
             var part = _parts[i];
-            // The part's own box first: most of a course is nowhere near the line of sight.
-            float enter = part.Root.ActiveInHierarchy && MayBlock(part, from, to) ? Enters(part.Renderers, from, to, ground) : float.NaN;
+            float enter = near && part.Root.ActiveInHierarchy && SegmentMeetsBox(box.Min, box.Max, from, to) ? Enters(part.Renderers, from, to, ground) : float.NaN;
             bool blocks = !float.IsNaN(enter);
             bool atLens = blocks && enter < lens;
             if (blocks == part.Faded && atLens == part.AtLens) continue;
@@ -125,6 +155,7 @@ public class SeeThroughOccluders : Behaviour
             if (blocks && atLens != part.AtLens) SetAlpha(part.Renderers, atLens ? 0f : HS.TransparentAlpha);
             part.Faded = blocks;
             part.AtLens = atLens;
+            box.Faded = blocks;
         }
     }
 
@@ -142,27 +173,14 @@ public class SeeThroughOccluders : Behaviour
     }
 
     /// <summary>
-    /// Whether the segment meets the world box that holds all of a part's renderers' boxes. The box is worked out
-    /// again only when one of them has moved: a course's track, trees and rails never do, so for them a frame reads
-    /// their placements' versions and nothing more.
+    /// Works out the world box that holds all of a part's renderers' boxes. It is worked out again only when one of
+    /// them has moved (their placements raise the part's watch): a course's track, trees and rails never do, so for
+    /// them a frame tests the box and nothing more.
     /// </summary>
-    private static bool MayBlock(Part part, Vector3 from, Vector3 to)
+    private void RefreshBounds(int index)
     {
-        var renderers = part.Renderers;
-        bool moved = !part.HasBounds;
-        for (int i = 0; i < renderers.Length; i++)
-        {
-            int version = renderers[i].Transform.PlacementVersion;
-            if (version == part.Versions[i]) continue;
-            part.Versions[i] = version;
-            moved = true;
-        }
-        if (moved) RefreshBounds(part);
-        return SegmentMeetsBox(part.Min, part.Max, from, to);
-    }
-
-    private static void RefreshBounds(Part part)
-    {
+        var part = _parts[index];
+        part.Placements.Lower();
         var renderers = part.Renderers;
         var min = new Vector3(float.PositiveInfinity);
         var max = new Vector3(float.NegativeInfinity);
@@ -176,9 +194,8 @@ public class SeeThroughOccluders : Behaviour
         }
         // A hair of room, so rounding never turns a box the segment grazes into one it misses.
         var hair = new Vector3(1e-3f);
-        part.Min = min - hair;
-        part.Max = max + hair;
-        part.HasBounds = true;
+        _boxes[index].Min = min - hair;
+        _boxes[index].Max = max + hair;
     }
 
     /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> meets the world box from <paramref name="min"/> to <paramref name="max"/>.</summary>

@@ -37,6 +37,12 @@ public interface IDevice
     ScreenshotRequest SaveScreenshot(string fileName, int superSize) =>
         ScreenshotRequest.Failed(fileName, superSize, "this device takes no screenshots");
 
+    /// <summary>
+    /// False while the game's window is not in front: another window has the focus, or it is minimised. A race pauses
+    /// then. A device without a window is always in front.
+    /// </summary>
+    bool IsInForeground => true;
+
     /// <summary>True when the screenshot folder already holds a file named <paramref name="fileName"/>.</summary>
     bool HasScreenshot(string fileName) => false;
 }

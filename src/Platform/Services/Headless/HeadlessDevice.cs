@@ -33,6 +33,12 @@ public sealed class HeadlessDevice : IDevice
     /// <summary>What <see cref="IsInternetReachable"/> reports.</summary>
     public bool Reachable { get; set; } = true;
 
+    /// <summary>What <see cref="IsInForeground"/> reports: set false to stand for a window that lost the focus.</summary>
+    public bool InForeground { get; set; } = true;
+
+    /// <inheritdoc />
+    public bool IsInForeground => InForeground;
+
     /// <summary>Called when the game asks to quit (the host ends its loop).</summary>
     public Action? OnQuit { get; set; }
 

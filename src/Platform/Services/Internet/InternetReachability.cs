@@ -1,12 +1,15 @@
 using HazardSprint.Platform.Services.Logs;
+using System.Net.NetworkInformation;
 using System.Net.Sockets;
 
 namespace HazardSprint.Platform.Services.Internet;
 
 /// <summary>
 /// Tells whether the internet is reachable without ever blocking the frame loop: a background task runs a probe
-/// (by default a TCP connect to the host of the check address, with a short time-out) at creation and then
-/// periodically, and caches the last result. <see cref="IsReachable"/> only reads that cached result.
+/// at creation, whenever the operating system reports a change of the network (an address, or its availability)
+/// and then periodically, and caches the last result. <see cref="IsReachable"/> only reads that cached result.
+/// By default the probe asks the operating system about its network interfaces (<see cref="NetworkLinks"/>) and
+/// contacts no one; with a check address set it is a TCP connect to that address's host, with a short time-out.
 /// </summary>
 public sealed class InternetReachability : IDisposable
 {
@@ -28,11 +31,16 @@ public sealed class InternetReachability : IDisposable
     private volatile bool reachable;
     private int checkCount;
     private bool? lastLogged;
+    private bool followsNetworkChanges;
 
-    /// <summary>Checks the host of <paramref name="checkAddress"/> (an http/https address, "host:port" or a host name) by TCP connect.</summary>
+    /// <summary>
+    /// With an empty <paramref name="checkAddress"/>, follows the machine's network interfaces and their changes;
+    /// otherwise checks the address's host (an http/https address, "host:port" or a host name) by TCP connect.
+    /// </summary>
     public InternetReachability(string checkAddress, ILog log, TimeSpan? timeout = null, TimeSpan? interval = null)
         : this(ProbeFor(checkAddress, log), log, timeout, interval)
     {
+        FollowNetworkChanges();
     }
 
     /// <summary>Checks with a given probe (true when reachable); a probe that throws or overruns the time-out counts as unreachable.</summary>
@@ -123,12 +131,41 @@ public sealed class InternetReachability : IDisposable
         }
     }
 
+    /// <summary>
+    /// Checks again whenever the operating system reports that an address or the network's availability changed
+    /// (a cable unplugged, Wi-Fi joined), instead of waiting for the next interval.
+    /// </summary>
+    public void FollowNetworkChanges()
+    {
+        if (followsNetworkChanges)
+        {
+            return;
+        }
+
+        try
+        {
+            NetworkChange.NetworkAddressChanged += OnNetworkChanged;
+            NetworkChange.NetworkAvailabilityChanged += OnNetworkAvailabilityChanged;
+            followsNetworkChanges = true;
+        }
+        catch (Exception ex) when (ex is NetworkInformationException or PlatformNotSupportedException)
+        {
+            log.Warning($"Network changes cannot be followed ({ex.Message}); the internet check runs every {interval.TotalSeconds:0} s.");
+        }
+    }
+
     /// <summary>Stops the background checks; <see cref="IsReachable"/> keeps its last value.</summary>
     public void Dispose()
     {
         if (stopping.IsCancellationRequested)
         {
             return;
+        }
+
+        if (followsNetworkChanges)
+        {
+            NetworkChange.NetworkAddressChanged -= OnNetworkChanged;
+            NetworkChange.NetworkAvailabilityChanged -= OnNetworkAvailabilityChanged;
         }
 
         stopping.Cancel();
@@ -152,9 +189,18 @@ public sealed class InternetReachability : IDisposable
         throw new ArgumentException($"'{checkAddress}' is not an http/https address, host:port or host name.", nameof(checkAddress));
     }
 
+    private void OnNetworkChanged(object? sender, EventArgs e) => CheckSoon();
+
+    private void OnNetworkAvailabilityChanged(object? sender, NetworkAvailabilityEventArgs e) => CheckSoon();
+
     private static Func<CancellationToken, Task<bool>> ProbeFor(string checkAddress, ILog log)
     {
         ArgumentNullException.ThrowIfNull(log);
+        if (string.IsNullOrWhiteSpace(checkAddress))
+        {
+            return NetworkLinks.Probe();
+        }
+
         try
         {
             return TcpProbe(checkAddress);

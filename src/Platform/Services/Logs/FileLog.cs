@@ -7,6 +7,7 @@ namespace HazardSprint.Platform.Services.Logs;
 /// <summary>
 /// A log that appends timestamped lines to a file and can echo them to a console writer.
 /// The echo should be standard error: standard output carries the race result lines that tools read.
+/// The file keeps every line; the echo shows the lines from <see cref="EchoFrom"/> up.
 /// Safe to write from several threads; a log file that cannot be opened or written never stops the game.
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
@@ -46,6 +47,9 @@ public sealed class FileLog : ILog, IDisposable
         Reopen();
     }
 
+    /// <summary>The least serious line the echo writer shows (the file keeps every line); every line by default.</summary>
+    public LogLevel EchoFrom { get; init; } = LogLevel.Info;
+
     /// <summary>The full path of the log file.</summary>
     public string Path { get; }
 
@@ -61,11 +65,14 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
-    /// <summary>Opens the game's log file in the state folder of <paramref name="paths"/>, echoing to standard error if asked.</summary>
-    public static FileLog Open(AppPaths paths, bool echoToStandardError)
+    /// <summary>
+    /// Opens the game's log file in the state folder of <paramref name="paths"/>, echoing to standard error if asked:
+    /// only warnings and errors, unless <paramref name="verbose"/>.
+    /// </summary>
+    public static FileLog Open(AppPaths paths, bool echoToStandardError, bool verbose = false)
     {
         ArgumentNullException.ThrowIfNull(paths);
-        return new FileLog(paths.LogFile, echoToStandardError ? Console.Error : null);
+        return new FileLog(paths.LogFile, echoToStandardError ? Console.Error : null) { EchoFrom = verbose ? LogLevel.Info : LogLevel.Warning };
     }
 
     /// <inheritdoc />
@@ -76,6 +83,12 @@ public sealed class FileLog : ILog, IDisposable
 
     /// <inheritdoc />
     public void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>
+    /// Writes a line of another library's own (the drawing library's messages): kept in the file at its level, but
+    /// echoed only when the echo shows every line, as the game reports what matters to the player itself.
+    /// </summary>
+    public void Detail(LogLevel level, string message) => Write(level, message, echoed: EchoFrom == LogLevel.Info);
 
     /// <summary>Closes the file; later lines only go to the echo writer.</summary>
     public void Dispose()
@@ -160,7 +173,9 @@ public sealed class FileLog : ILog, IDisposable
         }
     }
 
-    private void Write(LogLevel level, string message)
+    private void Write(LogLevel level, string message) => Write(level, message, echoed: level >= EchoFrom);
+
+    private void Write(LogLevel level, string message, bool echoed)
     {
         var line = Format(level, message);
         lock (gate)
@@ -185,7 +200,7 @@ public sealed class FileLog : ILog, IDisposable
                 }
             }
 
-            WriteEcho(line);
+            if (echoed) WriteEcho(line);
         }
     }
 

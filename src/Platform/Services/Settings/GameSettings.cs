@@ -28,6 +28,7 @@ public sealed partial record GameSettings
             SettingField<GameSettings>.Flag(nameof(FullScreen), s => s.FullScreen, (s, v) => s with { FullScreen = v }),
             SettingField<GameSettings>.Flag(nameof(VSync), s => s.VSync, (s, v) => s with { VSync = v }),
             SettingField<GameSettings>.Flag(nameof(ShowFrameRate), s => s.ShowFrameRate, (s, v) => s with { ShowFrameRate = v }),
+            SettingField<GameSettings>.Flag(nameof(ShowGhost), s => s.ShowGhost, (s, v) => s with { ShowGhost = v }),
             SettingField<GameSettings>.Whole(nameof(WindowWidth), MinWindowWidth, MaxWindowSide, s => s.WindowWidth, (s, v) => s with { WindowWidth = v }),
             SettingField<GameSettings>.Whole(nameof(WindowHeight), MinWindowHeight, MaxWindowSide, s => s.WindowHeight, (s, v) => s with { WindowHeight = v }),
             SettingField<GameSettings>.OptionalWhole(nameof(WindowX), -MaxWindowSide, MaxWindowSide, s => s.WindowX, (s, v) => s with { WindowX = v }),
@@ -38,7 +39,7 @@ public sealed partial record GameSettings
     /// <summary>The keys of the player's own choices: the only keys the game writes back to settings.json.</summary>
     public static IReadOnlyList<string> PlayerChoiceKeys { get; } =
     [
-        nameof(EffectsVolume), nameof(MusicVolume), nameof(Muted), nameof(FullScreen), nameof(VSync), nameof(ShowFrameRate),
+        nameof(EffectsVolume), nameof(MusicVolume), nameof(Muted), nameof(FullScreen), nameof(VSync), nameof(ShowFrameRate), nameof(ShowGhost),
         nameof(WindowWidth), nameof(WindowHeight), nameof(WindowX), nameof(WindowY),
         .. ControlKeys(),
     ];
@@ -56,10 +57,11 @@ public sealed partial record GameSettings
     private const int MaxWindowSide = 16384;
 
     /// <summary>
-    /// The address whose host is contacted to tell whether the internet is reachable: by default a public
-    /// connectivity-check endpoint that is up around the clock (a TCP connect to its port 80, nothing is downloaded).
+    /// An address whose host is contacted (a TCP connect, nothing is downloaded) to tell whether the internet is
+    /// reachable. Empty by default: the game then follows what the operating system reports about its network
+    /// interfaces and contacts no one.
     /// </summary>
-    public string InternetCheckUrl { get; init; } = "http://connectivitycheck.gstatic.com/generate_204";
+    public string InternetCheckUrl { get; init; } = "";
 
     /// <summary>The game's id at the video-ad service; with none set the service does not start and no video is ever ready.</summary>
     public string AdGameId { get; init; } = "hazardsprint-local";
@@ -90,6 +92,9 @@ public sealed partial record GameSettings
 
     /// <summary>True to show the frames per second in a corner of the screen.</summary>
     public bool ShowFrameRate { get; init; }
+
+    /// <summary>True to race the ghost of the level's best run.</summary>
+    public bool ShowGhost { get; init; } = true;
 
     /// <summary>Width of the window's drawing area in pixels when it is not full screen.</summary>
     public int WindowWidth { get; init; } = DefaultWindowWidth;

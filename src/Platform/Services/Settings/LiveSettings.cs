@@ -89,6 +89,10 @@ public sealed class LiveSettings : IFrameSystem
     public void SetShowFrameRate(bool show) =>
         Change(nameof(GameSettings.ShowFrameRate), Current with { ShowFrameRate = show }, Current.ShowFrameRate != show);
 
+    /// <summary>Shows or hides the ghost of the level's best run.</summary>
+    public void SetShowGhost(bool show) =>
+        Change(nameof(GameSettings.ShowGhost), Current with { ShowGhost = show }, Current.ShowGhost != show);
+
     /// <summary>Binds the controls as <paramref name="controls"/> says (the controls screen); only the bindings that differ are written.</summary>
     public void SetControls(ControlBindings controls)
     {
