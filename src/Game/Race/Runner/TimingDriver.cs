@@ -132,7 +132,14 @@ public sealed class TimingDriver : IRacerDriver
         }
 
         // The outline's own edges (its local x and y seen along the course) are the axes that can part the two.
-        Span<Vector2> axes = [corners[1] - corners[0], corners[2] - corners[0]];
+        Span<Vector2> axes = stackalloc Vector2[2];
+        axes[0] = corners[1] - corners[0];
+        axes[1] = corners[2] - corners[0];
+        Span<Vector2> lane = stackalloc Vector2[4];
+        lane[0] = new Vector2(x0, y0);
+        lane[1] = new Vector2(x1, y0);
+        lane[2] = new Vector2(x0, y1);
+        lane[3] = new Vector2(x1, y1);
         foreach (var edge in axes)
         {
             if (edge.LengthSquared() < 1e-8f) continue;
@@ -146,7 +153,7 @@ public sealed class TimingDriver : IRacerDriver
             }
 
             float b0 = float.MaxValue, b1 = float.MinValue;
-            foreach (var q in (ReadOnlySpan<Vector2>)[new(x0, y0), new(x1, y0), new(x0, y1), new(x1, y1)])
+            foreach (var q in lane)
             {
                 float d = Vector2.Dot(q, axis);
                 b0 = MathF.Min(b0, d);
