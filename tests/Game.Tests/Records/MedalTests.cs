@@ -31,9 +31,18 @@ public sealed class MedalTests
     [InlineData(65.27, "1:05.27")]
     [InlineData(600.5, "10:00.50")]
     [InlineData(-1, "-:--.--")]
+    [InlineData(double.PositiveInfinity, "-:--.--")]
     public void Times_are_written_in_minutes_seconds_and_hundredths(double seconds, string text)
     {
         Assert.Equal(text, RaceTime.Format(seconds));
+
+        // The race clock writes the same text into a buffer of its own every frame, allocating nothing.
+        var buffer = new char[RaceTime.MaxLength];
+        int length = RaceTime.Format(seconds, buffer);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) length = RaceTime.Format(seconds, buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(text, new string(buffer, 0, length));
     }
 
     [Fact]

@@ -53,11 +53,33 @@ public static class RaceTime
     /// <summary>"1:05.27": minutes, seconds and hundredths (hundredths cut, not rounded, so a shown time is never ahead of the real one); "-:--.--" for no time.</summary>
     public static string Format(double seconds)
     {
-        if (seconds < 0 || !double.IsFinite(seconds)) return "-:--.--";
+        Span<char> text = stackalloc char[MaxLength];
+        return new string(text[..Format(seconds, text)]);
+    }
+
+    /// <summary>The longest text <see cref="Format(double, Span{char})"/> writes.</summary>
+    public const int MaxLength = 24;
+
+    /// <summary>Writes what <see cref="Format(double)"/> returns into <paramref name="text"/> (at least <see cref="MaxLength"/> long) and returns its length; allocates nothing.</summary>
+    public static int Format(double seconds, Span<char> text)
+    {
+        if (seconds < 0 || !double.IsFinite(seconds))
+        {
+            "-:--.--".CopyTo(text);
+            return 7;
+        }
+
         long hundredths = Hundredths(seconds);
         long minutes = hundredths / 6000;
         long rest = hundredths % 6000;
-        return string.Create(CultureInfo.InvariantCulture, $"{minutes}:{rest / 100:00}.{rest % 100:00}");
+        minutes.TryFormat(text, out int length, default, CultureInfo.InvariantCulture);
+        text[length++] = ':';
+        text[length++] = (char)('0' + rest / 1000);
+        text[length++] = (char)('0' + rest / 100 % 10);
+        text[length++] = '.';
+        text[length++] = (char)('0' + rest / 10 % 10);
+        text[length++] = (char)('0' + rest % 10);
+        return length;
     }
 
     /// <summary>Whole hundredths of <paramref name="seconds"/>, cut as the screens show them.</summary>

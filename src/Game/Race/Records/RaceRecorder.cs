@@ -280,11 +280,21 @@ public class RaceRecorder : Behaviour
 
     private void WriteClock(double seconds)
     {
-        var text = RaceTime.Format(seconds);
+        Span<char> text = stackalloc char[RaceTime.MaxLength];
+        int length = RaceTime.Format(seconds, text);
         var cells = TimeCells;
-        int pad = cells.Length - text.Length;
-        for (int i = 0; i < cells.Length; i++) cells[i].Value = i < pad ? "" : text[i - pad].ToString();
+        int pad = cells.Length - length;
+        for (int i = 0; i < cells.Length; i++)
+        {
+            string value = i < pad ? "" : CellText(text[i - pad]);
+            if (!ReferenceEquals(cells[i].Value, value)) cells[i].Value = value;
+        }
     }
+
+    // One string per character the clock shows, so a running clock makes no new text each frame.
+    private static readonly string[] ClockCharacters = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
+
+    private static string CellText(char c) => c < ClockCharacters.Length ? ClockCharacters[c] : c.ToString();
 
     private void WriteResult(MedalTimes? medals)
     {
