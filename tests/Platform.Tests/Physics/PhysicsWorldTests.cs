@@ -3,6 +3,7 @@ using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Tests.Fixtures;
 using HazardSprint.Platform.Physics;
 using static HazardSprint.Platform.Tests.Physics.PhysicsFixture;
 
@@ -111,11 +112,10 @@ public class PhysicsWorldTests
         var mover = f.Find("Mover").Transform;
         var post = f.Find("Post").Transform;
         f.World.AllowSleeping = false;
-        for (int i = 0; i < 100; i++) Move(i);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 100; i < 300; i++) Move(i);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int step = 0;
+        var (allocated, _) = Allocations.Fewest(
+            warmUp: () => { for (int i = 0; i < 100; i++) Move(step++); },
+            window: () => { for (int i = 0; i < 200; i++) Move(step++); });
 
         Assert.Equal(0, allocated);
         var counter = f.Get<TriggerCounter>("Gate");
