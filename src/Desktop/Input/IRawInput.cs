@@ -15,6 +15,12 @@ internal interface IRawInput
     /// <summary>True when the key went down or auto-repeated this frame.</summary>
     bool IsKeyPressedRepeat(KeyboardKey key);
 
+    /// <summary>
+    /// The next key that went down since the last frame, in order, even one already let go again (a quick tap
+    /// between two frames); <see cref="KeyboardKey.Null"/> when none are left.
+    /// </summary>
+    KeyboardKey NextPressedKey();
+
     /// <summary>True when gamepad <paramref name="gamepad"/> is connected.</summary>
     bool IsGamepadAvailable(int gamepad);
 

@@ -34,6 +34,8 @@ public sealed class RaylibInput : IInput
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _pressed = new bool[KeyCount];
     private readonly char[] _typed = new char[MaxTypedPerFrame];
+    private readonly KeyboardKey[] _wentDown = new KeyboardKey[MaxTypedPerFrame];
+    private int _wentDownCount;
     private readonly HashSet<KeyboardKey> _keysBefore = new();
     private readonly HashSet<GamepadButton> _buttonsBefore = new();
     private (KeyboardKey Key, string Name)? _modifier;
@@ -141,11 +143,18 @@ public sealed class RaylibInput : IInput
     {
         if (_capturing is not null && _heard is null) Listen();
         bool silent = _capturing is not null || _quiet;
+        // The keys that went down since the last frame: a tap let go again before this frame still presses.
+        _wentDownCount = 0;
+        for (var key = _raw.NextPressedKey(); key != KeyboardKey.Null; key = _raw.NextPressedKey())
+        {
+            if (_wentDownCount < _wentDown.Length) _wentDown[_wentDownCount++] = key;
+        }
+
         bool anyDown = false;
         for (int k = 0; k < _down.Length; k++)
         {
             bool down = AnyDown(k);
-            _pressed[k] = down && !_down[k] && !silent;
+            _pressed[k] = !_down[k] && (down || WentDown(k)) && !silent;
             _down[k] = down;
             anyDown |= down;
         }
@@ -281,6 +290,19 @@ public sealed class RaylibInput : IInput
     private static bool IsModifier(KeyboardKey key) => key is KeyboardKey.LeftShift or KeyboardKey.RightShift
         or KeyboardKey.LeftControl or KeyboardKey.RightControl or KeyboardKey.LeftAlt or KeyboardKey.RightAlt
         or KeyboardKey.LeftSuper or KeyboardKey.RightSuper;
+
+    private bool WentDown(int key)
+    {
+        foreach (var k in _keyTable[key])
+        {
+            for (int i = 0; i < _wentDownCount; i++)
+            {
+                if (_wentDown[i] == k) return true;
+            }
+        }
+
+        return false;
+    }
 
     private bool AnyDown(int key)
     {

@@ -16,6 +16,9 @@ internal sealed class RaylibRawInput : IRawInput
     public bool IsKeyPressedRepeat(KeyboardKey key) => Raylib.IsKeyPressedRepeat(key);
 
     /// <inheritdoc />
+    public KeyboardKey NextPressedKey() => (KeyboardKey)Raylib.GetKeyPressed();
+
+    /// <inheritdoc />
     public bool IsGamepadAvailable(int gamepad) => Raylib.IsGamepadAvailable(gamepad);
 
     /// <inheritdoc />

@@ -10,6 +10,7 @@ internal sealed class FakeRawInput : IRawInput
     public readonly HashSet<KeyboardKey> Held = new();
     public readonly HashSet<KeyboardKey> PressedNow = new();
     public readonly HashSet<KeyboardKey> Repeated = new();
+    public readonly Queue<KeyboardKey> WentDown = new();
     public readonly HashSet<GamepadButton> PadHeld = new();
     public readonly Queue<int> Typed = new();
     public readonly Dictionary<GamepadAxis, float> Axes = new();
@@ -20,6 +21,8 @@ internal sealed class FakeRawInput : IRawInput
     public bool IsKeyPressed(KeyboardKey key) => PressedNow.Contains(key);
 
     public bool IsKeyPressedRepeat(KeyboardKey key) => Repeated.Contains(key);
+
+    public KeyboardKey NextPressedKey() => WentDown.Count > 0 ? WentDown.Dequeue() : KeyboardKey.Null;
 
     public bool IsGamepadAvailable(int gamepad) => PadConnected && gamepad == 1;
 

@@ -94,6 +94,35 @@ public class RaylibInputTests
         Assert.False(input.IsKeyPressed(Key.Space));
     }
 
+    [Theory]
+    [InlineData(KeyboardKey.Enter, Key.Enter)]
+    [InlineData(KeyboardKey.Escape, Key.Escape)]
+    [InlineData(KeyboardKey.Tab, Key.Tab)]
+    public void A_key_tapped_and_let_go_between_two_frames_presses_once(KeyboardKey keyboard, Key key)
+    {
+        var raw = new FakeRawInput();
+        var input = new RaylibInput(raw);
+        input.Poll();
+
+        // Down and up again before the frame looked: the key is not held, yet it went down.
+        raw.WentDown.Enqueue(keyboard);
+        input.Poll();
+        Assert.True(input.IsKeyPressed(key));
+        Assert.False(input.IsKeyDown(key));
+
+        input.Poll();
+        Assert.False(input.IsKeyPressed(key));
+
+        // Held across frames it presses on its first frame only, whether or not the tap is reported too.
+        raw.Held.Add(keyboard);
+        raw.WentDown.Enqueue(keyboard);
+        input.Poll();
+        Assert.True(input.IsKeyPressed(key));
+        raw.WentDown.Enqueue(keyboard);
+        input.Poll();
+        Assert.False(input.IsKeyPressed(key));
+    }
+
     [Fact]
     public void The_pointer_reports_press_hold_and_release_on_their_frames()
     {
