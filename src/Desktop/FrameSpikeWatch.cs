@@ -57,11 +57,18 @@ internal sealed class FrameSpikeWatch
         double game = Milliseconds(_start, gameEnd);
         double gather = Milliseconds(gameEnd, gatherEnd);
         double draw = Milliseconds(gatherEnd, end);
-        _log.Warning(
+        string line =
             $"Slow frame {frameNumber} at {gameSeconds:F2} s: {total:F0} ms (game {game:F0} ms, gathering {gather:F0} ms, drawing {draw:F0} ms); " +
             $"collections {GC.CollectionCount(0) - _gen0}/{GC.CollectionCount(1) - _gen1}/{GC.CollectionCount(2) - _gen2} (young/middle/full), " +
-            $"methods compiled {System.Runtime.JitInfo.GetCompiledMethodCount() - _compiled}");
+            $"methods compiled {System.Runtime.JitInfo.GetCompiledMethodCount() - _compiled}";
+        // The first frame compiles much of the game and builds every shader and mesh: slow on every start, before
+        // the player can do anything, so the log keeps it as a plain line rather than a warning on the terminal.
+        if (frameNumber <= FirstFrame) _log.Info(line);
+        else _log.Warning(line);
     }
+
+    /// <summary>The number of the window's first drawn frame.</summary>
+    public const long FirstFrame = 1;
 
     private double Milliseconds(long from, long to) => (to - from) * 1000.0 / _ticksPerSecond;
 }

@@ -41,6 +41,26 @@ public class FrameSpikeWatchTests
     }
 
     [Fact]
+    public void The_first_frame_of_a_start_is_told_as_a_plain_line_not_a_warning()
+    {
+        var log = new MemoryLog();
+        long now = 0;
+        var watch = new FrameSpikeWatch(log, () => now, 1000);
+        watch.BeginFrame();
+        now += 400;
+        watch.EndFrame(FrameSpikeWatch.FirstFrame, 0);
+
+        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Contains(log.LinesAt(LogLevel.Info), l => l.Message.StartsWith("Slow frame 1 at 0.00 s: 400 ms", StringComparison.Ordinal));
+
+        // The next one of that length is a stall the player sees.
+        watch.BeginFrame();
+        now += 400;
+        watch.EndFrame(FrameSpikeWatch.FirstFrame + 1, 0.4);
+        Assert.StartsWith("Slow frame 2 at 0.40 s: 400 ms", Assert.Single(log.LinesAt(LogLevel.Warning)).Message);
+    }
+
+    [Fact]
     public void A_video_frame_with_no_gathering_counts_the_time_after_the_game_as_drawing()
     {
         var log = new MemoryLog();
