@@ -41,7 +41,7 @@ public static class SoundLibraryNoise
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
-            // Nothing caught: the lines reach the terminal as before.
+            // Standard error stays where it was: the sound library's lines reach the terminal, uncaught.
             saved = -1;
         }
 

@@ -63,7 +63,8 @@ public partial class GameController
         {
             if (MultiPlayerMode == 3)
             {
-                // Round half to even, as the reveal points were tuned with.
+                // The fill in whole percent, halves to even: with steps of 1.25 % exactly one step rounds to each
+                // reveal point, so each opponent is revealed once.
                 int percent = (int)MathF.Round(SearchBar.FillAmount * 100f, MidpointRounding.ToEven);
                 if (percent == 40 || percent == 80) ShowPlayer();
             }
@@ -91,7 +92,8 @@ public partial class GameController
         if (PlayersEnabled == 2 && drawable > 1)
         {
             // Two rivals of one name and look would be one racer twice in the lobby and on the progress bars: the
-            // second is drawn from the looks the first did not take, with one draw as before.
+            // second is drawn from the looks the first did not take, in a single draw like any other look, so a
+            // seed gives the same lobby.
             look = Random.Range(0, drawable - 1);
             if (look >= P3Skin) look++;
         }

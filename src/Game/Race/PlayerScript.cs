@@ -51,7 +51,7 @@ public class PlayerScript : Behaviour
     /// <summary>Body parts of the character ragdoll, each with a collider and a rigid body.</summary>
     public GameObject[] RagdollObjects = Array.Empty<GameObject>();
 
-    /// <summary>Touch input may start and stop this racer.</summary>
+    /// <summary>The player's input may start and stop this racer; cleared from a fall until the racer is back.</summary>
     public bool CanMove = true;
 
     /// <summary>The racer has crossed the end of the course.</summary>

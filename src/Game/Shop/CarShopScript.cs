@@ -135,7 +135,7 @@ public class CarShopScript : Behaviour
         var key = PreferenceKeys.CarBought(ClickedCarID);
         if (Preferences.GetInt(key, 0) == 0)
         {
-            // The balance may have changed since the tap: a purchase never takes it below 0.
+            // The balance may have changed since the click: a purchase never takes it below 0.
             // The price and the car's flag are saved in one step.
             if (!Balances.For(Runtime!).SpendCoins(ClickedCarPrice, prefs => prefs.SetInt(key, 1)))
             {

@@ -135,8 +135,8 @@ public sealed class GameRuntime
     /// </summary>
     public void RunFrame(float realSeconds)
     {
-        // 0. A video on screen holds the game, as an ad does on a phone: input is read for the video's close control,
-        // and nothing of the game runs, moves or counts time until the video has gone.
+        // 0. A video on screen holds the game, so the player misses nothing of a race while watching: input is read
+        // for the video's close control, and nothing of the game runs, moves or counts time until the video has gone.
         if (VideoAds.IsShowingVideo)
         {
             Input.Poll();

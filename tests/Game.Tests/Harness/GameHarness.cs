@@ -43,7 +43,7 @@ public sealed class GameHarness
             {
                 Log = Log, Preferences = Preferences, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings(),
                 VideoAds = videoAds ?? new LocalVideoAds(VideoAdCatalog.Empty, null, adsOff: true),
-                Extra = GameParts(redeem, links, records),
+                Extra = ExtraServices(redeem, links, records),
             },
             new GameStartOptions { Scene = scene ?? ShippedScene, WarmUpPhysics = false, LoadScene = false });
         Runtime = game.Runtime;
@@ -51,13 +51,14 @@ public sealed class GameHarness
         Device.OnQuit = Runtime.RequestQuit;
     }
 
-    private static ServiceSet GameParts(RedeemSettings? redeem, LinkSettings? links, RecordBook? records)
+    /// <summary>The game's own services this harness was given, added to the runtime's set.</summary>
+    private static ServiceSet ExtraServices(RedeemSettings? redeem, LinkSettings? links, RecordBook? records)
     {
-        var parts = new ServiceSet();
-        if (records is not null) parts.Add(records);
-        if (redeem is not null) parts.Add(redeem);
-        if (links is not null) parts.Add(links);
-        return parts;
+        var services = new ServiceSet();
+        if (records is not null) services.Add(records);
+        if (redeem is not null) services.Add(redeem);
+        if (links is not null) services.Add(links);
+        return services;
     }
 
     /// <summary>Loads the scene (as the application does at start) and runs the first frame.</summary>

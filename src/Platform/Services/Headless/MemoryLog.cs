@@ -5,17 +5,17 @@ namespace HazardSprint.Platform.Services.Headless;
 /// <summary>A log that keeps its lines in memory, in order; for tests and for an in-game diagnostics view.</summary>
 public sealed class MemoryLog : ILog
 {
-    private readonly object gate = new();
-    private readonly List<LogLine> lines = [];
+    private readonly object _gate = new();
+    private readonly List<LogLine> _lines = [];
 
     /// <summary>A snapshot of every line written so far, oldest first.</summary>
     public IReadOnlyList<LogLine> Lines
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                return lines.ToArray();
+                return _lines.ToArray();
             }
         }
     }
@@ -42,17 +42,17 @@ public sealed class MemoryLog : ILog
     /// <summary>Forgets every line.</summary>
     public void Clear()
     {
-        lock (gate)
+        lock (_gate)
         {
-            lines.Clear();
+            _lines.Clear();
         }
     }
 
     private void Add(LogLevel level, string message)
     {
-        lock (gate)
+        lock (_gate)
         {
-            lines.Add(new LogLine(level, message));
+            _lines.Add(new LogLine(level, message));
         }
     }
 }

@@ -19,19 +19,19 @@ public sealed class InternetReachability : IDisposable
     /// <summary>How long the background task waits between checks.</summary>
     public static readonly TimeSpan DefaultInterval = TimeSpan.FromSeconds(30);
 
-    private readonly Func<CancellationToken, Task<bool>> probe;
-    private readonly ILog log;
-    private readonly TimeSpan timeout;
-    private readonly TimeSpan interval;
-    private readonly CancellationTokenSource stopping = new();
-    private readonly SemaphoreSlim checkGate = new(1, 1);
-    private readonly SemaphoreSlim wake = new(0, 1);
-    private readonly object logGate = new();
-    private readonly Task loop;
-    private volatile bool reachable;
-    private int checkCount;
-    private bool? lastLogged;
-    private bool followsNetworkChanges;
+    private readonly Func<CancellationToken, Task<bool>> _probe;
+    private readonly ILog _log;
+    private readonly TimeSpan _timeout;
+    private readonly TimeSpan _interval;
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly SemaphoreSlim _checkGate = new(1, 1);
+    private readonly SemaphoreSlim _wake = new(0, 1);
+    private readonly object _logGate = new();
+    private readonly Task _loop;
+    private volatile bool _reachable;
+    private int _checkCount;
+    private bool? _lastLogged;
+    private bool _followsNetworkChanges;
 
     /// <summary>
     /// With an empty <paramref name="checkAddress"/>, follows the machine's network interfaces and their changes;
@@ -48,23 +48,23 @@ public sealed class InternetReachability : IDisposable
     {
         ArgumentNullException.ThrowIfNull(probe);
         ArgumentNullException.ThrowIfNull(log);
-        this.probe = probe;
-        this.log = log;
-        this.timeout = timeout ?? DefaultTimeout;
-        this.interval = interval ?? DefaultInterval;
+        _probe = probe;
+        _log = log;
+        _timeout = timeout ?? DefaultTimeout;
+        _interval = interval ?? DefaultInterval;
         var first = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         FirstCheck = first.Task;
-        loop = Task.Run(() => RunAsync(first));
+        _loop = Task.Run(() => RunAsync(first));
     }
 
     /// <summary>The result of the last finished check (false until the first check has finished); never blocks.</summary>
-    public bool IsReachable => reachable;
+    public bool IsReachable => _reachable;
 
     /// <summary>The first check, started at creation; completes with its result.</summary>
     public Task<bool> FirstCheck { get; }
 
     /// <summary>How many checks have finished.</summary>
-    public int CheckCount => Volatile.Read(ref checkCount);
+    public int CheckCount => Volatile.Read(ref _checkCount);
 
     /// <summary>A probe that connects by TCP to the host and port of an address (port 443 for https and bare hosts, 80 for http).</summary>
     public static Func<CancellationToken, Task<bool>> TcpProbe(string checkAddress)
@@ -84,9 +84,9 @@ public sealed class InternetReachability : IDisposable
     {
         try
         {
-            if (wake.CurrentCount == 0)
+            if (_wake.CurrentCount == 0)
             {
-                wake.Release();
+                _wake.Release();
             }
         }
         catch (Exception ex) when (ex is SemaphoreFullException or ObjectDisposedException)
@@ -98,36 +98,36 @@ public sealed class InternetReachability : IDisposable
     /// <summary>Runs one check now (never two at once), updates <see cref="IsReachable"/>, and returns its result (the last result once disposed).</summary>
     public async Task<bool> CheckAsync(CancellationToken cancellationToken = default)
     {
-        await checkGate.WaitAsync(cancellationToken).ConfigureAwait(false);
+        await _checkGate.WaitAsync(cancellationToken).ConfigureAwait(false);
         try
         {
             // A stopped checker would cancel the probe at once and report that as unreachable; keep the last result.
-            if (stopping.IsCancellationRequested)
+            if (_stopping.IsCancellationRequested)
             {
-                return reachable;
+                return _reachable;
             }
 
-            using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, stopping.Token);
-            limit.CancelAfter(timeout);
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken, _stopping.Token);
+            limit.CancelAfter(_timeout);
             bool result;
             try
             {
                 // WaitAsync also bounds a probe that ignores its token.
-                result = await Task.Run(() => probe(limit.Token), limit.Token).WaitAsync(limit.Token).ConfigureAwait(false);
+                result = await Task.Run(() => _probe(limit.Token), limit.Token).WaitAsync(limit.Token).ConfigureAwait(false);
             }
             catch (Exception ex) when (ex is not OperationCanceledException || !cancellationToken.IsCancellationRequested)
             {
                 result = false;
             }
 
-            reachable = result;
-            Interlocked.Increment(ref checkCount);
+            _reachable = result;
+            Interlocked.Increment(ref _checkCount);
             LogChange(result);
             return result;
         }
         finally
         {
-            checkGate.Release();
+            _checkGate.Release();
         }
     }
 
@@ -137,7 +137,7 @@ public sealed class InternetReachability : IDisposable
     /// </summary>
     public void FollowNetworkChanges()
     {
-        if (followsNetworkChanges)
+        if (_followsNetworkChanges)
         {
             return;
         }
@@ -146,31 +146,31 @@ public sealed class InternetReachability : IDisposable
         {
             NetworkChange.NetworkAddressChanged += OnNetworkChanged;
             NetworkChange.NetworkAvailabilityChanged += OnNetworkAvailabilityChanged;
-            followsNetworkChanges = true;
+            _followsNetworkChanges = true;
         }
         catch (Exception ex) when (ex is NetworkInformationException or PlatformNotSupportedException)
         {
-            log.Warning($"Network changes cannot be followed ({ex.Message}); the internet check runs every {interval.TotalSeconds:0} s.");
+            _log.Warning($"Network changes cannot be followed ({ex.Message}); the internet check runs every {_interval.TotalSeconds:0} s.");
         }
     }
 
     /// <summary>Stops the background checks; <see cref="IsReachable"/> keeps its last value.</summary>
     public void Dispose()
     {
-        if (stopping.IsCancellationRequested)
+        if (_stopping.IsCancellationRequested)
         {
             return;
         }
 
-        if (followsNetworkChanges)
+        if (_followsNetworkChanges)
         {
             NetworkChange.NetworkAddressChanged -= OnNetworkChanged;
             NetworkChange.NetworkAvailabilityChanged -= OnNetworkAvailabilityChanged;
         }
 
-        stopping.Cancel();
+        _stopping.Cancel();
         // The loop only awaits cancellable waits, so it ends promptly; do not block the caller on a stuck probe.
-        loop.Wait(TimeSpan.FromMilliseconds(200));
+        _loop.Wait(TimeSpan.FromMilliseconds(200));
     }
 
     /// <summary>The host and port that <see cref="TcpProbe"/> connects to for an address.</summary>
@@ -214,39 +214,39 @@ public sealed class InternetReachability : IDisposable
 
     private async Task RunAsync(TaskCompletionSource<bool> first)
     {
-        var token = stopping.Token;
+        var token = _stopping.Token;
         try
         {
             first.TrySetResult(await CheckAsync(token).ConfigureAwait(false));
             while (!token.IsCancellationRequested)
             {
-                await wake.WaitAsync(interval, token).ConfigureAwait(false);
+                await _wake.WaitAsync(_interval, token).ConfigureAwait(false);
                 await CheckAsync(token).ConfigureAwait(false);
             }
         }
         catch (OperationCanceledException)
         {
-            first.TrySetResult(reachable);
+            first.TrySetResult(_reachable);
         }
         catch (Exception ex)
         {
-            first.TrySetResult(reachable);
-            log.Error($"Internet check stopped: {ex.Message}");
+            first.TrySetResult(_reachable);
+            _log.Error($"Internet check stopped: {ex.Message}");
         }
     }
 
     private void LogChange(bool result)
     {
-        lock (logGate)
+        lock (_logGate)
         {
-            if (lastLogged == result)
+            if (_lastLogged == result)
             {
                 return;
             }
 
-            lastLogged = result;
+            _lastLogged = result;
         }
 
-        log.Info(result ? "Internet is reachable." : "Internet is not reachable.");
+        _log.Info(result ? "Internet is reachable." : "Internet is not reachable.");
     }
 }

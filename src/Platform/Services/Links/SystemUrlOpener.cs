@@ -15,9 +15,9 @@ public sealed class SystemUrlOpener
 {
     private const int MaxLoggedLength = 120;
 
-    private readonly ILog log;
-    private readonly HostSystem system;
-    private readonly Func<ProcessStartInfo, bool>? injectedStart;
+    private readonly ILog _log;
+    private readonly HostSystem _system;
+    private readonly Func<ProcessStartInfo, bool>? _injectedStart;
 
     /// <summary>An opener that starts the real handler of this system and logs through <paramref name="log"/>.</summary>
     public SystemUrlOpener(ILog log)
@@ -36,9 +36,9 @@ public sealed class SystemUrlOpener
     internal SystemUrlOpener(ILog log, HostSystem system, Func<ProcessStartInfo, bool>? startProcess)
     {
         ArgumentNullException.ThrowIfNull(log);
-        this.log = log;
-        this.system = system;
-        injectedStart = startProcess;
+        _log = log;
+        _system = system;
+        _injectedStart = startProcess;
     }
 
     /// <summary>True when <paramref name="address"/> is an absolute http or https address with a host and no user name or password.</summary>
@@ -69,7 +69,7 @@ public sealed class SystemUrlOpener
     {
         if (!IsOpenable(address, out var uri))
         {
-            log.Warning($"Refused to open '{ForLog(address)}': only absolute http and https addresses are opened.");
+            _log.Warning($"Refused to open '{ForLog(address)}': only absolute http and https addresses are opened.");
             return LinkOpening.Failed(address ?? string.Empty);
         }
 
@@ -77,21 +77,21 @@ public sealed class SystemUrlOpener
         var info = StartInfoFor(uri);
         try
         {
-            bool started = injectedStart is { } start ? start(info) : Launch(info, log, opening) is not null;
+            bool started = _injectedStart is { } start ? start(info) : Launch(info, _log, opening) is not null;
             if (started)
             {
                 // A handler that is not watched (a test's recorder) counts as having taken the address.
-                if (injectedStart is not null) opening.Succeed();
+                if (_injectedStart is not null) opening.Succeed();
                 return opening;
             }
 
-            log.Warning($"Could not open '{ForLog(uri.AbsoluteUri)}': the handler '{info.FileName}' did not start.");
+            _log.Warning($"Could not open '{ForLog(uri.AbsoluteUri)}': the handler '{info.FileName}' did not start.");
             opening.Fail();
             return opening;
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
-            log.Warning($"Could not open '{ForLog(uri.AbsoluteUri)}': no handler could be started ({ex.Message}).");
+            _log.Warning($"Could not open '{ForLog(uri.AbsoluteUri)}': no handler could be started ({ex.Message}).");
             opening.Fail();
             return opening;
         }
@@ -221,12 +221,12 @@ public sealed class SystemUrlOpener
         // AbsoluteUri is escaped (no spaces, double quotes or control characters) and always starts with "http", so it
         // can never be read as an option; single quotes and ';' stay, harmless since no shell ever reads the address.
         var address = uri.AbsoluteUri;
-        if (system == HostSystem.Windows)
+        if (_system == HostSystem.Windows)
         {
             return new ProcessStartInfo(address) { UseShellExecute = true };
         }
 
-        var info = new ProcessStartInfo(system == HostSystem.MacOS ? "open" : "xdg-open") { UseShellExecute = false };
+        var info = new ProcessStartInfo(_system == HostSystem.MacOS ? "open" : "xdg-open") { UseShellExecute = false };
         info.ArgumentList.Add(address);
         return info;
     }

@@ -3,19 +3,19 @@ namespace HazardSprint.Platform.Services.Logs;
 /// <summary>A log that writes every line to several logs (for example the log file and an in-game view).</summary>
 public sealed class CompositeLog : ILog
 {
-    private readonly ILog[] targets;
+    private readonly ILog[] _targets;
 
     /// <summary>A log that forwards each line to every target, in the given order.</summary>
     public CompositeLog(params ILog[] targets)
     {
         ArgumentNullException.ThrowIfNull(targets);
-        this.targets = [.. targets];
+        _targets = [.. targets];
     }
 
     /// <inheritdoc />
     public void Info(string message)
     {
-        foreach (var target in targets)
+        foreach (var target in _targets)
         {
             target.Info(message);
         }
@@ -24,7 +24,7 @@ public sealed class CompositeLog : ILog
     /// <inheritdoc />
     public void Warning(string message)
     {
-        foreach (var target in targets)
+        foreach (var target in _targets)
         {
             target.Warning(message);
         }
@@ -33,7 +33,7 @@ public sealed class CompositeLog : ILog
     /// <inheritdoc />
     public void Error(string message)
     {
-        foreach (var target in targets)
+        foreach (var target in _targets)
         {
             target.Error(message);
         }

@@ -18,14 +18,14 @@ public sealed class FileLog : ILog, IDisposable
     /// <summary>A log file larger than this (at open or while writing) is moved to "name.1" and a new file is started.</summary>
     public const long DefaultRotateAtBytes = 5L * 1024 * 1024;
 
-    private readonly object gate = new();
-    private readonly TextWriter? echo;
-    private readonly TimeProvider time;
-    private readonly long rotateAtBytes;
-    private StreamWriter? writer;
-    private long fileLength;
-    private long rotateAfter;
-    private bool disposed;
+    private readonly object _gate = new();
+    private readonly TextWriter? _echo;
+    private readonly TimeProvider _time;
+    private readonly long _rotateAtBytes;
+    private StreamWriter? _writer;
+    private long _fileLength;
+    private long _rotateAfter;
+    private bool _disposed;
 
     /// <summary>Opens (creating its folder if needed) and appends to the log file at <paramref name="path"/>.</summary>
     /// <param name="path">The log file.</param>
@@ -41,9 +41,9 @@ public sealed class FileLog : ILog, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         Path = System.IO.Path.GetFullPath(path);
-        this.echo = echo;
-        this.time = time ?? TimeProvider.System;
-        this.rotateAtBytes = rotateAtBytes;
+        _echo = echo;
+        _time = time ?? TimeProvider.System;
+        _rotateAtBytes = rotateAtBytes;
         Reopen();
     }
 
@@ -58,9 +58,9 @@ public sealed class FileLog : ILog, IDisposable
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                return writer is not null;
+                return _writer is not null;
             }
         }
     }
@@ -93,44 +93,44 @@ public sealed class FileLog : ILog, IDisposable
     /// <summary>Closes the file; later lines only go to the echo writer.</summary>
     public void Dispose()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (disposed)
+            if (_disposed)
             {
                 return;
             }
 
-            disposed = true;
+            _disposed = true;
             DisposeWriter();
         }
     }
 
     private void Reopen()
     {
-        writer = OpenWriter(Path, rotateAtBytes, out var failure);
+        _writer = OpenWriter(Path, _rotateAtBytes, out var failure);
         if (failure is not null)
         {
             WriteEcho(Format(LogLevel.Warning, $"Log file '{Path}' could not be opened ({failure}); logging to the console only."));
             return;
         }
 
-        fileLength = writer!.BaseStream.Length;
+        _fileLength = _writer!.BaseStream.Length;
         // When the file could not be moved aside (another process holds it), try again only after another limit's worth.
-        rotateAfter = fileLength <= rotateAtBytes ? rotateAtBytes : fileLength + rotateAtBytes;
+        _rotateAfter = _fileLength <= _rotateAtBytes ? _rotateAtBytes : _fileLength + _rotateAtBytes;
     }
 
     private void DisposeWriter()
     {
         try
         {
-            writer?.Dispose();
+            _writer?.Dispose();
         }
         catch (IOException)
         {
             // The last lines could not be flushed; nothing else can be done about it.
         }
 
-        writer = null;
+        _writer = null;
     }
 
     private static StreamWriter? OpenWriter(string path, long rotateAtBytes, out string? failure)
@@ -178,14 +178,14 @@ public sealed class FileLog : ILog, IDisposable
     private void Write(LogLevel level, string message, bool echoed)
     {
         var line = Format(level, message);
-        lock (gate)
+        lock (_gate)
         {
-            if (writer is not null)
+            if (_writer is not null)
             {
                 try
                 {
-                    writer.WriteLine(line);
-                    fileLength += writer.Encoding.GetByteCount(line) + writer.NewLine.Length;
+                    _writer.WriteLine(line);
+                    _fileLength += _writer.Encoding.GetByteCount(line) + _writer.NewLine.Length;
                 }
                 catch (IOException)
                 {
@@ -193,7 +193,7 @@ public sealed class FileLog : ILog, IDisposable
                 }
 
                 // A fault logged every frame must not grow one file without end during a long session.
-                if (fileLength > rotateAfter)
+                if (_fileLength > _rotateAfter)
                 {
                     DisposeWriter();
                     Reopen();
@@ -206,14 +206,14 @@ public sealed class FileLog : ILog, IDisposable
 
     private void WriteEcho(string line)
     {
-        if (echo is null)
+        if (_echo is null)
         {
             return;
         }
 
         try
         {
-            echo.WriteLine(line);
+            _echo.WriteLine(line);
         }
         catch (Exception ex) when (ex is IOException or ObjectDisposedException)
         {
@@ -223,7 +223,7 @@ public sealed class FileLog : ILog, IDisposable
 
     private string Format(LogLevel level, string message)
     {
-        var stamp = time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
+        var stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
         var tag = new LogLine(level, message).LevelTag;
         // One entry per line: continuation lines of a multi-line message are indented so they cannot pass for entries.
         var body = (message ?? string.Empty).ReplaceLineEndings("\n").Replace("\n", "\n\t", StringComparison.Ordinal);

@@ -17,11 +17,11 @@ public sealed class LiveSettings : IFrameSystem
     /// <summary>Seconds of real time after the last change before it is written.</summary>
     public const double SaveDelay = 0.5;
 
-    private readonly string? settingsFile;
-    private readonly SettingsWriter? writer;
-    private readonly HashSet<string> changed = new(StringComparer.Ordinal);
-    private double saveAt = double.NaN;
-    private bool countFromNextFrame;
+    private readonly string? _settingsFile;
+    private readonly SettingsWriter? _writer;
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
+    private double _saveAt = double.NaN;
+    private bool _countFromNextFrame;
 
     /// <summary>
     /// Choices starting from <paramref name="loaded"/>, written to <paramref name="settingsFile"/> by
@@ -31,8 +31,8 @@ public sealed class LiveSettings : IFrameSystem
     {
         ArgumentNullException.ThrowIfNull(loaded);
         Current = loaded;
-        this.settingsFile = settingsFile;
-        this.writer = writer;
+        _settingsFile = settingsFile;
+        _writer = writer;
     }
 
     /// <summary>The settings as they stand now.</summary>
@@ -42,7 +42,7 @@ public sealed class LiveSettings : IFrameSystem
     public event Action<GameSettings>? Changed;
 
     /// <summary>True while a change is not yet written.</summary>
-    public bool HasUnsavedChanges => changed.Count > 0;
+    public bool HasUnsavedChanges => _changed.Count > 0;
 
     /// <summary>Number of times the file was written (the delay at work).</summary>
     public int WriteCount { get; private set; }
@@ -104,7 +104,7 @@ public sealed class LiveSettings : IFrameSystem
             foreach (var action in ControlBindings.Actions)
             {
                 if (c.Of(device, action).SequenceEqual(controls.Of(device, action))) continue;
-                if (last is not null) changed.Add(last);
+                if (last is not null) _changed.Add(last);
                 last = GameSettings.ControlKey(device, action);
             }
         }
@@ -119,28 +119,28 @@ public sealed class LiveSettings : IFrameSystem
         height = Math.Max(GameSettings.MinWindowHeight, height);
         var c = Current;
         if (c.WindowX == x && c.WindowY == y && c.WindowWidth == width && c.WindowHeight == height) return;
-        changed.Add(nameof(GameSettings.WindowX));
-        changed.Add(nameof(GameSettings.WindowY));
-        changed.Add(nameof(GameSettings.WindowWidth));
+        _changed.Add(nameof(GameSettings.WindowX));
+        _changed.Add(nameof(GameSettings.WindowY));
+        _changed.Add(nameof(GameSettings.WindowWidth));
         Change(nameof(GameSettings.WindowHeight), c with { WindowX = x, WindowY = y, WindowWidth = width, WindowHeight = height }, true);
     }
 
     /// <summary>Writes the unsaved changes now; false when the file could not be written (they stay unsaved).</summary>
     public bool Save()
     {
-        saveAt = double.NaN;
-        countFromNextFrame = false;
-        if (changed.Count == 0) return true;
-        if (writer is not null && settingsFile is not null && !writer.Write(settingsFile, Current, changed))
+        _saveAt = double.NaN;
+        _countFromNextFrame = false;
+        if (_changed.Count == 0) return true;
+        if (_writer is not null && _settingsFile is not null && !_writer.Write(_settingsFile, Current, _changed))
         {
             // Tried again after the delay, however this try was asked for (the settings screen closing, say).
-            countFromNextFrame = true;
-            Tell(writer.Problem ?? SettingsWriter.NotWritableNote);
+            _countFromNextFrame = true;
+            Tell(_writer.Problem ?? SettingsWriter.NotWritableNote);
             return false;
         }
 
         WriteCount++;
-        changed.Clear();
+        _changed.Clear();
         Tell(null);
         return true;
     }
@@ -148,16 +148,16 @@ public sealed class LiveSettings : IFrameSystem
     /// <inheritdoc />
     public void Update(GameTime time)
     {
-        if (changed.Count == 0) return;
+        if (_changed.Count == 0) return;
         double now = time.UnscaledTime;
-        if (countFromNextFrame)
+        if (_countFromNextFrame)
         {
-            countFromNextFrame = false;
-            saveAt = now + SaveDelay;
+            _countFromNextFrame = false;
+            _saveAt = now + SaveDelay;
         }
 
         // A file that cannot be written is tried again after the same delay, not every frame.
-        if (now >= saveAt) Save();
+        if (now >= _saveAt) Save();
     }
 
     /// <inheritdoc />
@@ -170,8 +170,8 @@ public sealed class LiveSettings : IFrameSystem
     {
         if (!differs) return;
         Current = next;
-        changed.Add(key);
-        countFromNextFrame = true;
+        _changed.Add(key);
+        _countFromNextFrame = true;
         Changed?.Invoke(next);
     }
 

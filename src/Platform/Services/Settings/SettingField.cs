@@ -11,10 +11,10 @@ namespace HazardSprint.Platform.Services.Settings;
 public sealed partial class SettingField<T>
     where T : notnull
 {
-    private readonly Func<T, JsonElement, T?> fromJson;
-    private readonly Func<T, string, T?> fromText;
-    private readonly Action<Utf8JsonWriter, T> writeValue;
-    private readonly Func<T, string> show;
+    private readonly Func<T, JsonElement, T?> _fromJson;
+    private readonly Func<T, string, T?> _fromText;
+    private readonly Action<Utf8JsonWriter, T> _writeValue;
+    private readonly Func<T, string> _show;
 
     private SettingField(
         string name,
@@ -29,10 +29,10 @@ public sealed partial class SettingField<T>
         Expected = expected;
         IsSecret = isSecret;
         EnvironmentName = SettingsLoader.EnvironmentPrefix + SettingNames.ToUpperSnake(name);
-        this.fromJson = fromJson;
-        this.fromText = fromText;
-        this.writeValue = writeValue;
-        this.show = show;
+        _fromJson = fromJson;
+        _fromText = fromText;
+        _writeValue = writeValue;
+        _show = show;
     }
 
     /// <summary>The key in settings.json (matched ignoring case).</summary>
@@ -130,23 +130,23 @@ public sealed partial class SettingField<T>
             s => get(s) is { } n ? n.ToString(CultureInfo.InvariantCulture) : "null");
 
     /// <summary>The settings with this field taken from a JSON value, or null when the value is of the wrong type.</summary>
-    public T? FromJson(T settings, JsonElement value) => fromJson(settings, value);
+    public T? FromJson(T settings, JsonElement value) => _fromJson(settings, value);
 
     /// <summary>The settings with this field taken from environment text, or null when the text is not valid.</summary>
-    public T? FromText(T settings, string text) => fromText(settings, text);
+    public T? FromText(T settings, string text) => _fromText(settings, text);
 
     /// <summary>Writes this field's value of <paramref name="settings"/> as a JSON property.</summary>
     public void Write(Utf8JsonWriter writer, T settings)
     {
         writer.WritePropertyName(Name);
-        writeValue(writer, settings);
+        _writeValue(writer, settings);
     }
 
     /// <summary>Writes this field's value of <paramref name="settings"/> alone, after a property name the caller wrote.</summary>
-    public void WriteValue(Utf8JsonWriter writer, T settings) => writeValue(writer, settings);
+    public void WriteValue(Utf8JsonWriter writer, T settings) => _writeValue(writer, settings);
 
     /// <summary>The value as it may be shown or logged: a secret as a mask.</summary>
-    public string Show(T settings) => show(settings);
+    public string Show(T settings) => _show(settings);
 
     private static bool? ParseFlag(string text) => text.Trim().ToLowerInvariant() switch
     {

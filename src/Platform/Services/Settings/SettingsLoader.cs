@@ -29,16 +29,16 @@ public sealed class SettingsLoader
 
     private static readonly byte[] Utf8ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
-    private readonly ILog log;
-    private readonly Func<string, string?> environment;
-    private readonly Dictionary<string, List<KeyValuePair<string, JsonElement>>> readFiles = new(StringComparer.Ordinal);
+    private readonly ILog _log;
+    private readonly Func<string, string?> _environment;
+    private readonly Dictionary<string, List<KeyValuePair<string, JsonElement>>> _readFiles = new(StringComparer.Ordinal);
 
     /// <summary>A loader that warns through <paramref name="log"/> and reads variables through <paramref name="environment"/> (the process environment when null).</summary>
     public SettingsLoader(ILog log, Func<string, string?>? environment = null)
     {
         ArgumentNullException.ThrowIfNull(log);
-        this.log = log;
-        this.environment = environment ?? Environment.GetEnvironmentVariable;
+        _log = log;
+        _environment = environment ?? Environment.GetEnvironmentVariable;
     }
 
     /// <summary>True (the default) to write the template file when the settings file does not exist.</summary>
@@ -89,10 +89,10 @@ public sealed class SettingsLoader
         ArgumentException.ThrowIfNullOrEmpty(settingsFile);
         ArgumentNullException.ThrowIfNull(schema);
         var path = Path.GetFullPath(settingsFile);
-        if (!readFiles.TryGetValue(path, out var entries))
+        if (!_readFiles.TryGetValue(path, out var entries))
         {
             entries = ReadFile(path);
-            readFiles[path] = entries;
+            _readFiles[path] = entries;
         }
 
         var settings = schema.Defaults;
@@ -107,7 +107,7 @@ public sealed class SettingsLoader
             var updated = field.FromJson(settings, value);
             if (updated is null)
             {
-                log.Warning($"Settings file '{path}': '{field.Name}' must be {field.Expected}; the value was ignored.");
+                _log.Warning($"Settings file '{path}': '{field.Name}' must be {field.Expected}; the value was ignored.");
                 continue;
             }
 
@@ -122,7 +122,7 @@ public sealed class SettingsLoader
         var entries = new List<KeyValuePair<string, JsonElement>>();
         if (!File.Exists(path))
         {
-            log.Info($"No settings file at '{path}'; using the defaults.");
+            _log.Info($"No settings file at '{path}'; using the defaults.");
             if (WriteTemplate)
             {
                 WriteTemplateBeside(path);
@@ -138,7 +138,7 @@ public sealed class SettingsLoader
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Settings file '{path}' could not be read ({ex.Message}); using the defaults.");
+            _log.Warning($"Settings file '{path}' could not be read ({ex.Message}); using the defaults.");
             return entries;
         }
 
@@ -153,7 +153,7 @@ public sealed class SettingsLoader
         // InvalidOperationException; check the whole file first so bad text is a warning, not a crash.
         if (!Utf8.IsValid(text.Span))
         {
-            log.Warning($"Settings file '{path}' is not UTF-8 text; using the defaults.");
+            _log.Warning($"Settings file '{path}' is not UTF-8 text; using the defaults.");
             return entries;
         }
 
@@ -166,7 +166,7 @@ public sealed class SettingsLoader
         {
             var line = (ex.LineNumber ?? 0) + 1;
             var position = (ex.BytePositionInLine ?? 0) + 1;
-            log.Warning($"Settings file '{path}' is not valid JSON (line {line}, position {position}); using the defaults.");
+            _log.Warning($"Settings file '{path}' is not valid JSON (line {line}, position {position}); using the defaults.");
             return entries;
         }
 
@@ -174,7 +174,7 @@ public sealed class SettingsLoader
         {
             if (document.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Warning($"Settings file '{path}' does not hold a JSON object of settings; using the defaults.");
+                _log.Warning($"Settings file '{path}' does not hold a JSON object of settings; using the defaults.");
                 return entries;
             }
 
@@ -183,7 +183,7 @@ public sealed class SettingsLoader
             {
                 if (!IsKnown(property.Name))
                 {
-                    log.Warning($"Settings file '{path}': unknown key '{property.Name}' ignored.");
+                    _log.Warning($"Settings file '{path}': unknown key '{property.Name}' ignored.");
                     continue;
                 }
 
@@ -191,7 +191,7 @@ public sealed class SettingsLoader
                 var earlier = entries.FindIndex(e => string.Equals(e.Key, property.Name, StringComparison.OrdinalIgnoreCase));
                 if (earlier >= 0)
                 {
-                    if (warnedTwice.Add(property.Name)) log.Warning($"Settings file '{path}': '{property.Name}' is given more than once; the last one counts.");
+                    if (warnedTwice.Add(property.Name)) _log.Warning($"Settings file '{path}': '{property.Name}' is given more than once; the last one counts.");
                     entries.RemoveAt(earlier);
                 }
 
@@ -229,7 +229,7 @@ public sealed class SettingsLoader
         foreach (var field in schema.Fields)
         {
             // An empty variable counts as unset, as launchers and env files often define variables empty.
-            var text = environment(field.EnvironmentName);
+            var text = _environment(field.EnvironmentName);
             if (string.IsNullOrEmpty(text))
             {
                 continue;
@@ -238,7 +238,7 @@ public sealed class SettingsLoader
             var updated = field.FromText(settings, text);
             if (updated is null)
             {
-                log.Warning($"Environment variable {field.EnvironmentName} must be {field.Expected}; the value was ignored.");
+                _log.Warning($"Environment variable {field.EnvironmentName} must be {field.Expected}; the value was ignored.");
                 continue;
             }
 
@@ -264,11 +264,11 @@ public sealed class SettingsLoader
             var temporary = templatePath + ".tmp";
             File.WriteAllText(temporary, text);
             File.Move(temporary, templatePath, overwrite: true);
-            log.Info($"Wrote the settings template '{templatePath}'; copy keys from it into '{settingsPath}' to change them.");
+            _log.Info($"Wrote the settings template '{templatePath}'; copy keys from it into '{settingsPath}' to change them.");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Settings template '{templatePath}' could not be written ({ex.Message}).");
+            _log.Warning($"Settings template '{templatePath}' could not be written ({ex.Message}).");
         }
     }
 }

@@ -40,14 +40,14 @@ public sealed class SettingsWriter
     // The file is the player's: letters outside ASCII stay as they typed them.
     private static readonly JsonWriterOptions WriteOptions = new() { Indented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private readonly ILog log;
-    private string? warnedKind;
+    private readonly ILog _log;
+    private string? _warnedKind;
 
     /// <summary>A writer that warns through <paramref name="log"/>.</summary>
     public SettingsWriter(ILog log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        this.log = log;
+        _log = log;
     }
 
     /// <summary>The game's own groups of settings in the same file: their passwords make the file owner-only.</summary>
@@ -153,8 +153,8 @@ public sealed class SettingsWriter
             }
 
             File.Move(temporary, path, overwrite: true);
-            if (warnedKind is not null) log.Info($"Settings file '{path}' written again; the changed choices are saved.");
-            warnedKind = null;
+            if (_warnedKind is not null) _log.Info($"Settings file '{path}' written again; the changed choices are saved.");
+            _warnedKind = null;
             Problem = null;
             return true;
         }
@@ -170,9 +170,9 @@ public sealed class SettingsWriter
     private void Failed(string kind, string note, string warning)
     {
         Problem = note;
-        if (kind == warnedKind) return;
-        warnedKind = kind;
-        log.Warning(warning);
+        if (kind == _warnedKind) return;
+        _warnedKind = kind;
+        _log.Warning(warning);
     }
 
     /// <summary>Why the file's text is not an object of settings, or null with the parsed document.</summary>

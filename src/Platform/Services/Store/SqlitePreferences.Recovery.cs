@@ -21,8 +21,8 @@ public sealed partial class SqlitePreferences
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Preferences folder for '{Path}' could not be created ({ex.Message}); preferences are kept in memory only for this run.");
-            warnedNotPersistent = true;
+            _log.Warning($"Preferences folder for '{Path}' could not be created ({ex.Message}); preferences are kept in memory only for this run.");
+            _warnedNotPersistent = true;
             return;
         }
 
@@ -33,19 +33,19 @@ public sealed partial class SqlitePreferences
 
         if (IsInUse(failure!))
         {
-            log.Warning($"Preferences store '{Path}' is in use by another process ({failure!.Message}); preferences are kept in memory only for this run.");
-            warnedNotPersistent = true;
+            _log.Warning($"Preferences store '{Path}' is in use by another process ({failure!.Message}); preferences are kept in memory only for this run.");
+            _warnedNotPersistent = true;
             return;
         }
 
         if (!IsDamage(failure!))
         {
             // Nothing says the file is bad: never move it. Read what it holds if that still works, and try again later.
-            readAtStart = TryReadOnly();
-            reopenAtNextSave = true;
-            saveFailing = true;
+            _readAtStart = TryReadOnly();
+            _reopenAtNextSave = true;
+            _saveFailing = true;
             WarnFailure("open", failure!, $"Preferences store '{Path}' could not be opened for writing ({failure!.Message}); "
-                + (readAtStart ? "what it holds was read, " : "what it holds could not be read, ")
+                + (_readAtStart ? "what it holds was read, " : "what it holds could not be read, ")
                 + "changes are kept in memory and every later save tries again.");
             return;
         }
@@ -53,16 +53,16 @@ public sealed partial class SqlitePreferences
         var movedTo = MoveAside(out var moveFailure);
         if (movedTo is null)
         {
-            log.Warning($"Preferences store '{Path}' is unreadable ({failure!.Message}) and could not be moved aside ({moveFailure}); preferences are kept in memory only for this run.");
-            warnedNotPersistent = true;
+            _log.Warning($"Preferences store '{Path}' is unreadable ({failure!.Message}) and could not be moved aside ({moveFailure}); preferences are kept in memory only for this run.");
+            _warnedNotPersistent = true;
             return;
         }
 
-        log.Warning($"Preferences store '{Path}' was damaged or unreadable ({failure!.Message}); moved it to '{movedTo}' and started a fresh store.");
+        _log.Warning($"Preferences store '{Path}' was damaged or unreadable ({failure!.Message}); moved it to '{movedTo}' and started a fresh store.");
         if (!TryOpen(out failure))
         {
-            log.Warning($"A fresh preferences store '{Path}' could not be created ({failure!.Message}); preferences are kept in memory only for this run.");
-            warnedNotPersistent = true;
+            _log.Warning($"A fresh preferences store '{Path}' could not be created ({failure!.Message}); preferences are kept in memory only for this run.");
+            _warnedNotPersistent = true;
         }
     }
 
@@ -75,24 +75,24 @@ public sealed partial class SqlitePreferences
             // SQLite takes an empty or table-less file for a new database: that is worth a word, since it
             // may be a player's lost progress (a file emptied by a full disk or a bad copy).
             // A file this run's own failed first try left empty is no one's lost progress.
-            bool fileWasThere = File.Exists(Path) && !(reopenAtNextSave && new FileInfo(Path).Length == 0);
+            bool fileWasThere = File.Exists(Path) && !(_reopenAtNextSave && new FileInfo(Path).Length == 0);
             if (FaultForTests?.Invoke("open") is { } fault) throw fault;
             opened = OpenConnection(Path);
             CheckIntegrity(opened);
             if (CreateOrCheckSchema(opened) && fileWasThere)
             {
-                log.Warning($"No saved data was found in '{Path}' (the file holds no store); a new store was started in it.");
+                _log.Warning($"No saved data was found in '{Path}' (the file holds no store); a new store was started in it.");
             }
 
             UseWriteAheadLog(opened);
             var loaded = ReadRows(opened, setAsideBadRows: true);
-            values.Clear();
+            _values.Clear();
             foreach (var (key, value) in loaded)
             {
-                values[key] = value;
+                _values[key] = value;
             }
 
-            connection = opened;
+            _connection = opened;
             return true;
         }
         catch (Exception ex) when (ex is SqliteException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException or FormatException or InvalidCastException)
@@ -119,13 +119,13 @@ public sealed partial class SqlitePreferences
             }
             catch (SqliteException ex)
             {
-                log.Warning($"The unreadable rows of '{Path}' could not be set aside ({ex.Message}); they are left where they are.");
+                _log.Warning($"The unreadable rows of '{Path}' could not be set aside ({ex.Message}); they are left where they are.");
             }
         }
 
         foreach (var (key, what) in bad)
         {
-            log.Warning($"Preferences store '{Path}': the row for '{key}' cannot be read ({what}); "
+            _log.Warning($"Preferences store '{Path}': the row for '{key}' cannot be read ({what}); "
                 + (moved ? $"it was set aside in the table {SetAsideTableName}" : "it is skipped")
                 + " and every other row is kept.");
         }
@@ -145,7 +145,7 @@ public sealed partial class SqlitePreferences
             if (Scalar(reading, $"SELECT count(*) FROM sqlite_schema WHERE name = '{TableName}';") == 0) return true;
             foreach (var (key, value) in ReadRows(reading, setAsideBadRows: false))
             {
-                values[key] = value;
+                _values[key] = value;
             }
 
             return true;
@@ -163,38 +163,38 @@ public sealed partial class SqlitePreferences
     /// </summary>
     private void TryReopen()
     {
-        var memory = new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal);
+        var memory = new Dictionary<string, PreferenceValue>(_values, StringComparer.Ordinal);
         if (!TryOpen(out var failure))
         {
-            values.Clear();
-            foreach (var (key, value) in memory) values[key] = value;
-            if (IsDamage(failure!)) reopenAtNextSave = false;
+            _values.Clear();
+            foreach (var (key, value) in memory) _values[key] = value;
+            if (IsDamage(failure!)) _reopenAtNextSave = false;
             WarnFailure("open", failure!, $"Preferences store '{Path}' still cannot be opened ({failure!.Message}); changes stay in memory.");
             return;
         }
 
-        var found = new Dictionary<string, PreferenceValue>(values, StringComparer.Ordinal);
-        values.Clear();
-        foreach (var (key, value) in memory) values[key] = value;
-        reopenAtNextSave = false;
-        if (!readAtStart && found.Count > 0)
+        var found = new Dictionary<string, PreferenceValue>(_values, StringComparer.Ordinal);
+        _values.Clear();
+        foreach (var (key, value) in memory) _values[key] = value;
+        _reopenAtNextSave = false;
+        if (!_readAtStart && found.Count > 0)
         {
-            connection!.Dispose();
-            connection = null;
-            warnedNotPersistent = true;
-            log.Warning($"Preferences store '{Path}' holds saved values this run could not read at its start; it is left as it is, and this run's progress is kept in memory only.");
+            _connection!.Dispose();
+            _connection = null;
+            _warnedNotPersistent = true;
+            _log.Warning($"Preferences store '{Path}' holds saved values this run could not read at its start; it is left as it is, and this run's progress is kept in memory only.");
             return;
         }
 
         // Every value this run holds goes to the file, which held nothing it did not already read.
-        foreach (var key in values.Keys) dirty.Add(key);
-        log.Info($"Preferences store '{Path}' is open again; the changes kept in memory are saved now.");
+        foreach (var key in _values.Keys) _dirty.Add(key);
+        _log.Info($"Preferences store '{Path}' is open again; the changes kept in memory are saved now.");
     }
 
     private string? MoveAside(out string? failure)
     {
         failure = null;
-        var stamp = time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = _time.GetUtcNow().UtcDateTime.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var target = $"{Path}.damaged-{stamp}";
         for (var n = 2; File.Exists(target) || SideFileSuffixes.Any(suffix => File.Exists(target + suffix)); n++)
         {

@@ -35,22 +35,22 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
 
     private static readonly string[] SideFileSuffixes = ["-journal", "-wal", "-shm"];
 
-    private readonly object gate = new();
-    private readonly ILog log;
-    private readonly TimeProvider time;
-    private readonly Dictionary<string, PreferenceValue> values = new(StringComparer.Ordinal);
-    private readonly HashSet<string> dirty = new(StringComparer.Ordinal);
-    private readonly HashSet<string> warnedKinds = new(StringComparer.Ordinal);
-    private readonly HashSet<string> warnedFailures = new(StringComparer.Ordinal);
-    private SqliteConnection? connection;
-    private bool clearPending;
-    private bool warnedNotPersistent;
-    private bool saveFailing;
-    private bool reopenAtNextSave;
-    private bool readAtStart = true;
-    private bool disposed;
-    private int commitsSinceCheckpoint;
-    private Task? checkpointing;
+    private readonly object _gate = new();
+    private readonly ILog _log;
+    private readonly TimeProvider _time;
+    private readonly Dictionary<string, PreferenceValue> _values = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedKinds = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warnedFailures = new(StringComparer.Ordinal);
+    private SqliteConnection? _connection;
+    private bool _clearPending;
+    private bool _warnedNotPersistent;
+    private bool _saveFailing;
+    private bool _reopenAtNextSave;
+    private bool _readAtStart = true;
+    private bool _disposed;
+    private int _commitsSinceCheckpoint;
+    private Task? _checkpointing;
 
     /// <summary>Opens (or creates) the store at <paramref name="path"/>; never throws for a bad or missing file.</summary>
     /// <param name="path">The store file, normally <see cref="AppPaths.PreferencesFile"/>.</param>
@@ -67,8 +67,8 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
         Path = System.IO.Path.GetFullPath(path);
-        this.log = log;
-        this.time = time ?? TimeProvider.System;
+        _log = log;
+        _time = time ?? TimeProvider.System;
         FaultForTests = fault;
         OpenOrRecover();
     }
@@ -81,9 +81,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                return connection is not null;
+                return _connection is not null;
             }
         }
     }
@@ -93,9 +93,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                bool lost = saveFailing || (connection is null && warnedNotPersistent);
+                bool lost = _saveFailing || (_connection is null && _warnedNotPersistent);
                 return lost ? $"Progress cannot be saved in {System.IO.Path.GetDirectoryName(Path)}" : null;
             }
         }
@@ -106,9 +106,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     {
         get
         {
-            lock (gate)
+            lock (_gate)
             {
-                return clearPending || dirty.Count > 0;
+                return _clearPending || _dirty.Count > 0;
             }
         }
     }
@@ -117,7 +117,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     public bool FinalSaveFailed { get; private set; }
 
     /// <summary>The store's own connection, for tests that need to provoke write failures.</summary>
-    internal SqliteConnection? ConnectionForTests => connection;
+    internal SqliteConnection? ConnectionForTests => _connection;
 
     /// <summary>Called before each open and each save with "open" or "save"; an exception it returns is thrown there. For tests.</summary>
     internal Func<string, Exception?>? FaultForTests { get; set; }
@@ -125,11 +125,11 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     /// <summary>Closes the file without saving, as a killed process would leave it; for tests.</summary>
     internal void CloseWithoutSavingForTests()
     {
-        lock (gate)
+        lock (_gate)
         {
-            disposed = true;
-            connection?.Dispose();
-            connection = null;
+            _disposed = true;
+            _connection?.Dispose();
+            _connection = null;
         }
     }
 
@@ -137,9 +137,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
+        lock (_gate)
         {
-            return values.ContainsKey(key);
+            return _values.ContainsKey(key);
         }
     }
 
@@ -147,9 +147,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     public int GetInt(string key, int defaultValue = 0)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
+        lock (_gate)
         {
-            if (!values.TryGetValue(key, out var value)) return defaultValue;
+            if (!_values.TryGetValue(key, out var value)) return defaultValue;
             if (!value.IsString) return value.IntValue;
             // A number stored as text (a hand edit, another tool) is still the player's number.
             if (int.TryParse(value.StringValue, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var parsed))
@@ -174,9 +174,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     public string GetString(string key, string defaultValue = "")
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (gate)
+        lock (_gate)
         {
-            if (!values.TryGetValue(key, out var value)) return defaultValue;
+            if (!_values.TryGetValue(key, out var value)) return defaultValue;
             if (value.IsString) return value.StringValue!;
             var text = value.IntValue.ToString(CultureInfo.InvariantCulture);
             WarnKind(key, $"Stored value of '{key}' is the number {text}, not a text; it is read as '{text}'.");
@@ -195,36 +195,36 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     /// <inheritdoc />
     public void DeleteAll()
     {
-        lock (gate)
+        lock (_gate)
         {
-            values.Clear();
-            dirty.Clear();
-            clearPending = true;
+            _values.Clear();
+            _dirty.Clear();
+            _clearPending = true;
         }
     }
 
     /// <inheritdoc />
     public void Save()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (disposed || (!clearPending && dirty.Count == 0))
+            if (_disposed || (!_clearPending && _dirty.Count == 0))
             {
                 return;
             }
 
-            if (connection is null && reopenAtNextSave)
+            if (_connection is null && _reopenAtNextSave)
             {
                 TryReopen();
             }
 
-            if (connection is null)
+            if (_connection is null)
             {
                 // A store waiting to be opened again has said so once already (see TryReopen).
-                if (!warnedNotPersistent && !reopenAtNextSave)
+                if (!_warnedNotPersistent && !_reopenAtNextSave)
                 {
-                    warnedNotPersistent = true;
-                    log.Warning($"Preferences store '{Path}' is not open; preferences are kept in memory only for this run.");
+                    _warnedNotPersistent = true;
+                    _log.Warning($"Preferences store '{Path}' is not open; preferences are kept in memory only for this run.");
                 }
 
                 return;
@@ -233,24 +233,24 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             try
             {
                 if (FaultForTests?.Invoke("save") is { } fault) throw fault;
-                WritePending(connection);
-                clearPending = false;
-                dirty.Clear();
-                if (++commitsSinceCheckpoint >= CheckpointEvery && checkpointing is not { IsCompleted: false })
+                WritePending(_connection);
+                _clearPending = false;
+                _dirty.Clear();
+                if (++_commitsSinceCheckpoint >= CheckpointEvery && _checkpointing is not { IsCompleted: false })
                 {
-                    commitsSinceCheckpoint = 0;
+                    _commitsSinceCheckpoint = 0;
                     var path = Path;
-                    checkpointing = Task.Run(() => CheckpointQuietly(path));
+                    _checkpointing = Task.Run(() => CheckpointQuietly(path));
                 }
 
-                if (saveFailing) log.Info($"Saving preferences to '{Path}' works again; every change kept in memory is saved.");
-                saveFailing = false;
+                if (_saveFailing) _log.Info($"Saving preferences to '{Path}' works again; every change kept in memory is saved.");
+                _saveFailing = false;
             }
             catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException)
             {
                 // One warning per kind of failure: a full disk or a read-only folder fails every save of a race alike.
                 WarnFailure("save", ex, $"Saving preferences to '{Path}' failed ({ex.Message}); the values are kept in memory and later saves try again.");
-                saveFailing = true;
+                _saveFailing = true;
             }
         }
     }
@@ -258,47 +258,47 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
     /// <summary>Saves unsaved writes and closes the file.</summary>
     public void Dispose()
     {
-        lock (gate)
+        lock (_gate)
         {
-            if (disposed)
+            if (_disposed)
             {
                 return;
             }
 
             Save();
-            if (clearPending || dirty.Count > 0)
+            if (_clearPending || _dirty.Count > 0)
             {
                 FinalSaveFailed = true;
-                log.Error($"The last changes could not be saved to '{Path}' before the game closed: "
-                    + $"{string.Join(", ", dirty.Order(StringComparer.Ordinal))} are lost.");
+                _log.Error($"The last changes could not be saved to '{Path}' before the game closed: "
+                    + $"{string.Join(", ", _dirty.Order(StringComparer.Ordinal))} are lost.");
             }
 
-            disposed = true;
+            _disposed = true;
             // Closing the last connection folds the log in and removes it; a checkpoint under way finishes first.
-            checkpointing?.Wait();
-            connection?.Dispose();
-            connection = null;
+            _checkpointing?.Wait();
+            _connection?.Dispose();
+            _connection = null;
         }
     }
 
     private void Set(string key, PreferenceValue value)
     {
-        lock (gate)
+        lock (_gate)
         {
-            values[key] = value;
-            dirty.Add(key);
+            _values[key] = value;
+            _dirty.Add(key);
         }
     }
 
     private void WarnKind(string key, string message)
     {
-        if (warnedKinds.Add(key)) log.Warning(message);
+        if (_warnedKinds.Add(key)) _log.Warning(message);
     }
 
     private void WarnFailure(string moment, Exception ex, string message)
     {
         var kind = moment + ":" + (ex is SqliteException sqlite ? "sqlite" + sqlite.SqliteErrorCode.ToString(CultureInfo.InvariantCulture) : ex.GetType().Name);
-        if (warnedFailures.Add(kind)) log.Warning(message);
+        if (_warnedFailures.Add(kind)) _log.Warning(message);
     }
 
     private void WritePending(SqliteConnection db)
@@ -306,7 +306,7 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
         using var transaction = db.BeginTransaction(deferred: false);
         try
         {
-            if (clearPending)
+            if (_clearPending)
             {
                 Execute(db, $"DELETE FROM {TableName};", transaction);
             }
@@ -318,9 +318,9 @@ public sealed partial class SqlitePreferences : IPreferences, IDisposable
             var kindParameter = upsert.Parameters.Add("$kind", SqliteType.Text);
             var intParameter = upsert.Parameters.Add("$ival", SqliteType.Integer);
             var stringParameter = upsert.Parameters.Add("$sval", SqliteType.Text);
-            foreach (var key in dirty)
+            foreach (var key in _dirty)
             {
-                var value = values[key];
+                var value = _values[key];
                 keyParameter.Value = key;
                 kindParameter.Value = value.Kind;
                 intParameter.Value = value.IsString ? DBNull.Value : value.IntValue;
