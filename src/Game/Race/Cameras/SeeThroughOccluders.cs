@@ -268,18 +268,7 @@ public class SeeThroughOccluders : Behaviour
         var p = new Vector3(Vector3.Dot(fromCentre, yz), Vector3.Dot(fromCentre, zx), Vector3.Dot(fromCentre, xy)) * inv;
         var d = new Vector3(Vector3.Dot(along, yz), Vector3.Dot(along, zx), Vector3.Dot(along, xy)) * inv;
         float exit = 1f;
-        return Slab(p.X, d.X, ref enter, ref exit) && Slab(p.Y, d.Y, ref enter, ref exit) && Slab(p.Z, d.Z, ref enter, ref exit);
-    }
-
-    private static bool Slab(float start, float delta, ref float enter, ref float exit)
-    {
         const float half = 0.5f;
-        if (MathF.Abs(delta) < 1e-7f) return start >= -half && start <= half;
-        float t1 = (-half - start) / delta;
-        float t2 = (half - start) / delta;
-        if (t1 > t2) (t1, t2) = (t2, t1);
-        if (t1 > enter) enter = t1;
-        if (t2 < exit) exit = t2;
-        return enter <= exit;
+        return Span(p.X, d.X, half, ref enter, ref exit) && Span(p.Y, d.Y, half, ref enter, ref exit) && Span(p.Z, d.Z, half, ref enter, ref exit);
     }
 }
