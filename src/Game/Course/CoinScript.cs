@@ -2,7 +2,6 @@ using System.Globalization;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Audio;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Physics;
 
 namespace HazardSprint.Game.Course;

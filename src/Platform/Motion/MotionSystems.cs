@@ -5,7 +5,8 @@ namespace HazardSprint.Platform.Motion;
 
 /// <summary>
 /// The frame systems behind tweens and animation controllers. A host adds them when it builds its runtime
-/// (<see cref="AddTo"/>); the first tween or animation controller of a runtime that lacks them adds them itself.
+/// (<see cref="AddTo"/>); the first tween of a runtime that lacks them adds them itself, the first animation
+/// controller its own (<see cref="AnimatorSystem.Of"/>).
 /// </summary>
 public static class MotionSystems
 {
@@ -25,14 +26,5 @@ public static class MotionSystems
         if (system is not null) return system;
         AddTo(runtime);
         return runtime.GetFrameSystem<TweenSystem>()!;
-    }
-
-    /// <summary>The runtime's animation system, attaching the motion systems first if needed.</summary>
-    public static AnimatorSystem Animators(GameRuntime runtime)
-    {
-        var system = runtime.GetFrameSystem<AnimatorSystem>();
-        if (system is not null) return system;
-        AddTo(runtime);
-        return runtime.GetFrameSystem<AnimatorSystem>()!;
     }
 }

@@ -1,6 +1,6 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race;
-using HazardSprint.Platform.Events;
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Physics;
 
 namespace HazardSprint.Game.Tests.Race;
