@@ -38,7 +38,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
     private readonly VideoAdPainter _ads;
-    private LocalVideoAds? _videoAds;
+    private IVideoAds? _videoAds;
     private readonly WindowPlacement _window;
     private readonly string? _libraryDirectory;
     private readonly List<UiDraw> _scaledUi = new(512);
@@ -154,7 +154,7 @@ public sealed class DesktopHost : IDisposable
         bool libraryPicture = Raylib.IsKeyPressed(KeyboardKey.F12);
 
         float seconds = Raylib.GetFrameTime();
-        _videoAds = runtime.VideoAds as LocalVideoAds;
+        _videoAds = runtime.Services.Extra.Find<IVideoAds>();
         _videoAds?.SetScreenSize(ScreenWidth, ScreenHeight);
         runtime.RunFrame(seconds);
         afterFrame?.Invoke();

@@ -20,8 +20,8 @@ public sealed class TestRuntime
     public TestRuntime(int seed = 1, IVideoAds? videoAds = null)
     {
         var services = new GameServices { Log = Log, Preferences = Preferences, Input = Input, Seed = seed };
-        if (videoAds is not null) services = new GameServices { Log = Log, Preferences = Preferences, Input = Input, Seed = seed, VideoAds = videoAds };
-        Runtime = new GameRuntime(services);
+        if (videoAds is not null) services.Extra.Add(videoAds);
+        Runtime = new GameRuntime(services) { Holder = videoAds };
     }
 
     /// <summary>Every line the runtime logged.</summary>
