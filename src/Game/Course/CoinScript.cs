@@ -11,7 +11,7 @@ namespace HazardSprint.Game.Course;
 /// saved balance and the race's total, and the coin is gone a second later. The class-wide fields describe the
 /// race's coins as a whole.
 /// </summary>
-public class CoinScript : Behaviour
+public class CoinScript : TriggerBehaviour
 {
     /// <summary>The kind of the current race, which sets what a pickup is worth.</summary>
     public static GameMode levelMode = GameMode.Normal;

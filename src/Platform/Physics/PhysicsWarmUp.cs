@@ -36,7 +36,7 @@ public static class PhysicsWarmUp
     }
 
     /// <summary>Counts what enters its trigger.</summary>
-    private sealed class EntryCounter : Behaviour
+    private sealed class EntryCounter : TriggerBehaviour
     {
         public int Entries;
 

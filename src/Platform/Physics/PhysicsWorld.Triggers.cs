@@ -339,9 +339,7 @@ public sealed partial class PhysicsWorld
 
     private static void Report(Collider trigger, Collider other, bool entered)
     {
-        var triggerObject = trigger.GameObject;
-        triggerObject.Scene?.Moments.ReportTrigger(triggerObject, other, entered);
-        var otherObject = other.GameObject;
-        otherObject.Scene?.Moments.ReportTrigger(otherObject, trigger, entered);
+        TriggerBehaviour.Report(trigger.GameObject, other, entered);
+        TriggerBehaviour.Report(other.GameObject, trigger, entered);
     }
 }

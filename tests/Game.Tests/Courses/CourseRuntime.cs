@@ -89,7 +89,7 @@ public sealed class CourseRuntime : IDisposable
 }
 
 /// <summary>Counts the hazard volumes (tag "Hazard") that touched its object, and when the last one did.</summary>
-public sealed class HitCounter : Behaviour
+public sealed class HitCounter : TriggerBehaviour
 {
     [NotSceneData] public int Hits;
     [NotSceneData] public double LastHitTime = -1;

@@ -158,7 +158,7 @@ public class PhysicsWorldTests
     }
 
     /// <summary>Counts trigger reports without allocating.</summary>
-    public sealed class TriggerCounter : Behaviour
+    public sealed class TriggerCounter : TriggerBehaviour
     {
         public int Entered, Left;
 
