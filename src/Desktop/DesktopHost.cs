@@ -2,14 +2,16 @@ using HazardSprint.Desktop.Input;
 using HazardSprint.Desktop.Rendering;
 using HazardSprint.Desktop.Services;
 using HazardSprint.Platform.Ads;
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Device;
+using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Services.Internet;
 using HazardSprint.Platform.Services.Links;
 using HazardSprint.Platform.Services.Logs;
 using Raylib_cs;
-using HazardSprint.Platform.Services.Device;
-using HazardSprint.Platform.Services.Input;
 
 namespace HazardSprint.Desktop;
 

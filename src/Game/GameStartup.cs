@@ -3,6 +3,7 @@ using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Physics;
 using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Services;
 
 namespace HazardSprint.Game;
 

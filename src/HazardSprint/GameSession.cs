@@ -1,11 +1,12 @@
-using HazardSprint.Game.Race.Records;
 using HazardSprint.Game;
 using HazardSprint.Game.Ads;
+using HazardSprint.Game.Race.Records;
 using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Audio;
 using HazardSprint.Platform.Services.Device;
 using HazardSprint.Platform.Services.Input;

@@ -2,7 +2,6 @@ using System.Collections;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Loop;
 
 namespace HazardSprint.Game.Ads;
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Audio;
 using HazardSprint.Platform.Services.Device;
 using HazardSprint.Platform.Services.Input;
@@ -68,7 +67,7 @@ public abstract class Behaviour : Component
     /// <summary>The application is quitting normally.</summary>
     protected internal virtual void OnApplicationQuit() { }
 
-    private GameRuntime RunningRuntime => Runtime ?? throw new InvalidOperationException($"{this} is not in a running scene.");
+    private IGameRuntime RunningRuntime => Runtime ?? throw new InvalidOperationException($"{this} is not in a running scene.");
 
     /// <summary>Game time of the running scene.</summary>
     protected GameTime Time => RunningRuntime.Time;

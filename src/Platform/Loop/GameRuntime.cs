@@ -1,5 +1,6 @@
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Audio;
 using HazardSprint.Platform.Services.Device;
 using HazardSprint.Platform.Services.Input;
@@ -11,8 +12,9 @@ namespace HazardSprint.Platform.Loop;
 
 /// <summary>
 /// Owns the live scene and drives it, one frame at a time. <see cref="RunFrame"/> is the frame loop, top to bottom.
+/// The scene and its behaviours see it as their <see cref="IGameRuntime"/>.
 /// </summary>
-public sealed class GameRuntime
+public sealed class GameRuntime : IGameRuntime
 {
     private readonly List<IFrameSystem> _frameSystems = new();
     private readonly List<SceneDefinition?> _scenes = new();

@@ -1,3 +1,4 @@
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Services.Audio;
 using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Services.Settings;

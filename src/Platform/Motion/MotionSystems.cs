@@ -1,5 +1,5 @@
 using HazardSprint.Platform.Animation;
-using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Core;
 
 namespace HazardSprint.Platform.Motion;
 
@@ -11,7 +11,7 @@ namespace HazardSprint.Platform.Motion;
 public static class MotionSystems
 {
     /// <summary>Attaches a <see cref="TweenSystem"/> and an <see cref="AnimatorSystem"/> to the runtime unless it has them.</summary>
-    public static void AddTo(GameRuntime runtime)
+    public static void AddTo(IGameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         // Animation first: a pose written by an animation controller can then be overridden by a tween in the same frame.
@@ -20,7 +20,7 @@ public static class MotionSystems
     }
 
     /// <summary>The runtime's tween system, attaching the motion systems first if needed.</summary>
-    public static TweenSystem Tweens(GameRuntime runtime)
+    public static TweenSystem Tweens(IGameRuntime runtime)
     {
         var system = runtime.GetFrameSystem<TweenSystem>();
         if (system is not null) return system;

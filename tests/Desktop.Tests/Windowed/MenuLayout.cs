@@ -2,6 +2,7 @@ using HazardSprint.Game;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Ui;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Ui;
 

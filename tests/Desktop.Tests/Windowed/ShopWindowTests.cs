@@ -2,6 +2,7 @@ using HazardSprint.Game;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Store;
 using HazardSprint.Platform.Ui;

@@ -1,11 +1,12 @@
-using HazardSprint.Game.Race.Records;
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Flow;
-using HazardSprint.Platform.Ads;
+using HazardSprint.Game.Race.Records;
 using HazardSprint.Game.Shop;
+using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Services.Settings;

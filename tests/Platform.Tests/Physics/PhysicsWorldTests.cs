@@ -2,9 +2,10 @@ using System.Numerics;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Physics;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Tests.Fixtures;
-using HazardSprint.Platform.Physics;
 using static HazardSprint.Platform.Tests.Physics.PhysicsFixture;
 
 namespace HazardSprint.Platform.Tests.Physics;

@@ -6,7 +6,7 @@ using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Services.Settings;
 using HazardSprint.Platform.Services.Store;
 
-namespace HazardSprint.Platform.Loop;
+namespace HazardSprint.Platform.Services;
 
 /// <summary>The services a runtime is built from: real ones in the game, headless or recording ones in tests.</summary>
 public sealed class GameServices
