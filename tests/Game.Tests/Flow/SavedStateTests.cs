@@ -25,7 +25,7 @@ public sealed class SavedStateTests : IDisposable
         {
             var game = new GameHarness(prefs).Start();
             // The screenshot counter is written at quit, after the last explicit save.
-            game.Find("UI/Screenshots").GetComponent<CaptureScreen>()!.screenIndex = 4;
+            game.Find(ScenePaths.Screenshots).GetComponent<CaptureScreen>()!.screenIndex = 4;
             game.Runtime.Shutdown();
         }
 

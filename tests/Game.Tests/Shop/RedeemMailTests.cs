@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Services.Logs;
 using MimeKit;
 
@@ -307,7 +308,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         Assert.Equal(0, next.GetInt(PreferenceKeys.RedeemPending));
         Assert.Equal(0, next.GetInt(PreferenceKeys.Diamonds));
 
-        game.Find("UI/MainMenu/ConvertButton").GetComponent<Platform.Ui.Button>()!.Click();
+        game.Find(ScenePaths.ConvertButton).GetComponent<Platform.Ui.Button>()!.Click();
         game.Frame();
         Assert.Equal("The last redeem was interrupted and may have been sent, so its 8000 diamonds stay spent.",
             game.Find(DiamondsPanel.Root + "/Card/Status").GetComponent<Platform.Ui.Text>()!.Value);
