@@ -15,11 +15,11 @@ public sealed class RewardFlowTests : IDisposable
 {
     private const string ShopReward = ScenePaths.ShopRewardAdsButton;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-rewards-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hazardsprint-rewards-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
     [Theory]
@@ -96,7 +96,7 @@ public sealed class RewardFlowTests : IDisposable
     [Fact]
     public void The_shop_reward_adds_500_saved_at_once_shows_the_balance_and_hides_its_control_for_a_minute_of_game_time()
     {
-        var prefs = new SqlitePreferences(Path.Combine(folder, "prefs.db"), new MemoryLog());
+        var prefs = new SqlitePreferences(Path.Combine(_folder, "prefs.db"), new MemoryLog());
         try
         {
             var ads = new AdsHarness(prefs);

@@ -16,14 +16,14 @@ public sealed class ControlsScreenTests : IDisposable
 {
     private const string Card = ScenePaths.ControlsCard + "/";
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-controls-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hazardsprint-controls-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    private string SettingsFile => Path.Combine(folder, "settings.json");
+    private string SettingsFile => Path.Combine(_folder, "settings.json");
 
     private (GameHarness Game, LiveSettings Choices) OpenControls()
     {

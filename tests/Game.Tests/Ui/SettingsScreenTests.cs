@@ -10,14 +10,14 @@ namespace HazardSprint.Game.Tests.Ui;
 /// <summary>The shipped settings screen, from the start menu and from the pause panel, and the sounds of the game.</summary>
 public sealed class SettingsScreenTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hazardsprint-settings-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    private string SettingsFile => Path.Combine(folder, "settings.json");
+    private string SettingsFile => Path.Combine(_folder, "settings.json");
 
     private (GameHarness Game, LiveSettings Choices, SilentAudio Audio) Start(GameSettings? loaded = null)
     {
@@ -138,7 +138,7 @@ public sealed class SettingsScreenTests : IDisposable
     [Fact]
     public void A_settings_file_the_game_cannot_read_is_kept_the_choice_holds_and_a_note_says_it_was_not_saved()
     {
-        Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(_folder);
         const string typed = "{ \"senderPass\": \"hand-typed\", \"MusicVolume\": 0.3 ";
         File.WriteAllText(SettingsFile, typed);
         var (game, choices, audio) = Start();

@@ -11,14 +11,14 @@ public class StoreNoticeTests
     /// <summary>A store whose saves never reach the disk.</summary>
     private sealed class UnsavableStore : IPreferences
     {
-        private readonly MemoryPreferences inner = new();
+        private readonly MemoryPreferences _inner = new();
         public bool Failing;
-        public bool HasKey(string key) => inner.HasKey(key);
-        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-        public void SetInt(string key, int value) => inner.SetInt(key, value);
-        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-        public void SetString(string key, string value) => inner.SetString(key, value);
-        public void DeleteAll() => inner.DeleteAll();
+        public bool HasKey(string key) => _inner.HasKey(key);
+        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => _inner.SetInt(key, value);
+        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) => _inner.SetString(key, value);
+        public void DeleteAll() => _inner.DeleteAll();
         public void Save() { }
         public string? SaveProblem => Failing ? "Progress cannot be saved in /read-only/folder" : null;
     }
