@@ -2,6 +2,7 @@ using HazardSprint.Game.Flow;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 
 namespace HazardSprint.Game.Tests.Flow;
@@ -46,7 +47,7 @@ public class GameStartupTests
             new GameServices { Log = new MemoryLog(), Preferences = new MemoryPreferences(), Seed = 3 },
             new GameStartOptions { SceneBeingRead = read.Task, WarmUpPhysics = false }))
         {
-            Assert.NotNull(game.Runtime.Scene.Find("UI/MainMenu"));
+            Assert.NotNull(game.Runtime.Scene.Find(ScenePaths.MainMenu));
         }
 
         var damaged = Task.Run(ReadDamaged);

@@ -1,6 +1,7 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Animation;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 
 namespace HazardSprint.Game.Race.Runner;
