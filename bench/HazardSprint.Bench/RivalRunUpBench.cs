@@ -4,7 +4,7 @@ using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race;
 using HazardSprint.Game.Race.Relays;
 using HazardSprint.Game.Race.Runner;
-using HazardSprint.Platform.Events;
+using HazardSprint.Platform.Core;
 
 namespace HazardSprint.Bench;
 
@@ -20,7 +20,7 @@ namespace HazardSprint.Bench;
 /// </summary>
 internal static class RivalRunUpBench
 {
-    private static readonly float[] Speeds = [0.8f, 0.9f, 1.0f, 1.1f, 1.2f, 1.3f, 1.4f, 1.5f, 1.6f, 1.7f];
+    private static readonly float[] Speeds = [0.8f, 0.9f, 1.0f, 1.1f, 1.2f, 1.3f, 1.4f, 1.5f, 1.6f, 1.7f, 1.75f];
 
     /// <summary>How much earlier or later than on time a race may start against the hazards, in seconds.</summary>
     internal static readonly float[] Offsets = [-0.2f, 0f, 0.2f];
@@ -81,13 +81,13 @@ internal static class RivalRunUpBench
             foreach (float pace in HomePaces)
             {
                 trial.Start(1, level);
-                var times = RaceHome(trial, Course(), last, chosen, [pace, pace - Apart(level)]);
+                var times = RaceHome(trial, Course(), last, chosen, [pace, Slower(pace, level)]);
                 double faster = Math.Min(times[0], times[1]);
                 double miss = Math.Abs(faster - target) + (faster > beforeHolder ? 100 : 0);
                 if (miss < home.Miss) home = (miss, pace);
             }
 
-            table["level" + level + " home"] = [[home.Pace, MathF.Round(home.Pace - Apart(level), 2)]];
+            table["level" + level + " home"] = [[home.Pace, Slower(home.Pace, level)]];
             if (eased.Count > 0) table["level" + level + " eased"] = [[.. eased.Select(k => (float)k)]];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level + 1}: {string.Join(" | ", chosen.Select(c => string.Join(" ", c)))}; home {home.Pace}; well-timed run {timer:F1} s, holder {holder:F1} s"));
             File.WriteAllText(file, JsonSerializer.Serialize(table));
@@ -97,7 +97,10 @@ internal static class RivalRunUpBench
     }
 
     /// <summary>How much slower the second rival runs home than the first on level <paramref name="level"/> (from 0): the two drift apart over the set.</summary>
-    internal static float Apart(int level) => MathF.Round(0.05f + 0.25f * level / 59f, 2);
+    internal static float Apart(int level) => MathF.Round(0.05f + 0.3f * level / 59f + 0.6f * MathF.Pow(level / 59f, 3), 2);
+
+    /// <summary>The second rival's pace home against the first's <paramref name="pace"/> on level <paramref name="level"/>.</summary>
+    private static float Slower(float pace, int level) => MathF.Max(0.5f, MathF.Round(pace - Apart(level), 2));
 
     /// <summary>How far before a player who never lets go the faster rival gets home where it has to, as a share of the holder's time.</summary>
     private const double BeforeHolder = 0.98;
@@ -105,7 +108,7 @@ internal static class RivalRunUpBench
     /// <summary>The least lead a well-timed run keeps over the faster rival.</summary>
     private const double LeastLead = 0.03;
 
-    private static readonly float[] HomePaces = [0.8f, 0.9f, 1.0f, 1.1f, 1.2f, 1.3f, 1.4f, 1.5f, 1.6f, 1.7f];
+    private static readonly float[] HomePaces = [0.8f, 0.9f, 1.0f, 1.1f, 1.2f, 1.3f, 1.4f, 1.5f, 1.6f, 1.7f, 1.75f];
 
     /// <summary>The lead a well-timed run should have over the faster rival on level <paramref name="level"/> (from 0): a fifth on the first levels, a twenty-fifth on the last.</summary>
     internal static double Lead(int level) => 0.2 - 0.16 * level / 59.0;
