@@ -47,7 +47,7 @@ public sealed class RecordsWindowTests : IDisposable
     public void A_won_race_shows_a_new_best_and_a_medal_and_racing_the_ghost_puts_it_on_the_course()
     {
         var single = MenuLayout.Read(ContentRoot, "UI/MainMenu/SinglePlayerButton", Width, Height);
-        var rects = MenuLayout.WonResult(ContentRoot, Width, Height, 0, NewBest, Side + "MedalDisc", "UI/ResultScreen/Card/RaceYourGhost");
+        var rects = MenuLayout.WonResult(ContentRoot, Width, Height, 0, NewBest, Side + "MedalDisc", "UI/ResultScreen/Card/Buttons/RaceYourGhost");
         var badge = MenuLayout.Colours(ContentRoot, NewBest)[0];
 
         using var game = Open();

@@ -104,9 +104,9 @@ public sealed class PracticeRunTests
         Assert.Contains("Player", race.Order);
         Assert.NotNull(book.Find(1, 1)?.Ghost);
         int progress = prefs.GetInt(PreferenceKeys.ProgressKey(1)!, -1);
-        Assert.True(race.Game.Find("UI/ResultScreen/Card/RaceYourGhost").ActiveSelf);
+        Assert.True(race.Game.Find("UI/ResultScreen/Card/Buttons/RaceYourGhost").ActiveSelf);
 
-        race.Game.Find("UI/ResultScreen/Card/RaceYourGhost").GetComponent<Button>()!.Click();
+        race.Game.Find("UI/ResultScreen/Card/Buttons/RaceYourGhost").GetComponent<Button>()!.Click();
         race.Game.FinishReload();
         Play(race, () => Recorder.Elapsed > 1);
 

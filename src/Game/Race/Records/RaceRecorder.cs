@@ -43,11 +43,11 @@ public class RaceRecorder : Behaviour
     /// <summary>The medal's disc on the result screen, coloured by the medal.</summary>
     public Image? MedalDisc;
 
-    /// <summary>The result screen's "Race your ghost" button, shown with its button row when the level has a best run to race.</summary>
+    /// <summary>
+    /// The result screen's "Race your ghost" button, a button of its row: switched on at the finish when the level has
+    /// a best run to race, it shows when the row comes, a moment after the screen opens.
+    /// </summary>
     public GameObject? RaceGhostButton;
-
-    /// <summary>The result screen's button row, which comes a moment after the screen opens.</summary>
-    public GameObject? ResultButtons;
 
     /// <summary>The ghost: an object with a path follower, its figure a child.</summary>
     public GameObject? Ghost;
@@ -154,14 +154,15 @@ public class RaceRecorder : Behaviour
     }
 
     /// <summary>
-    /// Once every frame is done: after the player's finish the ghost runs on to its own, and "Race your ghost" comes
-    /// with the result screen's button row, so no key meant for the opening presses it.
+    /// Once every frame is done: after the player's finish the ghost runs on to its own, and "Race your ghost" is
+    /// switched on in the result screen's button row before the row shows, so the row lays it out with the others
+    /// and no key meant for the opening presses it.
     /// </summary>
     protected override void LateUpdate()
     {
         if (_start < 0 || _finish < 0) return;
         if (_ghostRun is not null) MoveGhost(Time.Time - _start);
-        bool show = _ghostToRace && ResultButtons is { ActiveInHierarchy: true };
+        bool show = _ghostToRace;
         if (RaceGhostButton is { } button && button.ActiveSelf != show) button.SetActive(show);
     }
 
