@@ -186,10 +186,17 @@ internal sealed class GameProcess : IDisposable
     public void Click(int x, int y)
     {
         MoveTo(x, y);
-        // The window samples input once a frame: a press and release within one frame would be missed.
         Run("mousedown", "1");
         Thread.Sleep(250);
         Release();
+    }
+
+    /// <summary>A click at window pixel (x, y) whose press and release come together, well within one frame (a fast tap on a touchpad).</summary>
+    public void QuickClick(int x, int y)
+    {
+        MoveTo(x, y);
+        Run("click", "1");
+        Thread.Sleep(300);
     }
 
     /// <summary>Turns the mouse wheel where the pointer is, one notch at a time: positive towards the player (scrolls a list on).</summary>

@@ -88,6 +88,30 @@ public sealed class GameWindowTests : IDisposable
     }
 
     [WindowFact]
+    public void A_click_quicker_than_a_frame_presses_the_button_it_lands_on()
+    {
+        var shop = Layout("UI/MainMenu/ShopButton");
+        var close = MenuLayout.Read(ContentRoot, "UI/CarShop/CloseButton", 1280, 720, show: "UI/CarShop");
+        var single = Layout(SinglePlayer);
+        using var game = StartAtMenu("quick-click");
+
+        // Each press and its release reach the window between two of its frames.
+        game.QuickClick(shop.Centre.X, shop.Centre.Y);
+        game.MoveTo(2, 2);
+        var (shopPath, shopShot) = Keep(game.Capture("quick-click-shop"));
+        AssertButton(shopShot, close, close.Normal, shopPath);
+
+        game.QuickClick(close.Centre.X, close.Centre.Y);
+        game.MoveTo(2, 2);
+        var (menuPath, menu) = Keep(game.Capture("quick-click-menu"));
+        AssertButton(menu, single, single.Normal, menuPath);
+
+        game.QuickClick(single.Centre.X, single.Centre.Y);
+        Assert.True(game.WaitForLog("Start Normal Level"), "A quick click on the single-player button started no race. Log:\n" + game.ReadLog());
+        Assert.Equal(0, game.Stop());
+    }
+
+    [WindowFact]
     public void A_real_click_on_the_multi_player_button_lights_it_and_starts_the_level()
     {
         var single = Layout(SinglePlayer);
