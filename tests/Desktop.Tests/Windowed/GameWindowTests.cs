@@ -19,16 +19,13 @@ public sealed class GameWindowTests : IDisposable
     private const string PauseBarRight = "UI/RaceHUD/PauseButton/BarRight";
 
     private readonly ITestOutputHelper _output;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-game-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = GameProcess.NewDataFolder("game");
 
     public GameWindowTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
+    public void Dispose() => GameProcess.RemoveDataFolder(_dataDir);
 
-    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+    private static string ContentRoot => GameProcess.ContentRoot;
 
     private static MenuButton Layout(string path, int width = 1280, int height = 720) => MenuLayout.Read(ContentRoot, path, width, height);
 
@@ -38,8 +35,7 @@ public sealed class GameWindowTests : IDisposable
     /// </summary>
     private GameProcess StartAtMenu(string prefix)
     {
-        Directory.CreateDirectory(_dataDir);
-        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
+        GameProcess.WriteSettings(_dataDir);
         var dotColour = MenuLayout.Colours(ContentRoot, OfflineDot)[0];
         var game = GameProcess.Start(_dataDir);
         try
