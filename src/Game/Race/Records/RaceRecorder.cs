@@ -1,3 +1,4 @@
+using System.Numerics;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Animation;
 using HazardSprint.Platform.Core;
@@ -71,6 +72,7 @@ public class RaceRecorder : Behaviour
     private bool _ghostDressed;
     private GameObject? _ghostCar;
     private bool _ghostToRace;
+    private float? _medalLabelLeft;
 
     /// <summary>Seconds since the race started (the finish time once over); -1 before the start.</summary>
     public double Elapsed => _start < 0 ? -1 : _finish >= 0 ? _finish : Time.Time - _start;
@@ -309,6 +311,14 @@ public class RaceRecorder : Behaviour
         {
             MedalDisc.GameObject.SetActive(Medal != Medal.None);
             MedalDisc.Color = MedalColor(Medal);
+        }
+
+        // Without a disc "No medal" starts where the disc would, in line with the time above it.
+        if (MedalLabel is not null)
+        {
+            _medalLabelLeft ??= MedalLabel.OffsetMin.X;
+            float left = Medal == Medal.None && MedalDisc is not null ? MedalDisc.OffsetMin.X : _medalLabelLeft.Value;
+            MedalLabel.OffsetMin = new Vector2(left, MedalLabel.OffsetMin.Y);
         }
 
         double[] bands = medals is { } m ? [m.Gold, m.Silver, m.Bronze] : [];
