@@ -23,11 +23,11 @@ namespace HazardSprint;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly DataFolderLock folderLock;
+    private readonly DataFolderLock _folderLock;
 
     private GameSession(DataFolderLock folderLock, AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, LinkSettings links, SqlitePreferences prefs, InternetReachability internet)
     {
-        this.folderLock = folderLock;
+        _folderLock = folderLock;
         Redeem = redeem;
         Links = links;
         Paths = paths;
@@ -164,7 +164,7 @@ public sealed class GameSession : IDisposable
             Internet.Dispose();
             Log.Info(FinalSaveFailed ? "HazardSprint stopped; its last progress could not be saved" : "HazardSprint stopped");
             Log.Dispose();
-            folderLock.Dispose();
+            _folderLock.Dispose();
         }
     }
 }

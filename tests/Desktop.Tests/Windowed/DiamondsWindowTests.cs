@@ -1,3 +1,4 @@
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Game.Tests.Shop;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Store;
@@ -14,7 +15,7 @@ public sealed class DiamondsWindowTests : IDisposable
     private const string Sender = "game@hazardsprint.test";
     private const string Password = "Pw-Window!7q";
     private const string Recipient = "redeem@hazardsprint.test";
-    private const string Panel = "UI/DiamondsPanel";
+    private const string Panel = ScenePaths.DiamondsPanel;
 
     private readonly ITestOutputHelper _output;
     private readonly string _dataDir = GameProcess.NewDataFolder("diamonds");
@@ -34,7 +35,7 @@ public sealed class DiamondsWindowTests : IDisposable
         // A store already played on: 100000 coins and 8000 diamonds.
         WriteStore(coins: 100000, diamonds: 8000);
 
-        var open = MenuLayout.Read(ContentRoot, "UI/MainMenu/ConvertButton", 1280, 720);
+        var open = MenuLayout.Read(ContentRoot, ScenePaths.ConvertButton, 1280, 720);
         var field = MenuLayout.Rect(ContentRoot, Panel + "/Card/IdField", 1280, 720, show: Panel);
         var setId = MenuLayout.Read(ContentRoot, Panel + "/Card/SetIdButton", 1280, 720, show: Panel);
         var redeem = MenuLayout.Read(ContentRoot, Panel + "/Card/Redeem8KButton", 1280, 720, show: Panel);
@@ -86,8 +87,8 @@ public sealed class DiamondsWindowTests : IDisposable
         await using var server = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(3));
         WriteMailSettings(server.Port, certificates);
         WriteStore(coins: 0, diamonds: 16000);
-        var open = MenuLayout.Read(ContentRoot, "UI/MainMenu/ConvertButton", 1280, 720);
-        var multi = MenuLayout.Read(ContentRoot, "UI/MainMenu/MultiPlayerButton", 1280, 720);
+        var open = MenuLayout.Read(ContentRoot, ScenePaths.ConvertButton, 1280, 720);
+        var multi = MenuLayout.Read(ContentRoot, ScenePaths.MultiPlayerButton, 1280, 720);
         var close = MenuLayout.Read(ContentRoot, Panel + "/Card/CloseButton", 1280, 720, show: Panel);
 
         // A redeem, the panel closed and a race started while the mail is still with the server.
@@ -128,7 +129,7 @@ public sealed class DiamondsWindowTests : IDisposable
         await using var server = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(60));
         WriteMailSettings(server.Port, certificates);
         WriteStore(coins: 0, diamonds: 8000);
-        var open = MenuLayout.Read(ContentRoot, "UI/MainMenu/ConvertButton", 1280, 720);
+        var open = MenuLayout.Read(ContentRoot, ScenePaths.ConvertButton, 1280, 720);
 
         using (var game = GameProcess.Start(_dataDir))
         {

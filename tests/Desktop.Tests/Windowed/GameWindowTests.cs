@@ -1,3 +1,4 @@
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Ui;
 using Xunit.Abstractions;
 
@@ -11,12 +12,12 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// </summary>
 public sealed class GameWindowTests : IDisposable
 {
-    private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";
-    private const string MultiPlayer = "UI/MainMenu/MultiPlayerButton";
-    private const string OfflineDot = "UI/NoInternetPanel/Note/Dot";
-    private const string RaceHud = "UI/RaceHUD";
-    private const string PauseBarLeft = "UI/RaceHUD/PauseButton/BarLeft";
-    private const string PauseBarRight = "UI/RaceHUD/PauseButton/BarRight";
+    private const string SinglePlayer = ScenePaths.SinglePlayerButton;
+    private const string MultiPlayer = ScenePaths.MultiPlayerButton;
+    private const string OfflineDot = ScenePaths.NoInternetDot;
+    private const string RaceHud = ScenePaths.RaceHud;
+    private const string PauseBarLeft = ScenePaths.PauseBarLeft;
+    private const string PauseBarRight = ScenePaths.PauseBarRight;
 
     private readonly ITestOutputHelper _output;
     private readonly string _dataDir = GameProcess.NewDataFolder("game");
@@ -86,8 +87,8 @@ public sealed class GameWindowTests : IDisposable
     [WindowFact]
     public void A_click_quicker_than_a_frame_presses_the_button_it_lands_on()
     {
-        var shop = Layout("UI/MainMenu/ShopButton");
-        var close = MenuLayout.Read(ContentRoot, "UI/CarShop/CloseButton", 1280, 720, show: "UI/CarShop");
+        var shop = Layout(ScenePaths.ShopButton);
+        var close = MenuLayout.Read(ContentRoot, ScenePaths.CarShopCloseButton, 1280, 720, show: ScenePaths.CarShop);
         var single = Layout(SinglePlayer);
         using var game = StartAtMenu("quick-click");
 

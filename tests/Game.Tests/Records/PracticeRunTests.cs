@@ -1,6 +1,7 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race.Records;
 using HazardSprint.Game.Race.Runner;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Game.Tests.Race;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Input;
@@ -38,9 +39,9 @@ public sealed class PracticeRunTests
 
     private static LevelSelectScreen OpenLevelSelect(RaceDriver race)
     {
-        race.Game.Find("UI/MainMenu/LevelSelectButton").GetComponent<Button>()!.Click();
+        race.Game.Find(ScenePaths.LevelSelectButton).GetComponent<Button>()!.Click();
         race.Game.Frame();
-        return race.Game.Find("UI/LevelSelect").GetComponent<LevelSelectScreen>()!;
+        return race.Game.Find(ScenePaths.LevelSelect).GetComponent<LevelSelectScreen>()!;
     }
 
     [Fact]
@@ -51,20 +52,20 @@ public sealed class PracticeRunTests
         var race = new RaceDriver(track: -1, autoplay: false, records: book, prefs: Progress(0, 14));
         var screen = OpenLevelSelect(race);
 
-        Assert.False(race.Game.Find("UI/MainMenu").ActiveSelf);
+        Assert.False(race.Game.Find(ScenePaths.MainMenu).ActiveSelf);
         Assert.Equal(1, screen.Page);
-        string Slot(int i, string part) => race.Game.Find($"UI/LevelSelect/Levels/Slot{i}/{part}").GetComponent<Text>()!.Value;
+        string Slot(int i, string part) => race.Game.Find(ScenePaths.LevelSlot(i) + "/" + part).GetComponent<Text>()!.Value;
         Assert.Equal("Level 13", Slot(0, "Title"));
         Assert.Equal("Gold  0:01.00", Slot(0, "Time"));
         Assert.Equal("Level 15", Slot(2, "Title"));
         Assert.Equal("no time yet", Slot(2, "Time"));
-        Assert.True(race.Game.Find("UI/LevelSelect/Levels/Slot2").ActiveSelf);
-        Assert.False(race.Game.Find("UI/LevelSelect/Levels/Slot3").ActiveSelf);
-        Assert.Equal("Page 2 of 2", race.Game.Find("UI/LevelSelect/PageLabel").GetComponent<Text>()!.Value);
+        Assert.True(race.Game.Find(ScenePaths.LevelSlot(2)).ActiveSelf);
+        Assert.False(race.Game.Find(ScenePaths.LevelSlot(3)).ActiveSelf);
+        Assert.Equal("Page 2 of 2", race.Game.Find(ScenePaths.LevelSelectPageLabel).GetComponent<Text>()!.Value);
 
         screen.ShowTrack(1);
         Assert.Equal("Level 1", Slot(0, "Title"));
-        Assert.False(race.Game.Find("UI/LevelSelect/Levels/Slot1").ActiveSelf);
+        Assert.False(race.Game.Find(ScenePaths.LevelSlot(1)).ActiveSelf);
     }
 
     [Theory]
@@ -77,13 +78,13 @@ public sealed class PracticeRunTests
         screen.ShowTrack(track);
         race.Game.Frame();
 
-        foreach (var name in new[] { "SingleTab", "MultiTab" })
+        foreach (var path in new[] { ScenePaths.LevelSelectSingleTab, ScenePaths.LevelSelectMultiTab })
         {
-            var tab = race.Game.Find("UI/LevelSelect/" + name).GetComponent<Button>()!;
+            var tab = race.Game.Find(path).GetComponent<Button>()!;
             var words = tab.GetComponentInChildren<Text>()!;
             // The contrast of the words against the tab's face, as screen readers' guidelines count it: 4.5 reads easily.
             double contrast = Contrast(words.Color, tab.NormalColor);
-            Assert.True(contrast >= 4.5, $"{name} on track {track}: its words stand {contrast:0.0}:1 against its face");
+            Assert.True(contrast >= 4.5, $"{path} on track {track}: its words stand {contrast:0.0}:1 against its face");
         }
     }
 
@@ -105,7 +106,7 @@ public sealed class PracticeRunTests
         screen.ShowTrack(0);
         screen.OnClickPreviousPage();
 
-        race.Game.Find("UI/LevelSelect/Levels/Slot0").GetComponent<Button>()!.Click();
+        race.Game.Find(ScenePaths.LevelSlot(0)).GetComponent<Button>()!.Click();
         Play(race, () => race.ResultsShown);
 
         Assert.Equal(0, GameController.CurrLevel);
@@ -132,9 +133,9 @@ public sealed class PracticeRunTests
         Assert.Contains("Player", race.Order);
         Assert.NotNull(book.Find(1, 1)?.Ghost);
         int progress = prefs.GetInt(PreferenceKeys.ProgressKey(1)!, -1);
-        Assert.True(race.Game.Find("UI/ResultScreen/Card/Buttons/RaceYourGhost").ActiveSelf);
+        Assert.True(race.Game.Find(ScenePaths.RaceYourGhost).ActiveSelf);
 
-        race.Game.Find("UI/ResultScreen/Card/Buttons/RaceYourGhost").GetComponent<Button>()!.Click();
+        race.Game.Find(ScenePaths.RaceYourGhost).GetComponent<Button>()!.Click();
         race.Game.FinishReload();
         Play(race, () => Recorder.Elapsed > 1);
 
@@ -164,13 +165,13 @@ public sealed class PracticeRunTests
         for (int i = 0; i < 3; i++) Tap(race, Key.Tab);
         Assert.Equal("LevelSelectButton", focus.Focused!.GameObject.Name);
         Tap(race, Key.Enter);
-        Assert.True(race.Game.Find("UI/LevelSelect").ActiveSelf);
+        Assert.True(race.Game.Find(ScenePaths.LevelSelect).ActiveSelf);
 
         // Back (Escape, a gamepad's back button) returns to the menu; opened again, the keys choose a level.
         Tap(race, Key.Escape);
-        Assert.False(race.Game.Find("UI/LevelSelect").ActiveSelf);
-        Assert.True(race.Game.Find("UI/MainMenu").ActiveSelf);
-        race.Game.Find("UI/MainMenu/LevelSelectButton").GetComponent<Button>()!.Click();
+        Assert.False(race.Game.Find(ScenePaths.LevelSelect).ActiveSelf);
+        Assert.True(race.Game.Find(ScenePaths.MainMenu).ActiveSelf);
+        race.Game.Find(ScenePaths.LevelSelectButton).GetComponent<Button>()!.Click();
         race.Game.Frame();
         // The screen's focus starts on the first level.
         Assert.Equal("Slot0", focus.Focused!.GameObject.Name);
@@ -181,6 +182,6 @@ public sealed class PracticeRunTests
 
         Assert.Equal(2, GameController.CurrLevel);
         Assert.Equal(2, GameController.PracticeLevel);
-        Assert.False(race.Game.Find("UI/LevelSelect").ActiveSelf);
+        Assert.False(race.Game.Find(ScenePaths.LevelSelect).ActiveSelf);
     }
 }
