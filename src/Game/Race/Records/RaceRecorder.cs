@@ -2,6 +2,7 @@ using System.Numerics;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Animation;
 using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Motion;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services.Settings;
