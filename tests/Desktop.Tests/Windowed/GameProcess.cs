@@ -214,6 +214,24 @@ internal sealed class GameProcess : IDisposable
         return default;
     }
 
+    /// <summary>
+    /// Takes pictures until one shows what <paramref name="shows"/> looks for, or <paramref name="within"/> has
+    /// passed, and returns the last: a screen that eases in is judged once it has come, however slowly the frames
+    /// come on a busy machine.
+    /// </summary>
+    public (string Path, PngPixels Pixels) CaptureWhen(string name, Func<PngPixels, bool> shows, TimeSpan within)
+    {
+        var deadline = DateTime.UtcNow + within;
+        var shot = Capture(name);
+        while (!shows(shot.Pixels) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(250);
+            shot = Capture(name);
+        }
+
+        return shot;
+    }
+
     /// <summary>Puts the pointer at window pixel (x, y) and leaves it there for a few frames.</summary>
     public void MoveTo(int x, int y)
     {

@@ -78,7 +78,8 @@ public sealed class LinkAndFocusWindowTests : IDisposable
         // Quit, with the mouse: the dialog's default button has the focus, and Enter presses it.
         game.Click(quit.Centre.X, quit.Centre.Y);
         game.MoveTo(2, 2);
-        var (dialogPath, dialog) = game.Capture("links-quit-dialog-by-mouse");
+        var (dialogPath, dialog) = game.CaptureWhen("links-quit-dialog-by-mouse",
+            shot => RingPixels(shot, stay.X, stay.Y, stay.Width) > 200, TimeSpan.FromSeconds(3));
         Assert.True(Near(dialog[400, 230], (247, 247, 255), 10), $"No quit dialog in {dialogPath}.");
         Assert.True(RingPixels(dialog, stay.X, stay.Y, stay.Width) > 200, $"The quit dialog's default button shows no focus in {dialogPath}.");
         game.PressKey("Return");
