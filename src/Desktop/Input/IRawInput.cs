@@ -33,6 +33,13 @@ internal interface IRawInput
     /// <summary>True while the left mouse button (or a touch) is held.</summary>
     bool IsMouseDown { get; }
 
+    /// <summary>
+    /// The presses of the left mouse button on the window that the desktop reported one by one since the last frame,
+    /// each counted even when it was let go again before this frame (a click quicker than a frame, which
+    /// <see cref="IsMouseDown"/> never shows); 0 where the desktop reports only the button's state.
+    /// </summary>
+    int TakeMousePresses();
+
     /// <summary>The mouse position in window pixels.</summary>
     Vector2 MousePosition { get; }
 

@@ -26,6 +26,9 @@ public sealed class RaylibInput : IInput
     /// <summary>Polls a modifier key is held alone, while listening, before it is taken as the key meant.</summary>
     public const int ModifierPolls = 6;
 
+    /// <summary>Most clicks quicker than a frame kept waiting for their frames (a burst of taps beyond it is one).</summary>
+    public const int MaxQuickClicks = 4;
+
     /// <summary>How far a stick must lean (of its full travel) to count as a d-pad direction.</summary>
     public const float StickThreshold = 0.5f;
 
@@ -51,7 +54,8 @@ public sealed class RaylibInput : IInput
     private bool _quiet;
     private bool _holdDown;
     private int _typedCount;
-    private bool _pointerDown, _pointerWasDown;
+    private bool _pointerDown, _pointerWasDown, _mouseWasDown;
+    private int _quickPresses, _pressAhead;
 
     /// <summary>Input read from the open window, with <paramref name="bindings"/> (the defaults when null).</summary>
     public RaylibInput(ControlBindings? bindings = null)
@@ -164,8 +168,7 @@ public sealed class RaylibInput : IInput
         // Quiet after listening until the keys held then are let go: the key just bound does not act at once.
         if (_quiet && _capturing is null && !anyDown && !_holdDown) _quiet = false;
 
-        _pointerWasDown = _pointerDown;
-        _pointerDown = _raw.IsMouseDown;
+        PollPointer();
         PointerPosition = _raw.MousePosition;
         WheelDelta = _raw.WheelMove;
 
@@ -233,6 +236,40 @@ public sealed class RaylibInput : IInput
 
     /// <inheritdoc />
     public bool IsCaretRightPressed { get; private set; }
+
+    /// <summary>
+    /// The left button as the pointer: held while the mouse holds it; a press the desktop reported that the held
+    /// state never showed (pressed and let go between two frames) is a press on one frame and a release on the next,
+    /// so a quick click presses a button as a slow one does.
+    /// </summary>
+    private void PollPointer()
+    {
+        bool down = _raw.IsMouseDown;
+        int reported = _raw.TakeMousePresses();
+        bool seen = down && !_mouseWasDown;
+        _mouseWasDown = down;
+        // A press the held state shows is one of the reported ones; its report may come a frame after it.
+        int shown = (seen ? 1 : 0) + _pressAhead;
+        int matched = Math.Min(shown, reported);
+        _pressAhead = seen && matched < shown ? 1 : 0;
+        _quickPresses = Math.Min(_quickPresses + reported - matched, MaxQuickClicks);
+
+        _pointerWasDown = _pointerDown;
+        if (down)
+        {
+            _pointerDown = true;
+            _quickPresses = 0;
+        }
+        else if (_quickPresses > 0 && !_pointerWasDown)
+        {
+            _pointerDown = true;
+            _quickPresses--;
+        }
+        else
+        {
+            _pointerDown = false;
+        }
+    }
 
     private void Listen()
     {

@@ -32,6 +32,16 @@ internal sealed class FakeRawInput : IRawInput
 
     public bool IsMouseDown { get; set; }
 
+    /// <summary>Presses of the left button the desktop reported since the last frame.</summary>
+    public int MousePresses { get; set; }
+
+    public int TakeMousePresses()
+    {
+        int presses = MousePresses;
+        MousePresses = 0;
+        return presses;
+    }
+
     public Vector2 MousePosition { get; set; }
 
     public float WheelMove { get; set; }

@@ -148,6 +148,37 @@ public class RaylibInputTests
         Assert.False(input.IsPointerReleased(PointerButton.Left));
     }
 
+    // Each frame: whether the mouse holds the button, the presses the desktop reported since the frame before, and
+    // what the pointer says then: "press" (went down), "hold", "release" (went up) or "-" (up).
+    public static TheoryData<string, (bool Down, int Reported, string Says)[]> PointerFrames() => new()
+    {
+        { "a click between two frames", [(false, 0, "-"), (false, 1, "press"), (false, 0, "release"), (false, 0, "-")] },
+        { "a slow click", [(true, 1, "press"), (true, 0, "hold"), (false, 0, "release"), (false, 0, "-")] },
+        { "a slow click reported a frame late", [(true, 0, "press"), (true, 1, "hold"), (false, 0, "release"), (false, 0, "-")] },
+        { "a slow click reported a frame early", [(false, 1, "press"), (true, 0, "hold"), (true, 0, "hold"), (false, 0, "release"), (false, 0, "-")] },
+        { "two clicks between two frames", [(false, 2, "press"), (false, 0, "release"), (false, 0, "press"), (false, 0, "release"), (false, 0, "-")] },
+        { "let go and clicked again between two frames", [(true, 1, "press"), (false, 1, "release"), (false, 0, "press"), (false, 0, "release")] },
+        { "no reports: the held state alone", [(true, 0, "press"), (false, 0, "release"), (false, 0, "-")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(PointerFrames))]
+    public void A_click_is_a_press_and_a_release_however_quick_and_however_reported(string what, (bool Down, int Reported, string Says)[] frames)
+    {
+        var raw = new FakeRawInput();
+        var input = new RaylibInput(raw);
+        for (int i = 0; i < frames.Length; i++)
+        {
+            raw.IsMouseDown = frames[i].Down;
+            raw.MousePresses = frames[i].Reported;
+            input.Poll();
+            bool pressed = input.IsPointerPressed(PointerButton.Left), down = input.IsPointerDown(PointerButton.Left), released = input.IsPointerReleased(PointerButton.Left);
+            string says = pressed ? "press" : released ? "release" : down ? "hold" : "-";
+            Assert.True(frames[i].Says == says, $"{what}: frame {i} says {says}, not {frames[i].Says}");
+            Assert.Equal(pressed || (down && says == "hold"), down);
+        }
+    }
+
     [Fact]
     public void Typed_characters_arrive_in_order_without_control_characters_and_with_letters_beyond_the_basic_plane()
     {

@@ -14,16 +14,13 @@ public sealed class AwayPauseWindowTests : IDisposable
     private const string PausePanel = ScenePaths.PausePanel;
 
     private readonly ITestOutputHelper _output;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-away-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = GameProcess.NewDataFolder("away");
 
     public AwayPauseWindowTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
+    public void Dispose() => GameProcess.RemoveDataFolder(_dataDir);
 
-    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+    private static string ContentRoot => GameProcess.ContentRoot;
 
     [WindowFact]
     public void Focusing_another_window_mid_race_pauses_the_race_until_the_player_resumes()

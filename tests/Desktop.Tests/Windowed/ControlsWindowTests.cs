@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json;
 using HazardSprint.Game.Tests.Harness;
 using Xunit.Abstractions;
@@ -25,18 +23,18 @@ public sealed class ControlsWindowTests : IDisposable
     private static readonly TimeSpan RaceTimeout = TimeSpan.FromSeconds(150);
 
     private readonly ITestOutputHelper _output;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-controls-" + Guid.NewGuid().ToString("N"));
-    private readonly TcpListener _internet = new(IPAddress.Loopback, 0);
+    private readonly string _dataDir = GameProcess.NewDataFolder("controls");
+    private readonly InternetStandIn _internet = new();
 
     public ControlsWindowTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose()
     {
-        _internet.Stop();
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+        _internet.Dispose();
+        GameProcess.RemoveDataFolder(_dataDir);
     }
 
-    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+    private static string ContentRoot => GameProcess.ContentRoot;
 
     [WindowFact]
     public void The_hold_key_rebound_to_right_shift_on_the_controls_screen_runs_a_race_and_space_does_not()
@@ -50,13 +48,9 @@ public sealed class ControlsWindowTests : IDisposable
         var hint = MenuLayout.Rect(ContentRoot, HoldHint, Width, Height, show: ScenePaths.RaceHud);
 
         // A listening port on this machine stands for the internet, so no passing note covers anything.
-        _internet.Start();
-        Directory.CreateDirectory(_dataDir);
+        GameProcess.WriteSettings(_dataDir, _internet.CheckUrl);
         var settingsFile = Path.Combine(_dataDir, "settings.json");
-        File.WriteAllText(settingsFile, $$"""{ "InternetCheckUrl": "http://127.0.0.1:{{((IPEndPoint)_internet.LocalEndpoint).Port}}/" }""");
-        using var game = GameProcess.Start(_dataDir);
-        game.WaitForWindow();
-        Thread.Sleep(1500);
+        using var game = GameProcess.StartInWindow(_dataDir);
         game.Capture("controls-menu");
 
         game.Click(settingsButton.Centre.X, settingsButton.Centre.Y);

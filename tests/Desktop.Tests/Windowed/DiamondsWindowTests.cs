@@ -18,44 +18,22 @@ public sealed class DiamondsWindowTests : IDisposable
     private const string Panel = ScenePaths.DiamondsPanel;
 
     private readonly ITestOutputHelper _output;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-diamonds-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = GameProcess.NewDataFolder("diamonds");
 
     public DiamondsWindowTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
+    public void Dispose() => GameProcess.RemoveDataFolder(_dataDir);
 
-    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+    private static string ContentRoot => GameProcess.ContentRoot;
 
     [WindowFact]
     public async Task A_redeem_from_the_window_sends_the_mail_and_the_diamond_balance_falls()
     {
         using var certificates = TestCertificates.Create();
         await using var server = await TestMailServer.StartAsync(certificates.Server, Sender, Password);
-        Directory.CreateDirectory(_dataDir);
-        var authority = certificates.WriteAuthorityPem(_dataDir);
-        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), $$"""
-            {
-              "InternetCheckUrl": "http://127.0.0.1:9/",
-              "SMTPHost": "127.0.0.1",
-              "SMTPPort": {{server.Port}},
-              "senderMail": "{{Sender}}",
-              "senderPass": "{{Password}}",
-              "receiveMail": "{{Recipient}}",
-              "SMTPTrustedCAFile": "{{authority}}"
-            }
-            """);
+        WriteMailSettings(server.Port, certificates);
         // A store already played on: 100000 coins and 8000 diamonds.
-        using (var store = new SqlitePreferences(Path.Combine(_dataDir, "prefs.db"), new MemoryLog()))
-        {
-            store.SetInt("FirstTime", 1);
-            store.SetInt("CurrentSelectedCar", 0);
-            store.SetInt("Coins", 100000);
-            store.SetInt("Diamonds", 8000);
-            store.Save();
-        }
+        WriteStore(coins: 100000, diamonds: 8000);
 
         var open = MenuLayout.Read(ContentRoot, ScenePaths.ConvertButton, 1280, 720);
         var field = MenuLayout.Rect(ContentRoot, Panel + "/Card/IdField", 1280, 720, show: Panel);
@@ -63,9 +41,7 @@ public sealed class DiamondsWindowTests : IDisposable
         var redeem = MenuLayout.Read(ContentRoot, Panel + "/Card/Redeem8KButton", 1280, 720, show: Panel);
         var balances = MenuLayout.Rects(ContentRoot, 1280, 720, [Panel], Panel + "/Card/CoinsBox/Value", Panel + "/Card/DiamondsBox/Value");
 
-        using var game = GameProcess.Start(_dataDir);
-        game.WaitForWindow();
-        Thread.Sleep(1500);
+        using var game = GameProcess.StartInWindow(_dataDir);
         // A picture is taken only from a drawn frame: the menu is up by then (the offline note lets presses through).
         game.Capture("diamonds-start");
         game.Click(open.Centre.X, open.Centre.Y);
@@ -109,8 +85,7 @@ public sealed class DiamondsWindowTests : IDisposable
         using var certificates = TestCertificates.Create();
         // The server holds every mail for a few seconds before it accepts it.
         await using var server = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(3));
-        Directory.CreateDirectory(_dataDir);
-        WriteMailSettings(server.Port, certificates.WriteAuthorityPem(_dataDir));
+        WriteMailSettings(server.Port, certificates);
         WriteStore(coins: 0, diamonds: 16000);
         var open = MenuLayout.Read(ContentRoot, ScenePaths.ConvertButton, 1280, 720);
         var multi = MenuLayout.Read(ContentRoot, ScenePaths.MultiPlayerButton, 1280, 720);
@@ -152,8 +127,7 @@ public sealed class DiamondsWindowTests : IDisposable
         using var certificates = TestCertificates.Create();
         // The server takes the whole mail and holds its answer: the kill comes at the moment of acceptance.
         await using var server = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(60));
-        Directory.CreateDirectory(_dataDir);
-        WriteMailSettings(server.Port, certificates.WriteAuthorityPem(_dataDir));
+        WriteMailSettings(server.Port, certificates);
         WriteStore(coins: 0, diamonds: 8000);
         var open = MenuLayout.Read(ContentRoot, ScenePaths.ConvertButton, 1280, 720);
 
@@ -182,10 +156,14 @@ public sealed class DiamondsWindowTests : IDisposable
         Assert.Single(server.Received);
     }
 
-    private void WriteMailSettings(int port, string authority) =>
+    /// <summary>Makes the data folder with an offline settings file whose mail account is the test server's on <paramref name="port"/>, trusting its certificates' authority.</summary>
+    private void WriteMailSettings(int port, TestCertificates certificates)
+    {
+        Directory.CreateDirectory(_dataDir);
+        string authority = certificates.WriteAuthorityPem(_dataDir);
         File.WriteAllText(Path.Combine(_dataDir, "settings.json"), $$"""
             {
-              "InternetCheckUrl": "http://127.0.0.1:9/",
+              "InternetCheckUrl": "{{GameProcess.OfflineCheck}}",
               "SMTPHost": "127.0.0.1",
               "SMTPPort": {{port}},
               "senderMail": "{{Sender}}",
@@ -194,6 +172,7 @@ public sealed class DiamondsWindowTests : IDisposable
               "SMTPTrustedCAFile": "{{authority}}"
             }
             """);
+    }
 
     private void WriteStore(int coins, int diamonds)
     {

@@ -73,6 +73,45 @@ internal sealed class GameProcess : IDisposable
     public static string ScreenshotDir =>
         Environment.GetEnvironmentVariable(ScreenshotVariable) is { Length: > 0 } dir ? Path.GetFullPath(dir) : Path.Combine(AppContext.BaseDirectory, "screenshots");
 
+    /// <summary>The internet check address of a closed port on this machine: a game started with it is offline.</summary>
+    public const string OfflineCheck = "http://127.0.0.1:9/";
+
+    /// <summary>The shipped content beside the game the tests start: the scene data its layouts and colours are read from.</summary>
+    public static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameDll)!, "content");
+
+    /// <summary>A data folder of its own (not made yet) for the games of a test class, named after what it tests.</summary>
+    public static string NewDataFolder(string what) => Path.Combine(Path.GetTempPath(), "hazardsprint-" + what + "-" + Guid.NewGuid().ToString("N"));
+
+    /// <summary>Removes a data folder with everything the games left in it.</summary>
+    public static void RemoveDataFolder(string dataDir)
+    {
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, recursive: true);
+    }
+
+    /// <summary>Makes <paramref name="dataDir"/> with a settings file whose internet check asks <paramref name="internetCheck"/> (by default a closed port: offline).</summary>
+    public static void WriteSettings(string dataDir, string internetCheck = OfflineCheck)
+    {
+        Directory.CreateDirectory(dataDir);
+        File.WriteAllText(Path.Combine(dataDir, "settings.json"), $$"""{ "InternetCheckUrl": "{{internetCheck}}" }""");
+    }
+
+    /// <summary>Starts the game as <see cref="Start"/> does, waits for its window and gives its first screen a moment to settle.</summary>
+    public static GameProcess StartInWindow(string dataDir, IReadOnlyDictionary<string, string>? environment = null, IReadOnlyList<string>? arguments = null)
+    {
+        var game = Start(dataDir, environment, arguments: arguments);
+        try
+        {
+            game.WaitForWindow();
+            Thread.Sleep(1500);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>
     /// Starts the game on a fresh data folder, in <paramref name="workingDirectory"/> (the data folder when null) and
     /// with the <paramref name="environment"/> variables added.
@@ -175,6 +214,24 @@ internal sealed class GameProcess : IDisposable
         return default;
     }
 
+    /// <summary>
+    /// Takes pictures until one shows what <paramref name="shows"/> looks for, or <paramref name="within"/> has
+    /// passed, and returns the last: a screen that eases in is judged once it has come, however slowly the frames
+    /// come on a busy machine.
+    /// </summary>
+    public (string Path, PngPixels Pixels) CaptureWhen(string name, Func<PngPixels, bool> shows, TimeSpan within)
+    {
+        var deadline = DateTime.UtcNow + within;
+        var shot = Capture(name);
+        while (!shows(shot.Pixels) && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(250);
+            shot = Capture(name);
+        }
+
+        return shot;
+    }
+
     /// <summary>Puts the pointer at window pixel (x, y) and leaves it there for a few frames.</summary>
     public void MoveTo(int x, int y)
     {
@@ -186,10 +243,17 @@ internal sealed class GameProcess : IDisposable
     public void Click(int x, int y)
     {
         MoveTo(x, y);
-        // The window samples input once a frame: a press and release within one frame would be missed.
         Run("mousedown", "1");
         Thread.Sleep(250);
         Release();
+    }
+
+    /// <summary>A click at window pixel (x, y) whose press and release come together, well within one frame (a fast tap on a touchpad).</summary>
+    public void QuickClick(int x, int y)
+    {
+        MoveTo(x, y);
+        Run("click", "1");
+        Thread.Sleep(300);
     }
 
     /// <summary>Turns the mouse wheel where the pointer is, one notch at a time: positive towards the player (scrolls a list on).</summary>

@@ -20,16 +20,13 @@ public sealed class GameWindowTests : IDisposable
     private const string PauseBarRight = ScenePaths.PauseBarRight;
 
     private readonly ITestOutputHelper _output;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-game-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = GameProcess.NewDataFolder("game");
 
     public GameWindowTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
+    public void Dispose() => GameProcess.RemoveDataFolder(_dataDir);
 
-    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+    private static string ContentRoot => GameProcess.ContentRoot;
 
     private static MenuButton Layout(string path, int width = 1280, int height = 720) => MenuLayout.Read(ContentRoot, path, width, height);
 
@@ -39,8 +36,7 @@ public sealed class GameWindowTests : IDisposable
     /// </summary>
     private GameProcess StartAtMenu(string prefix)
     {
-        Directory.CreateDirectory(_dataDir);
-        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
+        GameProcess.WriteSettings(_dataDir);
         var dotColour = MenuLayout.Colours(ContentRoot, OfflineDot)[0];
         var game = GameProcess.Start(_dataDir);
         try
@@ -86,6 +82,30 @@ public sealed class GameWindowTests : IDisposable
 
         Assert.Equal(0, game.Stop());
         Assert.Contains("HazardSprint stopped", game.ReadLog());
+    }
+
+    [WindowFact]
+    public void A_click_quicker_than_a_frame_presses_the_button_it_lands_on()
+    {
+        var shop = Layout(ScenePaths.ShopButton);
+        var close = MenuLayout.Read(ContentRoot, ScenePaths.CarShopCloseButton, 1280, 720, show: ScenePaths.CarShop);
+        var single = Layout(SinglePlayer);
+        using var game = StartAtMenu("quick-click");
+
+        // Each press and its release reach the window between two of its frames.
+        game.QuickClick(shop.Centre.X, shop.Centre.Y);
+        game.MoveTo(2, 2);
+        var (shopPath, shopShot) = Keep(game.Capture("quick-click-shop"));
+        AssertButton(shopShot, close, close.Normal, shopPath);
+
+        game.QuickClick(close.Centre.X, close.Centre.Y);
+        game.MoveTo(2, 2);
+        var (menuPath, menu) = Keep(game.Capture("quick-click-menu"));
+        AssertButton(menu, single, single.Normal, menuPath);
+
+        game.QuickClick(single.Centre.X, single.Centre.Y);
+        Assert.True(game.WaitForLog("Start Normal Level"), "A quick click on the single-player button started no race. Log:\n" + game.ReadLog());
+        Assert.Equal(0, game.Stop());
     }
 
     [WindowFact]

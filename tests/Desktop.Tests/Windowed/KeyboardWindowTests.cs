@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using HazardSprint.Game.Tests.Harness;
 using Xunit.Abstractions;
 
@@ -27,18 +25,18 @@ public sealed class KeyboardWindowTests : IDisposable
     private static readonly TimeSpan RaceTimeout = TimeSpan.FromSeconds(150);
 
     private readonly ITestOutputHelper _output;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-keys-" + Guid.NewGuid().ToString("N"));
-    private readonly TcpListener _internet = new(IPAddress.Loopback, 0);
+    private readonly string _dataDir = GameProcess.NewDataFolder("keys");
+    private readonly InternetStandIn _internet = new();
 
     public KeyboardWindowTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose()
     {
-        _internet.Stop();
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+        _internet.Dispose();
+        GameProcess.RemoveDataFolder(_dataDir);
     }
 
-    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+    private static string ContentRoot => GameProcess.ContentRoot;
 
     [WindowFact]
     public void The_menu_a_race_with_its_pause_and_the_result_screen_are_played_with_keys_only()
@@ -48,13 +46,8 @@ public sealed class KeyboardWindowTests : IDisposable
         var resume = MenuLayout.Read(ContentRoot, Resume, Width, Height, show: ScenePaths.PausePanel);
 
         // A listening port on this machine stands for the internet, so the game opens on its start menu alone.
-        _internet.Start();
-        Directory.CreateDirectory(_dataDir);
-        File.WriteAllText(Path.Combine(_dataDir, "settings.json"),
-            $$"""{ "InternetCheckUrl": "http://127.0.0.1:{{((IPEndPoint)_internet.LocalEndpoint).Port}}/" }""");
-        using var game = GameProcess.Start(_dataDir);
-        game.WaitForWindow();
-        Thread.Sleep(1500);
+        GameProcess.WriteSettings(_dataDir, _internet.CheckUrl);
+        using var game = GameProcess.StartInWindow(_dataDir);
         // A picture is taken only from a drawn frame: the menu is up and reads keys once it comes.
         game.Capture("keys-menu-start");
 

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using HazardSprint.Game.Tests.Harness;
 using Xunit.Abstractions;
 
@@ -26,18 +24,18 @@ public sealed class LinkAndFocusWindowTests : IDisposable
     private static readonly (int R, int G, int B) LinkNoteColour = (85, 26, 37);
 
     private readonly ITestOutputHelper _output;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-links-" + Guid.NewGuid().ToString("N"));
-    private readonly TcpListener _internet = new(IPAddress.Loopback, 0);
+    private readonly string _dataDir = GameProcess.NewDataFolder("links");
+    private readonly InternetStandIn _internet = new();
 
     public LinkAndFocusWindowTests(ITestOutputHelper output) => _output = output;
 
     public void Dispose()
     {
-        _internet.Stop();
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
+        _internet.Dispose();
+        GameProcess.RemoveDataFolder(_dataDir);
     }
 
-    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+    private static string ContentRoot => GameProcess.ContentRoot;
 
     [WindowFact]
     public void A_failed_link_names_its_page_the_mouse_opened_quit_dialog_takes_Enter_and_a_keyboard_race_shows_no_ring()
@@ -54,13 +52,9 @@ public sealed class LinkAndFocusWindowTests : IDisposable
         var handler = Path.Combine(bin, "xdg-open");
         File.WriteAllText(handler, "#!/bin/sh\necho \"xdg-open: no method available for opening $1\" >&2\nexit 3\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(handler, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        _internet.Start();
-        File.WriteAllText(Path.Combine(_dataDir, "settings.json"),
-            $$"""{ "InternetCheckUrl": "http://127.0.0.1:{{((IPEndPoint)_internet.LocalEndpoint).Port}}/" }""");
+        GameProcess.WriteSettings(_dataDir, _internet.CheckUrl);
         var path = bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH");
-        using var game = GameProcess.Start(_dataDir, new Dictionary<string, string> { ["PATH"] = path });
-        game.WaitForWindow();
-        Thread.Sleep(1500);
+        using var game = GameProcess.StartInWindow(_dataDir, new Dictionary<string, string> { ["PATH"] = path });
         game.Capture("links-menu");
 
         // The first Tab takes the track buttons, not the promotion panel beside them.
@@ -84,7 +78,8 @@ public sealed class LinkAndFocusWindowTests : IDisposable
         // Quit, with the mouse: the dialog's default button has the focus, and Enter presses it.
         game.Click(quit.Centre.X, quit.Centre.Y);
         game.MoveTo(2, 2);
-        var (dialogPath, dialog) = game.Capture("links-quit-dialog-by-mouse");
+        var (dialogPath, dialog) = game.CaptureWhen("links-quit-dialog-by-mouse",
+            shot => RingPixels(shot, stay.X, stay.Y, stay.Width) > 200, TimeSpan.FromSeconds(3));
         Assert.True(Near(dialog[400, 230], (247, 247, 255), 10), $"No quit dialog in {dialogPath}.");
         Assert.True(RingPixels(dialog, stay.X, stay.Y, stay.Width) > 200, $"The quit dialog's default button shows no focus in {dialogPath}.");
         game.PressKey("Return");

@@ -97,7 +97,7 @@ internal static class MenuLayout
             screen.Names.AddRange(["Player", "Blaze", "Splash"]);
             string[] order = track == 0 ? ["Player"] : won ? ["Player", "Blaze", "Splash"] : ["Blaze", "Splash", "Player"];
             screen.LevelFinishNames.AddRange(order);
-            foreach (var part in new[] { "RaceYourGhost", "StarRow/RaceTime/MedalDisc", "StarRow/RaceTime/NewBest" }) runtime.Scene.Find(ScenePaths.ResultCard + "/" + part)!.SetActive(true);
+            foreach (var part in new[] { "Buttons/RaceYourGhost", "StarRow/RaceTime/MedalDisc", "StarRow/RaceTime/NewBest" }) runtime.Scene.Find(ScenePaths.ResultCard + "/" + part)!.SetActive(true);
         });
         return rects;
     }

@@ -50,16 +50,13 @@ public sealed class PlayThroughTests : IDisposable
     private static readonly TimeSpan RaceTimeout = TimeSpan.FromSeconds(150);
 
     private readonly ITestOutputHelper _output;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-play-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = GameProcess.NewDataFolder("play");
 
     public PlayThroughTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
+    public void Dispose() => GameProcess.RemoveDataFolder(_dataDir);
 
-    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+    private static string ContentRoot => GameProcess.ContentRoot;
 
     [WindowFact]
     public void A_player_picks_the_multi_player_track_races_to_the_finish_and_goes_on_to_the_next_race()
@@ -78,11 +75,8 @@ public sealed class PlayThroughTests : IDisposable
 
         // Offline (the internet check points at a closed port here), so the game opens with its offline note in a
         // corner; it takes no pointer input, so the menu is used at once.
-        Directory.CreateDirectory(_dataDir);
-        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
-        using var game = GameProcess.Start(_dataDir);
-        game.WaitForWindow();
-        Thread.Sleep(1500);
+        GameProcess.WriteSettings(_dataDir);
+        using var game = GameProcess.StartInWindow(_dataDir);
         var (menuPath, menu) = Keep(game.Capture("play-offline-note"));
         Assert.Equal((Width, Height), (menu.Width, menu.Height));
         // The note goes where it covers nothing: it is looked for along the top of the window, by its dot.

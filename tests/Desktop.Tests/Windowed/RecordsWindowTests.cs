@@ -20,28 +20,21 @@ public sealed class RecordsWindowTests : IDisposable
     private static readonly TimeSpan RaceTimeout = TimeSpan.FromSeconds(150);
 
     private readonly ITestOutputHelper _output;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-records-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = GameProcess.NewDataFolder("records");
 
     public RecordsWindowTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
+    public void Dispose() => GameProcess.RemoveDataFolder(_dataDir);
 
-    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+    private static string ContentRoot => GameProcess.ContentRoot;
 
     // Medal discs: gold, silver, bronze.
     private static readonly (int R, int G, int B)[] MedalColours = [(255, 204, 46), (204, 214, 235), (219, 138, 77)];
 
     private GameProcess Open()
     {
-        Directory.CreateDirectory(_dataDir);
-        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
-        var game = GameProcess.Start(_dataDir);
-        game.WaitForWindow();
-        Thread.Sleep(1500);
-        return game;
+        GameProcess.WriteSettings(_dataDir);
+        return GameProcess.StartInWindow(_dataDir);
     }
 
     [WindowFact]

@@ -27,7 +27,7 @@ public sealed class ScreenshotWindowTests : IDisposable
 
     private string OpenerRecord => Path.Combine(_root, "opened.txt");
 
-    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+    private static string ContentRoot => GameProcess.ContentRoot;
 
     public void Dispose()
     {

@@ -19,22 +19,18 @@ public sealed class SettingsWindowTests : IDisposable
     private static readonly (int R, int G, int B) CounterText = (217, 255, 140);
 
     private readonly ITestOutputHelper _output;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = GameProcess.NewDataFolder("settings");
 
     public SettingsWindowTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
+    public void Dispose() => GameProcess.RemoveDataFolder(_dataDir);
 
-    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+    private static string ContentRoot => GameProcess.ContentRoot;
 
     [WindowFact]
     public void Settings_changed_with_the_keyboard_and_a_click_are_back_after_a_restart()
     {
-        Directory.CreateDirectory(_dataDir);
-        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
+        GameProcess.WriteSettings(_dataDir);
         var open = MenuLayout.Read(ContentRoot, ScenePaths.MenuSettingsButton, 1280, 720);
         var frameRate = MenuLayout.Read(ContentRoot, ScenePaths.FrameRateButton, 1280, 720, show: Panel);
         var done = MenuLayout.Read(ContentRoot, ScenePaths.SettingsDoneButton, 1280, 720, show: Panel);

@@ -28,16 +28,13 @@ public sealed class ShopWindowTests : IDisposable
     private const string Screen = ScenePaths.CarShop;
 
     private readonly ITestOutputHelper _output;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-shop-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = GameProcess.NewDataFolder("shop");
 
     public ShopWindowTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
+    public void Dispose() => GameProcess.RemoveDataFolder(_dataDir);
 
-    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+    private static string ContentRoot => GameProcess.ContentRoot;
 
     [WindowFact]
     public void A_player_scrolls_to_a_locked_car_buys_it_and_races_a_car_level_in_it()
@@ -46,8 +43,7 @@ public sealed class ShopWindowTests : IDisposable
         var multi = MenuLayout.Read(ContentRoot, ScenePaths.MultiPlayerButton, Width, Height);
         var layout = ShopLayout.Read(ContentRoot, Car);
 
-        Directory.CreateDirectory(_dataDir);
-        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
+        GameProcess.WriteSettings(_dataDir);
         using (var store = new SqlitePreferences(Path.Combine(_dataDir, "prefs.db"), new MemoryLog()))
         {
             store.SetInt(PreferenceKeys.FirstTime, 1);
@@ -58,9 +54,7 @@ public sealed class ShopWindowTests : IDisposable
             store.Save();
         }
 
-        using var game = GameProcess.Start(_dataDir);
-        game.WaitForWindow();
-        Thread.Sleep(1500);
+        using var game = GameProcess.StartInWindow(_dataDir);
 
         // The shop opens at its left end: car 0 selected, the car to buy still out of view, live previews in the cards.
         game.Click(shopButton.Centre.X, shopButton.Centre.Y);

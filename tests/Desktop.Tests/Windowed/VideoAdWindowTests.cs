@@ -29,16 +29,13 @@ public sealed class VideoAdWindowTests : IDisposable
     private static readonly TimeSpan RaceTimeout = TimeSpan.FromSeconds(150);
 
     private readonly ITestOutputHelper _output;
-    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-ads-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataDir = GameProcess.NewDataFolder("ads");
 
     public VideoAdWindowTests(ITestOutputHelper output) => _output = output;
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_dataDir)) Directory.Delete(_dataDir, recursive: true);
-    }
+    public void Dispose() => GameProcess.RemoveDataFolder(_dataDir);
 
-    private static string ContentRoot => Path.Combine(Path.GetDirectoryName(GameProcess.GameDll)!, "content");
+    private static string ContentRoot => GameProcess.ContentRoot;
 
     [WindowFact]
     public void A_won_race_doubles_its_coins_after_a_rewarded_video_and_the_next_race_starts_after_a_between_race_video()
@@ -58,11 +55,8 @@ public sealed class VideoAdWindowTests : IDisposable
         var close = VideoAdLayout.CloseControl(Width, Height);
         var banner = VideoAdLayout.Banner(BannerPosition.BottomCenter, Width, Height);
 
-        Directory.CreateDirectory(_dataDir);
-        File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
-        using var game = GameProcess.Start(_dataDir);
-        game.WaitForWindow();
-        Thread.Sleep(1500);
+        GameProcess.WriteSettings(_dataDir);
+        using var game = GameProcess.StartInWindow(_dataDir);
         // The single-player track: the player races the course alone, so the race is always won.
         game.Click(single.Centre.X, single.Centre.Y);
         game.MoveTo(2, 2);

@@ -22,6 +22,33 @@ public sealed class RewardFlowTests : IDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
+    [Fact]
+    public void The_granted_coins_stand_in_their_row_with_a_caption_that_shows_only_with_them()
+    {
+        var ads = new AdsHarness().RaceWithAdsLoaded().WinToResultScreen();
+        var game = ads.Game;
+        var caption = game.Find(ScenePaths.RewardCaption);
+        Assert.False(caption.ActiveInHierarchy);
+        Assert.False(game.Find(ScenePaths.RewardCoin).ActiveInHierarchy);
+
+        ads.Click(ScenePaths.Collect2MultButton);
+        ads.PlayToEnd();
+        ads.CloseWithEscape();
+        game.Frame();
+
+        Assert.True(caption.ActiveInHierarchy);
+        Assert.True(game.Find(ScenePaths.RewardCoin).ActiveInHierarchy);
+        var words = caption.GetComponent<Text>()!;
+        var amount = game.Find(ScenePaths.RewardShown).GetComponent<Text>()!;
+        var coin = game.Find(ScenePaths.RewardCoin).GetComponent<Image>()!.ScreenRect;
+        float wordsRight = words.ScreenRect.Right, wordsWidth = game.Systems.Ui.TextMeasurer.Measure(words.Value, words.FontSize * game.Systems.Ui.Scale).X;
+        // Caption, coin, amount: left to right on one line, each clear of the next.
+        Assert.True(wordsWidth <= words.ScreenRect.Width, $"\"{words.Value}\" does not fit {words.ScreenRect}");
+        Assert.True(wordsRight <= coin.X && coin.Right <= amount.ScreenRect.X, $"caption {words.ScreenRect}, coin {coin}, amount {amount.ScreenRect}");
+        Assert.Equal(amount.ScreenRect.Center.Y, coin.Center.Y, 1f);
+        Assert.StartsWith("+", amount.Value);
+    }
+
     [Theory]
     [InlineData(2, 0, "+200", 200)]
     [InlineData(3, 0, "+300", 300)]

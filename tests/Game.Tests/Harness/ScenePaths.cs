@@ -32,8 +32,11 @@ public static class ScenePaths
     public const string LevelSelect = Ui + "/LevelSelect";
     public const string LevelSelectPageLabel = LevelSelect + "/PageLabel";
     public const string LevelSlots = LevelSelect + "/Levels";
+    public const string LevelSelectSingleTab = LevelSelect + "/SingleTab";
+    public const string LevelSelectMultiTab = LevelSelect + "/MultiTab";
 
     public const string CarShop = Ui + "/CarShop";
+    public const string CarShopCloseButton = CarShop + "/CloseButton";
     public const string ShopRewardAdsButton = CarShop + "/RewardSlot/RewardAdsButton";
     public const string ShopComeBack = CarShop + "/RewardSlot/ComeBack";
     public const string DiamondsPanel = Ui + "/DiamondsPanel";
@@ -90,12 +93,15 @@ public static class ScenePaths
     public const string ResultRaceTime = ResultCard + "/StarRow/RaceTime";
     public const string ResultBestTime = ResultRaceTime + "/Best";
     public const string ResultNewBest = ResultRaceTime + "/NewBest";
-    public const string RaceYourGhost = ResultCard + "/RaceYourGhost";
     public const string RewardRow = ResultCard + "/RewardRow";
     public const string Collect2MultButton = RewardRow + "/Collect2MultButton";
     public const string Collect3MultButton = RewardRow + "/Collect3MultButton";
     public const string RewardShown = RewardRow + "/RewardShown";
+    public const string RewardCaption = RewardRow + "/Caption";
+    public const string RewardCoin = RewardRow + "/Coin";
     public const string ResultButtons = ResultCard + "/Buttons";
+    public const string ResultHomeButton = ResultButtons + "/HomeButton";
+    public const string RaceYourGhost = ResultButtons + "/RaceYourGhost";
     public const string NextRaceButton = ResultButtons + "/NextRaceBtn";
     public const string NextRaceLoadingFill = NextRaceButton + "/LoadingBar/Fill";
     public const string RetryGroup = ResultButtons + "/RetryBtn";

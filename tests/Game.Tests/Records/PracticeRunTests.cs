@@ -68,6 +68,34 @@ public sealed class PracticeRunTests
         Assert.False(race.Game.Find(ScenePaths.LevelSlot(1)).ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Each_track_tab_of_the_level_select_shows_its_words_clearly_on_its_face(int track)
+    {
+        var race = new RaceDriver(track: -1, autoplay: false, records: new RecordBook(), prefs: Progress(0, 3));
+        var screen = OpenLevelSelect(race);
+        screen.ShowTrack(track);
+        race.Game.Frame();
+
+        foreach (var path in new[] { ScenePaths.LevelSelectSingleTab, ScenePaths.LevelSelectMultiTab })
+        {
+            var tab = race.Game.Find(path).GetComponent<Button>()!;
+            var words = tab.GetComponentInChildren<Text>()!;
+            // The contrast of the words against the tab's face, as screen readers' guidelines count it: 4.5 reads easily.
+            double contrast = Contrast(words.Color, tab.NormalColor);
+            Assert.True(contrast >= 4.5, $"{path} on track {track}: its words stand {contrast:0.0}:1 against its face");
+        }
+    }
+
+    private static double Contrast(Platform.Rendering.Color a, Platform.Rendering.Color b)
+    {
+        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Platform.Rendering.Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
     [Fact]
     public void A_practice_run_from_the_level_select_plays_that_level_keeps_its_best_and_coins_and_stores_no_progress()
     {

@@ -88,6 +88,24 @@ public sealed class RaceRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_run_slower_than_bronze_says_no_medal_in_line_with_the_time()
+    {
+        var race = new RaceDriver(track: 0, records: new RecordBook(), autoplay: false);
+        // Standing still at the start for twenty seconds puts the run past the bronze time.
+        race.Game.Run(24);
+        Play(race, () => race.ResultsShown);
+        Assert.Equal(Medal.None, Recorder.Medal);
+
+        const string side = ScenePaths.ResultRaceTime + "/";
+        race.Game.Run(1.2);
+        Assert.Equal("No medal", Text(race, side + "Medal"));
+        Assert.False(race.Game.Find(side + "MedalDisc").ActiveSelf);
+        float time = race.Game.Find(side + "Time").GetComponent<Text>()!.ScreenRect.X;
+        float medal = race.Game.Find(side + "Medal").GetComponent<Text>()!.ScreenRect.X;
+        Assert.Equal(time, medal, 1f);
+    }
+
+    [Fact]
     public void A_slower_race_keeps_the_best_time_and_its_run_and_says_so()
     {
         var book = new RecordBook(File, new MemoryLog());

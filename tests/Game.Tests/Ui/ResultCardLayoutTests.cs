@@ -70,6 +70,63 @@ public class ResultCardLayoutTests
         Assert.True(card.Bottom - reach <= WidestBand * scale + 0.5f, $"an empty band of {(card.Bottom - reach) / scale:0} below {last} in {width}x{height}");
     }
 
+    public static TheoryData<int, int, bool, bool> RowCases()
+    {
+        var data = new TheoryData<int, int, bool, bool>();
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (800, 450), (720, 1280), (2560, 1080) })
+        foreach (bool won in new[] { true, false })
+        foreach (bool ghost in new[] { true, false }) data.Add(w, h, won, ghost);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RowCases))]
+    public void The_button_row_lays_out_the_buttons_that_show_centred_apart_and_with_their_words_inside(int width, int height, bool won, bool ghost)
+    {
+        var game = new GameHarness().Start();
+        GameController.GameMode = 1;
+        GameController.BonusLevelStatic = false;
+        var screen = game.Controller.LCUIS!;
+        screen.Names.AddRange(["Blaze", "Splash"]);
+        screen.LevelFinishNames.AddRange(won ? ["Player", "Blaze", "Splash"] : ["Blaze", "Splash", "Player"]);
+        game.Systems.Ui.SetScreenSize(width, height);
+        screen.GameObject.SetActive(true);
+        // A level with a best run to race: the button is switched on before its row comes.
+        game.Find(ScenePaths.RaceYourGhost).SetActive(ghost);
+        game.Run(1.2);
+
+        var ui = game.Systems.Ui;
+        var card = game.Find(ScenePaths.ResultCard).GetComponent<Image>()!.ScreenRect;
+        string[] paths = won
+            ? [ScenePaths.ResultHomeButton, ScenePaths.RaceYourGhost, ScenePaths.NextRaceButton]
+            : [ScenePaths.ResultHomeButton, ScenePaths.RaceYourGhost, ScenePaths.RetryButton, ScenePaths.ResultSkipLevelButton];
+        var shown = paths.Where(p => ghost || p != ScenePaths.RaceYourGhost)
+            .Select(p => game.Find(p).GetComponent<Button>()!).ToArray();
+        Assert.All(shown, b => Assert.True(b.IsShown, $"{b.GameObject.Path} does not show"));
+        var rects = shown.Select(b => b.ScreenRect).ToArray();
+
+        // Left to right in the row's order, on one line, with the same gap between each two and none overlapping.
+        for (int i = 1; i < rects.Length; i++)
+        {
+            Assert.True(rects[i].X >= rects[i - 1].Right + 4f * ui.Scale, $"{shown[i].GameObject.Path} at {rects[i]} is not clear right of {shown[i - 1].GameObject.Path} at {rects[i - 1]}");
+            Assert.Equal(rects[1].X - rects[0].Right, rects[i].X - rects[i - 1].Right, 0.5f);
+            Assert.Equal(rects[0].Y, rects[i].Y, 0.5f);
+        }
+
+        // Centred in the card and inside it, with room to its edges.
+        float left = rects[0].X - card.X, right = card.Right - rects[^1].Right;
+        Assert.True(left >= 16f * ui.Scale, $"the row starts {left / ui.Scale:0} from the card's edge in {width}x{height}");
+        Assert.Equal(left, right, 1f);
+
+        // Every button's words fit inside it.
+        foreach (var b in shown)
+        {
+            var label = b.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!;
+            float words = ui.TextMeasurer.Measure(label.Value, label.FontSize * ui.Scale).X;
+            Assert.True(words + 12f * ui.Scale <= b.ScreenRect.Width, $"\"{label.Value}\" ({words:0} wide) does not fit its button {b.ScreenRect} in {width}x{height}");
+        }
+    }
+
     [Fact]
     public void The_rows_below_the_finish_order_stand_at_the_same_gap_after_a_win_and_after_a_loss()
     {

@@ -53,6 +53,9 @@ public class LevelSelectScreen : Behaviour
     /// <summary>Colour of the chosen tab and of the other one.</summary>
     public Color ChosenTab = new(1.0f, 0.80f, 0.18f), OtherTab = new(0.24f, 0.28f, 0.48f);
 
+    /// <summary>Colour of the words on the chosen tab (dark on its gold) and on the other one.</summary>
+    public Color ChosenTabWords = new(0.12f, 0.10f, 0.05f), OtherTabWords = Color.White;
+
     private int _track;
     private int _page;
 
@@ -162,5 +165,6 @@ public class LevelSelectScreen : Behaviour
         var color = chosen ? ChosenTab : OtherTab;
         tab.NormalColor = color;
         tab.HoverColor = new Color(Math.Min(1f, color.R + 0.08f), Math.Min(1f, color.G + 0.08f), Math.Min(1f, color.B + 0.08f), color.A);
+        if (tab.GetComponentInChildren<Text>() is { } words) words.Color = chosen ? ChosenTabWords : OtherTabWords;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Animation;
 using HazardSprint.Platform.Core;
@@ -44,11 +45,11 @@ public class RaceRecorder : Behaviour
     /// <summary>The medal's disc on the result screen, coloured by the medal.</summary>
     public Image? MedalDisc;
 
-    /// <summary>The result screen's "Race your ghost" button, shown with its button row when the level has a best run to race.</summary>
+    /// <summary>
+    /// The result screen's "Race your ghost" button, a button of its row: switched on at the finish when the level has
+    /// a best run to race, it shows when the row comes, a moment after the screen opens.
+    /// </summary>
     public GameObject? RaceGhostButton;
-
-    /// <summary>The result screen's button row, which comes a moment after the screen opens.</summary>
-    public GameObject? ResultButtons;
 
     /// <summary>The ghost: an object with a path follower, its figure a child.</summary>
     public GameObject? Ghost;
@@ -72,6 +73,7 @@ public class RaceRecorder : Behaviour
     private bool _ghostDressed;
     private GameObject? _ghostCar;
     private bool _ghostToRace;
+    private float? _medalLabelLeft;
 
     /// <summary>Seconds since the race started (the finish time once over); -1 before the start.</summary>
     public double Elapsed => _start < 0 ? -1 : _finish >= 0 ? _finish : Time.Time - _start;
@@ -155,14 +157,15 @@ public class RaceRecorder : Behaviour
     }
 
     /// <summary>
-    /// Once every frame is done: after the player's finish the ghost runs on to its own, and "Race your ghost" comes
-    /// with the result screen's button row, so no key meant for the opening presses it.
+    /// Once every frame is done: after the player's finish the ghost runs on to its own, and "Race your ghost" is
+    /// switched on in the result screen's button row before the row shows, so the row lays it out with the others
+    /// and no key meant for the opening presses it.
     /// </summary>
     protected override void LateUpdate()
     {
         if (_start < 0 || _finish < 0) return;
         if (_ghostRun is not null) MoveGhost(Time.Time - _start);
-        bool show = _ghostToRace && ResultButtons is { ActiveInHierarchy: true };
+        bool show = _ghostToRace;
         if (RaceGhostButton is { } button && button.ActiveSelf != show) button.SetActive(show);
     }
 
@@ -309,6 +312,14 @@ public class RaceRecorder : Behaviour
         {
             MedalDisc.GameObject.SetActive(Medal != Medal.None);
             MedalDisc.Color = MedalColor(Medal);
+        }
+
+        // Without a disc "No medal" starts where the disc would, in line with the time above it.
+        if (MedalLabel is not null)
+        {
+            _medalLabelLeft ??= MedalLabel.OffsetMin.X;
+            float left = Medal == Medal.None && MedalDisc is not null ? MedalDisc.OffsetMin.X : _medalLabelLeft.Value;
+            MedalLabel.OffsetMin = new Vector2(left, MedalLabel.OffsetMin.Y);
         }
 
         double[] bands = medals is { } m ? [m.Gold, m.Silver, m.Bronze] : [];
