@@ -77,17 +77,20 @@ internal static class RivalRunUpBench
             double beforeHolder = holder > 0 && holder * BeforeHolder < target ? Math.Max(timer * (1 + LeastLead), holder * BeforeHolder) : double.MaxValue;
             target = Math.Min(target, beforeHolder);
             float last = hazards.Count > 0 ? hazards[^1] : 0f;
-            (double Miss, float Pace) home = (double.MaxValue, 0f);
+            // Both rivals run home at each pace; the one that gets home first keeps it, the other runs home slower.
+            (double Miss, float Pace, int Faster) home = (double.MaxValue, 0f, 0);
             foreach (float pace in HomePaces)
             {
                 trial.Start(1, level);
-                var times = RaceHome(trial, Course(), last, chosen, [pace, Slower(pace, level)]);
-                double faster = Math.Min(times[0], times[1]);
+                var times = RaceHome(trial, Course(), last, chosen, [pace, pace]);
+                int first = times[1] < times[0] ? 1 : 0;
+                double faster = times[first];
                 double miss = Math.Abs(faster - target) + (faster > beforeHolder ? 100 : 0);
-                if (miss < home.Miss) home = (miss, pace);
+                if (miss < home.Miss) home = (miss, pace, first);
             }
 
-            table["level" + level + " home"] = [[home.Pace, Slower(home.Pace, level)]];
+            float slower = Slower(home.Pace, level);
+            table["level" + level + " home"] = [home.Faster == 0 ? [home.Pace, slower] : [slower, home.Pace]];
             if (eased.Count > 0) table["level" + level + " eased"] = [[.. eased.Select(k => (float)k)]];
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"level {level + 1}: {string.Join(" | ", chosen.Select(c => string.Join(" ", c)))}; home {home.Pace}; well-timed run {timer:F1} s, holder {holder:F1} s"));
             File.WriteAllText(file, JsonSerializer.Serialize(table));
