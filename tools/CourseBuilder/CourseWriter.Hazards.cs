@@ -60,7 +60,9 @@ internal sealed partial class CourseWriter
         // checkpoint then runs at the pace every fallen racer gets, and its way back is the builder's to time.
         bool room = centre - (_openFrom + RunUpAfterOpen + RunUpBeforeCheckpoint) >= ShortestBack - 0.01f;
         float maxBack = room ? centre - (_openFrom + RunUpAfterOpen + RunUpBeforeCheckpoint) : float.MaxValue;
-        var (pace, back) = Timing(kind, planned, MathF.Min(centre - lowest, maxBack), centre - _checkpointZ[^1], room);
+        // The three levels written out by hand keep the paces they were written with.
+        float[] nudges = _plan.Number < 3 && !_plan.Bonus ? [1f] : Nudges;
+        var (pace, back) = Timing(kind, planned, MathF.Min(centre - lowest, maxBack), centre - _checkpointZ[^1], room, nudges);
         float checkpoint = centre - back;
         bool own = checkpoint > _checkpointZ[^1] + 1.3f;
         if (own) _checkpointZ.Add(checkpoint);
@@ -148,11 +150,13 @@ internal sealed partial class CourseWriter
     /// back at the pace every fallen racer gets (<see cref="RivalPace.RespawnPace"/>). A fall then sends the racer back to meet the hazard at a new moment
     /// of its beat, never the same one. Ties go to the planned pace and the longer way back (a fall should cost).
     /// </summary>
-    private static (float Pace, float Back) Timing(PieceKind kind, float pace, float room, float previous, bool rivalWayBack)
+    private static readonly float[] Nudges = [1f, 0.96f, 1.04f, 0.92f, 1.08f, 0.88f, 1.12f];
+
+    private static (float Pace, float Back) Timing(PieceKind kind, float pace, float room, float previous, bool rivalWayBack, float[] nudges)
     {
         (float Pace, float Back) best = (pace, MathF.Min(MaximumBack, MathF.Max(room, NearestCheckpoint)));
         int fewest = int.MaxValue;
-        foreach (float k in new[] { 1f, 0.96f, 1.04f, 0.92f, 1.08f, 0.88f, 1.12f })
+        foreach (float k in nudges)
         {
             float p = MathF.Round(pace * k, 2);
             Try(p, MinimumBack);
@@ -162,7 +166,7 @@ internal sealed partial class CourseWriter
         // Where no distance that costs the full ground back keeps a blind racer from being caught again and again,
         // a shorter way back that does is better.
         if (fewest / 10000 > 3 || fewest % 10000 / 100 > 6)
-            foreach (float k in new[] { 1f, 0.96f, 1.04f, 0.92f, 1.08f, 0.88f, 1.12f }) Try(MathF.Round(pace * k, 2), ShortestBack);
+            foreach (float k in nudges) Try(MathF.Round(pace * k, 2), ShortestBack);
         return best;
 
         void Try(float p, float shortest)
