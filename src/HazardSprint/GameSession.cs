@@ -25,7 +25,9 @@ public sealed class GameSession : IDisposable
 {
     private readonly DataFolderLock folderLock;
 
-    private GameSession(DataFolderLock folderLock, AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, LinkSettings links, SqlitePreferences prefs, InternetReachability internet)
+    private readonly Task<SqlitePreferences> preferences;
+
+    private GameSession(DataFolderLock folderLock, AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, LinkSettings links, Task<SqlitePreferences> prefs, InternetReachability internet)
     {
         this.folderLock = folderLock;
         Redeem = redeem;
@@ -33,7 +35,7 @@ public sealed class GameSession : IDisposable
         Paths = paths;
         Log = log;
         Settings = settings;
-        Preferences = prefs;
+        preferences = prefs;
         Internet = internet;
         Records = new RecordBook(Path.Combine(paths.DataDirectory, RecordBook.FileName), log);
         Choices = new LiveSettings(settings, paths.SettingsFile, new SettingsWriter(log) { OtherSchemas = [RedeemSettings.Schema, LinkSettings.Schema] });
@@ -57,8 +59,8 @@ public sealed class GameSession : IDisposable
     /// <summary>The addresses of the game's link controls, read with <see cref="Settings"/>.</summary>
     public LinkSettings Links { get; }
 
-    /// <summary>The saved store.</summary>
-    public SqlitePreferences Preferences { get; }
+    /// <summary>The saved store, opened on another thread while the session's other parts and the window open; the first use waits for it.</summary>
+    public SqlitePreferences Preferences => preferences.GetAwaiter().GetResult();
 
     /// <summary>The best times and best runs, kept in the data folder.</summary>
     public RecordBook Records { get; }
@@ -81,6 +83,8 @@ public sealed class GameSession : IDisposable
         var scene = Task.Run(() => GameContent.LoadMainScene(GameContent.DefaultRoot));
         var log = FileLog.Open(paths, echoToStandardError: true, options.Verbose);
         log.Info($"HazardSprint {GameVersion.Text} starting ({(options.Headless ? "headless" : "window")}): {paths}");
+        // Opening the store loads the database library and checks the file: it needs nothing else of the session.
+        var prefs = Task.Run(() => new SqlitePreferences(paths.PreferencesFile, log));
         if (folderLock.Problem is not null) log.Warning("The data folder is not locked against a second game: " + folderLock.Problem);
         // A game killed in the middle of writing its settings left a temporary copy that may hold the mail password.
         SettingsWriter.RemoveLeftovers(paths.SettingsFile, log);
@@ -89,7 +93,6 @@ public sealed class GameSession : IDisposable
         var redeem = loader.Load(paths.SettingsFile, RedeemSettings.Schema);
         var links = loader.Load(paths.SettingsFile, LinkSettings.Schema);
         var internet = new InternetReachability(settings.InternetCheckUrl, log);
-        var prefs = new SqlitePreferences(paths.PreferencesFile, log);
         return new GameSession(folderLock, paths, log, settings, redeem, links, prefs, internet) { SceneBeingRead = scene };
     }
 
