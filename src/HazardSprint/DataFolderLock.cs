@@ -13,11 +13,11 @@ public sealed class DataFolderLock : IDisposable
     /// <summary>What a second start on a folder in use says.</summary>
     public const string InUseMessage = "HazardSprint is already running with this data folder";
 
-    private readonly FileStream? file;
+    private readonly FileStream? _file;
 
     private DataFolderLock(FileStream? file, string? problem)
     {
-        this.file = file;
+        _file = file;
         Problem = problem;
     }
 
@@ -67,7 +67,7 @@ public sealed class DataFolderLock : IDisposable
     {
         try
         {
-            file?.Dispose();
+            _file?.Dispose();
         }
         catch (IOException)
         {

@@ -23,13 +23,13 @@ namespace HazardSprint;
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    private readonly DataFolderLock folderLock;
+    private readonly DataFolderLock _folderLock;
 
     private readonly Task<SqlitePreferences> preferences;
 
     private GameSession(DataFolderLock folderLock, AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, LinkSettings links, Task<SqlitePreferences> prefs, InternetReachability internet)
     {
-        this.folderLock = folderLock;
+        _folderLock = folderLock;
         Redeem = redeem;
         Links = links;
         Paths = paths;
@@ -167,7 +167,7 @@ public sealed class GameSession : IDisposable
             Internet.Dispose();
             Log.Info(FinalSaveFailed ? "HazardSprint stopped; its last progress could not be saved" : "HazardSprint stopped");
             Log.Dispose();
-            folderLock.Dispose();
+            _folderLock.Dispose();
         }
     }
 }

@@ -8,11 +8,11 @@ namespace HazardSprint.App.Tests;
 /// <summary>The real executable and its data folder: one running game per folder, and a run whose progress could not be saved.</summary>
 public sealed class DataFolderTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-folder-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hazardsprint-folder-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
     private static Process StartGame(params string[] args)
@@ -41,13 +41,13 @@ public sealed class DataFolderTests : IDisposable
     public void A_second_game_on_a_data_folder_in_use_says_so_and_exits_1_and_the_folder_is_free_again_once_the_first_is_gone()
     {
         // The first game plays on (headless, as fast as it can) until it is killed.
-        using var first = StartGame("--headless", "--data-dir", folder, "--track", "1", "--autoplay", "--seconds", "100000");
-        var log = Path.Combine(folder, "logs", "hazardsprint.log");
+        using var first = StartGame("--headless", "--data-dir", _folder, "--track", "1", "--autoplay", "--seconds", "100000");
+        var log = Path.Combine(_folder, "logs", "hazardsprint.log");
         var until = DateTime.UtcNow.AddSeconds(60);
         while (!(File.Exists(log) && File.ReadAllText(log).Contains("Start Normal Level", StringComparison.Ordinal)) && DateTime.UtcNow < until) Thread.Sleep(100);
         Assert.False(first.HasExited, "the first game ended early");
 
-        using (var second = StartGame("--headless", "--data-dir", folder, "--seconds", "1"))
+        using (var second = StartGame("--headless", "--data-dir", _folder, "--seconds", "1"))
         {
             var (code, errors) = Finish(second);
             Assert.Equal(1, code);
@@ -59,13 +59,13 @@ public sealed class DataFolderTests : IDisposable
         first.WaitForExit(10_000);
 
         // Killed: the operating system let the lock go, and the progress the first game saved is there.
-        using (var third = StartGame("--headless", "--data-dir", folder, "--seconds", "1"))
+        using (var third = StartGame("--headless", "--data-dir", _folder, "--seconds", "1"))
         {
             var (code, errors) = Finish(third);
             Assert.True(code == 0, errors);
         }
 
-        using var prefs = new SqlitePreferences(Path.Combine(folder, "prefs.db"), new MemoryLog());
+        using var prefs = new SqlitePreferences(Path.Combine(_folder, "prefs.db"), new MemoryLog());
         Assert.Equal(1, prefs.GetInt("FirstTime"));
         Assert.True(prefs.GetInt("Coins") >= 1000);
     }
@@ -82,8 +82,8 @@ public sealed class DataFolderTests : IDisposable
     [MemberData(nameof(OddStores))]
     public void Races_on_a_store_with_odd_rows_keep_the_players_balance_and_never_run_the_first_run_step_again(string kind, string rows)
     {
-        Directory.CreateDirectory(folder);
-        var store = Path.Combine(folder, "prefs.db");
+        Directory.CreateDirectory(_folder);
+        var store = Path.Combine(_folder, "prefs.db");
         using (var made = new SqlitePreferences(store, new MemoryLog()))
         {
             made.SetInt("made", 1);
@@ -97,12 +97,12 @@ public sealed class DataFolderTests : IDisposable
             command.ExecuteNonQuery();
         }
 
-        using var game = StartGame("--headless", "--data-dir", folder, "--track", "1", "--autoplay", "--races", "2", "--seed", "5");
+        using var game = StartGame("--headless", "--data-dir", _folder, "--track", "1", "--autoplay", "--races", "2", "--seed", "5");
         var (code, errors) = Finish(game);
 
         Assert.True(code == 0, errors);
         Assert.DoesNotContain(" INFO FirstTime", errors, StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFiles(folder, "*damaged*"));
+        Assert.Empty(Directory.GetFiles(_folder, "*damaged*"));
         Assert.Contains(kind == "one row out of range" ? "'Diamonds'" : "'Coins'", errors, StringComparison.Ordinal);
         using var prefs = new SqlitePreferences(store, new MemoryLog());
         Assert.True(prefs.GetInt("Coins") > 50000, $"Coins {prefs.GetInt("Coins")} after two races");
@@ -112,16 +112,16 @@ public sealed class DataFolderTests : IDisposable
     [TinyDiskFact]
     public void A_first_start_on_a_full_disk_moves_nothing_aside_and_exits_1_saying_the_progress_was_not_saved()
     {
-        using var disk = TinyDisk.Mount(folder);
+        using var disk = TinyDisk.Mount(_folder);
         disk.Fill();
 
-        using var game = StartGame("--headless", "--data-dir", folder, "--seconds", "2");
+        using var game = StartGame("--headless", "--data-dir", _folder, "--seconds", "2");
         var (code, errors) = Finish(game);
 
         Assert.Equal(1, code);
         Assert.Contains("could not be saved", errors, StringComparison.Ordinal);
         Assert.DoesNotContain("damaged", errors, StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFiles(folder, "*damaged*"));
+        Assert.Empty(Directory.GetFiles(_folder, "*damaged*"));
         // One warning for the store that could not be opened; the run does not repeat it for each save.
         Assert.Single(errors.Split('\n'), line => line.Contains("could not be opened for writing", StringComparison.Ordinal));
     }

@@ -7,11 +7,11 @@ namespace HazardSprint.App.Tests;
 /// <summary>The real executable, run headless on a fresh data folder.</summary>
 public sealed class HeadlessRunTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-app-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hazardsprint-app-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
     private static (int Code, string Output, string Errors) RunGame(params string[] args) => RunGame(null, args);
@@ -41,15 +41,15 @@ public sealed class HeadlessRunTests : IDisposable
         return (game.ExitCode, output.Result, errors.Result);
     }
 
-    private string LogText => File.ReadAllText(Path.Combine(folder, "logs", "hazardsprint.log"));
+    private string LogText => File.ReadAllText(Path.Combine(_folder, "logs", "hazardsprint.log"));
 
     [Fact]
     public void A_first_run_seeds_the_store_logs_it_and_quits_normally()
     {
-        var run = RunGame("--headless", "--data-dir", folder, "--seconds", "5");
+        var run = RunGame("--headless", "--data-dir", _folder, "--seconds", "5");
 
         Assert.True(run.Code == 0, run.Errors);
-        using (var prefs = new SqlitePreferences(Path.Combine(folder, "prefs.db"), new MemoryLog()))
+        using (var prefs = new SqlitePreferences(Path.Combine(_folder, "prefs.db"), new MemoryLog()))
         {
             Assert.Equal(1000, prefs.GetInt("Coins", -1));
             Assert.Equal(0, prefs.GetInt("Diamonds", -1));
@@ -68,7 +68,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void With_verbose_every_log_line_is_echoed_to_standard_error()
     {
-        var run = RunGame("--headless", "--data-dir", folder, "--seconds", "1", "--verbose");
+        var run = RunGame("--headless", "--data-dir", _folder, "--seconds", "1", "--verbose");
 
         Assert.True(run.Code == 0, run.Errors);
         Assert.Contains(" INFO FirstTime", run.Errors);
@@ -91,7 +91,7 @@ public sealed class HeadlessRunTests : IDisposable
     [InlineData(":987")]
     public void Without_a_display_the_window_run_says_so_in_one_line_and_exits_1(string? display)
     {
-        var run = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--data-dir", folder, "--seconds", "1");
+        var run = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null }, "--data-dir", _folder, "--seconds", "1");
 
         Assert.Equal(1, run.Code);
         Assert.Equal("No display found: HazardSprint needs a desktop session, or run it with --headless", run.Errors.Trim());
@@ -101,12 +101,12 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void Choosing_the_multi_player_track_starts_level_0_and_a_second_run_does_not_seed_again()
     {
-        var first = RunGame("--headless", "--data-dir", folder, "--track", "1", "--seconds", "5");
+        var first = RunGame("--headless", "--data-dir", _folder, "--track", "1", "--seconds", "5");
         Assert.True(first.Code == 0, first.Errors);
         Assert.Contains(" INFO Start Normal Level", LogText);
         Assert.DoesNotContain(" ERROR ", LogText);
 
-        var second = RunGame("--headless", "--data-dir", folder, "--seconds", "1");
+        var second = RunGame("--headless", "--data-dir", _folder, "--seconds", "1");
         Assert.True(second.Code == 0, second.Errors);
         Assert.Single(LogText.Split('\n'), line => line.EndsWith(" INFO FirstTime", StringComparison.Ordinal));
     }
@@ -125,8 +125,8 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void A_data_folder_that_is_a_file_exits_with_code_2_and_leaves_the_file_alone()
     {
-        Directory.CreateDirectory(folder);
-        var file = Path.Combine(folder, "notes.txt");
+        Directory.CreateDirectory(_folder);
+        var file = Path.Combine(_folder, "notes.txt");
         File.WriteAllText(file, "not a folder");
 
         var run = RunGame("--headless", "--data-dir", file, "--seconds", "1");
@@ -134,13 +134,13 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(2, run.Code);
         Assert.Equal($"HazardSprint: --data-dir needs a folder, and '{file}' is a file, not a folder (try --help)", run.Errors.TrimEnd());
         Assert.Equal("not a folder", File.ReadAllText(file));
-        Assert.Single(Directory.GetFileSystemEntries(folder));
+        Assert.Single(Directory.GetFileSystemEntries(_folder));
     }
 
     [Fact]
     public void Autoplay_without_a_track_races_the_multi_player_track_and_quits_after_the_races_asked_for()
     {
-        var run = RunGame("--headless", "--data-dir", folder, "--autoplay", "--races", "1", "--seed", "3");
+        var run = RunGame("--headless", "--data-dir", _folder, "--autoplay", "--races", "1", "--seed", "3");
 
         Assert.True(run.Code == 0, run.Errors);
         var line = Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));

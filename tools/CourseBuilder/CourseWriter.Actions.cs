@@ -1,5 +1,13 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using HazardSprint.Game.Flow;
+using HazardSprint.Game.Race;
+using HazardSprint.Game.Race.Cameras;
+using HazardSprint.Game.Race.Relays;
+using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Motion;
+using HazardSprint.Platform.Physics;
+using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.CourseBuilder;
 
@@ -10,39 +18,36 @@ namespace HazardSprint.CourseBuilder;
 /// </summary>
 internal sealed partial class CourseWriter
 {
-    /// <summary>What a level takes off its authored length when it starts (the game's LevelScript.StartCut).</summary>
-    private const float LevelStartCut = 0.4f;
-
     private JsonArray Components(float total, JsonArray checkpoints)
     {
         string p = _plan.Prefix;
         var script = new JsonObject
         {
-            ["type"] = "LevelScript",
-            ["GC"] = "@gc",
-            ["Player"] = "@" + p + "player",
-            ["AIParent"] = "@" + p + "ai",
-            ["AIP1"] = "@" + p + "aip1",
-            ["AIP2"] = "@" + p + "aip2",
-            ["AIScriptP1"] = "@" + p + "ai1",
-            ["AIScriptP2"] = "@" + p + "ai2",
-            ["AIP1_PlayerScript"] = "@" + p + "ai1",
-            ["AIP2_PlayerScript"] = "@" + p + "ai2",
-            ["CameraParent"] = "@" + p + "rig",
+            ["type"] = nameof(LevelScript),
+            [nameof(LevelScript.GC)] = "@gc",
+            [nameof(LevelScript.Player)] = "@" + p + "player",
+            [nameof(LevelScript.AIParent)] = "@" + p + "ai",
+            [nameof(LevelScript.AIP1)] = "@" + p + "aip1",
+            [nameof(LevelScript.AIP2)] = "@" + p + "aip2",
+            [nameof(LevelScript.AIScriptP1)] = "@" + p + "ai1",
+            [nameof(LevelScript.AIScriptP2)] = "@" + p + "ai2",
+            [nameof(LevelScript.AIP1_PlayerScript)] = "@" + p + "ai1",
+            [nameof(LevelScript.AIP2_PlayerScript)] = "@" + p + "ai2",
+            [nameof(LevelScript.CameraParent)] = "@" + p + "rig",
             // The level takes its start cut off this length, so the race ends right under the arch.
-            ["TotalLength"] = Round(total + LevelStartCut),
-            ["Checkpoints"] = checkpoints,
-            ["LevelClimb"] = !float.IsNaN(_climbStartZ),
+            [nameof(LevelScript.TotalLength)] = Round(total + LevelScript.StartCut),
+            [nameof(LevelScript.Checkpoints)] = checkpoints,
+            [nameof(LevelScript.LevelClimb)] = !float.IsNaN(_climbStartZ),
             // The menu's field would cover the sea round the start and outshine the course's own colours.
-            ["OnLevelStartEvents"] = new JsonArray
+            [nameof(LevelScript.OnLevelStartEvents)] = new JsonArray
             {
-                new JsonObject { ["target"] = "@menuGround", ["component"] = "GameObject", ["op"] = "SetActive", ["arg"] = false },
+                new JsonObject { ["target"] = "@menuGround", ["component"] = nameof(GameObject), ["op"] = nameof(GameObject.SetActive), ["arg"] = false },
             },
         };
         if (!float.IsNaN(_climbStartZ))
         {
-            script["ClimbStartPoint"] = Round(Distance(_climbStartZ));
-            script["ClimbEndPoint"] = Round(Distance(_climbEndZ) + 0.05f);
+            script[nameof(LevelScript.ClimbStartPoint)] = Round(Distance(_climbStartZ));
+            script[nameof(LevelScript.ClimbEndPoint)] = Round(Distance(_climbEndZ) + 0.05f);
         }
 
         var list = new JsonArray { script };
@@ -50,8 +55,8 @@ internal sealed partial class CourseWriter
         {
             list.Add(new JsonObject
             {
-                ["type"] = "OnEnableDisableEvents",
-                ["OnEnableEvents"] = new JsonArray { new JsonObject { ["target"] = "@gc", ["component"] = "GameController", ["op"] = "setUseCars", ["arg"] = true } },
+                ["type"] = nameof(OnEnableDisableEvents),
+                [nameof(OnEnableDisableEvents.OnEnableEvents)] = new JsonArray { new JsonObject { ["target"] = "@gc", ["component"] = nameof(GameController), ["op"] = nameof(GameController.setUseCars), ["arg"] = true } },
             });
         }
 
@@ -62,14 +67,14 @@ internal sealed partial class CourseWriter
     {
         foreach (var c in racer["components"]!.AsArray())
         {
-            if ((string?)c!["type"] != "PlayerScript") continue;
-            c["GC"] = "@gc";
+            if ((string?)c!["type"] != nameof(PlayerScript)) continue;
+            c[nameof(PlayerScript.GC)] = "@gc";
             // Back on its feet after a fall, the player's racer runs at once if the player is still holding.
-            if ((bool?)c["MainPlayer"] == true)
+            if ((bool?)c[nameof(PlayerScript.MainPlayer)] == true)
             {
-                c["OnPlayerRespawnEvents"] = new JsonArray
+                c[nameof(PlayerScript.OnPlayerRespawnEvents)] = new JsonArray
                 {
-                    new JsonObject { ["target"] = "@holdToMove", ["component"] = "PressArea", ["op"] = "RepeatPressIfHeld" },
+                    new JsonObject { ["target"] = "@holdToMove", ["component"] = nameof(PressArea), ["op"] = nameof(PressArea.RepeatPressIfHeld) },
                 };
                 racer["children"]!.AsArray().Add(YouMarker());
             }
@@ -108,15 +113,15 @@ internal sealed partial class CourseWriter
             {
                 switch ((string?)c!["type"])
                 {
-                    case "PathFollower":
-                        offset = (float)c["Offset"]![0]!;
+                    case nameof(PathFollower):
+                        offset = (float)c[nameof(PathFollower.Offset)]![0]!;
                         break;
-                    case "BoxCollider":
-                        centre = (float)c["Center"]![0]!;
+                    case nameof(BoxCollider):
+                        centre = (float)c[nameof(BoxCollider.Center)]![0]!;
                         break;
-                    case "PlayerScript":
-                        foreach (var action in c["OnPlayerRespawnEvents"]!.AsArray())
-                            if ((string?)action!["op"] == "setSpeed") action["arg"] = RivalPace.RespawnPace;
+                    case nameof(PlayerScript):
+                        foreach (var action in c[nameof(PlayerScript.OnPlayerRespawnEvents)]!.AsArray())
+                            if ((string?)action!["op"] == nameof(AiScript.setSpeed)) action["arg"] = RivalPace.RespawnPace;
                         break;
                 }
             }
@@ -137,7 +142,7 @@ internal sealed partial class CourseWriter
         rig["rotation"] = Vec(new(CameraPitch, 0, 0));
         // Pieces of the course that come between the camera and the player's racer fade see-through.
         var camera = rig["children"]!.AsArray()[0]!.AsObject();
-        camera["components"]!.AsArray().Add(new JsonObject { ["type"] = "SeeThroughOccluders", ["HS"] = "@gc" });
+        camera["components"]!.AsArray().Add(new JsonObject { ["type"] = nameof(SeeThroughOccluders), [nameof(SeeThroughOccluders.HS)] = "@gc" });
         return rig;
     }
 
@@ -152,9 +157,9 @@ internal sealed partial class CourseWriter
             {
                 new JsonObject
                 {
-                    ["type"] = "PlayerCamerapositions",
-                    ["BackCamera"] = "@" + p + "backCam", ["FrontCamera"] = "@" + p + "frontCam",
-                    ["RightSideCamera"] = "@" + p + "sideCam", ["FarCamera"] = "@" + p + "farCam",
+                    ["type"] = nameof(PlayerCamerapositions),
+                    [nameof(PlayerCamerapositions.BackCamera)] = "@" + p + "backCam", [nameof(PlayerCamerapositions.FrontCamera)] = "@" + p + "frontCam",
+                    [nameof(PlayerCamerapositions.RightSideCamera)] = "@" + p + "sideCam", [nameof(PlayerCamerapositions.FarCamera)] = "@" + p + "farCam",
                 },
             },
             ["children"] = new JsonArray

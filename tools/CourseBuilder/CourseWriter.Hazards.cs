@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using HazardSprint.Game.Course;
+using HazardSprint.Platform.Animation;
 
 namespace HazardSprint.CourseBuilder;
 
@@ -57,23 +59,23 @@ internal sealed partial class CourseWriter
         {
             case PieceKind.Hammer:
                 if (piece.Flip) hazard["rotation"] = Vec(new(0, 180, 0));
-                hazard["components"] = new JsonArray { new JsonObject { ["type"] = "HammerScript", ["HS"] = "@gc" } };
+                hazard["components"] = new JsonArray { new JsonObject { ["type"] = nameof(HammerScript), [nameof(HammerScript.HS)] = "@gc" } };
                 break;
             case PieceKind.Cannon:
                 if (piece.Flip) hazard["rotation"] = Vec(new(0, 180, 0));
                 break;
             case PieceKind.Bar:
-                hazard["components"] = new JsonArray { new JsonObject { ["type"] = "SimpleRotationBarScript", ["ReverseSwing"] = piece.Flip } };
+                hazard["components"] = new JsonArray { new JsonObject { ["type"] = nameof(SimpleRotationBarScript), [nameof(SimpleRotationBarScript.ReverseSwing)] = piece.Flip } };
                 break;
             case PieceKind.Rotator:
-                hazard["components"] = new JsonArray { new JsonObject { ["type"] = "RotatorScript", ["t"] = piece.Delay } };
+                hazard["components"] = new JsonArray { new JsonObject { ["type"] = nameof(RotatorScript), [nameof(RotatorScript.t)] = piece.Delay } };
                 break;
         }
 
         if (piece.Pace != 1f)
         {
             var list = hazard["components"] as JsonArray ?? [];
-            list.Add(new JsonObject { ["type"] = "Animator", ["Speed"] = piece.Pace });
+            list.Add(new JsonObject { ["type"] = nameof(Animator), [nameof(Animator.Speed)] = piece.Pace });
             hazard["components"] = list;
         }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using HazardSprint.Game.Race.Relays;
+using HazardSprint.Platform.Motion;
 
 namespace HazardSprint.CourseBuilder;
 
@@ -179,7 +181,7 @@ internal sealed partial class CourseWriter
     /// <summary>A careful-walk zone from the template: its start volume just inside the zone, its end volume just past it.</summary>
     private void CareZone(float start, float length)
     {
-        var level = new JsonObject { ["type"] = "CareWalkTrigger", ["LS"] = "@" + _plan.Id };
+        var level = new JsonObject { ["type"] = nameof(CareWalkTrigger), [nameof(CareWalkTrigger.LS)] = "@" + _plan.Id };
         _course.Add(new JsonObject
         {
             ["template"] = "course/careful-walk",
@@ -230,7 +232,7 @@ internal sealed partial class CourseWriter
         ["id"] = _plan.Prefix + "path",
         ["components"] = new JsonArray
         {
-            new JsonObject { ["type"] = "PathCreator", ["Points"] = new JsonArray(_points.Select(p => (JsonNode)Vec(p)).ToArray()) },
+            new JsonObject { ["type"] = nameof(PathCreator), [nameof(PathCreator.Points)] = new JsonArray(_points.Select(p => (JsonNode)Vec(p)).ToArray()) },
         },
     };
 

@@ -1,4 +1,7 @@
 using System.Text.Json.Nodes;
+using HazardSprint.Game.Race;
+using HazardSprint.Game.Race.Relays;
+using HazardSprint.Platform.Physics;
 
 namespace HazardSprint.CourseBuilder;
 
@@ -81,14 +84,14 @@ internal sealed partial class CourseWriter
                     ["position"] = Vec(new(_laneX[r], point.Y + 0.25f, point.Z + PaceVolumeAhead + PaceVolumeDepth / 2f)),
                     ["components"] = new JsonArray
                     {
-                        new JsonObject { ["type"] = "BoxCollider", ["IsTrigger"] = true, ["Size"] = Vec(new(1.2f, 3f, PaceVolumeDepth)) },
+                        new JsonObject { ["type"] = nameof(BoxCollider), [nameof(BoxCollider.IsTrigger)] = true, [nameof(BoxCollider.Size)] = Vec(new(1.2f, 3f, PaceVolumeDepth)) },
                         new JsonObject
                         {
-                            ["type"] = "TriggerEnterExit",
-                            ["ActivatorTag"] = "AI",
-                            ["OnTriggerEnterEvents"] = new JsonArray
+                            ["type"] = nameof(TriggerEnterExit),
+                            [nameof(TriggerEnterExit.ActivatorTag)] = "AI",
+                            [nameof(TriggerEnterExit.OnTriggerEnterEvents)] = new JsonArray
                             {
-                                new JsonObject { ["target"] = driver, ["component"] = "AiScript", ["op"] = "setSpeed", ["arg"] = speed },
+                                new JsonObject { ["target"] = driver, ["component"] = nameof(AiScript), ["op"] = nameof(AiScript.setSpeed), ["arg"] = speed },
                             },
                         },
                     },

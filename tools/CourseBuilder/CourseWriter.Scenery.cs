@@ -1,4 +1,6 @@
 using System.Text.Json.Nodes;
+using HazardSprint.Game.Course;
+using HazardSprint.Platform.Rendering;
 
 namespace HazardSprint.CourseBuilder;
 
@@ -17,11 +19,11 @@ internal sealed partial class CourseWriter
         ["components"] = new JsonArray
         {
             // The group's own sea: its shallow colour, and ten deep shades of the group's deep colour.
-            new JsonObject { ["type"] = "WaterSurface", ["Material"] = "$" + _theme.Material("Water") },
+            new JsonObject { ["type"] = nameof(WaterSurface), [nameof(WaterSurface.Material)] = "$" + _theme.Material("Water") },
             new JsonObject
             {
-                ["type"] = "WaterColorHelperScript", ["GC"] = "@gc",
-                ["AvailableColors"] = new JsonArray(_theme.WaterShades().Select(c => (JsonNode)c).ToArray()),
+                ["type"] = nameof(WaterColorHelperScript), [nameof(WaterColorHelperScript.GC)] = "@gc",
+                [nameof(WaterColorHelperScript.AvailableColors)] = new JsonArray(_theme.WaterShades().Select(c => (JsonNode)c).ToArray()),
             },
         },
     };
@@ -30,7 +32,7 @@ internal sealed partial class CourseWriter
     private JsonObject Sky()
     {
         string p = _plan.Prefix;
-        JsonObject Light(string name, string id, SkyLight light) => new()
+        JsonObject SkyObject(string name, string id, SkyLight light) => new()
         {
             ["name"] = name,
             ["id"] = p + id,
@@ -40,11 +42,11 @@ internal sealed partial class CourseWriter
             {
                 new JsonObject
                 {
-                    ["type"] = "Atmosphere",
-                    ["SkyColor"] = Colour(light.Sky), ["AmbientColor"] = Colour(light.Ambient),
-                    ["FogStart"] = light.FogStart, ["FogEnd"] = light.FogEnd,
+                    ["type"] = nameof(Atmosphere),
+                    [nameof(Atmosphere.SkyColor)] = Colour(light.Sky), [nameof(Atmosphere.AmbientColor)] = Colour(light.Ambient),
+                    [nameof(Atmosphere.FogStart)] = light.FogStart, [nameof(Atmosphere.FogEnd)] = light.FogEnd,
                 },
-                new JsonObject { ["type"] = "Light", ["Color"] = Colour(light.Sun), ["Intensity"] = light.SunIntensity },
+                new JsonObject { ["type"] = nameof(Light), [nameof(Light.Color)] = Colour(light.Sun), [nameof(Light.Intensity)] = light.SunIntensity },
             },
         };
 
@@ -55,14 +57,14 @@ internal sealed partial class CourseWriter
             {
                 new JsonObject
                 {
-                    ["type"] = "TrackSky", ["SinglePlayerSky"] = "@" + p + "skySingle", ["MultiPlayerSky"] = "@" + p + "skyMulti",
-                    ["SkyCamera"] = "@" + p + "rig/Camera",
+                    ["type"] = nameof(TrackSky), [nameof(TrackSky.SinglePlayerSky)] = "@" + p + "skySingle", [nameof(TrackSky.MultiPlayerSky)] = "@" + p + "skyMulti",
+                    [nameof(TrackSky.SkyCamera)] = "@" + p + "rig/Camera",
                 },
             },
             ["children"] = new JsonArray
             {
-                Light("SinglePlayerSky", "skySingle", _theme.SinglePlayer),
-                Light("MultiPlayerSky", "skyMulti", _theme.MultiPlayer),
+                SkyObject("SinglePlayerSky", "skySingle", _theme.SinglePlayer),
+                SkyObject("MultiPlayerSky", "skyMulti", _theme.MultiPlayer),
             },
         };
 

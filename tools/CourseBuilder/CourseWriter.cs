@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using HazardSprint.Platform.Physics;
+using HazardSprint.Platform.Rendering;
 
 namespace HazardSprint.CourseBuilder;
 
@@ -119,8 +121,8 @@ internal sealed partial class CourseWriter
 
     private static JsonObject Shape(string name, Vector3 position, Vector3 scale, string mesh, string material, bool collider = false)
     {
-        var components = new JsonArray { new JsonObject { ["type"] = "Renderer", ["Mesh"] = mesh, ["Materials"] = new JsonArray("$" + material) } };
-        if (collider) components.Add(new JsonObject { ["type"] = "BoxCollider" });
+        var components = new JsonArray { new JsonObject { ["type"] = nameof(Renderer), [nameof(Renderer.Mesh)] = mesh, [nameof(Renderer.Materials)] = new JsonArray("$" + material) } };
+        if (collider) components.Add(new JsonObject { ["type"] = nameof(BoxCollider) });
         return new JsonObject { ["name"] = name, ["position"] = Vec(position), ["scale"] = Vec(scale), ["components"] = components };
     }
 

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using HazardSprint.Game.Race;
 
 namespace HazardSprint.CourseBuilder;
 
@@ -50,7 +51,7 @@ internal static class Program
                 ["id"] = "levels",
                 ["components"] = new JsonArray
                 {
-                    new JsonObject { ["type"] = "LevelsParentScript", ["Levels"] = levelRefs, ["BonusLevels"] = bonusRefs },
+                    new JsonObject { ["type"] = nameof(LevelsParentScript), [nameof(LevelsParentScript.Levels)] = levelRefs, [nameof(LevelsParentScript.BonusLevels)] = bonusRefs },
                 },
                 // The regular levels come first, in order: the confetti finds its spot by the level number.
                 ["children"] = includes,

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using HazardSprint.Platform.Rendering;
 
 namespace HazardSprint.CourseBuilder;
 
@@ -251,7 +252,7 @@ internal sealed class SceneryWriter(CoursePlan plan, CourseTheme theme, JsonArra
             ["name"] = name,
             ["position"] = Vec((position - origin) / parent, 4),
             ["scale"] = Vec(scale / parent, 4),
-            ["components"] = new JsonArray { new JsonObject { ["type"] = "Renderer", ["Mesh"] = mesh, ["Materials"] = new JsonArray(M(material)) } },
+            ["components"] = new JsonArray { new JsonObject { ["type"] = nameof(Renderer), [nameof(Renderer.Mesh)] = mesh, [nameof(Renderer.Materials)] = new JsonArray(M(material)) } },
         };
         main["children"] = new JsonArray { part };
     }
@@ -264,7 +265,7 @@ internal sealed class SceneryWriter(CoursePlan plan, CourseTheme theme, JsonArra
             ["name"] = next(name),
             ["position"] = Vec(position),
             ["scale"] = Vec(scale),
-            ["components"] = new JsonArray { new JsonObject { ["type"] = "Renderer", ["Mesh"] = mesh, ["Materials"] = new JsonArray(raw ? "$" + material : M(material)) } },
+            ["components"] = new JsonArray { new JsonObject { ["type"] = nameof(Renderer), [nameof(Renderer.Mesh)] = mesh, [nameof(Renderer.Materials)] = new JsonArray(raw ? "$" + material : M(material)) } },
         };
         course.Add(part);
         return part;

@@ -5,7 +5,7 @@ namespace HazardSprint.Desktop.Rendering;
 /// <summary>The six planes of a camera's view volume, for rejecting objects that cannot be seen.</summary>
 internal readonly struct Frustum
 {
-    private readonly Vector4 left, right, bottom, top, near, far;
+    private readonly Vector4 _left, _right, _bottom, _top, _near, _far;
 
     /// <summary>Planes of a System.Numerics (row-vector) view-projection matrix with OpenGL clip depth (-w..w).</summary>
     public Frustum(in Matrix4x4 viewProjection)
@@ -15,19 +15,19 @@ internal readonly struct Frustum
         var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
         var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
         var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
-        left = Normalise(c4 + c1);
-        right = Normalise(c4 - c1);
-        bottom = Normalise(c4 + c2);
-        top = Normalise(c4 - c2);
-        near = Normalise(c4 + c3);
-        far = Normalise(c4 - c3);
+        _left = Normalise(c4 + c1);
+        _right = Normalise(c4 - c1);
+        _bottom = Normalise(c4 + c2);
+        _top = Normalise(c4 - c2);
+        _near = Normalise(c4 + c3);
+        _far = Normalise(c4 - c3);
     }
 
     /// <summary>False only when the sphere lies wholly outside one of the planes.</summary>
     public bool IntersectsSphere(Vector3 centre, float radius) =>
-        Distance(left, centre) >= -radius && Distance(right, centre) >= -radius &&
-        Distance(bottom, centre) >= -radius && Distance(top, centre) >= -radius &&
-        Distance(near, centre) >= -radius && Distance(far, centre) >= -radius;
+        Distance(_left, centre) >= -radius && Distance(_right, centre) >= -radius &&
+        Distance(_bottom, centre) >= -radius && Distance(_top, centre) >= -radius &&
+        Distance(_near, centre) >= -radius && Distance(_far, centre) >= -radius;
 
     /// <summary>
     /// Centre and radius of a sphere that holds a unit shape (inside the unit cube) placed by <paramref name="world"/>.

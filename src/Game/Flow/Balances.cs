@@ -31,17 +31,17 @@ public sealed class Balances : IFrameSystem
     /// <summary>The largest balance the store keeps (a 32-bit integer).</summary>
     public const int Largest = int.MaxValue;
 
-    private readonly IPreferences prefs;
-    private readonly ILog log;
-    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    private readonly IPreferences _prefs;
+    private readonly ILog _log;
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     /// <summary>An owner of the balances in <paramref name="prefs"/>; the game keeps one per runtime (<see cref="For"/>).</summary>
     public Balances(IPreferences prefs, ILog log)
     {
         ArgumentNullException.ThrowIfNull(prefs);
         ArgumentNullException.ThrowIfNull(log);
-        this.prefs = prefs;
-        this.log = log;
+        _prefs = prefs;
+        _log = log;
     }
 
     /// <summary>The coin balance (0 when absent or negative in the store).</summary>
@@ -51,7 +51,7 @@ public sealed class Balances : IFrameSystem
     public int Diamonds => Read(PreferenceKeys.Diamonds);
 
     /// <summary>True when the store holds a diamond balance (a store seeded by a level start has none yet).</summary>
-    public bool HasDiamonds => prefs.HasKey(PreferenceKeys.Diamonds);
+    public bool HasDiamonds => _prefs.HasKey(PreferenceKeys.Diamonds);
 
     /// <summary>The runtime's owner, attached on first use.</summary>
     public static Balances For(GameRuntime runtime)
@@ -79,9 +79,9 @@ public sealed class Balances : IFrameSystem
         ArgumentOutOfRangeException.ThrowIfNegative(coins);
         ArgumentOutOfRangeException.ThrowIfNegative(diamonds);
         int newCoins = Coins, newDiamonds = Diamonds;
-        if (coins > 0) prefs.SetInt(PreferenceKeys.Coins, newCoins = Saturated(PreferenceKeys.Coins, newCoins, coins));
-        if (diamonds > 0) prefs.SetInt(PreferenceKeys.Diamonds, newDiamonds = Saturated(PreferenceKeys.Diamonds, newDiamonds, diamonds));
-        prefs.Save();
+        if (coins > 0) _prefs.SetInt(PreferenceKeys.Coins, newCoins = Saturated(PreferenceKeys.Coins, newCoins, coins));
+        if (diamonds > 0) _prefs.SetInt(PreferenceKeys.Diamonds, newDiamonds = Saturated(PreferenceKeys.Diamonds, newDiamonds, diamonds));
+        _prefs.Save();
         return (newCoins, newDiamonds);
     }
 
@@ -106,13 +106,13 @@ public sealed class Balances : IFrameSystem
         if (coins < coinCost) return ConversionResult.NotEnoughCoins;
         if (diamonds > Largest - diamondsGained)
         {
-            log.Warning($"A conversion into {diamondsGained} diamonds was refused: the balance of {diamonds} would pass {Largest}.");
+            _log.Warning($"A conversion into {diamondsGained} diamonds was refused: the balance of {diamonds} would pass {Largest}.");
             return ConversionResult.DiamondsFull;
         }
 
-        prefs.SetInt(PreferenceKeys.Coins, coins - coinCost);
-        prefs.SetInt(PreferenceKeys.Diamonds, diamonds + diamondsGained);
-        prefs.Save();
+        _prefs.SetInt(PreferenceKeys.Coins, coins - coinCost);
+        _prefs.SetInt(PreferenceKeys.Diamonds, diamonds + diamondsGained);
+        _prefs.Save();
         return ConversionResult.Done;
     }
 
@@ -122,8 +122,8 @@ public sealed class Balances : IFrameSystem
     /// </summary>
     public void SeedOpening(int coins, bool writeDiamonds)
     {
-        if (!prefs.HasKey(PreferenceKeys.Coins)) prefs.SetInt(PreferenceKeys.Coins, coins);
-        if (writeDiamonds && !prefs.HasKey(PreferenceKeys.Diamonds)) prefs.SetInt(PreferenceKeys.Diamonds, 0);
+        if (!_prefs.HasKey(PreferenceKeys.Coins)) _prefs.SetInt(PreferenceKeys.Coins, coins);
+        if (writeDiamonds && !_prefs.HasKey(PreferenceKeys.Diamonds)) _prefs.SetInt(PreferenceKeys.Diamonds, 0);
     }
 
     /// <inheritdoc />
@@ -141,19 +141,19 @@ public sealed class Balances : IFrameSystem
         ArgumentOutOfRangeException.ThrowIfNegative(amount);
         int balance = Read(key);
         if (balance < amount) return false;
-        prefs.SetInt(key, balance - amount);
-        alongside?.Invoke(prefs);
-        prefs.Save();
+        _prefs.SetInt(key, balance - amount);
+        alongside?.Invoke(_prefs);
+        _prefs.Save();
         return true;
     }
 
     private int Read(string key)
     {
-        int value = prefs.GetInt(key, 0);
+        int value = _prefs.GetInt(key, 0);
         if (value >= 0) return value;
-        if (warned.Add("negative " + key))
+        if (_warned.Add("negative " + key))
         {
-            log.Warning($"The stored balance '{key}' is negative ({value.ToString(CultureInfo.InvariantCulture)}); it is read as 0.");
+            _log.Warning($"The stored balance '{key}' is negative ({value.ToString(CultureInfo.InvariantCulture)}); it is read as 0.");
         }
 
         return 0;
@@ -162,9 +162,9 @@ public sealed class Balances : IFrameSystem
     private int Saturated(string key, int balance, int amount)
     {
         if (balance <= Largest - amount) return balance + amount;
-        if (warned.Add("full " + key))
+        if (_warned.Add("full " + key))
         {
-            log.Warning($"The balance '{key}' reached {Largest.ToString(CultureInfo.InvariantCulture)}, the most the store keeps; more is not added.");
+            _log.Warning($"The balance '{key}' reached {Largest.ToString(CultureInfo.InvariantCulture)}, the most the store keeps; more is not added.");
         }
 
         return Largest;

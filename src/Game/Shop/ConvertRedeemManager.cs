@@ -95,16 +95,16 @@ public class ConvertRedeemManager : Behaviour
     /// <summary>Colour of the status line for a request not sent or refused.</summary>
     public Color statusBadColor = new(0.80f, 0.22f, 0.30f);
 
-    private readonly Dictionary<Text, string> sceneNotes = new();
-    private RedeemSettings settings = new();
-    private RedeemMailer? mailer;
-    private Balances? balances;
-    private bool watching;
+    private readonly Dictionary<Text, string> _sceneNotes = new();
+    private RedeemSettings _settings = new();
+    private RedeemMailer? _mailer;
+    private Balances? _balances;
+    private bool _watching;
 
     /// <summary>True while a redeem mail is being sent (from this scene or an earlier one).</summary>
-    public bool IsSending => mailer?.IsSending ?? false;
+    public bool IsSending => _mailer?.IsSending ?? false;
 
-    private Balances Owner => balances ??= Balances.For(Runtime!);
+    private Balances Owner => _balances ??= Balances.For(Runtime!);
 
     /// <summary>True when the mail account is fully set up.</summary>
     public bool IsRedeemSetUp =>
@@ -114,13 +114,13 @@ public class ConvertRedeemManager : Behaviour
     protected override void Awake()
     {
         Instance = this;
-        settings = Runtime?.Services.Extra.Find<RedeemSettings>() ?? new RedeemSettings();
-        mailer = Runtime is null ? null : RedeemMailer.For(Runtime);
-        balances = Runtime is null ? null : Balances.For(Runtime);
-        SMTPHost = settings.SMTPHost;
-        senderMail = settings.senderMail;
-        senderPass = settings.senderPass;
-        receiveMail = settings.receiveMail;
+        _settings = Runtime?.Services.Extra.Find<RedeemSettings>() ?? new RedeemSettings();
+        _mailer = Runtime is null ? null : RedeemMailer.For(Runtime);
+        _balances = Runtime is null ? null : Balances.For(Runtime);
+        SMTPHost = _settings.SMTPHost;
+        senderMail = _settings.senderMail;
+        senderPass = _settings.senderPass;
+        receiveMail = _settings.receiveMail;
     }
 
     /// <inheritdoc />
@@ -135,7 +135,7 @@ public class ConvertRedeemManager : Behaviour
             ShowSending();
             Watch();
         }
-        else if (mailer?.TakeOutcome() is { } outcome)
+        else if (_mailer?.TakeOutcome() is { } outcome)
         {
             // A mail that ended while no panel was open (the scene may have been reloaded since): say how it went.
             Tell(outcome);
@@ -145,7 +145,7 @@ public class ConvertRedeemManager : Behaviour
     /// <summary>Every frame while the panel is open: the Home key's test aid, for developers only.</summary>
     protected override void Update()
     {
-        if (settings.DeveloperMode && Input.IsKeyPressed(Key.Home)) AddMoney();
+        if (_settings.DeveloperMode && Input.IsKeyPressed(Key.Home)) AddMoney();
     }
 
     /// <summary>Copies "Coins" and "Diamonds" into the working copies (each reads 0 when absent).</summary>
@@ -215,7 +215,7 @@ public class ConvertRedeemManager : Behaviour
     public void RedeemDiamond(int index)
     {
         if (!isEnoughDiamond((RedeemDiamondOption)index, out var cost)) return;
-        if (IsSending || mailer is null) return; // one request at a time
+        if (IsSending || _mailer is null) return; // one request at a time
         if (!IsRedeemSetUp)
         {
             Say("Redeeming is not set up in this game, so nothing was sent and no diamonds were spent.");
@@ -242,9 +242,9 @@ public class ConvertRedeemManager : Behaviour
             + " This My Free Fire ID " + playerFreeFireID + ".";
         var host = SMTPHost;
         var password = senderPass;
-        var caFile = settings.SMTPTrustedCAFile;
-        var port = settings.SMTPPort;
-        var timeout = settings.SMTPTimeout;
+        var caFile = _settings.SMTPTrustedCAFile;
+        var port = _settings.SMTPPort;
+        var timeout = _settings.SMTPTimeout;
         // The send waits on the network: it runs off the frame loop, which only looks at it once a frame.
         // The mailer pays the diamonds and records the redeem before it starts the send.
         Task StartSend() => Task.Run(async () =>
@@ -253,7 +253,7 @@ public class ConvertRedeemManager : Behaviour
             var connection = new MailConnection { Port = port, TimeoutMilliseconds = timeout, TrustedAuthority = authority };
             await EmailFactory.SendEmail(host, from, password, to, MailSubject, body, connection).ConfigureAwait(false);
         });
-        if (!mailer.Begin(StartSend, cost, playerFreeFireID, password))
+        if (!_mailer.Begin(StartSend, cost, playerFreeFireID, password))
         {
             StartNotEnough("Not enough diamonds");
             return;
@@ -325,14 +325,14 @@ public class ConvertRedeemManager : Behaviour
     /// </summary>
     public void CheckRedeemSend()
     {
-        watching = false;
+        _watching = false;
         if (IsSending)
         {
             Watch();
             return;
         }
 
-        if (mailer?.TakeOutcome() is { } outcome) Tell(outcome);
+        if (_mailer?.TakeOutcome() is { } outcome) Tell(outcome);
         ShowSetUp();
     }
 
@@ -363,8 +363,8 @@ public class ConvertRedeemManager : Behaviour
 
     private void Watch()
     {
-        if (watching) return;
-        watching = true;
+        if (_watching) return;
+        _watching = true;
         // A scheduled call also runs while the panel is closed, so the result is applied all the same.
         Invoke(nameof(CheckRedeemSend), 0f);
     }
@@ -399,7 +399,7 @@ public class ConvertRedeemManager : Behaviour
 
     private string NoteOf(Text note)
     {
-        if (!sceneNotes.TryGetValue(note, out var text)) sceneNotes[note] = text = note.Value;
+        if (!_sceneNotes.TryGetValue(note, out var text)) _sceneNotes[note] = text = note.Value;
         return text;
     }
 

@@ -92,12 +92,12 @@ public static class EmailFactory
     /// <summary>An SMTP client that asks for failure notices only and may trust a private authority.</summary>
     private sealed class RedeemSmtpClient : SmtpClient
     {
-        private readonly X509Certificate2? trustedAuthority;
+        private readonly X509Certificate2? _trustedAuthority;
 
         public RedeemSmtpClient(X509Certificate2? trustedAuthority, IProtocolLogger? protocolLog)
             : base(protocolLog ?? new NullProtocolLogger())
         {
-            this.trustedAuthority = trustedAuthority;
+            _trustedAuthority = trustedAuthority;
         }
 
         protected override DeliveryStatusNotification? GetDeliveryStatusNotifications(MimeMessage message, MailboxAddress mailbox) =>
@@ -106,7 +106,7 @@ public static class EmailFactory
         protected override SslClientAuthenticationOptions GetSslClientAuthenticationOptions(string host, RemoteCertificateValidationCallback validationCallback)
         {
             var options = base.GetSslClientAuthenticationOptions(host, validationCallback);
-            if (trustedAuthority is not null)
+            if (_trustedAuthority is not null)
             {
                 // The chain must end at this authority; expiry, usage and the host name are still checked.
                 var policy = new X509ChainPolicy
@@ -114,7 +114,7 @@ public static class EmailFactory
                     TrustMode = X509ChainTrustMode.CustomRootTrust,
                     RevocationMode = X509RevocationMode.NoCheck,
                 };
-                policy.CustomTrustStore.Add(trustedAuthority);
+                policy.CustomTrustStore.Add(_trustedAuthority);
                 options.CertificateChainPolicy = policy;
             }
 

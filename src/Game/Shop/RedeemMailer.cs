@@ -26,18 +26,18 @@ public sealed class RedeemMailer : IFrameSystem
     /// <summary>Longest wait at quit for a mail still being sent.</summary>
     public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(5);
 
-    private readonly GameRuntime runtime;
-    private InFlight? sending;
-    private RedeemOutcome? unshown;
+    private readonly GameRuntime _runtime;
+    private InFlight? _sending;
+    private RedeemOutcome? _unshown;
 
     private RedeemMailer(GameRuntime runtime)
     {
-        this.runtime = runtime;
+        _runtime = runtime;
         LookForInterrupted();
     }
 
     /// <summary>True while a redeem mail is being sent.</summary>
-    public bool IsSending => sending is not null;
+    public bool IsSending => _sending is not null;
 
     /// <summary>The runtime's mailer, attached on first use (the game attaches it at start).</summary>
     public static RedeemMailer For(GameRuntime runtime)
@@ -62,25 +62,25 @@ public sealed class RedeemMailer : IFrameSystem
     public bool Begin(Func<Task> startSend, int cost, string id, string secret)
     {
         ArgumentNullException.ThrowIfNull(startSend);
-        if (sending is not null) return false;
-        if (!Balances.For(runtime).SpendDiamonds(cost, prefs => prefs.SetInt(PreferenceKeys.RedeemPending, cost))) return false;
-        sending = new InFlight(startSend(), cost, id, secret);
-        unshown = null;
+        if (_sending is not null) return false;
+        if (!Balances.For(_runtime).SpendDiamonds(cost, prefs => prefs.SetInt(PreferenceKeys.RedeemPending, cost))) return false;
+        _sending = new InFlight(startSend(), cost, id, secret);
+        _unshown = null;
         return true;
     }
 
     /// <summary>The outcome of the last mail, once, for the panel that tells the player; null when there is none new.</summary>
     public RedeemOutcome? TakeOutcome()
     {
-        var outcome = unshown;
-        unshown = null;
+        var outcome = _unshown;
+        _unshown = null;
         return outcome;
     }
 
     /// <inheritdoc />
     public void Update(GameTime time)
     {
-        if (sending is { Send.IsCompleted: true }) Finish();
+        if (_sending is { Send.IsCompleted: true }) Finish();
     }
 
     /// <summary>A scene reload leaves the mail on its way: its result still has to land.</summary>
@@ -91,7 +91,7 @@ public sealed class RedeemMailer : IFrameSystem
     /// <summary>At quit: waits up to <see cref="QuitWait"/> for a mail still being sent and saves its result.</summary>
     public void ApplicationQuit()
     {
-        if (sending is not { } current) return;
+        if (_sending is not { } current) return;
         try
         {
             current.Send.Wait(QuitWait);
@@ -108,33 +108,33 @@ public sealed class RedeemMailer : IFrameSystem
         }
 
         // The record stays: the next start tells the player, and the diamonds stay paid, as the mail may go out.
-        runtime.Log.Warning($"The game quit while a redeem of {current.Cost} diamonds for Free Fire ID {current.Id} "
+        _runtime.Log.Warning($"The game quit while a redeem of {current.Cost} diamonds for Free Fire ID {current.Id} "
             + $"was still being sent ({QuitWait.TotalSeconds:0} s after quitting); its diamonds stay paid, as the mail may have gone out.");
     }
 
     private void LookForInterrupted()
     {
-        var prefs = runtime.Preferences;
+        var prefs = _runtime.Preferences;
         int cost = prefs.GetInt(PreferenceKeys.RedeemPending, 0);
         if (cost == 0) return;
-        runtime.Log.Warning($"The last redeem, of {cost} diamonds, was interrupted before the game learnt whether its mail "
+        _runtime.Log.Warning($"The last redeem, of {cost} diamonds, was interrupted before the game learnt whether its mail "
             + "was sent; it may have been sent, so its diamonds stay paid.");
-        unshown = new RedeemOutcome(cost, "", null, MaybeSent: true);
+        _unshown = new RedeemOutcome(cost, "", null, MaybeSent: true);
         prefs.SetInt(PreferenceKeys.RedeemPending, 0);
         prefs.Save();
     }
 
     private void Finish()
     {
-        var current = sending!;
-        sending = null;
-        var prefs = runtime.Preferences;
+        var current = _sending!;
+        _sending = null;
+        var prefs = _runtime.Preferences;
         prefs.SetInt(PreferenceKeys.RedeemPending, 0);
         if (current.Send.IsCompletedSuccessfully)
         {
             prefs.Save();
-            runtime.Log.Info($"Redeem of {current.Cost} diamonds sent for Free Fire ID {current.Id}.");
-            unshown = new RedeemOutcome(current.Cost, current.Id, null);
+            _runtime.Log.Info($"Redeem of {current.Cost} diamonds sent for Free Fire ID {current.Id}.");
+            _unshown = new RedeemOutcome(current.Cost, current.Id, null);
             return;
         }
 
@@ -142,16 +142,16 @@ public sealed class RedeemMailer : IFrameSystem
         if (current.Send.Exception?.InnerException is MailOutcomeUnknownException unknown)
         {
             prefs.Save();
-            runtime.Log.Warning($"The redeem mail of {current.Cost} diamonds may have been sent (its diamonds stay paid): "
+            _runtime.Log.Warning($"The redeem mail of {current.Cost} diamonds may have been sent (its diamonds stay paid): "
                 + RedeemFailure.ForLog(unknown, current.Secret));
-            unshown = new RedeemOutcome(current.Cost, current.Id, unknown, MaybeSent: true);
+            _unshown = new RedeemOutcome(current.Cost, current.Id, unknown, MaybeSent: true);
             return;
         }
 
         // Not accepted by the server: the diamonds come back, in the save that clears the record.
-        Balances.For(runtime).AddDiamonds(current.Cost);
-        runtime.Log.Warning("The redeem mail was not sent: " + RedeemFailure.ForLog(error, current.Secret));
-        unshown = new RedeemOutcome(current.Cost, current.Id, error);
+        Balances.For(_runtime).AddDiamonds(current.Cost);
+        _runtime.Log.Warning("The redeem mail was not sent: " + RedeemFailure.ForLog(error, current.Secret));
+        _unshown = new RedeemOutcome(current.Cost, current.Id, error);
     }
 
     private sealed record InFlight(Task Send, int Cost, string Id, string Secret);

@@ -21,15 +21,15 @@ public class SettingsProblemNote : Behaviour
     /// <summary>The problem shown last in this run of the game; it survives scene reloads so a problem shows only once.</summary>
     public static string? Shown;
 
-    private LiveSettings? choices;
+    private LiveSettings? _choices;
 
     /// <inheritdoc />
-    protected override void Start() => choices = Runtime?.GetFrameSystem<LiveSettings>();
+    protected override void Start() => _choices = Runtime?.GetFrameSystem<LiveSettings>();
 
     /// <summary>Every frame: a problem not shown before shows the note.</summary>
     protected override void Update()
     {
-        if (choices?.UnsavedNote is not { } problem || problem == Shown) return;
+        if (_choices?.UnsavedNote is not { } problem || problem == Shown) return;
         Shown = problem;
         if (Message is not null) Message.Value = problem;
         Note?.SetActive(true);

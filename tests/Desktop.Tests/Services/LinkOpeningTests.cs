@@ -4,6 +4,7 @@ using HazardSprint.Desktop.Tests.Windowed;
 using HazardSprint.Game;
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Links;
@@ -17,7 +18,7 @@ namespace HazardSprint.Desktop.Tests.Services;
 /// </summary>
 public class LinkOpeningTests
 {
-    private const string Menu = "UI/MainMenu/";
+    private const string Menu = ScenePaths.MainMenu + "/";
     private const string RateUs = Menu + "RateUsButton";
     private const string MoreGames = Menu + "PromotionPanel/MoreGamesButton";
     private const string IndieGames = Menu + "PromotionPanel/IndieGamesButton";

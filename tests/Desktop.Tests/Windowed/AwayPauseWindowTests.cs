@@ -1,3 +1,4 @@
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Ui;
 using Xunit.Abstractions;
 
@@ -9,8 +10,8 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// </summary>
 public sealed class AwayPauseWindowTests : IDisposable
 {
-    private const string RaceHud = "UI/RaceHUD";
-    private const string PausePanel = "UI/PausePanel";
+    private const string RaceHud = ScenePaths.RaceHud;
+    private const string PausePanel = ScenePaths.PausePanel;
 
     private readonly ITestOutputHelper _output;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-away-" + Guid.NewGuid().ToString("N"));
@@ -27,9 +28,9 @@ public sealed class AwayPauseWindowTests : IDisposable
     [WindowFact]
     public void Focusing_another_window_mid_race_pauses_the_race_until_the_player_resumes()
     {
-        var bars = MenuLayout.Rect(ContentRoot, "UI/RaceHUD/ProgressPanel", 1280, 720, show: RaceHud);
-        var card = MenuLayout.Rect(ContentRoot, "UI/PausePanel/Card", 1280, 720, show: PausePanel);
-        var cardColour = MenuLayout.Colours(ContentRoot, "UI/PausePanel/Card")[0];
+        var bars = MenuLayout.Rect(ContentRoot, ScenePaths.ProgressPanel, 1280, 720, show: RaceHud);
+        var card = MenuLayout.Rect(ContentRoot, ScenePaths.PauseCard, 1280, 720, show: PausePanel);
+        var cardColour = MenuLayout.Colours(ContentRoot, ScenePaths.PauseCard)[0];
         using var game = GameProcess.Start(_dataDir, arguments: ["--track", "1", "--autoplay", "--seed", "7"]);
         game.WaitForWindow();
         Assert.True(game.WaitForLog("Start Normal Level"), "No race started. Log:\n" + game.ReadLog());

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
+using HazardSprint.Game.Tests.Harness;
 using Xunit.Abstractions;
 
 namespace HazardSprint.Desktop.Tests.Windowed;
@@ -15,8 +16,8 @@ public sealed class ControlsWindowTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const string Controls = "UI/ControlsPanel";
-    private const string HoldHint = "UI/RaceHUD/HoldHint";
+    private const string Controls = ScenePaths.ControlsPanel;
+    private const string HoldHint = ScenePaths.HoldHint;
 
     /// <summary>The colour of the button whose key is being listened for.</summary>
     private static readonly (int R, int G, int B) Listening = (245, 179, 41);
@@ -40,13 +41,13 @@ public sealed class ControlsWindowTests : IDisposable
     [WindowFact]
     public void The_hold_key_rebound_to_right_shift_on_the_controls_screen_runs_a_race_and_space_does_not()
     {
-        var settingsButton = MenuLayout.Read(ContentRoot, "UI/MainMenu/SettingsButton", Width, Height);
-        var controlsButton = MenuLayout.Read(ContentRoot, "UI/SettingsPanel/Card/ControlsButton", Width, Height, show: "UI/SettingsPanel");
+        var settingsButton = MenuLayout.Read(ContentRoot, ScenePaths.MenuSettingsButton, Width, Height);
+        var controlsButton = MenuLayout.Read(ContentRoot, ScenePaths.SettingsControlsButton, Width, Height, show: ScenePaths.SettingsPanel);
         var holdKey = MenuLayout.Read(ContentRoot, Controls + "/Card/HoldKey", Width, Height, show: Controls);
         var controlsDone = MenuLayout.Read(ContentRoot, Controls + "/Card/DoneButton", Width, Height, show: Controls);
-        var settingsDone = MenuLayout.Read(ContentRoot, "UI/SettingsPanel/Card/DoneButton", Width, Height, show: "UI/SettingsPanel");
-        var multi = MenuLayout.Read(ContentRoot, "UI/MainMenu/MultiPlayerButton", Width, Height);
-        var hint = MenuLayout.Rect(ContentRoot, HoldHint, Width, Height, show: "UI/RaceHUD");
+        var settingsDone = MenuLayout.Read(ContentRoot, ScenePaths.SettingsDoneButton, Width, Height, show: ScenePaths.SettingsPanel);
+        var multi = MenuLayout.Read(ContentRoot, ScenePaths.MultiPlayerButton, Width, Height);
+        var hint = MenuLayout.Rect(ContentRoot, HoldHint, Width, Height, show: ScenePaths.RaceHud);
 
         // A listening port on this machine stands for the internet, so no passing note covers anything.
         _internet.Start();

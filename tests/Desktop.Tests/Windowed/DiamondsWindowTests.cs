@@ -1,3 +1,4 @@
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Game.Tests.Shop;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Store;
@@ -14,7 +15,7 @@ public sealed class DiamondsWindowTests : IDisposable
     private const string Sender = "game@hazardsprint.test";
     private const string Password = "Pw-Window!7q";
     private const string Recipient = "redeem@hazardsprint.test";
-    private const string Panel = "UI/DiamondsPanel";
+    private const string Panel = ScenePaths.DiamondsPanel;
 
     private readonly ITestOutputHelper _output;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-diamonds-" + Guid.NewGuid().ToString("N"));
@@ -56,7 +57,7 @@ public sealed class DiamondsWindowTests : IDisposable
             store.Save();
         }
 
-        var open = MenuLayout.Read(ContentRoot, "UI/MainMenu/ConvertButton", 1280, 720);
+        var open = MenuLayout.Read(ContentRoot, ScenePaths.ConvertButton, 1280, 720);
         var field = MenuLayout.Rect(ContentRoot, Panel + "/Card/IdField", 1280, 720, show: Panel);
         var setId = MenuLayout.Read(ContentRoot, Panel + "/Card/SetIdButton", 1280, 720, show: Panel);
         var redeem = MenuLayout.Read(ContentRoot, Panel + "/Card/Redeem8KButton", 1280, 720, show: Panel);
@@ -111,8 +112,8 @@ public sealed class DiamondsWindowTests : IDisposable
         Directory.CreateDirectory(_dataDir);
         WriteMailSettings(server.Port, certificates.WriteAuthorityPem(_dataDir));
         WriteStore(coins: 0, diamonds: 16000);
-        var open = MenuLayout.Read(ContentRoot, "UI/MainMenu/ConvertButton", 1280, 720);
-        var multi = MenuLayout.Read(ContentRoot, "UI/MainMenu/MultiPlayerButton", 1280, 720);
+        var open = MenuLayout.Read(ContentRoot, ScenePaths.ConvertButton, 1280, 720);
+        var multi = MenuLayout.Read(ContentRoot, ScenePaths.MultiPlayerButton, 1280, 720);
         var close = MenuLayout.Read(ContentRoot, Panel + "/Card/CloseButton", 1280, 720, show: Panel);
 
         // A redeem, the panel closed and a race started while the mail is still with the server.
@@ -154,7 +155,7 @@ public sealed class DiamondsWindowTests : IDisposable
         Directory.CreateDirectory(_dataDir);
         WriteMailSettings(server.Port, certificates.WriteAuthorityPem(_dataDir));
         WriteStore(coins: 0, diamonds: 8000);
-        var open = MenuLayout.Read(ContentRoot, "UI/MainMenu/ConvertButton", 1280, 720);
+        var open = MenuLayout.Read(ContentRoot, ScenePaths.ConvertButton, 1280, 720);
 
         using (var game = GameProcess.Start(_dataDir))
         {

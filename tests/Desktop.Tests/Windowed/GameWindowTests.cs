@@ -1,3 +1,4 @@
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Ui;
 using Xunit.Abstractions;
 
@@ -11,12 +12,12 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// </summary>
 public sealed class GameWindowTests : IDisposable
 {
-    private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";
-    private const string MultiPlayer = "UI/MainMenu/MultiPlayerButton";
-    private const string OfflineDot = "UI/NoInternetPanel/Note/Dot";
-    private const string RaceHud = "UI/RaceHUD";
-    private const string PauseBarLeft = "UI/RaceHUD/PauseButton/BarLeft";
-    private const string PauseBarRight = "UI/RaceHUD/PauseButton/BarRight";
+    private const string SinglePlayer = ScenePaths.SinglePlayerButton;
+    private const string MultiPlayer = ScenePaths.MultiPlayerButton;
+    private const string OfflineDot = ScenePaths.NoInternetDot;
+    private const string RaceHud = ScenePaths.RaceHud;
+    private const string PauseBarLeft = ScenePaths.PauseBarLeft;
+    private const string PauseBarRight = ScenePaths.PauseBarRight;
 
     private readonly ITestOutputHelper _output;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-game-" + Guid.NewGuid().ToString("N"));

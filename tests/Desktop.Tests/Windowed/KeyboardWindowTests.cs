@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using HazardSprint.Game.Tests.Harness;
 using Xunit.Abstractions;
 
 namespace HazardSprint.Desktop.Tests.Windowed;
@@ -14,11 +15,11 @@ public sealed class KeyboardWindowTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";
-    private const string MultiPlayer = "UI/MainMenu/MultiPlayerButton";
-    private const string Resume = "UI/PausePanel/Card/ResumeButton";
-    private const string NextRace = "UI/ResultScreen/Card/Buttons/NextRaceBtn";
-    private const string RetryButton = "UI/ResultScreen/Card/Buttons/RetryBtn/RetryButton";
+    private const string SinglePlayer = ScenePaths.SinglePlayerButton;
+    private const string MultiPlayer = ScenePaths.MultiPlayerButton;
+    private const string Resume = ScenePaths.ResumeButton;
+    private const string NextRace = ScenePaths.NextRaceButton;
+    private const string RetryButton = ScenePaths.RetryButton;
 
     /// <summary>The focus ring's colour as the game draws it.</summary>
     private static readonly (int R, int G, int B) RingColour = (255, 219, 51);
@@ -44,7 +45,7 @@ public sealed class KeyboardWindowTests : IDisposable
     {
         var single = MenuLayout.Read(ContentRoot, SinglePlayer, Width, Height);
         var multi = MenuLayout.Read(ContentRoot, MultiPlayer, Width, Height);
-        var resume = MenuLayout.Read(ContentRoot, Resume, Width, Height, show: "UI/PausePanel");
+        var resume = MenuLayout.Read(ContentRoot, Resume, Width, Height, show: ScenePaths.PausePanel);
 
         // A listening port on this machine stands for the internet, so the game opens on its start menu alone.
         _internet.Start();

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using HazardSprint.Game.Tests.Harness;
 using Xunit.Abstractions;
 
 namespace HazardSprint.Desktop.Tests.Windowed;
@@ -13,11 +14,11 @@ public sealed class LinkAndFocusWindowTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const string MoreGames = "UI/MainMenu/PromotionPanel/MoreGamesButton";
-    private const string Quit = "UI/MainMenu/QuitButton";
-    private const string Stay = "UI/MainMenu/QuitDialog/Card/StayButton";
-    private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";
-    private const string Pause = "UI/RaceHUD/PauseButton";
+    private const string MoreGames = ScenePaths.MoreGamesButton;
+    private const string Quit = ScenePaths.QuitButton;
+    private const string Stay = ScenePaths.StayButton;
+    private const string SinglePlayer = ScenePaths.SinglePlayerButton;
+    private const string Pause = ScenePaths.PauseButton;
 
     private static readonly (int R, int G, int B) RingColour = (255, 219, 51);
 
@@ -43,9 +44,9 @@ public sealed class LinkAndFocusWindowTests : IDisposable
     {
         var more = MenuLayout.Read(ContentRoot, MoreGames, Width, Height);
         var quit = MenuLayout.Read(ContentRoot, Quit, Width, Height);
-        var stay = MenuLayout.Read(ContentRoot, Stay, Width, Height, show: "UI/MainMenu/QuitDialog");
+        var stay = MenuLayout.Read(ContentRoot, Stay, Width, Height, show: ScenePaths.QuitDialog);
         var single = MenuLayout.Read(ContentRoot, SinglePlayer, Width, Height);
-        var pause = MenuLayout.Read(ContentRoot, Pause, Width, Height, show: "UI/RaceHUD");
+        var pause = MenuLayout.Read(ContentRoot, Pause, Width, Height, show: ScenePaths.RaceHud);
 
         // A browser handler that fails as xdg-open does on a machine with no browser set up.
         var bin = Path.Combine(_dataDir, "bin");

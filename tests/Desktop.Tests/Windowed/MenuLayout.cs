@@ -1,5 +1,6 @@
 using HazardSprint.Game;
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Game.Ui;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Headless;
@@ -79,7 +80,7 @@ internal static class MenuLayout
     public static UiRect[] Result(string contentRoot, int width, int height, int track, bool won, params string[] paths)
     {
         var rects = new UiRect[paths.Length];
-        Lay(contentRoot, width, height, ["UI/ResultScreen", "UI/ResultScreen/Card/Buttons"], runtime =>
+        Lay(contentRoot, width, height, [ScenePaths.ResultScreen, ScenePaths.ResultButtons], runtime =>
         {
             for (int i = 0; i < paths.Length; i++)
             {
@@ -91,11 +92,11 @@ internal static class MenuLayout
         {
             GameController.GameMode = track;
             GameController.BonusLevelStatic = false;
-            var screen = runtime.Scene.Find("UI/ResultScreen")!.GetComponent<LevelCompleteUIScript>()!;
+            var screen = runtime.Scene.Find(ScenePaths.ResultScreen)!.GetComponent<LevelCompleteUIScript>()!;
             screen.Names.AddRange(["Player", "Blaze", "Splash"]);
             string[] order = track == 0 ? ["Player"] : won ? ["Player", "Blaze", "Splash"] : ["Blaze", "Splash", "Player"];
             screen.LevelFinishNames.AddRange(order);
-            foreach (var part in new[] { "RaceYourGhost", "StarRow/RaceTime/MedalDisc", "StarRow/RaceTime/NewBest" }) runtime.Scene.Find("UI/ResultScreen/Card/" + part)!.SetActive(true);
+            foreach (var part in new[] { "RaceYourGhost", "StarRow/RaceTime/MedalDisc", "StarRow/RaceTime/NewBest" }) runtime.Scene.Find(ScenePaths.ResultCard + "/" + part)!.SetActive(true);
         });
         return rects;
     }

@@ -1,3 +1,4 @@
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Ui;
 using Xunit.Abstractions;
 
@@ -16,24 +17,24 @@ public sealed class PlayThroughTests : IDisposable
     private const int Width = 1280;
     private const int Height = 720;
 
-    private const string OfflineDot = "UI/NoInternetPanel/Note/Dot";
-    private const string MultiPlayer = "UI/MainMenu/MultiPlayerButton";
-    private const string LobbyScreen = "UI/LobbyUI";
-    private const string Lobby = "UI/LobbyUI/Lobby";
-    private const string ThreeSlots = "UI/LobbyUI/Lobby/ThreePlayer";
-    private const string RaceHud = "UI/RaceHUD";
-    private const string YouSlider = "UI/RaceHUD/RaceProgress/SliderP2";
-    private const string NextRace = "UI/ResultScreen/Card/Buttons/NextRaceBtn";
+    private const string OfflineDot = ScenePaths.NoInternetDot;
+    private const string MultiPlayer = ScenePaths.MultiPlayerButton;
+    private const string LobbyScreen = ScenePaths.LobbyUi;
+    private const string Lobby = ScenePaths.Lobby;
+    private const string ThreeSlots = ScenePaths.LobbyThreePlayer;
+    private const string RaceHud = ScenePaths.RaceHud;
+    private const string YouSlider = ScenePaths.RivalSlider2;
+    private const string NextRace = ScenePaths.NextRaceButton;
 
     private const string Slots = ThreeSlots + "/Slot";
-    private const string CountDown = "UI/CountDown/";
+    private const string CountDown = ScenePaths.CountDown + "/";
 
     // Colours of the shipped screens, read from the scene: a revealed rival's plate, the player's plate, the lobby's
     // frame, the result card and its ribbon, the player's progress bar and its handle, and the faces of "3", "2",
     // "1" and "GO!".
     // Read once, when a test first needs them (a skipped test loads nothing).
     private static readonly Lazy<(int R, int G, int B)[]> SceneColours = new(() => MenuLayout.Colours(ContentRoot,
-        Slots + "2/Plate", Slots + "1/Plate", LobbyScreen + "/StageFrame", "UI/ResultScreen/Card", "UI/ResultScreen/Card/Ribbon",
+        Slots + "2/Plate", Slots + "1/Plate", LobbyScreen + "/StageFrame", ScenePaths.ResultCard, ScenePaths.Ribbon,
         YouSlider, YouSlider + "#handle", CountDown + "Three/Face", CountDown + "Two/Face", CountDown + "One/Face", CountDown + "Go/Face"));
 
     private static (int R, int G, int B) RevealedPlate => SceneColours.Value[0];
@@ -66,10 +67,10 @@ public sealed class PlayThroughTests : IDisposable
         var dotColour = MenuLayout.Colours(ContentRoot, OfflineDot)[0];
         var multi = MenuLayout.Read(ContentRoot, MultiPlayer, Width, Height);
         var lobby = LobbyLayout.Read();
-        var countDown = MenuLayout.Rects(ContentRoot, Width, Height, ["UI/CountDown/Three"], "UI/CountDown/Three")[0];
+        var countDown = MenuLayout.Rects(ContentRoot, Width, Height, [ScenePaths.CountDownThree], ScenePaths.CountDownThree)[0];
         var hud = MenuLayout.Rects(ContentRoot, Width, Height, [RaceHud, YouSlider],
-            YouSlider, "UI/RaceHUD/PauseButton/BarLeft", "UI/RaceHUD/PauseButton/BarRight");
-        var result = MenuLayout.WonResult(ContentRoot, Width, Height, 1, "UI/ResultScreen/Card", "UI/ResultScreen/Card/Ribbon", NextRace);
+            YouSlider, ScenePaths.PauseBarLeft, ScenePaths.PauseBarRight);
+        var result = MenuLayout.WonResult(ContentRoot, Width, Height, 1, ScenePaths.ResultCard, ScenePaths.Ribbon, NextRace);
         // The button's colours from the scene; its place with the result screen's button row shown, as after the opening.
         var colours = MenuLayout.Read(ContentRoot, NextRace, Width, Height);
         var next = new MenuButton(NextRace, result[2].X, result[2].Y, result[2].Width, result[2].Height, colours.Normal, colours.Hover, colours.Pressed);

@@ -1,3 +1,4 @@
+using HazardSprint.Game.Tests.Harness;
 using Xunit.Abstractions;
 
 namespace HazardSprint.Desktop.Tests.Windowed;
@@ -13,7 +14,7 @@ public sealed class RecordsWindowTests : IDisposable
 {
     private const int Width = 1280;
     private const int Height = 720;
-    private const string Side = "UI/ResultScreen/Card/StarRow/RaceTime/";
+    private const string Side = ScenePaths.ResultRaceTime + "/";
     private const string NewBest = Side + "NewBest";
 
     private static readonly TimeSpan RaceTimeout = TimeSpan.FromSeconds(150);
@@ -46,8 +47,8 @@ public sealed class RecordsWindowTests : IDisposable
     [WindowFact]
     public void A_won_race_shows_a_new_best_and_a_medal_and_racing_the_ghost_puts_it_on_the_course()
     {
-        var single = MenuLayout.Read(ContentRoot, "UI/MainMenu/SinglePlayerButton", Width, Height);
-        var rects = MenuLayout.WonResult(ContentRoot, Width, Height, 0, NewBest, Side + "MedalDisc", "UI/ResultScreen/Card/RaceYourGhost");
+        var single = MenuLayout.Read(ContentRoot, ScenePaths.SinglePlayerButton, Width, Height);
+        var rects = MenuLayout.WonResult(ContentRoot, Width, Height, 0, NewBest, Side + "MedalDisc", ScenePaths.RaceYourGhost);
         var badge = MenuLayout.Colours(ContentRoot, NewBest)[0];
 
         using var game = Open();
@@ -78,8 +79,8 @@ public sealed class RecordsWindowTests : IDisposable
     [WindowFact]
     public void The_level_select_opens_from_the_start_menu_and_plays_a_level_as_a_practice_run()
     {
-        var open = MenuLayout.Read(ContentRoot, "UI/MainMenu/LevelSelectButton", Width, Height);
-        var slot = MenuLayout.Read(ContentRoot, "UI/LevelSelect/Levels/Slot0", Width, Height, show: "UI/LevelSelect");
+        var open = MenuLayout.Read(ContentRoot, ScenePaths.LevelSelectButton, Width, Height);
+        var slot = MenuLayout.Read(ContentRoot, ScenePaths.LevelSlot(0), Width, Height, show: ScenePaths.LevelSelect);
 
         using var game = Open();
         game.Click(open.Centre.X, open.Centre.Y);

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text.Json;
+using HazardSprint.Game.Tests.Harness;
 using Xunit.Abstractions;
 
 namespace HazardSprint.Desktop.Tests.Windowed;
@@ -11,9 +12,9 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// </summary>
 public sealed class ScreenshotWindowTests : IDisposable
 {
-    private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";
-    private const string GameButton = "UI/MainMenu/PromotionPanel/GameButton";
-    private const string GameIcon = "UI/MainMenu/PromotionPanel/GameButton/Icon";
+    private const string SinglePlayer = ScenePaths.SinglePlayerButton;
+    private const string GameButton = ScenePaths.PromotionGameButton;
+    private const string GameIcon = ScenePaths.PromotionGameIcon;
 
     private readonly ITestOutputHelper _output;
     private readonly string _root = Path.Combine(Path.GetTempPath(), "hazardsprint-shots-" + Guid.NewGuid().ToString("N"));

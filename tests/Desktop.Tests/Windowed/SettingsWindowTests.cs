@@ -1,4 +1,5 @@
 using System.Text.Json;
+using HazardSprint.Game.Tests.Harness;
 using Xunit.Abstractions;
 
 namespace HazardSprint.Desktop.Tests.Windowed;
@@ -10,8 +11,8 @@ namespace HazardSprint.Desktop.Tests.Windowed;
 /// </summary>
 public sealed class SettingsWindowTests : IDisposable
 {
-    private const string Panel = "UI/SettingsPanel";
-    private const string EffectsSlider = "UI/SettingsPanel/Card/EffectsSlider";
+    private const string Panel = ScenePaths.SettingsPanel;
+    private const string EffectsSlider = ScenePaths.EffectsSlider;
 
     private static readonly (int R, int G, int B) SliderFill = (41, 158, 245);
     private static readonly (int R, int G, int B) SwitchOn = (51, 199, 102);
@@ -34,11 +35,11 @@ public sealed class SettingsWindowTests : IDisposable
     {
         Directory.CreateDirectory(_dataDir);
         File.WriteAllText(Path.Combine(_dataDir, "settings.json"), """{ "InternetCheckUrl": "http://127.0.0.1:9/" }""");
-        var open = MenuLayout.Read(ContentRoot, "UI/MainMenu/SettingsButton", 1280, 720);
-        var frameRate = MenuLayout.Read(ContentRoot, "UI/SettingsPanel/Card/FrameRateButton", 1280, 720, show: Panel);
-        var done = MenuLayout.Read(ContentRoot, "UI/SettingsPanel/Card/DoneButton", 1280, 720, show: Panel);
+        var open = MenuLayout.Read(ContentRoot, ScenePaths.MenuSettingsButton, 1280, 720);
+        var frameRate = MenuLayout.Read(ContentRoot, ScenePaths.FrameRateButton, 1280, 720, show: Panel);
+        var done = MenuLayout.Read(ContentRoot, ScenePaths.SettingsDoneButton, 1280, 720, show: Panel);
         var slider = MenuLayout.Rect(ContentRoot, EffectsSlider, 1280, 720, show: Panel);
-        var counter = MenuLayout.Rect(ContentRoot, "UI/FrameRate", 1280, 720);
+        var counter = MenuLayout.Rect(ContentRoot, ScenePaths.FrameRateCounter, 1280, 720);
         // The bar at 80 %: under the handle on a first start, filled once the right arrow took it to the top (the first
         // press after the mouse shows the focus ring, the next two move the slider a tenth each).
         var between = ((int)(slider.X + slider.Width * 0.8f), (int)(slider.Y + slider.Height * 0.5f));

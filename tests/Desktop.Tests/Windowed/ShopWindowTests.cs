@@ -1,6 +1,7 @@
 using HazardSprint.Game;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Store;
@@ -23,7 +24,7 @@ public sealed class ShopWindowTests : IDisposable
     private const int StartCoins = 6000;
     private const int CarLevel = 1;       // the multi-player track's second course is ridden in cars
 
-    private const string Screen = "UI/CarShop";
+    private const string Screen = ScenePaths.CarShop;
 
     private readonly ITestOutputHelper _output;
     private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "hazardsprint-shop-" + Guid.NewGuid().ToString("N"));
@@ -40,8 +41,8 @@ public sealed class ShopWindowTests : IDisposable
     [WindowFact]
     public void A_player_scrolls_to_a_locked_car_buys_it_and_races_a_car_level_in_it()
     {
-        var shopButton = MenuLayout.Read(ContentRoot, "UI/MainMenu/ShopButton", Width, Height);
-        var multi = MenuLayout.Read(ContentRoot, "UI/MainMenu/MultiPlayerButton", Width, Height);
+        var shopButton = MenuLayout.Read(ContentRoot, ScenePaths.ShopButton, Width, Height);
+        var multi = MenuLayout.Read(ContentRoot, ScenePaths.MultiPlayerButton, Width, Height);
         var layout = ShopLayout.Read(ContentRoot, Car);
 
         Directory.CreateDirectory(_dataDir);
@@ -189,7 +190,7 @@ public sealed class ShopWindowTests : IDisposable
                     new GameStartOptions { ContentRoot = contentRoot, WarmUpPhysics = false });
                 var runtime = game.Runtime;
                 runtime.RunFrame(1f / 60f);
-                runtime.Scene.Find("UI/MainMenu/ShopButton")!.GetComponent<Button>()!.Click();
+                runtime.Scene.Find(ScenePaths.ShopButton)!.GetComponent<Button>()!.Click();
                 runtime.RunFrame(1f / 60f);
                 game.Systems.Ui.SetScreenSize(Width, Height);
                 game.Systems.Ui.Refresh();

@@ -1,3 +1,4 @@
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Ui;
 using Microsoft.Data.Sqlite;
@@ -17,12 +18,12 @@ public sealed class VideoAdWindowTests : IDisposable
     private const int Width = 1280;
     private const int Height = 720;
 
-    private const string OfflineDot = "UI/NoInternetPanel/Note/Dot";
-    private const string SinglePlayer = "UI/MainMenu/SinglePlayerButton";
-    private const string Collect2 = "UI/ResultScreen/Card/RewardRow/Collect2MultButton";
-    private const string Collect3 = "UI/ResultScreen/Card/RewardRow/Collect3MultButton";
-    private const string RewardShown = "UI/ResultScreen/Card/RewardRow/RewardShown";
-    private const string NextRace = "UI/ResultScreen/Card/Buttons/NextRaceBtn";
+    private const string OfflineDot = ScenePaths.NoInternetDot;
+    private const string SinglePlayer = ScenePaths.SinglePlayerButton;
+    private const string Collect2 = ScenePaths.Collect2MultButton;
+    private const string Collect3 = ScenePaths.Collect3MultButton;
+    private const string RewardShown = ScenePaths.RewardShown;
+    private const string NextRace = ScenePaths.NextRaceButton;
 
     private static readonly TimeSpan ScreenTimeout = TimeSpan.FromSeconds(40);
     private static readonly TimeSpan RaceTimeout = TimeSpan.FromSeconds(150);

@@ -37,7 +37,7 @@ internal sealed class AdsHarness
     {
         Game.Controller.LevelComplete();
         Game.Run(2.7);
-        Assert.True(Game.Find("UI/ResultScreen/Card/Buttons").ActiveInHierarchy);
+        Assert.True(Game.Find(ScenePaths.ResultButtons).ActiveInHierarchy);
         return this;
     }
 

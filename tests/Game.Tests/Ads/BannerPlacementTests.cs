@@ -9,8 +9,8 @@ public sealed class BannerPlacementTests
 {
     private static readonly string[] Screens =
     [
-        "UI/MainMenu", "UI/CarShop", "UI/RaceHUD", "UI/RaceHUD/LevelFailPanel", "UI/ResultScreen", "UI/ResultScreen/Card/Buttons",
-        "UI/ResultScreen/Card/Buttons/NextRaceBtn", "UI/ResultScreen/Card/Buttons/RetryBtn",
+        ScenePaths.MainMenu, ScenePaths.CarShop, ScenePaths.RaceHud, ScenePaths.LevelFailPanel, ScenePaths.ResultScreen, ScenePaths.ResultButtons,
+        ScenePaths.NextRaceButton, ScenePaths.RetryGroup,
     ];
 
     [Theory]
@@ -31,8 +31,8 @@ public sealed class BannerPlacementTests
         var buttons = new List<Button>();
         foreach (var path in Screens) game.Find(path).GetComponentsInChildren(buttons);
         Assert.True(buttons.Count >= 9, "the screens' controls were not found");
-        var hint = game.Find("UI/RaceHUD/HoldHint").GetComponent<Image>()!.ScreenRect;
-        var rewardText = game.Find("UI/ResultScreen/Card/RewardRow/RewardShown").GetComponent<Text>()!.ScreenRect;
+        var hint = game.Find(ScenePaths.HoldHint).GetComponent<Image>()!.ScreenRect;
+        var rewardText = game.Find(ScenePaths.RewardShown).GetComponent<Text>()!.ScreenRect;
 
         Assert.InRange(height - banner.Bottom, 0f, 8f * VideoAdLayout.Scale(width, height));
         Assert.Equal(width / 2f, banner.Center.X, 3);

@@ -2,6 +2,7 @@ using HazardSprint.Game.Ads;
 using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Services.Store;
@@ -12,13 +13,13 @@ namespace HazardSprint.Game.Tests.Ads;
 /// <summary>What a rewarded video watched to its end grants: a race's coins multiplied, the shop's 500 coins, a skipped level.</summary>
 public sealed class RewardFlowTests : IDisposable
 {
-    private const string ShopReward = "UI/CarShop/RewardSlot/RewardAdsButton";
+    private const string ShopReward = ScenePaths.ShopRewardAdsButton;
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-rewards-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hazardsprint-rewards-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
     [Theory]
@@ -35,7 +36,7 @@ public sealed class RewardFlowTests : IDisposable
         // The next-race control reads the same before a reward as after it.
         Assert.Equal("Next Level", game.Controller.nextLevelText!.Value);
 
-        ads.Click($"UI/ResultScreen/Card/RewardRow/Collect{multiple}MultButton");
+        ads.Click(ScenePaths.CollectMultButton(multiple));
         // The video promises exactly what the result screen will then show.
         Assert.Equal(shown + " coins", ads.Ads.Video!.Offer);
         ads.PlayToEnd();
@@ -53,7 +54,7 @@ public sealed class RewardFlowTests : IDisposable
         // Nothing is left to press for a second multiplier on this result screen, by pointer or by keyboard.
         game.Run(5);
         var row = new List<Button>();
-        game.Find("UI/ResultScreen/Card/RewardRow").GetComponentsInChildren(row);
+        game.Find(ScenePaths.RewardRow).GetComponentsInChildren(row);
         Assert.DoesNotContain(row, b => b.IsShown);
         Assert.Equal(before + granted, game.Preferences.GetInt(PreferenceKeys.Coins));
     }
@@ -69,7 +70,7 @@ public sealed class RewardFlowTests : IDisposable
 
         if (skipped)
         {
-            ads.Click("UI/ResultScreen/Card/RewardRow/Collect3MultButton");
+            ads.Click(ScenePaths.Collect3MultButton);
             game.Run(2);
             ads.CloseWithEscape();
         }
@@ -95,16 +96,16 @@ public sealed class RewardFlowTests : IDisposable
     [Fact]
     public void The_shop_reward_adds_500_saved_at_once_shows_the_balance_and_hides_its_control_for_a_minute_of_game_time()
     {
-        var prefs = new SqlitePreferences(Path.Combine(folder, "prefs.db"), new MemoryLog());
+        var prefs = new SqlitePreferences(Path.Combine(_folder, "prefs.db"), new MemoryLog());
         try
         {
             var ads = new AdsHarness(prefs);
             var game = ads.Game;
             game.Start();
             game.Run(3);
-            ads.Click("UI/MainMenu/ShopButton");
+            ads.Click(ScenePaths.ShopButton);
             game.Frame(); // the shop builds its list on its first frame
-            var shop = game.Find("UI/CarShop").GetComponent<CarShopScript>()!;
+            var shop = game.Find(ScenePaths.CarShop).GetComponent<CarShopScript>()!;
             var control = game.Find(ShopReward);
             int before = prefs.GetInt(PreferenceKeys.Coins);
             Assert.Equal("$" + before, shop.coinText!.Value);
@@ -126,14 +127,14 @@ public sealed class RewardFlowTests : IDisposable
             Assert.False(control.ActiveSelf);
             Assert.True(AdMobManager.instance!.isRewardAdsInShop);
             // In the control's place, when the offer comes back.
-            var comeBack = game.Find("UI/CarShop/RewardSlot/ComeBack");
+            var comeBack = game.Find(ScenePaths.ShopComeBack);
             game.Frame();
             Assert.True(comeBack.ActiveInHierarchy);
             Assert.Equal("Free coins again in 1:00", comeBack.GetComponent<Text>()!.Value);
             game.Run(18);
             Assert.Equal("Free coins again in 0:42", comeBack.GetComponent<Text>()!.Value);
             // The shop stays open: the escape that closed the video did not close it.
-            Assert.True(game.Find("UI/CarShop").ActiveSelf);
+            Assert.True(game.Find(ScenePaths.CarShop).ActiveSelf);
             game.Controller.OnClickPauseGame();
             game.Run(5); // a pause stops the cool-down with the rest of game time
             game.Controller.OnClickResumeGame();
@@ -170,10 +171,10 @@ public sealed class RewardFlowTests : IDisposable
         Assert.Equal(bonus, game.Controller.BonusLevel);
         game.Run(4);
         game.Controller.LevelFail();
-        Assert.True(game.Find("UI/RaceHUD/LevelFailPanel").ActiveSelf);
+        Assert.True(game.Find(ScenePaths.LevelFailPanel).ActiveSelf);
         int loads = game.Runtime.LoadCount;
 
-        ads.Click("UI/RaceHUD/LevelFailPanel/Card/SkipLevelButton");
+        ads.Click(ScenePaths.FailSkipLevelButton);
         Assert.Equal(bonus ? "Skip this bonus level" : "Skip this level", ads.Ads.Video!.Offer);
         ads.PlayToEnd();
         ads.CloseWithEscape();
@@ -195,9 +196,9 @@ public sealed class RewardFlowTests : IDisposable
         game.Controller.LevelComplete();
         game.Run(2.7);
 
-        Assert.True(game.Find("UI/ResultScreen/Card/Buttons/RetryBtn/SkipLevelButton").ActiveInHierarchy);
-        Assert.False(game.Find("UI/ResultScreen/Card/Buttons/NextRaceBtn").ActiveInHierarchy);
-        ads.Click("UI/ResultScreen/Card/Buttons/RetryBtn/SkipLevelButton");
+        Assert.True(game.Find(ScenePaths.ResultSkipLevelButton).ActiveInHierarchy);
+        Assert.False(game.Find(ScenePaths.NextRaceButton).ActiveInHierarchy);
+        ads.Click(ScenePaths.ResultSkipLevelButton);
         Assert.Equal("rewardedVideo", ads.Ads.Video?.Placement.Id);
         Assert.Equal(1, GameController.RewardType);
     }

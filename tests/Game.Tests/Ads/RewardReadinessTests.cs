@@ -12,9 +12,9 @@ namespace HazardSprint.Game.Tests.Ads;
 /// </summary>
 public sealed class RewardReadinessTests
 {
-    private const string Collect2 = "UI/ResultScreen/Card/RewardRow/Collect2MultButton";
-    private const string Collect3 = "UI/ResultScreen/Card/RewardRow/Collect3MultButton";
-    private const string ShopReward = "UI/CarShop/RewardSlot/RewardAdsButton";
+    private const string Collect2 = ScenePaths.Collect2MultButton;
+    private const string Collect3 = ScenePaths.Collect3MultButton;
+    private const string ShopReward = ScenePaths.ShopRewardAdsButton;
 
     [Fact]
     public void Right_after_a_video_the_multiplier_controls_say_the_next_one_is_loading_and_come_back_when_it_has_loaded()
@@ -62,7 +62,7 @@ public sealed class RewardReadinessTests
         var ads = new AdsHarness();
         var game = ads.Game;
         game.Start();
-        game.Find("UI/CarShop").SetActive(true);
+        game.Find(ScenePaths.CarShop).SetActive(true);
         game.Frame();
         var hint = game.Find(ShopReward + "/Hint").GetComponent<Text>()!;
         Assert.False(game.Find(ShopReward).GetComponent<Button>()!.Interactable);
@@ -84,9 +84,9 @@ public sealed class RewardReadinessTests
         game.Controller.LevelFail();
         game.Frame();
 
-        var skip = game.Find("UI/RaceHUD/LevelFailPanel/Card/SkipLevelButton");
+        var skip = game.Find(ScenePaths.FailSkipLevelButton);
         Assert.False(skip.GetComponent<Button>()!.Interactable);
-        Assert.Equal(RewardVideoReadiness.OffText, game.Find("UI/RaceHUD/LevelFailPanel/Card/SkipLevelButton/Hint").GetComponent<Text>()!.Value);
+        Assert.Equal(RewardVideoReadiness.OffText, game.Find(ScenePaths.FailSkipLevelHint).GetComponent<Text>()!.Value);
     }
 
     [Fact]
@@ -94,7 +94,7 @@ public sealed class RewardReadinessTests
     {
         var ads = new AdsHarness().RaceWithAdsLoaded();
         var game = ads.Game;
-        var fill = game.Find("UI/ResultScreen/Card/Buttons/NextRaceBtn/LoadingBar/Fill").Transform;
+        var fill = game.Find(ScenePaths.NextRaceLoadingFill).Transform;
         game.Controller.LevelComplete();
         game.Run(1.5 + 1.0 + 0.3); // the screen opens 1.5 s after the finish; its buttons 1 s after that
         float early = fill.LocalScale.X;

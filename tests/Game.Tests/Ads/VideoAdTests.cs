@@ -1,6 +1,7 @@
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Motion;
 using HazardSprint.Platform.Services.Logs;
@@ -10,8 +11,8 @@ namespace HazardSprint.Game.Tests.Ads;
 /// <summary>The ad control on the shipped scene: the banner, between-race videos and rewarded videos, with the headless ad service.</summary>
 public sealed class VideoAdTests
 {
-    private const string Collect2 = "UI/ResultScreen/Card/RewardRow/Collect2MultButton";
-    private const string NextRace = "UI/ResultScreen/Card/Buttons/NextRaceBtn";
+    private const string Collect2 = ScenePaths.Collect2MultButton;
+    private const string NextRace = ScenePaths.NextRaceButton;
 
     [Fact]
     public void A_rewarded_video_watched_to_its_end_grants_its_reward_once_on_the_first_frame_after_it()
@@ -32,7 +33,7 @@ public sealed class VideoAdTests
         Assert.Equal(before + granted, game.Preferences.GetInt(PreferenceKeys.Coins));
         game.Run(2);
         Assert.Equal(before + granted, game.Preferences.GetInt(PreferenceKeys.Coins));
-        Assert.False(game.Find("UI/PausePanel").ActiveSelf);
+        Assert.False(game.Find(ScenePaths.PausePanel).ActiveSelf);
         Assert.Empty(game.Errors);
     }
 
@@ -99,7 +100,7 @@ public sealed class VideoAdTests
         Assert.Equal("", game.Controller.coinsShowReward!.Value);
         Assert.True(game.Controller.collect3MultButton!.ActiveSelf);
         // Escape went to the video's close control, not to the game's back button.
-        Assert.False(game.Find("UI/PausePanel").ActiveSelf);
+        Assert.False(game.Find(ScenePaths.PausePanel).ActiveSelf);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HazardSprint.Game.Race.Cameras;
 using HazardSprint.Game.Tests.Courses;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Rendering;
 
@@ -21,7 +22,7 @@ public class SeeThroughCourseTests
     public void From_every_camera_position_of_any_course_no_faded_part_covers_more_than_a_small_share_of_the_picture(int level, int bonus)
     {
         var race = CourseRace.Start(level, bonus, autoplay: false);
-        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 8);
+        race.RunUntil(() => race.Game.Find(ScenePaths.HoldToMove).ActiveSelf, seconds: 8);
         var camera = race.Level.CameraParent!.GetChild(0)!;
         var fader = camera.GetComponent<SeeThroughOccluders>()!;
         var view = camera.GetComponent<Camera>()!;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using HazardSprint.Game.Race;
+using HazardSprint.Game.Race.Cameras;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Game.Tests.Race;
 using HazardSprint.Platform.Rendering;
-using HazardSprint.Game.Race.Cameras;
 
 namespace HazardSprint.Game.Tests.Cameras;
 
@@ -13,7 +14,7 @@ public class SeeThroughTests
     public void A_piece_in_the_line_of_sight_fades_and_comes_back_when_it_moves_away()
     {
         var race = new RaceDriver(track: 0, autoplay: false);
-        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 6);
+        race.RunUntil(() => race.Game.Find(ScenePaths.HoldToMove).ActiveSelf, seconds: 6);
         var camera = race.Level.CameraParent!.GetChild(0)!;
         var fader = camera.GetComponent<SeeThroughOccluders>()!;
         var tree = race.Level.Transform.Find("Course")!.Find("Tree0")!;
@@ -37,7 +38,7 @@ public class SeeThroughTests
     public void A_piece_passing_right_in_front_of_the_lens_is_left_out_of_the_picture_until_it_has_passed()
     {
         var race = new RaceDriver(track: 0, autoplay: false);
-        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 6);
+        race.RunUntil(() => race.Game.Find(ScenePaths.HoldToMove).ActiveSelf, seconds: 6);
         var camera = race.Level.CameraParent!.GetChild(0)!;
         var fader = camera.GetComponent<SeeThroughOccluders>()!;
         var tree = race.Level.Transform.Find("Course")!.Find("Tree0")!;
@@ -72,7 +73,7 @@ public class SeeThroughTests
     public void A_member_that_swings_into_the_line_of_sight_fades_though_the_part_it_belongs_to_stands_still()
     {
         var race = new RaceDriver(track: 0, autoplay: false);
-        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 6);
+        race.RunUntil(() => race.Game.Find(ScenePaths.HoldToMove).ActiveSelf, seconds: 6);
         var camera = race.Level.CameraParent!.GetChild(0)!;
         var fader = camera.GetComponent<SeeThroughOccluders>()!;
         var tree = race.Level.Transform.Find("Course")!.Find("Tree0")!;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Game.Tests.Race;
 using HazardSprint.Platform.Physics;
 
@@ -24,7 +25,7 @@ public class CarCrashTests
             g.Preferences.SetInt(PreferenceKeys.LevelsCompletedMulti, 1);
             g.Preferences.SetInt(PreferenceKeys.CurrentSelectedCar, car);
         });
-        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 8);
+        race.RunUntil(() => race.Game.Find(ScenePaths.HoldToMove).ActiveSelf, seconds: 8);
         race.Run(0.5);
         var player = race.Player;
         var rider = player.CPS!;

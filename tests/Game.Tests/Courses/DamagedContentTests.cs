@@ -8,9 +8,9 @@ namespace HazardSprint.Game.Tests.Courses;
 /// </summary>
 public sealed class DamagedContentTests : IDisposable
 {
-    private readonly string root = Path.Combine(Path.GetTempPath(), "hazardsprint-content-" + Guid.NewGuid().ToString("N"));
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "hazardsprint-content-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose() => Directory.Delete(root, recursive: true);
+    public void Dispose() => Directory.Delete(_root, recursive: true);
 
     public static TheoryData<string, string, string, string, string> Damages() => new()
     {
@@ -27,12 +27,12 @@ public sealed class DamagedContentTests : IDisposable
     public void A_damaged_value_stops_the_load_naming_its_file_and_field(string file, string text, string damaged, string field, string expected)
     {
         CopyContent();
-        var path = Path.Combine(root, file);
+        var path = Path.Combine(_root, file);
         var before = File.ReadAllText(path);
         Assert.Contains(text, before, StringComparison.Ordinal);
         File.WriteAllText(path, before.Replace(text, damaged, StringComparison.Ordinal));
 
-        var e = Assert.Throws<SceneDataException>(() => GameContent.LoadMainScene(root));
+        var e = Assert.Throws<SceneDataException>(() => GameContent.LoadMainScene(_root));
 
         Assert.Equal(file, e.File);
         Assert.EndsWith(field, e.Field, StringComparison.Ordinal);
@@ -44,7 +44,7 @@ public sealed class DamagedContentTests : IDisposable
     {
         CopyContent();
 
-        Assert.NotEmpty(GameContent.LoadMainScene(root).Roots);
+        Assert.NotEmpty(GameContent.LoadMainScene(_root).Roots);
     }
 
     private void CopyContent()
@@ -52,7 +52,7 @@ public sealed class DamagedContentTests : IDisposable
         var shipped = Path.Combine(AppContext.BaseDirectory, "content");
         foreach (var source in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
         {
-            var target = Path.Combine(root, Path.GetRelativePath(shipped, source));
+            var target = Path.Combine(_root, Path.GetRelativePath(shipped, source));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(source, target);
         }

@@ -40,7 +40,7 @@ public class DistantHillsTests
         AssertRoundCamera(menu);
 
         var race = new RaceDriver(track: 1, beforeStart: g => g.Preferences.SetInt(HazardSprint.Game.Flow.PreferenceKeys.LevelsCompletedMulti, 45));
-        race.RunUntil(() => race.Game.Find("UI/RaceHUD").ActiveSelf, seconds: 8);
+        race.RunUntil(() => race.Game.Find(ScenePaths.RaceHud).ActiveSelf, seconds: 8);
         race.Run(1);
         AssertRoundCamera(race.Game);
 

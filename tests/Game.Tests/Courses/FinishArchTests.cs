@@ -1,5 +1,6 @@
 using System.Numerics;
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Physics;
 
 namespace HazardSprint.Game.Tests.Courses;
@@ -15,7 +16,7 @@ public class FinishArchTests
     public void The_race_ends_under_the_arch_and_the_progress_bar_is_full_exactly_there(int level, int bonus)
     {
         var race = CourseRace.Start(level, bonus, autoplay: false);
-        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 8);
+        race.RunUntil(() => race.Game.Find(ScenePaths.HoldToMove).ActiveSelf, seconds: 8);
         var player = race.Player;
         var path = race.PlayerPath;
         var arch = race.Controller.LevelEndObjects!.Transform;

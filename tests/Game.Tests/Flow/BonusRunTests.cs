@@ -1,4 +1,5 @@
 using HazardSprint.Game.Tests.Courses;
+using HazardSprint.Game.Tests.Harness;
 
 namespace HazardSprint.Game.Tests.Flow;
 
@@ -27,7 +28,7 @@ public class BonusRunTests
         var starts = rivals.Select(r => r.PF!.DistanceTravelled).ToArray();
 
         // Racing: the HUD shows the player's own bar and no rival's.
-        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf && race.PlayerPath.DistanceTravelled > 2f, seconds: 20);
+        race.RunUntil(() => race.Game.Find(ScenePaths.HoldToMove).ActiveSelf && race.PlayerPath.DistanceTravelled > 2f, seconds: 20);
         Assert.True(race.Player.AssignedSlider!.GameObject.ActiveInHierarchy);
         Assert.All(new[] { race.Ai1.AssignedSlider, race.Ai2.AssignedSlider }, s => Assert.False(s!.GameObject.ActiveInHierarchy));
 

@@ -65,7 +65,7 @@ public class ClassWideStateTests
         Assert.Null(GameController.instance);
         Assert.Equal(1.8f, HelperScript.PlayerRunSpeed);
         second.Start();
-        Assert.True(second.Find("UI/MainMenu").ActiveSelf);
+        Assert.True(second.Find(ScenePaths.MainMenu).ActiveSelf);
     }
 
     /// <summary>A value of <paramref name="type"/> other than <paramref name="value"/>.</summary>

@@ -46,7 +46,7 @@ public class GameStartupTests
             new GameServices { Log = new MemoryLog(), Preferences = new MemoryPreferences(), Seed = 3 },
             new GameStartOptions { SceneBeingRead = read.Task, WarmUpPhysics = false }))
         {
-            Assert.NotNull(game.Runtime.Scene.Find("UI/MainMenu"));
+            Assert.NotNull(game.Runtime.Scene.Find(ScenePaths.MainMenu));
         }
 
         var damaged = Task.Run(ReadDamaged);

@@ -63,7 +63,7 @@ public class RaceFlowTests
     public void The_result_screen_shows_one_and_a_half_seconds_after_the_finish_and_a_pause_delays_it()
     {
         var game = RaceOn();
-        var results = game.Find("UI/ResultScreen");
+        var results = game.Find(ScenePaths.ResultScreen);
         game.Controller.LevelComplete();
         Assert.Equal(1, game.Device.Vibrations);
 
@@ -110,7 +110,7 @@ public class RaceFlowTests
         game.Controller.LevelComplete();
         game.Run(1.6);
 
-        Assert.True(game.Find("UI/ResultScreen").ActiveSelf);
+        Assert.True(game.Find(ScenePaths.ResultScreen).ActiveSelf);
         Assert.False(game.Controller.LCUIS!.ThreePlayers!.ActiveSelf);
         Assert.Empty(game.Errors);
     }
@@ -124,7 +124,7 @@ public class RaceFlowTests
         game.Controller.LevelFail();
 
         Assert.Equal(0f, game.Controller.Player!.GetComponent<PathFollower>()!.Speed);
-        Assert.True(game.Find("UI/RaceHUD/LevelFailPanel").ActiveSelf);
+        Assert.True(game.Find(ScenePaths.LevelFailPanel).ActiveSelf);
         Assert.Equal(1, game.CountInfo("LevelFail"));
     }
 

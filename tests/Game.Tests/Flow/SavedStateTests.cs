@@ -9,13 +9,13 @@ namespace HazardSprint.Game.Tests.Flow;
 /// <summary>The saved store across runs of the application: what a normal quit keeps, what the next run finds.</summary>
 public sealed class SavedStateTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-saved-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hazardsprint-saved-" + Guid.NewGuid().ToString("N"));
 
-    private string StorePath => Path.Combine(folder, "prefs.db");
+    private string StorePath => Path.Combine(_folder, "prefs.db");
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
     [Fact]
@@ -25,7 +25,7 @@ public sealed class SavedStateTests : IDisposable
         {
             var game = new GameHarness(prefs).Start();
             // The screenshot counter is written at quit, after the last explicit save.
-            game.Find("UI/Screenshots").GetComponent<CaptureScreen>()!.screenIndex = 4;
+            game.Find(ScenePaths.Screenshots).GetComponent<CaptureScreen>()!.screenIndex = 4;
             game.Runtime.Shutdown();
         }
 

@@ -25,7 +25,7 @@ public class SearchTests
         Assert.Equal(0f, game.Controller.SearchBar!.FillAmount);
         Assert.Equal(1, LobbyCars(game));
         Assert.True(game.Controller.CountDownParent!.GetChild(0)!.GameObject.ActiveSelf);
-        Assert.False(game.Find("UI/LobbyUI").ActiveSelf); // the search-end actions hide the lobby
+        Assert.False(game.Find(ScenePaths.LobbyUi).ActiveSelf); // the search-end actions hide the lobby
         Assert.False(game.Level(0).Transform.Find("AI")!.GetChild(0)!.GameObject.ActiveSelf);
         Assert.False(game.Level(0).Transform.Find("AI")!.GetChild(1)!.GameObject.ActiveSelf);
     }
@@ -229,7 +229,7 @@ public class SearchTests
 
         Assert.Equal(1, LobbyCars(game));
         Assert.Equal(cars[0].CarTemplate!.Name, game.Controller.SPS!._1P_CarsParent!.GetChild(0)!.GameObject.Name);
-        Assert.True(game.Find("UI/HoldToMove").ActiveSelf); // the countdown is over
+        Assert.True(game.Find(ScenePaths.HoldToMove).ActiveSelf); // the countdown is over
         Assert.Single(game.Log.LinesAt(Platform.Services.Logs.LogLevel.Warning), l => l.Message.StartsWith("Opponent search: the selected car", StringComparison.Ordinal));
         Assert.Empty(game.Errors);
     }

@@ -51,7 +51,7 @@ public class StartUpTests
         var game = new GameHarness();
         game.Device.Reachable = reachable;
         game.Start();
-        Assert.Equal(panelShown, game.Find("UI/NoInternetPanel").ActiveSelf);
+        Assert.Equal(panelShown, game.Find(ScenePaths.NoInternetPanel).ActiveSelf);
     }
 
     [Fact]

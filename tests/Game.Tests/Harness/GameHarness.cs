@@ -135,7 +135,7 @@ public sealed class GameHarness
     {
         if (track is 0 or 1)
         {
-            Find(track == 0 ? "UI/MainMenu/SinglePlayerButton" : "UI/MainMenu/MultiPlayerButton").GetComponent<Platform.Ui.Button>()!.Click();
+            Find(track == 0 ? ScenePaths.SinglePlayerButton : ScenePaths.MultiPlayerButton).GetComponent<Platform.Ui.Button>()!.Click();
             return;
         }
 

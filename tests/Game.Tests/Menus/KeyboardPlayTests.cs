@@ -30,7 +30,7 @@ public class KeyboardPlayTests
         var game = new GameHarness().Start();
         game.ChooseTrack(1);
         game.Run(7.0); // the search (3.5 s) and the countdown (2 s) are over
-        Assert.True(game.Find("UI/HoldToMove").ActiveInHierarchy);
+        Assert.True(game.Find(ScenePaths.HoldToMove).ActiveInHierarchy);
         return game;
     }
 
@@ -42,7 +42,7 @@ public class KeyboardPlayTests
     public void A_pauses_with_the_pause_panel_and_A_again_resumes_and_the_race_goes_on()
     {
         var game = Racing();
-        var panel = game.Find("UI/PausePanel");
+        var panel = game.Find(ScenePaths.PausePanel);
 
         Tap(game, Key.A);
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
@@ -67,20 +67,20 @@ public class KeyboardPlayTests
         var menu = new GameHarness().Start();
         Tap(menu, Key.A);
         Assert.Equal(1f, menu.Runtime.Time.TimeScale);
-        Assert.False(menu.Find("UI/PausePanel").ActiveSelf);
+        Assert.False(menu.Find(ScenePaths.PausePanel).ActiveSelf);
 
         var game = Racing();
         game.Input.SetKey(Key.A, true);
         game.Run(0.5);
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
-        Assert.True(game.Find("UI/PausePanel").ActiveSelf);
+        Assert.True(game.Find(ScenePaths.PausePanel).ActiveSelf);
     }
 
     [Fact]
     public void On_the_start_menu_a_second_back_key_closes_the_quit_dialog()
     {
         var game = new GameHarness().Start();
-        var dialog = game.Find("UI/MainMenu/QuitDialog");
+        var dialog = game.Find(ScenePaths.QuitDialog);
 
         Tap(game, Key.Escape);
         Assert.True(dialog.ActiveInHierarchy);
@@ -95,7 +95,7 @@ public class KeyboardPlayTests
     public void In_a_race_the_back_key_pauses_and_a_second_one_resumes()
     {
         var game = Racing();
-        var panel = game.Find("UI/PausePanel");
+        var panel = game.Find(ScenePaths.PausePanel);
 
         Tap(game, Key.Escape);
         Assert.True(panel.ActiveInHierarchy);
@@ -104,7 +104,7 @@ public class KeyboardPlayTests
         Tap(game, Key.Escape);
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
-        Assert.False(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        Assert.False(game.Find(ScenePaths.QuitDialog).ActiveSelf);
     }
 
     [Fact]
@@ -113,7 +113,7 @@ public class KeyboardPlayTests
         var game = Racing();
         game.Controller.LevelComplete();
         game.Run(1.6);
-        Assert.True(game.Find("UI/ResultScreen").ActiveInHierarchy);
+        Assert.True(game.Find(ScenePaths.ResultScreen).ActiveInHierarchy);
 
         int loads = game.Runtime.LoadCount;
         game.Input.Tap(Key.Escape);
@@ -123,7 +123,7 @@ public class KeyboardPlayTests
         Assert.Equal(loads + 1, game.Runtime.LoadCount);
 
         Assert.Equal(-1, GameController.GameMode);
-        Assert.True(game.Find("UI/MainMenu").ActiveInHierarchy);
+        Assert.True(game.Find(ScenePaths.MainMenu).ActiveInHierarchy);
         Assert.Equal(-1, game.ActiveLevel());
     }
 
@@ -133,13 +133,13 @@ public class KeyboardPlayTests
         var game = new GameHarness();
         game.Device.Reachable = false;
         game.Start();
-        var note = game.Find("UI/NoInternetPanel");
+        var note = game.Find(ScenePaths.NoInternetPanel);
         Assert.True(note.ActiveInHierarchy);
 
         Tap(game, Key.Escape);
 
         // The note is a passing notice, not a dialog: the menu's own back action runs as it would without it.
-        Assert.True(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        Assert.True(game.Find(ScenePaths.QuitDialog).ActiveSelf);
     }
 
     [Fact]
@@ -147,21 +147,21 @@ public class KeyboardPlayTests
     {
         var game = Racing();
         game.WinAndGoOn();
-        Assert.True(game.Find("UI/LobbyUI").ActiveInHierarchy);
+        Assert.True(game.Find(ScenePaths.LobbyUi).ActiveInHierarchy);
 
         Tap(game, Key.Escape);
 
-        Assert.True(game.Find("UI/PausePanel").ActiveInHierarchy);
+        Assert.True(game.Find(ScenePaths.PausePanel).ActiveInHierarchy);
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
-        Assert.False(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        Assert.False(game.Find(ScenePaths.QuitDialog).ActiveSelf);
     }
 
     [Fact]
     public void The_start_menu_is_played_with_the_arrows_and_Enter()
     {
         var game = new GameHarness().Start();
-        var single = game.Find("UI/MainMenu/SinglePlayerButton").GetComponent<Button>();
-        var multi = game.Find("UI/MainMenu/MultiPlayerButton").GetComponent<Button>();
+        var single = game.Find(ScenePaths.SinglePlayerButton).GetComponent<Button>();
+        var multi = game.Find(ScenePaths.MultiPlayerButton).GetComponent<Button>();
 
         Tap(game, Key.Down); // the first key shows the focus where it starts
         Assert.Same(single, Ui(game).Navigation.Focused);
@@ -172,8 +172,8 @@ public class KeyboardPlayTests
         Tap(game, Key.Enter);
 
         Assert.Equal(1, GameController.GameMode);
-        Assert.False(game.Find("UI/MainMenu").ActiveSelf);
-        Assert.True(game.Find("UI/LobbyUI").ActiveInHierarchy);
+        Assert.False(game.Find(ScenePaths.MainMenu).ActiveSelf);
+        Assert.True(game.Find(ScenePaths.LobbyUi).ActiveInHierarchy);
     }
 
     [Theory]
@@ -184,7 +184,7 @@ public class KeyboardPlayTests
         var game = new GameHarness().Start();
         if (byMouse)
         {
-            var open = game.Find("UI/MainMenu/QuitButton").GetComponent<Button>()!;
+            var open = game.Find(ScenePaths.QuitButton).GetComponent<Button>()!;
             game.Input.MovePointer(open.ScreenRect.Center);
             game.Input.SetPointer(true);
             game.Frame();
@@ -196,13 +196,13 @@ public class KeyboardPlayTests
             Tap(game, Key.Escape);
         }
 
-        Assert.True(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        Assert.True(game.Find(ScenePaths.QuitDialog).ActiveSelf);
         game.Frame();
-        Assert.Same(game.Find("UI/MainMenu/QuitDialog/Card/StayButton").GetComponent<Button>(), Ui(game).Navigation.Focused);
+        Assert.Same(game.Find(ScenePaths.StayButton).GetComponent<Button>(), Ui(game).Navigation.Focused);
         Assert.True(Ui(game).Navigation.IsRingShown);
 
         Tap(game, Key.Enter);
-        Assert.False(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        Assert.False(game.Find(ScenePaths.QuitDialog).ActiveSelf);
         Assert.False(game.Device.QuitAsked);
     }
 
@@ -219,7 +219,7 @@ public class KeyboardPlayTests
 
         Assert.Equal(["SinglePlayerButton", "MultiPlayerButton", "LevelSelectButton"], order.Take(3));
         Assert.Equal(["SettingsButton", "ShopButton", "ConvertButton", "RateUsButton", "QuitButton"], order.Skip(3).Take(5));
-        var promotion = game.Find("UI/MainMenu/PromotionPanel");
+        var promotion = game.Find(ScenePaths.PromotionPanel);
         var links = new List<Button>();
         promotion.GetComponentsInChildren(links);
         Assert.Equal(links.Select(b => b.GameObject.Name).Order(), order.Skip(8).Order());
@@ -242,7 +242,7 @@ public class KeyboardPlayTests
 
         HoldSpace(game, false);
         Tap(game, Key.Tab);
-        Assert.Same(game.Find("UI/RaceHUD/PauseButton").GetComponent<Button>(), Ui(game).Navigation.Focused);
+        Assert.Same(game.Find(ScenePaths.PauseButton).GetComponent<Button>(), Ui(game).Navigation.Focused);
         Assert.True(Ui(game).Navigation.IsRingShown);
     }
 
@@ -251,8 +251,8 @@ public class KeyboardPlayTests
     {
         var game = new GameHarness().Start();
         Tap(game, Key.Escape);
-        var stay = game.Find("UI/MainMenu/QuitDialog/Card/StayButton").GetComponent<Button>();
-        var quit = game.Find("UI/MainMenu/QuitDialog/Card/QuitYesButton").GetComponent<Button>();
+        var stay = game.Find(ScenePaths.StayButton).GetComponent<Button>();
+        var quit = game.Find(ScenePaths.QuitYesButton).GetComponent<Button>();
         Assert.Same(stay, Ui(game).Navigation.Focused);
 
         var seen = new HashSet<Widget?>();
@@ -266,7 +266,7 @@ public class KeyboardPlayTests
         Tap(game, Key.Left);
         Assert.Same(stay, Ui(game).Navigation.Focused);
         Tap(game, Key.Space);
-        Assert.False(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        Assert.False(game.Find(ScenePaths.QuitDialog).ActiveSelf);
         Assert.False(game.Device.QuitAsked);
     }
 
@@ -275,7 +275,7 @@ public class KeyboardPlayTests
     {
         var game = Racing();
         Tap(game, Key.Tab); // the player puts the focus on the pause button
-        Assert.Same(game.Find("UI/RaceHUD/PauseButton").GetComponent<Button>(), Ui(game).Navigation.Focused);
+        Assert.Same(game.Find(ScenePaths.PauseButton).GetComponent<Button>(), Ui(game).Navigation.Focused);
 
         HoldSpace(game, true);
         game.Run(0.5);
@@ -285,7 +285,7 @@ public class KeyboardPlayTests
 
         Tap(game, Key.Enter); // Enter presses the focused pause button
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
-        Assert.Same(game.Find("UI/PausePanel/Card/ResumeButton").GetComponent<Button>(), Ui(game).Navigation.Focused);
+        Assert.Same(game.Find(ScenePaths.ResumeButton).GetComponent<Button>(), Ui(game).Navigation.Focused);
 
         // Space still tapped to run as the pause begins presses nothing; a moment later it presses the resume button.
         Tap(game, Key.Space);
@@ -293,7 +293,7 @@ public class KeyboardPlayTests
         game.Run(FocusNavigator.SpaceAfterRace);
         HoldSpace(game, true);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
-        Assert.False(game.Find("UI/PausePanel").ActiveSelf);
+        Assert.False(game.Find(ScenePaths.PausePanel).ActiveSelf);
         Assert.Empty(game.Errors);
     }
 
@@ -311,7 +311,7 @@ public class KeyboardPlayTests
         Assert.Equal(before, game.Runtime.LoadCount);
 
         game.Run(1.3); // the next-race row has come
-        Assert.Same(game.Find("UI/ResultScreen/Card/Buttons/NextRaceBtn").GetComponent<Button>(), Ui(game).Navigation.Focused);
+        Assert.Same(game.Find(ScenePaths.NextRaceButton).GetComponent<Button>(), Ui(game).Navigation.Focused);
 
         int loads = game.Runtime.LoadCount;
         Tap(game, Key.Enter);

@@ -16,14 +16,14 @@ public class ShippedBackKeyTests
     public void On_the_start_menu_the_back_key_opens_the_quit_dialog_and_its_no_button_closes_it()
     {
         var game = new GameHarness().Start();
-        var dialog = game.Find("UI/MainMenu/QuitDialog");
+        var dialog = game.Find(ScenePaths.QuitDialog);
         Assert.False(dialog.ActiveSelf);
 
         PressBack(game);
         Assert.True(dialog.ActiveInHierarchy);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
 
-        game.Find("UI/MainMenu/QuitDialog/Card/StayButton").GetComponent<Platform.Ui.Button>()!.Click();
+        game.Find(ScenePaths.StayButton).GetComponent<Platform.Ui.Button>()!.Click();
         Assert.False(dialog.ActiveSelf);
         Assert.False(game.Device.QuitAsked);
     }
@@ -34,14 +34,14 @@ public class ShippedBackKeyTests
         var game = new GameHarness().Start();
         game.ChooseTrack(1);
         game.Run(3.0);
-        var panel = game.Find("UI/PausePanel");
+        var panel = game.Find(ScenePaths.PausePanel);
 
         PressBack(game);
         Assert.True(panel.ActiveInHierarchy);
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
-        Assert.False(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        Assert.False(game.Find(ScenePaths.QuitDialog).ActiveSelf);
 
-        game.Find("UI/PausePanel/Card/ResumeButton").GetComponent<Platform.Ui.Button>()!.Click();
+        game.Find(ScenePaths.ResumeButton).GetComponent<Platform.Ui.Button>()!.Click();
         Assert.False(panel.ActiveSelf);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
     }
@@ -53,12 +53,12 @@ public class ShippedBackKeyTests
         game.ChooseTrack(1);
         game.Run(3.0);
         game.WinAndGoOn();
-        Assert.False(game.Find("UI/MainMenu").ActiveSelf); // the start menu stays away once a track is chosen
+        Assert.False(game.Find(ScenePaths.MainMenu).ActiveSelf); // the start menu stays away once a track is chosen
 
         game.Run(3.5); // the search of the new race has ended
-        Assert.True(game.Find("UI").GetComponent<HazardSprint.Game.Flow.Menus.BackButtonActionController>()!.InsideGamePlay);
+        Assert.True(game.Find(ScenePaths.Ui).GetComponent<HazardSprint.Game.Flow.Menus.BackButtonActionController>()!.InsideGamePlay);
         PressBack(game);
-        Assert.True(game.Find("UI/PausePanel").ActiveSelf);
+        Assert.True(game.Find(ScenePaths.PausePanel).ActiveSelf);
         Assert.Empty(game.Errors);
     }
 }

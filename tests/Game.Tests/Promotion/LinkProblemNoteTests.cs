@@ -8,11 +8,11 @@ namespace HazardSprint.Game.Tests.Promotion;
 /// <summary>A link that opens no browser says so on screen with its address, at once or when the handler fails a moment later.</summary>
 public sealed class LinkProblemNoteTests
 {
-    private const string Note = "UI/LinkProblem/Note";
+    private const string Note = ScenePaths.LinkProblemNote;
 
     [Theory]
-    [InlineData("UI/MainMenu/PromotionPanel/MoreGamesButton", "https://libregamewiki.org/List_of_games")]
-    [InlineData("UI/MainMenu/PromotionPanel/IndieGamesButton", "https://itch.io/games/free")]
+    [InlineData(ScenePaths.MoreGamesButton, "https://libregamewiki.org/List_of_games")]
+    [InlineData(ScenePaths.IndieGamesButton, "https://itch.io/games/free")]
     public void A_link_that_opens_no_browser_shows_the_page_s_address_on_screen(string control, string address)
     {
         var game = new GameHarness().Start();
@@ -33,7 +33,7 @@ public sealed class LinkProblemNoteTests
     public void A_link_that_opens_its_browser_shows_no_note()
     {
         var game = new GameHarness().Start();
-        game.Find("UI/MainMenu/PromotionPanel/GameButton").GetComponent<Button>()!.Click();
+        game.Find(ScenePaths.PromotionGameButton).GetComponent<Button>()!.Click();
         game.Run(1);
 
         Assert.Single(game.Device.OpenedUrls);

@@ -8,17 +8,17 @@ namespace HazardSprint.Game.Tests.Promotion;
 /// <summary>The link addresses come from settings.json and HAZARDSPRINT_* variables, beside the runtime's settings.</summary>
 public sealed class LinkSettingsTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-link-settings-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryLog log = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hazardsprint-link-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLog _log = new();
 
-    public LinkSettingsTests() => Directory.CreateDirectory(folder);
+    public LinkSettingsTests() => Directory.CreateDirectory(_folder);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private string SettingsFile => Path.Combine(folder, "settings.json");
+    private string SettingsFile => Path.Combine(_folder, "settings.json");
 
     private LinkSettings Load(Func<string, string?> environment) =>
-        new SettingsLoader(log, environment) { OtherSchemas = [LinkSettings.Schema] }.Load(SettingsFile, LinkSettings.Schema);
+        new SettingsLoader(_log, environment) { OtherSchemas = [LinkSettings.Schema] }.Load(SettingsFile, LinkSettings.Schema);
 
     [Fact]
     public void The_file_gives_every_address_its_keys_match_ignoring_case_and_the_runtime_knows_them()
@@ -33,7 +33,7 @@ public sealed class LinkSettingsTests : IDisposable
 
         var links = Load(_ => null);
         // The runtime's own group reads the same file and takes the game's keys for known ones.
-        new SettingsLoader(log, _ => null) { OtherSchemas = [LinkSettings.Schema] }.Load(SettingsFile);
+        new SettingsLoader(_log, _ => null) { OtherSchemas = [LinkSettings.Schema] }.Load(SettingsFile);
 
         Assert.Equal(new LinkSettings
         {
@@ -41,7 +41,7 @@ public sealed class LinkSettingsTests : IDisposable
             MoreGamesUrl = "https://store.example/more",
             OpenLinkUrl = "https://store.example/link",
         }, links);
-        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
     }
 
     [Theory]

@@ -131,7 +131,7 @@ public class PromotionPanelTests
     public void The_shipped_menu_shows_real_games_with_their_own_icons_clear_of_the_track_buttons()
     {
         var game = new GameHarness().Start();
-        var ads = game.Find("UI/MainMenu/PromotionPanel").GetComponent<PictureAds>()!;
+        var ads = game.Find(ScenePaths.PromotionPanel).GetComponent<PictureAds>()!;
 
         Assert.True(ads.gamesAds.Count >= 3, "The panel ships with fewer than three games.");
         Assert.Equal(ads.gamesAds.Count, ads.gamesAds.Select(g => g.nameGame).Distinct().Count());
@@ -143,10 +143,10 @@ public class PromotionPanelTests
         }
 
         game.Frame();
-        var panel = game.Find("UI/MainMenu/PromotionPanel").GetComponent<Image>()!.ScreenRect;
+        var panel = game.Find(ScenePaths.PromotionPanel).GetComponent<Image>()!.ScreenRect;
         foreach (var other in new[] { "Card", "SinglePlayerButton", "MultiPlayerButton", "Tips", "ShopButton", "Title" })
         {
-            var rect = game.Find("UI/MainMenu/" + other).GetComponent<Widget>()!.ScreenRect;
+            var rect = game.Find(ScenePaths.MainMenu + "/" + other).GetComponent<Widget>()!.ScreenRect;
             bool overlap = panel.X < rect.X + rect.Width && rect.X < panel.X + panel.Width && panel.Y < rect.Y + rect.Height && rect.Y < panel.Y + panel.Height;
             Assert.False(overlap, $"The promotion panel {panel} overlaps {other} {rect}.");
         }

@@ -6,7 +6,7 @@ namespace HazardSprint.Game.Tests.Race;
 /// <summary>A race pauses while the window is not in front (another window focused, or minimised); menus and the lobby go on.</summary>
 public class AwayPauseTests
 {
-    private static GameObject PausePanel(GameHarness game) => game.Find("UI/PausePanel");
+    private static GameObject PausePanel(GameHarness game) => game.Find(ScenePaths.PausePanel);
 
     [Fact]
     public void A_running_race_pauses_with_the_pause_panel_and_stays_paused_when_the_window_comes_back()
@@ -33,7 +33,7 @@ public class AwayPauseTests
         Assert.True(PausePanel(game).ActiveInHierarchy); // back in front, the race waits for the player
         Assert.Equal(stoppedAt, player.Position);
 
-        game.Find("UI/PausePanel/Card/ResumeButton").GetComponent<Platform.Ui.Button>()!.Click();
+        game.Find(ScenePaths.ResumeButton).GetComponent<Platform.Ui.Button>()!.Click();
         game.Run(1.0);
         Assert.NotEqual(stoppedAt, player.Position);
         Assert.Empty(game.Errors);
@@ -49,7 +49,7 @@ public class AwayPauseTests
         game.Frame();
         Assert.True(PausePanel(game).ActiveInHierarchy);
 
-        game.Find("UI/PausePanel/Card/ResumeButton").GetComponent<Platform.Ui.Button>()!.Click();
+        game.Find(ScenePaths.ResumeButton).GetComponent<Platform.Ui.Button>()!.Click();
         game.Frame();
         Assert.True(PausePanel(game).ActiveInHierarchy);
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
@@ -61,7 +61,7 @@ public class AwayPauseTests
         var game = new GameHarness().Start();
         game.Device.InForeground = false;
         game.Run(1.0);
-        Assert.True(game.Find("UI/MainMenu").ActiveInHierarchy);
+        Assert.True(game.Find(ScenePaths.MainMenu).ActiveInHierarchy);
         Assert.False(PausePanel(game).ActiveSelf);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
 

@@ -31,10 +31,10 @@ public class HeldPressTests
     {
         var race = Race();
         race.Run(0.5);
-        Assert.True(race.Game.Find("UI/LobbyUI").ActiveSelf, "the search is on");
+        Assert.True(race.Game.Find(ScenePaths.LobbyUi).ActiveSelf, "the search is on");
         Hold(race.Game, byPointer, held: true);
 
-        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 8);
+        race.RunUntil(() => race.Game.Find(ScenePaths.HoldToMove).ActiveSelf, seconds: 8);
         race.Run(0.1);
 
         Assert.True(race.PlayerPath.Speed > 0f);
@@ -49,7 +49,7 @@ public class HeldPressTests
     public void A_press_held_through_a_fall_runs_the_racer_again_once_it_is_back(bool byPointer)
     {
         var race = Race();
-        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 8);
+        race.RunUntil(() => race.Game.Find(ScenePaths.HoldToMove).ActiveSelf, seconds: 8);
         Hold(race.Game, byPointer, held: true);
         race.Run(1.5);
         Assert.True(race.PlayerPath.Speed > 0f);
@@ -71,7 +71,7 @@ public class HeldPressTests
     public void A_press_made_during_a_fall_counts_once_the_racer_is_back()
     {
         var race = Race();
-        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 8);
+        race.RunUntil(() => race.Game.Find(ScenePaths.HoldToMove).ActiveSelf, seconds: 8);
         race.Player.OnPlayerGetHit();
         race.Run(0.3);
         Hold(race.Game, byPointer: true, held: true);
@@ -87,16 +87,16 @@ public class HeldPressTests
     public void A_press_made_over_the_pause_panel_runs_the_racer_when_the_game_resumes()
     {
         var race = Race();
-        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 8);
-        race.Game.Find("UI/RaceHUD/PauseButton").GetComponent<Platform.Ui.Button>()!.Click();
+        race.RunUntil(() => race.Game.Find(ScenePaths.HoldToMove).ActiveSelf, seconds: 8);
+        race.Game.Find(ScenePaths.PauseButton).GetComponent<Platform.Ui.Button>()!.Click();
         race.Run(0.1);
-        Assert.True(race.Game.Find("UI/PausePanel").ActiveSelf);
+        Assert.True(race.Game.Find(ScenePaths.PausePanel).ActiveSelf);
         // Beside the pause card: the dim behind it takes the press.
         race.Game.Input.MovePointer(new(200, 600));
         race.Game.Input.SetPointer(true);
         race.Run(0.2);
 
-        race.Game.Find("UI/PausePanel").SetActive(false);
+        race.Game.Find(ScenePaths.PausePanel).SetActive(false);
         race.Controller.OnClickResumeGame();
         race.Run(0.2);
 
@@ -107,7 +107,7 @@ public class HeldPressTests
     public void The_stop_of_a_lost_race_holds_until_the_player_presses_again()
     {
         var race = Race();
-        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 8);
+        race.RunUntil(() => race.Game.Find(ScenePaths.HoldToMove).ActiveSelf, seconds: 8);
         Hold(race.Game, byPointer: true, held: true);
         race.Run(1);
 

@@ -1,4 +1,5 @@
 using HazardSprint.Game.Flow;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Game.Ui;
 
 namespace HazardSprint.Game.Tests.Race;
@@ -19,7 +20,7 @@ public class LostRaceTests
     }
 
     private static void ToTheStart(RaceDriver race) =>
-        race.RunUntil(() => race.Game.Find("UI/HoldToMove").ActiveSelf, seconds: 8);
+        race.RunUntil(() => race.Game.Find(ScenePaths.HoldToMove).ActiveSelf, seconds: 8);
 
     [Fact]
     public void Second_place_stores_nothing_and_retry_plays_the_same_level()
@@ -68,7 +69,7 @@ public class LostRaceTests
         race.Run(1.2);
 
         Assert.Equal(1, race.Game.CountInfo("LevelFail"));
-        Assert.False(race.Game.Find("UI/RaceHUD/LevelFailPanel").ActiveInHierarchy);
+        Assert.False(race.Game.Find(ScenePaths.LevelFailPanel).ActiveInHierarchy);
         Assert.True(confetti.ActiveInHierarchy);
         race.Run(0.5);
         Assert.Equal("", race.Controller.LCUIS!.FinishPlaceText!.Value);
@@ -81,12 +82,12 @@ public class LostRaceTests
         ToTheStart(race);
 
         Finish(race, race.Ai1.PF!);
-        Assert.True(race.Game.Find("UI/RaceHUD/LevelFailPanel").ActiveInHierarchy, "the card shows while the player still races");
+        Assert.True(race.Game.Find(ScenePaths.LevelFailPanel).ActiveInHierarchy, "the card shows while the player still races");
         Finish(race, race.Ai2.PF!);
         Finish(race, race.PlayerPath);
         race.Run(1.7);
 
-        Assert.False(race.Game.Find("UI/RaceHUD/LevelFailPanel").ActiveInHierarchy);
+        Assert.False(race.Game.Find(ScenePaths.LevelFailPanel).ActiveInHierarchy);
         Assert.False(race.Game.Find("Celebration/Confetti").ActiveInHierarchy);
         Assert.True(race.ResultsShown);
         Assert.Equal("You finished 3rd", race.Controller.LCUIS!.FinishPlaceText!.Value);

@@ -1,5 +1,6 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Physics;
 
@@ -37,7 +38,7 @@ public class RaceRunTests
         Assert.Equal(0f, race.PlayerPath.DistanceTravelled);
         Assert.Equal(1, race.Game.CountInfo("LevelFail"));
         Assert.Contains(race.Order[0], new[] { race.Ai1.Name, race.Ai2.Name });
-        Assert.True(race.Game.Find("UI/RaceHUD/LevelFailPanel").ActiveInHierarchy);
+        Assert.True(race.Game.Find(ScenePaths.LevelFailPanel).ActiveInHierarchy);
         Assert.False(race.ResultsShown);
         Assert.Equal(0, race.Game.Preferences.GetInt(PreferenceKeys.LevelsCompletedMulti));
     }

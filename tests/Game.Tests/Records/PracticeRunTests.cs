@@ -1,6 +1,7 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race.Records;
 using HazardSprint.Game.Race.Runner;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Game.Tests.Race;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Input;
@@ -38,9 +39,9 @@ public sealed class PracticeRunTests
 
     private static LevelSelectScreen OpenLevelSelect(RaceDriver race)
     {
-        race.Game.Find("UI/MainMenu/LevelSelectButton").GetComponent<Button>()!.Click();
+        race.Game.Find(ScenePaths.LevelSelectButton).GetComponent<Button>()!.Click();
         race.Game.Frame();
-        return race.Game.Find("UI/LevelSelect").GetComponent<LevelSelectScreen>()!;
+        return race.Game.Find(ScenePaths.LevelSelect).GetComponent<LevelSelectScreen>()!;
     }
 
     [Fact]
@@ -51,20 +52,20 @@ public sealed class PracticeRunTests
         var race = new RaceDriver(track: -1, autoplay: false, records: book, prefs: Progress(0, 14));
         var screen = OpenLevelSelect(race);
 
-        Assert.False(race.Game.Find("UI/MainMenu").ActiveSelf);
+        Assert.False(race.Game.Find(ScenePaths.MainMenu).ActiveSelf);
         Assert.Equal(1, screen.Page);
-        string Slot(int i, string part) => race.Game.Find($"UI/LevelSelect/Levels/Slot{i}/{part}").GetComponent<Text>()!.Value;
+        string Slot(int i, string part) => race.Game.Find(ScenePaths.LevelSlot(i) + "/" + part).GetComponent<Text>()!.Value;
         Assert.Equal("Level 13", Slot(0, "Title"));
         Assert.Equal("Gold  0:01.00", Slot(0, "Time"));
         Assert.Equal("Level 15", Slot(2, "Title"));
         Assert.Equal("no time yet", Slot(2, "Time"));
-        Assert.True(race.Game.Find("UI/LevelSelect/Levels/Slot2").ActiveSelf);
-        Assert.False(race.Game.Find("UI/LevelSelect/Levels/Slot3").ActiveSelf);
-        Assert.Equal("Page 2 of 2", race.Game.Find("UI/LevelSelect/PageLabel").GetComponent<Text>()!.Value);
+        Assert.True(race.Game.Find(ScenePaths.LevelSlot(2)).ActiveSelf);
+        Assert.False(race.Game.Find(ScenePaths.LevelSlot(3)).ActiveSelf);
+        Assert.Equal("Page 2 of 2", race.Game.Find(ScenePaths.LevelSelectPageLabel).GetComponent<Text>()!.Value);
 
         screen.ShowTrack(1);
         Assert.Equal("Level 1", Slot(0, "Title"));
-        Assert.False(race.Game.Find("UI/LevelSelect/Levels/Slot1").ActiveSelf);
+        Assert.False(race.Game.Find(ScenePaths.LevelSlot(1)).ActiveSelf);
     }
 
     [Fact]
@@ -77,7 +78,7 @@ public sealed class PracticeRunTests
         screen.ShowTrack(0);
         screen.OnClickPreviousPage();
 
-        race.Game.Find("UI/LevelSelect/Levels/Slot0").GetComponent<Button>()!.Click();
+        race.Game.Find(ScenePaths.LevelSlot(0)).GetComponent<Button>()!.Click();
         Play(race, () => race.ResultsShown);
 
         Assert.Equal(0, GameController.CurrLevel);
@@ -104,9 +105,9 @@ public sealed class PracticeRunTests
         Assert.Contains("Player", race.Order);
         Assert.NotNull(book.Find(1, 1)?.Ghost);
         int progress = prefs.GetInt(PreferenceKeys.ProgressKey(1)!, -1);
-        Assert.True(race.Game.Find("UI/ResultScreen/Card/RaceYourGhost").ActiveSelf);
+        Assert.True(race.Game.Find(ScenePaths.RaceYourGhost).ActiveSelf);
 
-        race.Game.Find("UI/ResultScreen/Card/RaceYourGhost").GetComponent<Button>()!.Click();
+        race.Game.Find(ScenePaths.RaceYourGhost).GetComponent<Button>()!.Click();
         race.Game.FinishReload();
         Play(race, () => Recorder.Elapsed > 1);
 
@@ -136,13 +137,13 @@ public sealed class PracticeRunTests
         for (int i = 0; i < 3; i++) Tap(race, Key.Tab);
         Assert.Equal("LevelSelectButton", focus.Focused!.GameObject.Name);
         Tap(race, Key.Enter);
-        Assert.True(race.Game.Find("UI/LevelSelect").ActiveSelf);
+        Assert.True(race.Game.Find(ScenePaths.LevelSelect).ActiveSelf);
 
         // Back (Escape, a gamepad's back button) returns to the menu; opened again, the keys choose a level.
         Tap(race, Key.Escape);
-        Assert.False(race.Game.Find("UI/LevelSelect").ActiveSelf);
-        Assert.True(race.Game.Find("UI/MainMenu").ActiveSelf);
-        race.Game.Find("UI/MainMenu/LevelSelectButton").GetComponent<Button>()!.Click();
+        Assert.False(race.Game.Find(ScenePaths.LevelSelect).ActiveSelf);
+        Assert.True(race.Game.Find(ScenePaths.MainMenu).ActiveSelf);
+        race.Game.Find(ScenePaths.LevelSelectButton).GetComponent<Button>()!.Click();
         race.Game.Frame();
         // The screen's focus starts on the first level.
         Assert.Equal("Slot0", focus.Focused!.GameObject.Name);
@@ -153,6 +154,6 @@ public sealed class PracticeRunTests
 
         Assert.Equal(2, GameController.CurrLevel);
         Assert.Equal(2, GameController.PracticeLevel);
-        Assert.False(race.Game.Find("UI/LevelSelect").ActiveSelf);
+        Assert.False(race.Game.Find(ScenePaths.LevelSelect).ActiveSelf);
     }
 }

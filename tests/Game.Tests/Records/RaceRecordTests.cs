@@ -1,6 +1,7 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race.Records;
 using HazardSprint.Game.Race.Runner;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Game.Tests.Race;
 using HazardSprint.Platform.Physics;
 using HazardSprint.Platform.Services.Headless;
@@ -65,11 +66,11 @@ public sealed class RaceRecordTests : IDisposable
 
         Assert.InRange(time, 5, 170);
         Assert.True(Recorder.SetNewBest);
-        const string side = "UI/ResultScreen/Card/StarRow/RaceTime/";
+        const string side = ScenePaths.ResultRaceTime + "/";
         Assert.Equal("Time " + RaceTime.Format(time), Text(race, side + "Time"));
         Assert.Equal("", Text(race, side + "Best"));
         Assert.True(race.Game.Find(side + "NewBest").ActiveInHierarchy);
-        Assert.Equal(RaceTime.Format(time), string.Concat(Enumerable.Range(0, 8).Select(i => Text(race, "UI/RaceHUD/RaceTime/Cell" + i))));
+        Assert.Equal(RaceTime.Format(time), string.Concat(Enumerable.Range(0, 8).Select(i => Text(race, ScenePaths.HudRaceTimeCell(i)))));
         var medals = Recorder.MedalTimesOf(0);
         Assert.NotNull(medals);
         Assert.Equal("Gold " + RaceTime.Format(medals.Value.Gold), Text(race, side + "GoldTime"));
@@ -102,8 +103,8 @@ public sealed class RaceRecordTests : IDisposable
 
         Assert.True(Recorder.FinishTime > best);
         Assert.False(Recorder.SetNewBest);
-        Assert.False(race.Game.Find("UI/ResultScreen/Card/StarRow/RaceTime/NewBest").ActiveSelf);
-        Assert.Equal("Best " + RaceTime.Format(best), Text(race, "UI/ResultScreen/Card/StarRow/RaceTime/Best"));
+        Assert.False(race.Game.Find(ScenePaths.ResultNewBest).ActiveSelf);
+        Assert.Equal("Best " + RaceTime.Format(best), Text(race, ScenePaths.ResultBestTime));
         Assert.Equal(best, book.Find(0, 0)!.Best);
         Assert.Same(ghost, book.Find(0, 0)!.Ghost);
     }

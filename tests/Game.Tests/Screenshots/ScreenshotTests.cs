@@ -40,7 +40,7 @@ public sealed class ScreenshotTests : IDisposable
     private string[] Files() => Directory.Exists(Shots) ? Directory.GetFiles(Shots).Select(f => Path.GetFileName(f)).Order().ToArray() : [];
 
     private static string Note(GameHarness game) =>
-        game.Find("UI/Screenshots/Note").ActiveInHierarchy ? game.Find("UI/Screenshots/Note/Text").GetComponent<Text>()!.Value : "";
+        game.Find(ScenePaths.ScreenshotNote).ActiveInHierarchy ? game.Find(ScenePaths.ScreenshotNoteText).GetComponent<Text>()!.Value : "";
 
     [Fact]
     public void Home_and_F12_save_Screenshot_0_and_1_at_twice_the_size_and_after_a_quit_and_restart_the_next_is_2()
@@ -142,7 +142,7 @@ public sealed class ScreenshotTests : IDisposable
     {
         var prefs = new MemoryPreferences();
         var game = Start(prefs);
-        game.Find("UI/Screenshots").GetComponent<CaptureScreen>()!.screenIndex = 7;
+        game.Find(ScenePaths.Screenshots).GetComponent<CaptureScreen>()!.screenIndex = 7;
 
         game.Runtime.Shutdown();
 

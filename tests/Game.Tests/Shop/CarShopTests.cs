@@ -220,24 +220,24 @@ public class CarShopTests
         var shop = new ShopHarness();
         var screen = shop.Game.Find(ShopHarness.Screen);
         Assert.True(screen.ActiveSelf);
-        Assert.False(shop.Game.Find("UI/MainMenu").ActiveSelf);
+        Assert.False(shop.Game.Find(ScenePaths.MainMenu).ActiveSelf);
 
         shop.Game.Input.Tap(Key.Escape);
         shop.Game.Frame();
         Assert.False(screen.ActiveSelf);
-        Assert.True(shop.Game.Find("UI/MainMenu").ActiveSelf);
+        Assert.True(shop.Game.Find(ScenePaths.MainMenu).ActiveSelf);
         // Back on the menu, the back key asks whether to quit again.
         shop.Game.Frame();
         shop.Game.Input.Tap(Key.Escape);
         shop.Game.Frame();
-        Assert.True(shop.Game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
-        shop.Click("UI/MainMenu/QuitDialog/Card/StayButton");
+        Assert.True(shop.Game.Find(ScenePaths.QuitDialog).ActiveSelf);
+        shop.Click(ScenePaths.StayButton);
 
-        shop.Click("UI/MainMenu/ShopButton");
+        shop.Click(ScenePaths.ShopButton);
         Assert.True(screen.ActiveSelf);
         shop.Click(ShopHarness.Screen + "/CloseButton");
         Assert.False(screen.ActiveSelf);
-        Assert.True(shop.Game.Find("UI/MainMenu").ActiveSelf);
+        Assert.True(shop.Game.Find(ScenePaths.MainMenu).ActiveSelf);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Services.Input;
 
 namespace HazardSprint.Game.Tests.Shop;
@@ -205,7 +206,7 @@ public class ConvertRedeemTests
     public void The_back_key_closes_the_panel_and_the_next_one_asks_to_quit()
     {
         var panel = new DiamondsPanel(0, 0).Open();
-        var quit = panel.Game.Find("UI/MainMenu/QuitDialog");
+        var quit = panel.Game.Find(ScenePaths.QuitDialog);
 
         panel.Game.Input.Tap(Key.Escape);
         panel.Game.Frame();
@@ -242,7 +243,7 @@ public class ConvertRedeemTests
         Assert.Equal("", panel.IdField.Value);
         Press(Key.Escape);
         Assert.False(panel.IsOpen);
-        Assert.False(panel.Game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        Assert.False(panel.Game.Find(ScenePaths.QuitDialog).ActiveSelf);
     }
 
     [Fact]
@@ -256,7 +257,7 @@ public class ConvertRedeemTests
 
         panel.Game.Input.Tap(Key.Escape);
         panel.Game.Frame();
-        Assert.True(panel.Game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        Assert.True(panel.Game.Find(ScenePaths.QuitDialog).ActiveSelf);
         Assert.Empty(panel.Game.Errors);
     }
 }

@@ -10,7 +10,7 @@ namespace HazardSprint.Game.Tests.Shop;
 /// <summary>The shipped game on its start menu with a store already played on, driven through the diamonds panel's controls.</summary>
 public sealed class DiamondsPanel
 {
-    public const string Root = "UI/DiamondsPanel";
+    public const string Root = ScenePaths.DiamondsPanel;
 
     public DiamondsPanel(int coins, int diamonds, RedeemSettings? settings = null, bool writeDiamonds = true, IPreferences? prefs = null)
     {
@@ -54,7 +54,7 @@ public sealed class DiamondsPanel
     /// <summary>Opens the panel with the menu's Diamonds button.</summary>
     public DiamondsPanel Open()
     {
-        Game.Find("UI/MainMenu/ConvertButton").GetComponent<Button>()!.Click();
+        Game.Find(ScenePaths.ConvertButton).GetComponent<Button>()!.Click();
         Game.Frame();
         return this;
     }

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
+using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Services.Logs;
 using MimeKit;
 
@@ -17,35 +18,35 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
     private const string Password = "Pw-Zq81!redeem";
     private const string Recipient = "redeem@hazardsprint.test";
 
-    private readonly TestCertificates certificates;
-    private readonly string folder;
-    private readonly string authorityFile;
-    private readonly string otherAuthorityFile;
-    private TestMailServer server = null!;
+    private readonly TestCertificates _certificates;
+    private readonly string _folder;
+    private readonly string _authorityFile;
+    private readonly string _otherAuthorityFile;
+    private TestMailServer _server = null!;
 
     public RedeemMailTests(Authorities authorities)
     {
-        certificates = authorities.Ours;
-        folder = authorities.Folder;
-        authorityFile = authorities.OursFile;
-        otherAuthorityFile = authorities.OtherFile;
+        _certificates = authorities.Ours;
+        _folder = authorities.Folder;
+        _authorityFile = authorities.OursFile;
+        _otherAuthorityFile = authorities.OtherFile;
     }
 
-    public async Task InitializeAsync() => server = await TestMailServer.StartAsync(certificates.Server, Sender, Password);
+    public async Task InitializeAsync() => _server = await TestMailServer.StartAsync(_certificates.Server, Sender, Password);
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     /// <summary>The test's certificate authority (trusted through the settings) and another one, made once for these tests.</summary>
     public sealed class Authorities : IDisposable
     {
-        private readonly TestCertificates other = TestCertificates.Create("Some Other CA");
+        private readonly TestCertificates _other = TestCertificates.Create("Some Other CA");
 
         public Authorities()
         {
             Directory.CreateDirectory(Folder);
             OursFile = Ours.WriteAuthorityPem(Folder);
             OtherFile = Path.Combine(Folder, "other-ca.pem");
-            File.WriteAllText(OtherFile, other.Authority.ExportCertificatePem());
+            File.WriteAllText(OtherFile, _other.Authority.ExportCertificatePem());
         }
 
         public string Folder { get; } = Path.Combine(Path.GetTempPath(), "hazardsprint-mail-" + Guid.NewGuid().ToString("N"));
@@ -59,7 +60,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         public void Dispose()
         {
             Ours.Dispose();
-            other.Dispose();
+            _other.Dispose();
             Directory.Delete(Folder, recursive: true);
         }
     }
@@ -67,11 +68,11 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
     private RedeemSettings Settings(int? port = null) => new()
     {
         SMTPHost = "127.0.0.1",
-        SMTPPort = port ?? server.Port,
+        SMTPPort = port ?? _server.Port,
         senderMail = Sender,
         senderPass = Password,
         receiveMail = Recipient,
-        SMTPTrustedCAFile = authorityFile,
+        SMTPTrustedCAFile = _authorityFile,
         SMTPTimeout = 5000,
     };
 
@@ -104,7 +105,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         Assert.Equal("Sent! 8000 diamonds redeemed for Free Fire ID 12345.", panel.Status);
         Assert.True(panel.Control("Redeem8KButton").Interactable);
 
-        var mail = Assert.Single(await server.WaitForMessagesAsync(1, TimeSpan.FromSeconds(2)));
+        var mail = Assert.Single(await _server.WaitForMessagesAsync(1, TimeSpan.FromSeconds(2)));
         Assert.Equal(Sender, Assert.Single(mail.Message.From.Mailboxes).Address);
         Assert.Equal(Recipient, Assert.Single(mail.Message.To.Mailboxes).Address);
         Assert.Empty(mail.Message.Cc);
@@ -114,7 +115,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         Assert.Equal(Sender, mail.LoginUser);
         Assert.True(mail.Encrypted);
         Assert.Equal([Recipient], mail.EnvelopeTo);
-        Assert.Equal((Sender, true), Assert.Single(server.Logins));
+        Assert.Equal((Sender, true), Assert.Single(_server.Logins));
         Assert.DoesNotContain(panel.Game.Log.Lines, l => l.Message.Contains(Password, StringComparison.Ordinal));
     }
 
@@ -124,8 +125,8 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         var transcript = new MemoryStream();
         var connection = new MailConnection
         {
-            Port = server.Port,
-            TrustedAuthority = certificates.Authority,
+            Port = _server.Port,
+            TrustedAuthority = _certificates.Authority,
             ProtocolLog = new MailKit.ProtocolLogger(transcript, leaveOpen: true),
         };
 
@@ -137,7 +138,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         Assert.Contains($"RCPT TO:<{Recipient}> NOTIFY=FAILURE", text, StringComparison.Ordinal);
         Assert.DoesNotContain(Password, text, StringComparison.Ordinal);
         Assert.DoesNotContain(Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("\0" + Sender + "\0" + Password)), text, StringComparison.Ordinal);
-        var mail = Assert.Single(await server.WaitForMessagesAsync(1, TimeSpan.FromSeconds(2)));
+        var mail = Assert.Single(await _server.WaitForMessagesAsync(1, TimeSpan.FromSeconds(2)));
         Assert.True(mail.Encrypted);
     }
 
@@ -165,9 +166,9 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
             "refused connection" => Settings(ClosedPort()),
             "never answers" => Settings(((IPEndPoint)silent!.LocalEndpoint).Port) with { SMTPTimeout = 400 },
             "invalid address" => Settings() with { receiveMail = "redeem at hazardsprint" },
-            "untrusted certificate" => Settings() with { SMTPTrustedCAFile = otherAuthorityFile },
+            "untrusted certificate" => Settings() with { SMTPTrustedCAFile = _otherAuthorityFile },
             "no STARTTLS" => Settings(plain!.Port),
-            "missing CA file" => Settings() with { SMTPTrustedCAFile = Path.Combine(folder, "no-such-ca.pem") },
+            "missing CA file" => Settings() with { SMTPTrustedCAFile = Path.Combine(_folder, "no-such-ca.pem") },
             _ => throw new ArgumentOutOfRangeException(nameof(failure)),
         };
         var panel = new DiamondsPanel(0, 8000, settings).Open();
@@ -183,7 +184,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         var warning = Assert.Single(panel.Game.Log.LinesAt(LogLevel.Warning));
         Assert.Matches(@"^The redeem mail was not sent: \w+Exception: \S", warning.Message);
         Assert.DoesNotContain(panel.Game.Log.Lines, l => l.Message.Contains(Password, StringComparison.Ordinal));
-        Assert.Empty(server.Received);
+        Assert.Empty(_server.Received);
         Assert.True(panel.Control("Redeem8KButton").Interactable);
         if (failure == "never answers") Assert.True(frames > 5, "the game went on drawing while the server kept silent");
     }
@@ -220,7 +221,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         panel.RunUntil(() => !panel.Sending);
 
         Assert.Equal(0, panel.Preferences.GetInt(PreferenceKeys.Diamonds));
-        var mails = await server.WaitForMessagesAsync(2, TimeSpan.FromSeconds(2));
+        var mails = await _server.WaitForMessagesAsync(2, TimeSpan.FromSeconds(2));
         Assert.Equal(2, mails.Length);
         Assert.All(mails, m => Assert.EndsWith("Free Fire ID 999.", m.Message.TextBody!.TrimEnd('\r', '\n'), StringComparison.Ordinal));
     }
@@ -228,7 +229,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
     [Fact]
     public async Task A_mail_still_on_its_way_at_a_scene_reload_is_settled_as_it_is_sent_without_the_panel_opening()
     {
-        await using var slow = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(1));
+        await using var slow = await TestMailServer.StartAsync(_certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(1));
         var panel = new DiamondsPanel(0, 8000, Settings(slow.Port)).Open();
         panel.EnterId("12345");
         panel.Click("Redeem8KButton");
@@ -290,8 +291,8 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
     public async Task A_game_stopped_once_the_server_has_the_mail_finds_its_diamonds_paid_at_the_next_start_and_says_it_may_have_been_sent()
     {
         // The server holds its answer: the game is stopped at the moment the mail is being accepted.
-        await using var holding = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(30));
-        var store = Path.Combine(folder, "stopped-" + Guid.NewGuid().ToString("N") + ".db");
+        await using var holding = await TestMailServer.StartAsync(_certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(30));
+        var store = Path.Combine(_folder, "stopped-" + Guid.NewGuid().ToString("N") + ".db");
         var stopped = new Platform.Services.Store.SqlitePreferences(store, new Platform.Services.Headless.MemoryLog());
         var panel = new DiamondsPanel(0, 8000, Settings(holding.Port), prefs: stopped).Open();
         panel.EnterId("12345");
@@ -307,7 +308,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
         Assert.Equal(0, next.GetInt(PreferenceKeys.RedeemPending));
         Assert.Equal(0, next.GetInt(PreferenceKeys.Diamonds));
 
-        game.Find("UI/MainMenu/ConvertButton").GetComponent<Platform.Ui.Button>()!.Click();
+        game.Find(ScenePaths.ConvertButton).GetComponent<Platform.Ui.Button>()!.Click();
         game.Frame();
         Assert.Equal("The last redeem was interrupted and may have been sent, so its 8000 diamonds stay spent.",
             game.Find(DiamondsPanel.Root + "/Card/Status").GetComponent<Platform.Ui.Text>()!.Value);
@@ -318,7 +319,7 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
     [Fact]
     public async Task A_line_that_breaks_after_the_whole_mail_reached_the_server_keeps_the_diamonds_paid_and_says_it_may_have_been_sent()
     {
-        await using var slow = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(8));
+        await using var slow = await TestMailServer.StartAsync(_certificates.Server, Sender, Password, answerDelay: TimeSpan.FromSeconds(8));
         var panel = new DiamondsPanel(0, 8000, Settings(slow.Port) with { SMTPTimeout = 2500 }).Open();
         panel.EnterId("12345");
         panel.Click("Redeem8KButton");
@@ -340,13 +341,13 @@ public sealed class RedeemMailTests : IAsyncLifetime, IClassFixture<RedeemMailTe
     [MemberData(nameof(QuitCases))]
     public async Task Quitting_while_a_mail_is_on_its_way_waits_for_it_and_saves_how_it_ended(string server, int diamondsLeft)
     {
-        await using var slow = await TestMailServer.StartAsync(certificates.Server, Sender, Password, answerDelay: TimeSpan.FromMilliseconds(600));
+        await using var slow = await TestMailServer.StartAsync(_certificates.Server, Sender, Password, answerDelay: TimeSpan.FromMilliseconds(600));
         using var silent = new TcpListener(IPAddress.Loopback, 0);
         silent.Start();
         var settings = server == "accepted"
             ? Settings(slow.Port)
             : Settings(((IPEndPoint)silent.LocalEndpoint).Port) with { SMTPTimeout = 400 };
-        var store = Path.Combine(folder, "quit-" + Guid.NewGuid().ToString("N") + ".db");
+        var store = Path.Combine(_folder, "quit-" + Guid.NewGuid().ToString("N") + ".db");
         using (var prefs = new Platform.Services.Store.SqlitePreferences(store, new Platform.Services.Headless.MemoryLog()))
         {
             var panel = new DiamondsPanel(0, 8000, settings, prefs: prefs).Open();

@@ -10,17 +10,17 @@ namespace HazardSprint.Game.Tests.Shop;
 public sealed class RedeemSettingsTests : IDisposable
 {
     private const string Password = "Pw-Settings!3k";
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-redeem-settings-" + Guid.NewGuid().ToString("N"));
-    private readonly MemoryLog log = new();
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hazardsprint-redeem-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLog _log = new();
 
-    public RedeemSettingsTests() => Directory.CreateDirectory(folder);
+    public RedeemSettingsTests() => Directory.CreateDirectory(_folder);
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private string SettingsFile => Path.Combine(folder, "settings.json");
+    private string SettingsFile => Path.Combine(_folder, "settings.json");
 
     private RedeemSettings Load(Func<string, string?>? environment = null) =>
-        new SettingsLoader(log, environment ?? (_ => null)) { OtherSchemas = [RedeemSettings.Schema] }.Load(SettingsFile, RedeemSettings.Schema);
+        new SettingsLoader(_log, environment ?? (_ => null)) { OtherSchemas = [RedeemSettings.Schema] }.Load(SettingsFile, RedeemSettings.Schema);
 
     [Fact]
     public void The_file_gives_every_redeem_setting_and_nothing_is_unknown()
@@ -46,7 +46,7 @@ public sealed class RedeemSettingsTests : IDisposable
             receiveMail = "redeem@example.com", SMTPTrustedCAFile = "/etc/ssl/private-ca.pem", SMTPTimeout = 4000, DeveloperMode = true,
         }, settings);
         Assert.True(settings.IsSetUp);
-        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
     }
 
     [Fact]
@@ -81,7 +81,7 @@ public sealed class RedeemSettingsTests : IDisposable
     {
         Load(name => name == "HAZARDSPRINT_SENDER_PASS" ? Password : null);
 
-        var template = File.ReadAllText(Path.Combine(folder, SettingsLoader.TemplateFileName));
+        var template = File.ReadAllText(Path.Combine(_folder, SettingsLoader.TemplateFileName));
         using var document = JsonDocument.Parse(template);
         var keys = document.RootElement.EnumerateObject().Select(p => p.Name).ToList();
         Assert.Contains("SMTPHost", keys);
@@ -116,7 +116,7 @@ public sealed class RedeemSettingsTests : IDisposable
         File.WriteAllText(SettingsFile, text);
 
         var fromFile = Load();
-        var warning = Assert.Single(log.LinesAt(LogLevel.Warning)).Message;
+        var warning = Assert.Single(_log.LinesAt(LogLevel.Warning)).Message;
         var fromEnvironment = Load(name => name == "HAZARDSPRINT_SMTP_HOST" ? host : null);
 
         Assert.Equal("", fromFile.SMTPHost);
@@ -124,7 +124,7 @@ public sealed class RedeemSettingsTests : IDisposable
         Assert.Contains("'SMTPHost' must be a host name such as smtp.example.com, or an IP address", warning, StringComparison.Ordinal);
         Assert.DoesNotContain("mail address", warning, StringComparison.Ordinal);
         Assert.Equal("", fromEnvironment.SMTPHost);
-        Assert.Contains(log.LinesAt(LogLevel.Warning), l => l.Message.StartsWith("Environment variable HAZARDSPRINT_SMTP_HOST must be a host name", StringComparison.Ordinal));
+        Assert.Contains(_log.LinesAt(LogLevel.Warning), l => l.Message.StartsWith("Environment variable HAZARDSPRINT_SMTP_HOST must be a host name", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -135,6 +135,6 @@ public sealed class RedeemSettingsTests : IDisposable
     public void A_host_name_or_an_address_is_taken(string host)
     {
         Assert.Equal(host, Load(name => name == "HAZARDSPRINT_SMTP_HOST" ? host : null).SMTPHost);
-        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
     }
 }

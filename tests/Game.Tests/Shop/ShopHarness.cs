@@ -10,7 +10,7 @@ namespace HazardSprint.Game.Tests.Shop;
 /// <summary>The shipped game at its start menu with the car shop opened by its menu button, as a player opens it.</summary>
 internal sealed class ShopHarness
 {
-    public const string Screen = "UI/CarShop";
+    public const string Screen = ScenePaths.CarShop;
 
     public GameHarness Game { get; }
 
@@ -20,7 +20,7 @@ internal sealed class ShopHarness
         Game = new GameHarness(prefs);
         before?.Invoke(Game.Preferences);
         Game.Start();
-        Click("UI/MainMenu/ShopButton");
+        Click(ScenePaths.ShopButton);
         Game.Frame();
     }
 

@@ -24,7 +24,7 @@ public class ShopKeyboardTests
         ShopHarness.Seeded(p => p.SetInt(PreferenceKeys.Coins, 6000))(game.Preferences);
         game.Start();
         var nav = game.Systems.Ui.Navigation;
-        var shopButton = game.Find("UI/MainMenu/ShopButton").GetComponent<Button>()!;
+        var shopButton = game.Find(ScenePaths.ShopButton).GetComponent<Button>()!;
         for (int i = 0; i < 30 && !ReferenceEquals(nav.Focused, shopButton); i++) Tap(game, Key.Tab);
         Assert.Same(shopButton, nav.Focused);
         Tap(game, Key.Enter);
@@ -62,7 +62,7 @@ public class ShopKeyboardTests
         // A second back key leaves the shop for the start menu.
         Tap(game, Key.Escape);
         Assert.False(shop.GameObject.ActiveSelf);
-        Assert.True(game.Find("UI/MainMenu").ActiveSelf);
+        Assert.True(game.Find(ScenePaths.MainMenu).ActiveSelf);
         Assert.Empty(game.Errors);
     }
 

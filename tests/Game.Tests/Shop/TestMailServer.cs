@@ -19,15 +19,15 @@ namespace HazardSprint.Game.Tests.Shop;
 /// </summary>
 public sealed class TestMailServer : IAsyncDisposable
 {
-    private readonly SmtpServer.SmtpServer server;
-    private readonly CancellationTokenSource stop = new();
-    private readonly Task running;
+    private readonly SmtpServer.SmtpServer _server;
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _running;
 
     private TestMailServer(SmtpServer.SmtpServer server, int port)
     {
-        this.server = server;
+        _server = server;
         Port = port;
-        running = server.StartAsync(stop.Token);
+        _running = server.StartAsync(_stop.Token);
     }
 
     /// <summary>The bound port on 127.0.0.1.</summary>
@@ -89,17 +89,17 @@ public sealed class TestMailServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        server.Shutdown();
-        stop.Cancel();
+        _server.Shutdown();
+        _stop.Cancel();
         try
         {
-            await running.WaitAsync(TimeSpan.FromSeconds(10));
+            await _running.WaitAsync(TimeSpan.FromSeconds(10));
         }
         catch (OperationCanceledException)
         {
         }
 
-        stop.Dispose();
+        _stop.Dispose();
     }
 
     /// <summary>A message as the server took it.</summary>

@@ -16,7 +16,7 @@ public class CoinPopTests
         var game = new GameHarness().Start();
         game.ChooseTrack(1);
         game.Run(6);
-        var pop = game.Find("UI/CoinChip/CoinPop").GetComponent<Text>()!;
+        var pop = game.Find(ScenePaths.CoinPop).GetComponent<Text>()!;
         Assert.Equal(0f, pop.Color.A);
         var rest = pop.OffsetMin;
 

@@ -14,16 +14,16 @@ namespace HazardSprint.Game.Tests.Ui;
 /// </summary>
 public sealed class ControlsScreenTests : IDisposable
 {
-    private const string Card = "UI/ControlsPanel/Card/";
+    private const string Card = ScenePaths.ControlsCard + "/";
 
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-controls-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hazardsprint-controls-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    private string SettingsFile => Path.Combine(folder, "settings.json");
+    private string SettingsFile => Path.Combine(_folder, "settings.json");
 
     private (GameHarness Game, LiveSettings Choices) OpenControls()
     {
@@ -31,11 +31,11 @@ public sealed class ControlsScreenTests : IDisposable
         var choices = new LiveSettings(new GameSettings(), SettingsFile, new SettingsWriter(game.Log));
         choices.AttachTo(game.Runtime);
         game.Start();
-        Click(game, "UI/MainMenu/SettingsButton");
+        Click(game, ScenePaths.MenuSettingsButton);
         game.Frame();
-        Click(game, "UI/SettingsPanel/Card/ControlsButton");
+        Click(game, ScenePaths.SettingsControlsButton);
         game.Frame();
-        Assert.True(game.Find("UI/ControlsPanel").ActiveInHierarchy);
+        Assert.True(game.Find(ScenePaths.ControlsPanel).ActiveInHierarchy);
         return (game, choices);
     }
 
@@ -73,7 +73,7 @@ public sealed class ControlsScreenTests : IDisposable
         Tap(game, Key.Left);
         Assert.Equal("ControlsButton", ui.Focused?.GameObject.Name);
         Tap(game, Key.Enter);
-        var panel = game.Find("UI/ControlsPanel").GetComponent<ControlsPanel>()!;
+        var panel = game.Find(ScenePaths.ControlsPanel).GetComponent<ControlsPanel>()!;
         Assert.True(panel.GameObject.ActiveInHierarchy);
         Assert.Same(game.Find(Card + "HoldKey").GetComponent<Button>(), ui.Focused);
 
@@ -90,7 +90,7 @@ public sealed class ControlsScreenTests : IDisposable
         // The back key closes the screen (written at once) and the settings screen is there again.
         Tap(game, Key.Escape);
         Assert.False(panel.GameObject.ActiveSelf);
-        Assert.True(game.Find("UI/SettingsPanel").ActiveInHierarchy);
+        Assert.True(game.Find(ScenePaths.SettingsPanel).ActiveInHierarchy);
         Assert.Equal("ControlsButton", ui.Focused?.GameObject.Name);
         Assert.False(choices.HasUnsavedChanges);
         Assert.Equal(["RightShift"], Reload().Controls.Of(ControlDevice.Keyboard, ControlAction.Hold));
@@ -101,7 +101,7 @@ public sealed class ControlsScreenTests : IDisposable
         Tap(game, Key.Escape);
         game.ChooseTrack(1);
         game.Run(7.0);
-        Assert.Equal("Hold the mouse or Right Shift to run", game.Find("UI/RaceHUD/HoldHint/Label").GetComponent<Text>()!.Value);
+        Assert.Equal("Hold the mouse or Right Shift to run", game.Find(ScenePaths.HoldHintLabel).GetComponent<Text>()!.Value);
         Assert.Empty(game.Errors);
     }
 
@@ -156,11 +156,11 @@ public sealed class ControlsScreenTests : IDisposable
         game.Input.PressControl(device, pressed);
         game.Frame();
 
-        Assert.Null(game.Find("UI/ControlsPanel").GetComponent<ControlsPanel>()!.Listening);
+        Assert.Null(game.Find(ScenePaths.ControlsPanel).GetComponent<ControlsPanel>()!.Listening);
         Assert.Equal(before, Shown(game, button));
         Assert.Equal(ControlBindings.Defaults, choices.Current.Controls);
         Assert.False(choices.HasUnsavedChanges);
-        Assert.True(game.Find("UI/ControlsPanel").ActiveInHierarchy);
+        Assert.True(game.Find(ScenePaths.ControlsPanel).ActiveInHierarchy);
     }
 
     [Fact]
@@ -216,11 +216,11 @@ public sealed class ControlsScreenTests : IDisposable
         for (int i = 0; i < 8 && ui.Focused?.GameObject.Name != "SettingsButton"; i++) Tap(game, Key.Left);
         Assert.Equal("SettingsButton", ui.Focused?.GameObject.Name);
         Tap(game, Key.Space);
-        Assert.True(game.Find("UI/SettingsPanel").ActiveInHierarchy);
+        Assert.True(game.Find(ScenePaths.SettingsPanel).ActiveInHierarchy);
         for (int i = 0; i < 12 && ui.Focused?.GameObject.Name is not ("ControlsButton" or "DoneButton"); i++) Tap(game, Key.Down);
         Tap(game, Key.Left);
         Tap(game, Key.Space);
-        Assert.True(game.Find("UI/ControlsPanel").ActiveInHierarchy);
+        Assert.True(game.Find(ScenePaths.ControlsPanel).ActiveInHierarchy);
 
         Tap(game, Key.Right);
         Assert.Same(game.Find(Card + "HoldButton").GetComponent<Button>(), ui.Focused);
@@ -232,7 +232,7 @@ public sealed class ControlsScreenTests : IDisposable
         // The back button leaves the screen, then the settings.
         Tap(game, Key.Escape);
         Tap(game, Key.Escape);
-        Assert.False(game.Find("UI/SettingsPanel").ActiveSelf);
+        Assert.False(game.Find(ScenePaths.SettingsPanel).ActiveSelf);
         Assert.Equal(["LeftTrigger"], Reload().Controls.Of(ControlDevice.Gamepad, ControlAction.Hold));
     }
 }

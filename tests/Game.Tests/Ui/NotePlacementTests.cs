@@ -16,11 +16,11 @@ public sealed class NotePlacementTests
 {
     private static readonly (string Path, string Words)[] Notes =
     [
-        ("UI/Screenshots/Note", "Saved Screenshot 12.png"),
-        ("UI/SaveProblem/Note", "Progress cannot be saved in /home/player/.local/share/hazardsprint"),
-        ("UI/NoInternetPanel/Note", "Offline: redeeming needs a connection"),
-        ("UI/SettingsProblem/Note", "Settings not saved: the settings folder cannot be written"),
-        ("UI/LinkProblem/Note", LinkProblemNote.TextFor("https://libregamewiki.org/List_of_games")),
+        (ScenePaths.ScreenshotNote, "Saved Screenshot 12.png"),
+        (ScenePaths.SaveProblemNote, "Progress cannot be saved in /home/player/.local/share/hazardsprint"),
+        (ScenePaths.NoInternetNote, "Offline: redeeming needs a connection"),
+        (ScenePaths.SettingsProblemNote, "Settings not saved: the settings folder cannot be written"),
+        (ScenePaths.LinkProblemNote, LinkProblemNote.TextFor("https://libregamewiki.org/List_of_games")),
     ];
 
     public static TheoryData<string, int, int> Cases()
@@ -102,7 +102,7 @@ public sealed class NotePlacementTests
     public void A_note_is_as_wide_as_its_words()
     {
         var game = new GameHarness().Start();
-        var note = game.Find("UI/LinkProblem/Note");
+        var note = game.Find(ScenePaths.LinkProblemNote);
         note.SetActive(true);
         var text = note.GetComponentInChildren<Text>()!;
         text.Value = "Short";
@@ -133,15 +133,15 @@ public sealed class NotePlacementTests
             case "menu":
                 break;
             case "shop":
-                game.Find("UI/MainMenu").SetActive(false);
-                game.Find("UI/CarShop").SetActive(true);
+                game.Find(ScenePaths.MainMenu).SetActive(false);
+                game.Find(ScenePaths.CarShop).SetActive(true);
                 game.Frame();
                 break;
             case "diamonds":
-                game.Find("UI/MainMenu/ConvertButton").GetComponent<Button>()!.Click();
+                game.Find(ScenePaths.ConvertButton).GetComponent<Button>()!.Click();
                 break;
             case "settings":
-                game.Find("UI/SettingsPanel").SetActive(true);
+                game.Find(ScenePaths.SettingsPanel).SetActive(true);
                 break;
             case "race":
                 game.ChooseTrack(1);
@@ -155,14 +155,14 @@ public sealed class NotePlacementTests
             case "pause":
                 game.ChooseTrack(1);
                 game.Run(7);
-                game.Find("UI/RaceHUD/PauseButton").GetComponent<Button>()!.Click();
+                game.Find(ScenePaths.PauseButton).GetComponent<Button>()!.Click();
                 break;
             case "result":
                 game.ChooseTrack(1);
                 game.Run(7);
                 game.Controller.LevelComplete();
                 game.Run(3);
-                Assert.True(game.Find("UI/ResultScreen/Card/Buttons").ActiveInHierarchy);
+                Assert.True(game.Find(ScenePaths.ResultButtons).ActiveInHierarchy);
                 break;
         }
 

@@ -44,15 +44,15 @@ public class ResultCardLayoutTests
         game.Run(1.2); // the button row is in
 
         float scale = game.Systems.Ui.Scale;
-        var card = game.Find("UI/ResultScreen/Card").GetComponent<Image>()!.ScreenRect;
-        var ribbon = game.Find("UI/ResultScreen/Card/Ribbon").GetComponent<Image>()!.ScreenRect;
+        var card = game.Find(ScenePaths.ResultCard).GetComponent<Image>()!.ScreenRect;
+        var ribbon = game.Find(ScenePaths.Ribbon).GetComponent<Image>()!.ScreenRect;
         var banner = VideoAdLayout.Banner(BannerPosition.BottomCenter, width, height);
         Assert.True(ribbon.Y >= 0f && card.Bottom <= banner.Y, $"the card {card} with its ribbon {ribbon} is not whole above the banner {banner} in {width}x{height}");
 
         // What the card shows, as vertical spans: every laid-out widget inside it but texts left empty.
         var spans = new List<(float Top, float Bottom, string Path)> { (ribbon.Y, ribbon.Bottom, "Ribbon") };
         var widgets = new List<Widget>();
-        game.Find("UI/ResultScreen/Card").GetComponentsInChildren(widgets);
+        game.Find(ScenePaths.ResultCard).GetComponentsInChildren(widgets);
         foreach (var w in widgets)
         {
             if (w.GameObject.Name == "Card" || !w.IsShown || w is Text { Value.Length: 0 }) continue;
@@ -83,8 +83,8 @@ public class ResultCardLayoutTests
             screen.LevelFinishNames.AddRange(order);
             screen.GameObject.SetActive(true);
             game.Run(1.2);
-            float Top(string path) => game.Find("UI/ResultScreen/Card/" + path).GetComponent<Widget>()!.ScreenRect.Y;
-            float Bottom(string path) => game.Find("UI/ResultScreen/Card/" + path).GetComponent<Widget>()!.ScreenRect.Bottom;
+            float Top(string path) => game.Find(ScenePaths.ResultCard + "/" + path).GetComponent<Widget>()!.ScreenRect.Y;
+            float Bottom(string path) => game.Find(ScenePaths.ResultCard + "/" + path).GetComponent<Widget>()!.ScreenRect.Bottom;
             return
             [
                 Top("StarRow/StarSlots/Slot2") - Bottom("Ribbon"),

@@ -204,12 +204,12 @@ public class ResultScreenTests
         var screen = game.Controller.LCUIS!;
         Assert.Equal("Player", screen.LevelFinishNames[0]);
         Assert.True(screen.NextRaceBtn!.ActiveInHierarchy);
-        Assert.False(game.Find("UI/HoldToMove").ActiveSelf); // the race's controls went with the finish
+        Assert.False(game.Find(ScenePaths.HoldToMove).ActiveSelf); // the race's controls went with the finish
 
-        game.Find("UI/ResultScreen/Card/Buttons/NextRaceBtn").GetComponent<Platform.Ui.Button>()!.Click();
+        game.Find(ScenePaths.NextRaceButton).GetComponent<Platform.Ui.Button>()!.Click();
         game.FinishReload();
         Assert.Equal(1, game.ActiveLevel());
-        Assert.True(game.Find("UI/LobbyUI").ActiveSelf);
+        Assert.True(game.Find(ScenePaths.LobbyUi).ActiveSelf);
         Assert.Empty(game.Errors);
     }
 

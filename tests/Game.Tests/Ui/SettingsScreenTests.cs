@@ -10,14 +10,14 @@ namespace HazardSprint.Game.Tests.Ui;
 /// <summary>The shipped settings screen, from the start menu and from the pause panel, and the sounds of the game.</summary>
 public sealed class SettingsScreenTests : IDisposable
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "hazardsprint-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hazardsprint-settings-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
     {
-        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
-    private string SettingsFile => Path.Combine(folder, "settings.json");
+    private string SettingsFile => Path.Combine(_folder, "settings.json");
 
     private (GameHarness Game, LiveSettings Choices, SilentAudio Audio) Start(GameSettings? loaded = null)
     {
@@ -42,14 +42,14 @@ public sealed class SettingsScreenTests : IDisposable
     public void From_the_menu_the_arrow_keys_move_the_effects_volume_the_counter_shows_and_closing_writes_the_file()
     {
         var (game, choices, audio) = Start(new GameSettings { EffectsVolume = 0.6f });
-        var panel = game.Find("UI/SettingsPanel");
-        var effects = game.Find("UI/SettingsPanel/Card/EffectsSlider").GetComponent<Slider>()!;
+        var panel = game.Find(ScenePaths.SettingsPanel);
+        var effects = game.Find(ScenePaths.EffectsSlider).GetComponent<Slider>()!;
 
-        Click(game, "UI/MainMenu/SettingsButton");
+        Click(game, ScenePaths.MenuSettingsButton);
         game.Frame();
         Assert.True(panel.ActiveInHierarchy);
         Assert.Equal(0.6f, effects.Value, 0.001f);
-        Assert.Equal("60%", game.Find("UI/SettingsPanel/Card/EffectsPercent").GetComponent<Text>()!.Value);
+        Assert.Equal("60%", game.Find(ScenePaths.EffectsPercent).GetComponent<Text>()!.Value);
 
         audio.Played.Clear();
         // The screen is a dialog whose focus starts on the effects slider; after the mouse, the first arrow shows the ring.
@@ -65,10 +65,10 @@ public sealed class SettingsScreenTests : IDisposable
         // Each step ticks at the new volume, so the player hears it.
         Assert.Equal(["Click", "Click", "Click"], audio.Played);
 
-        var counter = game.Find("UI/FrameRate");
+        var counter = game.Find(ScenePaths.FrameRateCounter);
         Assert.False(counter.GetComponent<Text>()!.Enabled);
-        Click(game, "UI/SettingsPanel/Card/FrameRateButton");
-        Assert.Equal("On", game.Find("UI/SettingsPanel/Card/FrameRateButton/Value").GetComponent<Text>()!.Value);
+        Click(game, ScenePaths.FrameRateButton);
+        Assert.Equal("On", game.Find(ScenePaths.FrameRateValue).GetComponent<Text>()!.Value);
         game.Run(1.0);
         Assert.True(counter.GetComponent<Text>()!.Enabled);
         Assert.Equal("60 FPS", counter.GetComponent<Text>()!.Value);
@@ -76,14 +76,14 @@ public sealed class SettingsScreenTests : IDisposable
         // The back key closes the screen, and only the screen: the quit dialog stays shut.
         Tap(game, Key.Escape);
         Assert.False(panel.ActiveSelf);
-        Assert.False(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        Assert.False(game.Find(ScenePaths.QuitDialog).ActiveSelf);
         Assert.False(choices.HasUnsavedChanges);
         var next = new SettingsLoader(new MemoryLog(), _ => null) { WriteTemplate = false }.Load(SettingsFile);
         Assert.Equal((0.7f, true), (next.EffectsVolume, next.ShowFrameRate));
 
         // With the screen gone the back key is the menu's again.
         Tap(game, Key.Escape);
-        Assert.True(game.Find("UI/MainMenu/QuitDialog").ActiveSelf);
+        Assert.True(game.Find(ScenePaths.QuitDialog).ActiveSelf);
     }
 
     [Fact]
@@ -93,17 +93,17 @@ public sealed class SettingsScreenTests : IDisposable
         game.ChooseTrack(1);
         game.Run(3.0);
         Tap(game, Key.Escape);
-        var pause = game.Find("UI/PausePanel");
+        var pause = game.Find(ScenePaths.PausePanel);
         Assert.True(pause.ActiveInHierarchy);
 
-        Click(game, "UI/PausePanel/Card/SettingsButton");
+        Click(game, ScenePaths.PauseSettingsButton);
         game.Frame();
-        Click(game, "UI/SettingsPanel/Card/MuteButton");
+        Click(game, ScenePaths.MuteButton);
         Assert.True(audio.Muted);
         Assert.True(choices.Current.Muted);
 
         Tap(game, Key.Escape);
-        Assert.False(game.Find("UI/SettingsPanel").ActiveSelf);
+        Assert.False(game.Find(ScenePaths.SettingsPanel).ActiveSelf);
         Assert.True(pause.ActiveInHierarchy);
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
         Assert.Empty(game.Errors);
@@ -130,7 +130,7 @@ public sealed class SettingsScreenTests : IDisposable
     public void A_menu_button_clicks()
     {
         var (game, _, audio) = Start();
-        Click(game, "UI/MainMenu/QuitButton");
+        Click(game, ScenePaths.QuitButton);
         Assert.Equal(["Click"], audio.Played);
         Assert.Equal(GameSystems.ClickSound, game.Systems.Ui.ClickSound);
     }
@@ -138,17 +138,17 @@ public sealed class SettingsScreenTests : IDisposable
     [Fact]
     public void A_settings_file_the_game_cannot_read_is_kept_the_choice_holds_and_a_note_says_it_was_not_saved()
     {
-        Directory.CreateDirectory(folder);
+        Directory.CreateDirectory(_folder);
         const string typed = "{ \"senderPass\": \"hand-typed\", \"MusicVolume\": 0.3 ";
         File.WriteAllText(SettingsFile, typed);
         var (game, choices, audio) = Start();
-        var note = game.Find("UI/SettingsProblem/Note");
-        var message = game.Find("UI/SettingsProblem/Note/Message").GetComponent<Text>()!;
+        var note = game.Find(ScenePaths.SettingsProblemNote);
+        var message = game.Find(ScenePaths.SettingsProblemMessage).GetComponent<Text>()!;
         Assert.False(note.ActiveSelf);
 
-        Click(game, "UI/MainMenu/SettingsButton");
+        Click(game, ScenePaths.MenuSettingsButton);
         game.Frame();
-        Click(game, "UI/SettingsPanel/Card/MuteButton");
+        Click(game, ScenePaths.MuteButton);
         Tap(game, Key.Escape);
         game.Frame();
 

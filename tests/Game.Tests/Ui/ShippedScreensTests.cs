@@ -32,8 +32,8 @@ public class ShippedScreensTests
     }
 
     [Theory]
-    [InlineData("UI/MainMenu/RateUsButton")]
-    [InlineData("UI/MainMenu/QuitButton")]
+    [InlineData(ScenePaths.RateUsButton)]
+    [InlineData(ScenePaths.QuitButton)]
     public void The_start_menu_links_and_quit_go_through_their_operations(string path)
     {
         var game = new GameHarness(links: new LinkSettings { RateUsUrl = "https://hazardsprint.example/rate" }).Start();
@@ -41,8 +41,8 @@ public class ShippedScreensTests
         if (path.EndsWith("RateUsButton")) Assert.Equal(["https://hazardsprint.example/rate"], game.Device.OpenedUrls);
         else
         {
-            Assert.True(game.Find("UI/MainMenu/QuitDialog").ActiveInHierarchy);
-            game.Find("UI/MainMenu/QuitDialog/Card/QuitYesButton").GetComponent<Button>()!.Click();
+            Assert.True(game.Find(ScenePaths.QuitDialog).ActiveInHierarchy);
+            game.Find(ScenePaths.QuitYesButton).GetComponent<Button>()!.Click();
             Assert.True(game.Device.QuitAsked);
         }
     }
@@ -53,13 +53,13 @@ public class ShippedScreensTests
         var game = new GameHarness().Start();
         game.ChooseTrack(1);
         game.Run(3.5);
-        game.Find("UI/RaceHUD/PauseButton").GetComponent<Button>()!.Click();
+        game.Find(ScenePaths.PauseButton).GetComponent<Button>()!.Click();
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
-        Assert.True(game.Find("UI/PausePanel").ActiveSelf);
+        Assert.True(game.Find(ScenePaths.PausePanel).ActiveSelf);
 
-        game.Find("UI/PausePanel/Card/HomeButton").GetComponent<Button>()!.Click();
+        game.Find(ScenePaths.PauseHomeButton).GetComponent<Button>()!.Click();
         game.FinishReload();
-        Assert.True(game.Find("UI/MainMenu").ActiveSelf);
+        Assert.True(game.Find(ScenePaths.MainMenu).ActiveSelf);
         Assert.Equal(-1, HazardSprint.Game.Flow.GameController.GameMode);
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
     }

@@ -11,14 +11,14 @@ public class StoreNoticeTests
     /// <summary>A store whose saves never reach the disk.</summary>
     private sealed class UnsavableStore : IPreferences
     {
-        private readonly MemoryPreferences inner = new();
+        private readonly MemoryPreferences _inner = new();
         public bool Failing;
-        public bool HasKey(string key) => inner.HasKey(key);
-        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-        public void SetInt(string key, int value) => inner.SetInt(key, value);
-        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-        public void SetString(string key, string value) => inner.SetString(key, value);
-        public void DeleteAll() => inner.DeleteAll();
+        public bool HasKey(string key) => _inner.HasKey(key);
+        public int GetInt(string key, int defaultValue = 0) => _inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value) => _inner.SetInt(key, value);
+        public string GetString(string key, string defaultValue = "") => _inner.GetString(key, defaultValue);
+        public void SetString(string key, string value) => _inner.SetString(key, value);
+        public void DeleteAll() => _inner.DeleteAll();
         public void Save() { }
         public string? SaveProblem => Failing ? "Progress cannot be saved in /read-only/folder" : null;
     }
@@ -28,14 +28,14 @@ public class StoreNoticeTests
     {
         var store = new UnsavableStore();
         var game = new GameHarness(store).Start();
-        var note = game.Find("UI/SaveProblem/Note");
+        var note = game.Find(ScenePaths.SaveProblemNote);
         game.Run(0.5);
         Assert.False(note.ActiveSelf);
 
         store.Failing = true;
         game.Frame();
         Assert.True(note.ActiveSelf);
-        Assert.Equal("Progress cannot be saved in /read-only/folder", game.Find("UI/SaveProblem/Note/Message").GetComponent<Text>()!.Value);
+        Assert.Equal("Progress cannot be saved in /read-only/folder", game.Find(ScenePaths.SaveProblemMessage).GetComponent<Text>()!.Value);
         game.Run(9);
         Assert.False(note.ActiveSelf, "the note fades away");
 
@@ -43,7 +43,7 @@ public class StoreNoticeTests
         game.Controller.OnClickHomeButton();
         game.FinishReload();
         game.Run(0.5);
-        Assert.False(game.Find("UI/SaveProblem/Note").ActiveSelf, "once per run, not once per scene load");
+        Assert.False(game.Find(ScenePaths.SaveProblemNote).ActiveSelf, "once per run, not once per scene load");
     }
 
     [Fact]
@@ -52,11 +52,11 @@ public class StoreNoticeTests
         var game = new GameHarness();
         game.Device.Reachable = false;
         game.Start();
-        var note = game.Find("UI/NoInternetPanel");
+        var note = game.Find(ScenePaths.NoInternetPanel);
         Assert.True(note.ActiveSelf);
 
         // The start menu's buttons work at once: a press on the multi-player button goes through the note's corner.
-        var button = game.Find("UI/MainMenu/MultiPlayerButton").GetComponent<Button>()!;
+        var button = game.Find(ScenePaths.MultiPlayerButton).GetComponent<Button>()!;
         game.Frame();
         var centre = new System.Numerics.Vector2(button.ScreenRect.X + button.ScreenRect.Width / 2, button.ScreenRect.Y + button.ScreenRect.Height / 2);
         game.Input.MovePointer(centre);
@@ -67,9 +67,9 @@ public class StoreNoticeTests
         Assert.Equal(1, game.CountInfo("Start Normal Level"));
 
         // The race's lobby now: the note keeps clear of its controls and of the coin balance.
-        var rect = game.Find("UI/NoInternetPanel/Note").GetComponent<Widget>()!.ScreenRect;
-        Assert.False(rect.Overlaps(game.Find("UI/CoinChip/CoinBalance").GetComponent<Widget>()!.ScreenRect), $"the note at {rect} covers the balance");
-        Assert.False(rect.Overlaps(game.Find("UI/RaceHUD/PauseButton").GetComponent<Widget>()!.ScreenRect), $"the note at {rect} covers the pause button");
+        var rect = game.Find(ScenePaths.NoInternetNote).GetComponent<Widget>()!.ScreenRect;
+        Assert.False(rect.Overlaps(game.Find(ScenePaths.CoinBalance).GetComponent<Widget>()!.ScreenRect), $"the note at {rect} covers the balance");
+        Assert.False(rect.Overlaps(game.Find(ScenePaths.PauseButton).GetComponent<Widget>()!.ScreenRect), $"the note at {rect} covers the pause button");
         game.Run(6);
         Assert.False(note.ActiveSelf, "the note has faded away");
     }

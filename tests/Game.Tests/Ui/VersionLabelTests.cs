@@ -12,13 +12,13 @@ public class VersionLabelTests
     {
         var game = new GameHarness().Start();
         game.Frame();
-        var menuLabel = game.Find("UI/MainMenu/Version").GetComponent<Text>()!;
+        var menuLabel = game.Find(ScenePaths.MenuVersion).GetComponent<Text>()!;
         Assert.True(menuLabel.IsActiveAndEnabled);
         Assert.Equal("v" + GameVersion.Text, menuLabel.Value);
 
-        game.Find("UI/MainMenu/SettingsButton").GetComponent<Button>()!.Click();
+        game.Find(ScenePaths.MenuSettingsButton).GetComponent<Button>()!.Click();
         game.Frame();
-        var settingsLabel = game.Find("UI/SettingsPanel/Card/Version").GetComponent<Text>()!;
+        var settingsLabel = game.Find(ScenePaths.SettingsVersion).GetComponent<Text>()!;
         Assert.True(settingsLabel.IsActiveAndEnabled);
         Assert.Equal("v" + GameVersion.Text, settingsLabel.Value);
         Assert.Matches(@"^v\d+\.\d+\.\d+$", settingsLabel.Value);

@@ -25,17 +25,17 @@ public sealed class LocalVideoAdsTests
         }
         """);
 
-    private readonly ScriptedInput input = new();
-    private readonly Listener listener = new();
+    private readonly ScriptedInput _input = new();
+    private readonly Listener _listener = new();
 
     private LocalVideoAds Started()
     {
         var ads = new LocalVideoAds(Catalog, new MemoryLog());
-        ads.AddListener(listener);
+        ads.AddListener(_listener);
         ads.Initialize("game-1", testMode: false);
         Run(ads, 3.6f);
         ads.DeliverReports();
-        listener.Heard.Clear();
+        _listener.Heard.Clear();
         return ads;
     }
 
@@ -43,8 +43,8 @@ public sealed class LocalVideoAdsTests
     {
         for (float t = 0f; t < seconds - 1e-4f; t += Frame)
         {
-            input.Poll();
-            ads.Advance(input, Frame);
+            _input.Poll();
+            ads.Advance(_input, Frame);
         }
     }
 
@@ -92,14 +92,14 @@ public sealed class LocalVideoAdsTests
         var ads = Started();
 
         ads.Show("rewardedVideo");
-        Assert.Empty(listener.Heard);
+        Assert.Empty(_listener.Heard);
         Run(ads, 5.1f);
-        input.Tap(Key.Escape);
+        _input.Tap(Key.Escape);
         Run(ads, Frame);
-        Assert.Empty(listener.Heard);
+        Assert.Empty(_listener.Heard);
 
         ads.DeliverReports();
-        Assert.Equal(["started rewardedVideo", "finished rewardedVideo Finished"], listener.Heard);
+        Assert.Equal(["started rewardedVideo", "finished rewardedVideo Finished"], _listener.Heard);
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public sealed class LocalVideoAdsTests
         ads.Show();
         Assert.Equal("video", ads.Video!.Placement.Id);
 
-        input.Tap(Key.Escape);
+        _input.Tap(Key.Escape);
         Run(ads, 1f);
         Assert.NotNull(ads.Video);
         Assert.False(ads.Video!.CanClose);
@@ -117,7 +117,7 @@ public sealed class LocalVideoAdsTests
         Run(ads, 3.05f);
         Assert.Null(ads.Video);
         ads.DeliverReports();
-        Assert.Equal(["started video", "finished video Finished"], listener.Heard);
+        Assert.Equal(["started video", "finished video Finished"], _listener.Heard);
         Assert.False(ads.IsReady("video"));
         Run(ads, 3.05f);
         Assert.True(ads.IsReady("video"));
@@ -132,15 +132,15 @@ public sealed class LocalVideoAdsTests
         ads.Show("rewardedVideo");
         Run(ads, 2f);
 
-        input.MovePointer(new System.Numerics.Vector2(x, y));
-        Assert.Equal(closes, VideoAdLayout.CloseControl(1280, 720).Contains(input.PointerPosition));
-        input.SetPointer(true);
+        _input.MovePointer(new System.Numerics.Vector2(x, y));
+        Assert.Equal(closes, VideoAdLayout.CloseControl(1280, 720).Contains(_input.PointerPosition));
+        _input.SetPointer(true);
         Run(ads, Frame);
-        input.SetPointer(false);
+        _input.SetPointer(false);
         ads.DeliverReports();
 
         Assert.Equal(closes, ads.Video is null);
-        if (closes) Assert.Equal("finished rewardedVideo Skipped", listener.Heard[^1]);
+        if (closes) Assert.Equal("finished rewardedVideo Skipped", _listener.Heard[^1]);
     }
 
     [Fact]
@@ -161,26 +161,26 @@ public sealed class LocalVideoAdsTests
     public void A_video_that_cannot_show_reports_an_error_and_a_failed_finish(string placement, bool started, string error)
     {
         var ads = started ? Started() : new LocalVideoAds(Catalog, null);
-        ads.AddListener(listener);
+        ads.AddListener(_listener);
 
         ads.Show(placement);
         ads.DeliverReports();
 
         Assert.Null(ads.Video);
-        Assert.Equal(["error " + error, $"finished {placement} Failed"], listener.Heard);
+        Assert.Equal(["error " + error, $"finished {placement} Failed"], _listener.Heard);
     }
 
     [Fact]
     public void Without_a_game_id_the_service_does_not_start()
     {
         var ads = new LocalVideoAds(Catalog, null);
-        ads.AddListener(listener);
+        ads.AddListener(_listener);
         ads.Initialize(" ", testMode: false);
         Run(ads, 5f);
         ads.DeliverReports();
 
         Assert.False(ads.IsInitialized);
-        Assert.Equal(["error Video ads cannot start: no game id is set."], listener.Heard);
+        Assert.Equal(["error Video ads cannot start: no game id is set."], _listener.Heard);
     }
 
     [Fact]

@@ -12,8 +12,8 @@ namespace HazardSprint.Platform.Tests.Core;
 /// </summary>
 public sealed class CopyOnDemandTests
 {
-    private readonly CallLog calls = new();
-    private readonly TestRuntime rt = new();
+    private readonly CallLog _calls = new();
+    private readonly TestRuntime _rt = new();
 
     /// <summary>
     /// A holder listing two inactive courses, each with a racer that refers to its own course, to a child of its
@@ -31,7 +31,7 @@ public sealed class CopyOnDemandTests
         {
             var course = TestRuntime.Object("Course" + i, holder, active: false);
             course.Transform.LocalPosition = new Vector3(100 * i, 0, 0);
-            var racer = TestRuntime.Recorded("Racer" + i, calls, course);
+            var racer = TestRuntime.Recorded("Racer" + i, _calls, course);
             var finish = TestRuntime.Object("Finish", course);
             finish.Transform.LocalPosition = new Vector3(0, 0, 40 + i);
             var r = racer.AddComponent<Receiver>();
@@ -57,29 +57,29 @@ public sealed class CopyOnDemandTests
     public void A_load_copies_an_unused_course_as_an_empty_stand_in_with_its_name_place_and_flag()
     {
         var definition = Build();
-        rt.Load(definition);
+        _rt.Load(definition);
 
-        var standIn = Course(rt, 0);
+        var standIn = Course(_rt, 0);
         Assert.NotNull(standIn.Deferred);
         Assert.Equal(("Course0", false, false), (standIn.Name, standIn.ActiveSelf, standIn.ActiveInHierarchy));
         Assert.Equal(Vector3.Zero, standIn.Transform.LocalPosition);
-        Assert.Same(rt.Scene, standIn.Scene);
-        Assert.Empty(calls.Calls);
+        Assert.Same(_rt.Scene, standIn.Scene);
+        Assert.Empty(_calls.Calls);
     }
 
     [Fact]
     public void A_reference_from_outside_into_a_course_fills_that_course_at_the_load_and_reaches_the_copy()
     {
         var definition = Build();
-        rt.Load(definition);
+        _rt.Load(definition);
 
-        var course = Course(rt, 1);
+        var course = Course(_rt, 1);
         Assert.Null(course.Deferred);
-        var finish = rt.Find("Board").GetComponent<Receiver>()!.OtherTransform;
+        var finish = _rt.Find("Board").GetComponent<Receiver>()!.OtherTransform;
         Assert.Same(course.Transform.Children[1], finish);
-        Assert.Same(rt.Scene, finish!.GameObject.Scene);
+        Assert.Same(_rt.Scene, finish!.GameObject.Scene);
         Assert.False(finish.GameObject.ActiveInHierarchy);
-        Assert.NotNull(Course(rt, 0).Deferred);
+        Assert.NotNull(Course(_rt, 0).Deferred);
     }
 
     [Theory]
@@ -91,8 +91,8 @@ public sealed class CopyOnDemandTests
     public void Whatever_looks_into_a_stand_in_finds_the_full_copy_with_its_references_on_the_live_scene(string how)
     {
         var definition = Build();
-        rt.Load(definition);
-        var course = Course(rt, 0);
+        _rt.Load(definition);
+        var course = Course(_rt, 0);
         var visitor = TestRuntime.Object("Visitor");
 
         switch (how)
@@ -100,9 +100,9 @@ public sealed class CopyOnDemandTests
             case "activate": course.SetActive(true); break;
             case "child": Assert.Equal(2, course.Transform.ChildCount); break;
             case "component": Assert.Null(course.GetComponent<Receiver>()); break;
-            case "find": Assert.NotNull(rt.Scene.Find("Holder/Course0/Finish")); break;
+            case "find": Assert.NotNull(_rt.Scene.Find("Holder/Course0/Finish")); break;
             case "parent into":
-                rt.Scene.Instantiate(visitor, course.Transform);
+                _rt.Scene.Instantiate(visitor, course.Transform);
                 break;
         }
 
@@ -115,10 +115,10 @@ public sealed class CopyOnDemandTests
         Assert.Equal(10, r.Count);
         Assert.Same(course, r.Other);
         Assert.Same(course.Transform.GetChild(1), r.OtherTransform);
-        var ground = rt.Find("Ground");
+        var ground = _rt.Find("Ground");
         Assert.Same(ground, r.Template);
         Assert.Same(ground.GetComponent<Receiver>(), r.Partner);
-        Assert.Same(rt.Scene, racer.Scene);
+        Assert.Same(_rt.Scene, racer.Scene);
         Assert.Equal(how == "activate", racer.ActiveInHierarchy);
 
         r.OnHitEvents.Invoke();
@@ -129,18 +129,18 @@ public sealed class CopyOnDemandTests
     [Fact]
     public void A_course_switched_on_runs_its_moments_then_as_a_fully_copied_one_does()
     {
-        rt.Load(Build(onDemand: false));
-        Course(rt, 0).SetActive(true);
-        rt.Frame();
-        var full = calls.Take();
+        _rt.Load(Build(onDemand: false));
+        Course(_rt, 0).SetActive(true);
+        _rt.Frame();
+        var full = _calls.Take();
 
         var onDemand = new TestRuntime();
         onDemand.Load(Build());
-        Assert.Empty(calls.Calls);
+        Assert.Empty(_calls.Calls);
         Course(onDemand, 0).SetActive(true);
         onDemand.Frame();
 
-        Assert.Equal(full, calls.Take());
+        Assert.Equal(full, _calls.Take());
         Assert.Contains("Racer0.Awake", full);
     }
 
@@ -148,15 +148,15 @@ public sealed class CopyOnDemandTests
     public void Play_on_a_filled_course_and_a_reload_leave_the_original_as_it_was_and_the_reload_stands_in_afresh()
     {
         var definition = Build();
-        rt.Load(definition);
-        var course = Course(rt, 0);
+        _rt.Load(definition);
+        var course = Course(_rt, 0);
         course.SetActive(true);
         var r = course.Transform.GetChild(0)!.GetComponent<Receiver>()!;
         r.Count = 99;
         course.Transform.GetChild(1)!.LocalPosition = new Vector3(5, 5, 5);
         TestRuntime.Object("Extra", course);
 
-        rt.Runtime.LoadScene(0);
+        _rt.Runtime.LoadScene(0);
 
         var original = definition.Roots[1].Transform.Children[0].GameObject;
         Assert.False(original.ActiveSelf);
@@ -164,7 +164,7 @@ public sealed class CopyOnDemandTests
         Assert.Equal(10, original.Transform.Children[0].GameObject.GetComponent<Receiver>()!.Count);
         Assert.Equal(new Vector3(0, 0, 40), original.Transform.Children[1].LocalPosition);
         Assert.Null(original.Scene);
-        var again = Course(rt, 0);
+        var again = Course(_rt, 0);
         Assert.NotNull(again.Deferred);
         Assert.NotSame(course, again);
         Assert.Equal(10, again.Transform.GetChild(0)!.GetComponent<Receiver>()!.Count);
@@ -173,10 +173,10 @@ public sealed class CopyOnDemandTests
     [Fact]
     public void A_stand_in_of_a_discarded_scene_fills_without_touching_the_next_load()
     {
-        rt.Load(Build());
-        var stale = Course(rt, 0);
-        rt.Runtime.LoadScene(0);
-        var live = Course(rt, 0);
+        _rt.Load(Build());
+        var stale = Course(_rt, 0);
+        _rt.Runtime.LoadScene(0);
+        var live = Course(_rt, 0);
 
         Assert.Equal(2, stale.Transform.ChildCount);
 
@@ -189,10 +189,10 @@ public sealed class CopyOnDemandTests
     [Fact]
     public void A_copy_of_a_live_stand_in_is_the_whole_object()
     {
-        rt.Load(Build());
-        var course = Course(rt, 0);
+        _rt.Load(Build());
+        var course = Course(_rt, 0);
 
-        var copy = rt.Scene.Instantiate(course);
+        var copy = _rt.Scene.Instantiate(course);
 
         Assert.Null(course.Deferred);
         Assert.Null(copy.Deferred);

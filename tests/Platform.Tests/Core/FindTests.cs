@@ -5,7 +5,7 @@ namespace HazardSprint.Platform.Tests.Core;
 
 public sealed class FindTests
 {
-    private readonly TestRuntime rt = new();
+    private readonly TestRuntime _rt = new();
 
     /// <summary>
     /// Track (Receiver "track") / Lane (inactive) / Hidden (Receiver "hidden"), Track / Racer (StepProbe) /
@@ -22,7 +22,7 @@ public sealed class FindTests
         TestRuntime.Object("Helmet", racer).AddComponent<Receiver>().Title = "helmet";
         var spare = TestRuntime.Object("Spare");
         spare.AddComponent<Receiver>().Title = "spare";
-        rt.Load(track, spare);
+        _rt.Load(track, spare);
     }
 
     private static string? Title(Receiver? r) => r?.Title;
@@ -33,20 +33,20 @@ public sealed class FindTests
     [InlineData("Track/Racer/Helmet", "helmet")]
     [InlineData("Spare", "spare")]
     public void On_the_object_itself(string path, string? expected) =>
-        Assert.Equal(expected, Title(rt.Find(path).GetComponent<Receiver>()));
+        Assert.Equal(expected, Title(_rt.Find(path).GetComponent<Receiver>()));
 
     [Theory]
     [InlineData("Track/Racer/Helmet", "helmet")]
     [InlineData("Track/Racer", "track")]
     [InlineData("Track/Lane/Hidden", "track")] // the inactive object and its inactive parent are skipped
     public void On_the_object_or_its_nearest_ancestor(string path, string? expected) =>
-        Assert.Equal(expected, Title(rt.Find(path).GetComponentInParent<Receiver>()));
+        Assert.Equal(expected, Title(_rt.Find(path).GetComponentInParent<Receiver>()));
 
     [Fact]
     public void On_an_inactive_object_or_ancestor_when_asked_to_include_inactive_ones()
     {
-        Assert.Equal("hidden", Title(rt.Find("Track/Lane/Hidden").GetComponentInParent<Receiver>(includeInactive: true)));
-        Assert.Equal("hidden", Title(rt.Find("Track/Lane").GetComponentInChildren<Receiver>(includeInactive: true)));
+        Assert.Equal("hidden", Title(_rt.Find("Track/Lane/Hidden").GetComponentInParent<Receiver>(includeInactive: true)));
+        Assert.Equal("hidden", Title(_rt.Find("Track/Lane").GetComponentInChildren<Receiver>(includeInactive: true)));
     }
 
     [Theory]
@@ -54,29 +54,29 @@ public sealed class FindTests
     [InlineData("Track/Racer", "helmet")]
     [InlineData("Track/Lane", null)]
     public void On_the_object_or_its_descendants_depth_first(string path, string? expected) =>
-        Assert.Equal(expected, Title(rt.Find(path).GetComponentInChildren<Receiver>()));
+        Assert.Equal(expected, Title(_rt.Find(path).GetComponentInChildren<Receiver>()));
 
     [Fact]
     public void All_of_a_type_below_an_object_or_in_the_scene()
     {
         var below = new List<Receiver>();
-        rt.Find("Track").GetComponentsInChildren(below);
+        _rt.Find("Track").GetComponentsInChildren(below);
         Assert.Equal(["track", "helmet"], below.Select(r => r.Title));
 
         var everywhere = new List<Receiver>();
-        rt.Scene.FindObjectsOfType(everywhere, includeInactive: true);
+        _rt.Scene.FindObjectsOfType(everywhere, includeInactive: true);
         Assert.Equal(["track", "hidden", "helmet", "spare"], everywhere.Select(r => r.Title));
     }
 
     [Fact]
     public void The_first_active_one_anywhere_in_the_scene()
     {
-        Assert.Equal("track", Title(rt.Scene.FindObjectOfType<Receiver>()));
-        Assert.NotNull(rt.Scene.FindObjectOfType<StepProbe>());
+        Assert.Equal("track", Title(_rt.Scene.FindObjectOfType<Receiver>()));
+        Assert.NotNull(_rt.Scene.FindObjectOfType<StepProbe>());
 
-        rt.Find("Track").SetActive(false);
-        Assert.Equal("spare", Title(rt.Scene.FindObjectOfType<Receiver>()));
-        Assert.Null(rt.Scene.FindObjectOfType<StepProbe>());
+        _rt.Find("Track").SetActive(false);
+        Assert.Equal("spare", Title(_rt.Scene.FindObjectOfType<Receiver>()));
+        Assert.Null(_rt.Scene.FindObjectOfType<StepProbe>());
     }
 
     [Theory]
@@ -86,5 +86,5 @@ public sealed class FindTests
     [InlineData("Helmet", null)]
     [InlineData("", null)]
     public void Objects_by_path_from_the_scene_root(string path, string? expected) =>
-        Assert.Equal(expected, rt.Scene.Find(path)?.Name);
+        Assert.Equal(expected, _rt.Scene.Find(path)?.Name);
 }

@@ -8,8 +8,8 @@ namespace HazardSprint.Platform.Tests.Core;
 
 public sealed class InstantiateTests
 {
-    private readonly CallLog calls = new();
-    private readonly TestRuntime rt = new();
+    private readonly CallLog _calls = new();
+    private readonly TestRuntime _rt = new();
 
     /// <summary>
     /// A coin template (outside the scene) whose receiver refers to its own child, to the scene's "Target" and to
@@ -39,7 +39,7 @@ public sealed class InstantiateTests
         r.OnHitEvents.Add(sparkle, nameof(Receiver), nameof(Receiver.SetCount), EventArgument.Of(8));
         r.OnHitEvents.Add(coin, nameof(Receiver), nameof(Receiver.SetPartner), EventArgument.OfObject(sparkleReceiver));
 
-        rt.Load(new SceneDefinition([target, holder]));
+        _rt.Load(new SceneDefinition([target, holder]));
         return (coin, marker);
     }
 
@@ -47,9 +47,9 @@ public sealed class InstantiateTests
     public void A_copy_under_a_parent_keeps_its_local_placement_and_its_field_values()
     {
         var (coin, _) = Build();
-        var holder = rt.Find("Holder");
+        var holder = _rt.Find("Holder");
 
-        var copy = rt.Scene.Instantiate(coin, holder.Transform);
+        var copy = _rt.Scene.Instantiate(coin, holder.Transform);
 
         Assert.Same(holder.Transform, copy.Transform.Parent);
         Assert.Equal(new Vector3(11, 2, 3), copy.Transform.Position);
@@ -60,7 +60,7 @@ public sealed class InstantiateTests
         var original = coin.GetComponent<Receiver>()!;
         Assert.NotSame(original.Numbers, r.Numbers);
         Assert.NotSame(original.Names, r.Names);
-        Assert.Same(copy, rt.Find("Holder/Coin"));
+        Assert.Same(copy, _rt.Find("Holder/Coin"));
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class InstantiateTests
     {
         var (coin, marker) = Build();
 
-        var copy = rt.Scene.Instantiate(coin);
+        var copy = _rt.Scene.Instantiate(coin);
 
         var r = copy.GetComponent<Receiver>()!;
         var copiedSparkle = copy.Transform.Find("Sparkle")!.GameObject;
@@ -77,7 +77,7 @@ public sealed class InstantiateTests
         Assert.Same(copiedSparkle.GetComponent<Receiver>(), r.Partner);
         Assert.Same(marker, r.Template);
         // The template referred to the parsed scene's target; the copy refers to the live one.
-        Assert.Same(rt.Find("Target").Transform, r.OtherTransform);
+        Assert.Same(_rt.Find("Target").Transform, r.OtherTransform);
 
         r.OnHitEvents.Invoke();
         Assert.Equal(["SetCount(8)"], copiedSparkle.GetComponent<Receiver>()!.Received);
@@ -93,9 +93,9 @@ public sealed class InstantiateTests
         var second = coin.AddComponent<Receiver>();
         first.Partner = second;
         second.Partner = first;
-        rt.Load(new SceneDefinition([TestRuntime.Object("Holder")]));
+        _rt.Load(new SceneDefinition([TestRuntime.Object("Holder")]));
 
-        var copy = rt.Scene.Instantiate(coin);
+        var copy = _rt.Scene.Instantiate(coin);
 
         var receivers = copy.Components.OfType<Receiver>().ToList();
         Assert.Equal(2, receivers.Count);
@@ -107,31 +107,31 @@ public sealed class InstantiateTests
     public void Copying_a_live_object_keeps_references_to_other_live_objects()
     {
         Build();
-        var live = rt.Find("Holder");
+        var live = _rt.Find("Holder");
         var r = live.AddComponent<Receiver>();
-        r.Other = rt.Find("Target");
+        r.Other = _rt.Find("Target");
         r.Partner = r;
 
-        var copy = rt.Scene.Instantiate(live);
+        var copy = _rt.Scene.Instantiate(live);
 
         var cr = copy.GetComponent<Receiver>()!;
-        Assert.Same(rt.Find("Target"), cr.Other);
+        Assert.Same(_rt.Find("Target"), cr.Other);
         Assert.Same(cr, cr.Partner);
-        Assert.Equal(2, rt.Scene.Roots.Count(x => x.Name == "Holder"));
+        Assert.Equal(2, _rt.Scene.Roots.Count(x => x.Name == "Holder"));
     }
 
     [Fact]
     public void An_inactive_template_makes_an_inactive_copy_that_is_created_only_when_activated()
     {
         Build();
-        var template = TestRuntime.Recorded("Sleeper", calls, active: false);
+        var template = TestRuntime.Recorded("Sleeper", _calls, active: false);
 
-        var copy = rt.Scene.Instantiate(template);
-        Assert.Empty(calls.Calls);
+        var copy = _rt.Scene.Instantiate(template);
+        Assert.Empty(_calls.Calls);
         Assert.False(copy.ActiveSelf);
 
         copy.SetActive(true);
-        Assert.Equal(["Sleeper.Awake", "Sleeper.OnEnable"], calls.Take());
+        Assert.Equal(["Sleeper.Awake", "Sleeper.OnEnable"], _calls.Take());
     }
 
     [Theory]
@@ -140,29 +140,29 @@ public sealed class InstantiateTests
     [InlineData(1f, 60)]
     public void A_destroy_happens_at_the_end_of_the_frame_in_which_its_delay_has_passed(float delay, int expectedFrames)
     {
-        var doomed = TestRuntime.Recorded("Doomed", calls);
+        var doomed = TestRuntime.Recorded("Doomed", _calls);
         doomed.GetComponent<Recorder>()!.RecordFixed = false;
-        TestRuntime.Recorded("Shard", calls, parent: doomed).GetComponent<Recorder>()!.RecordFixed = false;
-        rt.Load(doomed);
-        rt.Frame();
-        var live = rt.Find("Doomed");
-        var shard = rt.Find("Doomed/Shard");
-        rt.Get<Recorder>("Doomed").Remove(live, delay);
-        calls.Clear();
+        TestRuntime.Recorded("Shard", _calls, parent: doomed).GetComponent<Recorder>()!.RecordFixed = false;
+        _rt.Load(doomed);
+        _rt.Frame();
+        var live = _rt.Find("Doomed");
+        var shard = _rt.Find("Doomed/Shard");
+        _rt.Get<Recorder>("Doomed").Remove(live, delay);
+        _calls.Clear();
 
-        rt.Frames(expectedFrames - 1);
+        _rt.Frames(expectedFrames - 1);
         Assert.False(live.IsDestroyed);
-        Assert.Same(live, rt.Scene.Find("Doomed"));
+        Assert.Same(live, _rt.Scene.Find("Doomed"));
 
-        rt.Frame();
-        Assert.Equal(["Doomed.Update", "Shard.Update", "Doomed.LateUpdate", "Shard.LateUpdate", "Doomed.OnDisable", "Shard.OnDisable"], calls.Take()[^6..]);
+        _rt.Frame();
+        Assert.Equal(["Doomed.Update", "Shard.Update", "Doomed.LateUpdate", "Shard.LateUpdate", "Doomed.OnDisable", "Shard.OnDisable"], _calls.Take()[^6..]);
         Assert.True(live.IsDestroyed);
         Assert.True(shard.IsDestroyed);
-        Assert.Null(rt.Scene.Find("Doomed"));
-        Assert.Empty(rt.Scene.Roots);
+        Assert.Null(_rt.Scene.Find("Doomed"));
+        Assert.Empty(_rt.Scene.Roots);
 
-        rt.Frames(2);
-        Assert.Empty(calls.Calls);
+        _rt.Frames(2);
+        Assert.Empty(_calls.Calls);
     }
 
     [Fact]
@@ -171,12 +171,12 @@ public sealed class InstantiateTests
         var parent = TestRuntime.Object("Parent");
         TestRuntime.Object("A", parent);
         TestRuntime.Object("B", parent);
-        rt.Load(parent);
+        _rt.Load(parent);
 
-        rt.Scene.Destroy(rt.Find("Parent/A"));
-        rt.Frame();
+        _rt.Scene.Destroy(_rt.Find("Parent/A"));
+        _rt.Frame();
 
-        Assert.Equal(1, rt.Find("Parent").Transform.ChildCount);
-        Assert.Equal("B", rt.Find("Parent").Transform.GetChild(0)!.GameObject.Name);
+        Assert.Equal(1, _rt.Find("Parent").Transform.ChildCount);
+        Assert.Equal("B", _rt.Find("Parent").Transform.GetChild(0)!.GameObject.Name);
     }
 }

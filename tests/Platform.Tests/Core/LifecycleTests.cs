@@ -5,65 +5,65 @@ namespace HazardSprint.Platform.Tests.Core;
 
 public sealed class LifecycleTests
 {
-    private readonly CallLog calls = new();
-    private readonly TestRuntime rt = new();
+    private readonly CallLog _calls = new();
+    private readonly TestRuntime _rt = new();
 
     [Fact]
     public void Loading_runs_creation_for_every_active_root_in_scene_order_and_none_for_inactive_ones()
     {
-        var a = TestRuntime.Recorded("A", calls);
-        TestRuntime.Recorded("A1", calls, parent: a);
-        var sleeping = TestRuntime.Recorded("Sleeping", calls, active: false);
-        TestRuntime.Recorded("Child", calls, parent: sleeping);
-        var b = TestRuntime.Recorded("B", calls);
+        var a = TestRuntime.Recorded("A", _calls);
+        TestRuntime.Recorded("A1", _calls, parent: a);
+        var sleeping = TestRuntime.Recorded("Sleeping", _calls, active: false);
+        TestRuntime.Recorded("Child", _calls, parent: sleeping);
+        var b = TestRuntime.Recorded("B", _calls);
 
-        rt.Load(a, sleeping, b);
+        _rt.Load(a, sleeping, b);
 
-        Assert.Equal(["A.Awake", "A.OnEnable", "A1.Awake", "A1.OnEnable", "B.Awake", "B.OnEnable"], calls.Take());
-        Assert.Equal(0, rt.FrameCount);
+        Assert.Equal(["A.Awake", "A.OnEnable", "A1.Awake", "A1.OnEnable", "B.Awake", "B.OnEnable"], _calls.Take());
+        Assert.Equal(0, _rt.FrameCount);
     }
 
     [Fact]
     public void Instantiating_and_activating_run_creation_inside_the_call_and_start_waits_for_the_next_frame()
     {
-        var template = TestRuntime.Recorded("C", calls);
-        var a = TestRuntime.Recorded("A", calls);
-        var d = TestRuntime.Recorded("D", calls, active: false);
-        rt.Load(a, d);
-        rt.Frame();
-        calls.Clear();
+        var template = TestRuntime.Recorded("C", _calls);
+        var a = TestRuntime.Recorded("A", _calls);
+        var d = TestRuntime.Recorded("D", _calls, active: false);
+        _rt.Load(a, d);
+        _rt.Frame();
+        _calls.Clear();
 
-        var copy = rt.Scene.Instantiate(template);
-        Assert.Equal(["C.Awake", "C.OnEnable"], calls.Take());
+        var copy = _rt.Scene.Instantiate(template);
+        Assert.Equal(["C.Awake", "C.OnEnable"], _calls.Take());
 
-        rt.Find("D").SetActive(true);
-        Assert.Equal(["D.Awake", "D.OnEnable"], calls.Take());
+        _rt.Find("D").SetActive(true);
+        Assert.Equal(["D.Awake", "D.OnEnable"], _calls.Take());
         Assert.True(copy.ActiveInHierarchy);
 
-        rt.Frame();
-        Assert.Equal(["A.FixedUpdate", "C.Start", "D.Start", "A.Update", "C.Update", "D.Update", "A.LateUpdate", "C.LateUpdate", "D.LateUpdate"], calls.Take());
+        _rt.Frame();
+        Assert.Equal(["A.FixedUpdate", "C.Start", "D.Start", "A.Update", "C.Update", "D.Update", "A.LateUpdate", "C.LateUpdate", "D.LateUpdate"], _calls.Take());
     }
 
     [Fact]
     public void Objects_made_or_activated_mid_frame_start_on_the_next_frame_before_their_first_update()
     {
-        calls.Hook = (r, moment) =>
+        _calls.Hook = (r, moment) =>
         {
-            if (r.Label == "A" && moment == "Update" && r.Runtime!.Time.FrameCount == 2) r.Spawn(TestRuntime.Recorded("C", calls));
+            if (r.Label == "A" && moment == "Update" && r.Runtime!.Time.FrameCount == 2) r.Spawn(TestRuntime.Recorded("C", _calls));
             if (r.Label == "B" && moment == "LateUpdate" && r.Runtime!.Time.FrameCount == 2) r.Runtime.Scene.Find("D")!.SetActive(true);
         };
-        rt.Load(TestRuntime.Recorded("A", calls), TestRuntime.Recorded("B", calls), TestRuntime.Recorded("D", calls, active: false));
-        calls.Clear();
+        _rt.Load(TestRuntime.Recorded("A", _calls), TestRuntime.Recorded("B", _calls), TestRuntime.Recorded("D", _calls, active: false));
+        _calls.Clear();
 
-        rt.Frame();
-        Assert.Equal(["A.Start", "B.Start", "A.Update", "B.Update", "A.LateUpdate", "B.LateUpdate"], calls.Take());
+        _rt.Frame();
+        Assert.Equal(["A.Start", "B.Start", "A.Update", "B.Update", "A.LateUpdate", "B.LateUpdate"], _calls.Take());
 
-        rt.Frame();
+        _rt.Frame();
         Assert.Equal(
             ["A.FixedUpdate", "B.FixedUpdate", "A.Update", "C.Awake", "C.OnEnable", "B.Update", "A.LateUpdate", "B.LateUpdate", "D.Awake", "D.OnEnable"],
-            calls.Take());
+            _calls.Take());
 
-        rt.Frame();
+        _rt.Frame();
         Assert.Equal(
             [
                 "A.FixedUpdate", "B.FixedUpdate",
@@ -71,30 +71,30 @@ public sealed class LifecycleTests
                 "A.Update", "B.Update", "C.Update", "D.Update",
                 "A.LateUpdate", "B.LateUpdate", "C.LateUpdate", "D.LateUpdate",
             ],
-            calls.Take());
+            _calls.Take());
     }
 
     [Fact]
     public void One_frame_runs_input_physics_starts_updates_systems_sequences_after_updates_destroys_then_reload()
     {
-        var systems = new RecordingSystems(calls);
-        rt.Runtime.AddFrameSystem(systems);
-        rt.Runtime.Physics = systems;
-        rt.Input.Calls = calls;
-        calls.Hook = (r, moment) =>
+        var systems = new RecordingSystems(_calls);
+        _rt.Runtime.AddFrameSystem(systems);
+        _rt.Runtime.Physics = systems;
+        _rt.Input.Calls = _calls;
+        _calls.Hook = (r, moment) =>
         {
             if (r.Label != "A" || moment != "Update" || r.Runtime!.Time.FrameCount != 2) return;
             r.Remove(r.Runtime.Scene.Find("E")!);
             r.Runtime.RequestReload();
         };
-        rt.Load(TestRuntime.Recorded("A", calls), TestRuntime.Recorded("B", calls), TestRuntime.Recorded("E", calls));
-        rt.Frame();
-        var a = rt.Get<Recorder>("A");
-        a.Begin("steps", Steps(calls));
-        rt.Scene.Instantiate(TestRuntime.Recorded("C", calls));
-        calls.Clear();
+        _rt.Load(TestRuntime.Recorded("A", _calls), TestRuntime.Recorded("B", _calls), TestRuntime.Recorded("E", _calls));
+        _rt.Frame();
+        var a = _rt.Get<Recorder>("A");
+        a.Begin("steps", Steps(_calls));
+        _rt.Scene.Instantiate(TestRuntime.Recorded("C", _calls));
+        _calls.Clear();
 
-        rt.Frame();
+        _rt.Frame();
 
         Assert.Equal(
             [
@@ -109,7 +109,7 @@ public sealed class LifecycleTests
                 "system.Reset", "physics.Reset",
                 "A.Awake", "A.OnEnable", "B.Awake", "B.OnEnable", "E.Awake", "E.OnEnable",
             ],
-            calls.Take());
+            _calls.Take());
     }
 
     private static System.Collections.IEnumerator Steps(CallLog calls)
@@ -124,69 +124,69 @@ public sealed class LifecycleTests
     [Fact]
     public void Deactivating_runs_disable_for_the_subtree_and_reactivating_runs_only_enable()
     {
-        var parent = TestRuntime.Recorded("P", calls);
-        TestRuntime.Recorded("Kid", calls, parent: parent);
-        rt.Load(parent);
-        rt.Frame();
-        calls.Clear();
+        var parent = TestRuntime.Recorded("P", _calls);
+        TestRuntime.Recorded("Kid", _calls, parent: parent);
+        _rt.Load(parent);
+        _rt.Frame();
+        _calls.Clear();
 
-        rt.Find("P").SetActive(false);
-        Assert.Equal(["P.OnDisable", "Kid.OnDisable"], calls.Take());
-        rt.Frames(3);
-        Assert.Empty(calls.Take());
-        Assert.False(rt.Find("P/Kid").ActiveInHierarchy);
-        Assert.True(rt.Find("P/Kid").ActiveSelf);
+        _rt.Find("P").SetActive(false);
+        Assert.Equal(["P.OnDisable", "Kid.OnDisable"], _calls.Take());
+        _rt.Frames(3);
+        Assert.Empty(_calls.Take());
+        Assert.False(_rt.Find("P/Kid").ActiveInHierarchy);
+        Assert.True(_rt.Find("P/Kid").ActiveSelf);
 
-        rt.Find("P").SetActive(true);
-        Assert.Equal(["P.OnEnable", "Kid.OnEnable"], calls.Take());
-        rt.Frame();
-        Assert.Equal(["P.FixedUpdate", "Kid.FixedUpdate", "P.Update", "Kid.Update", "P.LateUpdate", "Kid.LateUpdate"], calls.Take());
+        _rt.Find("P").SetActive(true);
+        Assert.Equal(["P.OnEnable", "Kid.OnEnable"], _calls.Take());
+        _rt.Frame();
+        Assert.Equal(["P.FixedUpdate", "Kid.FixedUpdate", "P.Update", "Kid.Update", "P.LateUpdate", "Kid.LateUpdate"], _calls.Take());
     }
 
     [Fact]
     public void Turning_a_behaviour_off_runs_its_disable_and_takes_it_out_of_the_frame()
     {
-        rt.Load(TestRuntime.Recorded("A", calls), TestRuntime.Recorded("B", calls));
-        rt.Frame();
-        calls.Clear();
+        _rt.Load(TestRuntime.Recorded("A", _calls), TestRuntime.Recorded("B", _calls));
+        _rt.Frame();
+        _calls.Clear();
 
-        rt.Get<Recorder>("A").Enabled = false;
-        Assert.Equal(["A.OnDisable"], calls.Take());
-        rt.Frame();
-        Assert.Equal(["B.FixedUpdate", "B.Update", "B.LateUpdate"], calls.Take());
+        _rt.Get<Recorder>("A").Enabled = false;
+        Assert.Equal(["A.OnDisable"], _calls.Take());
+        _rt.Frame();
+        Assert.Equal(["B.FixedUpdate", "B.Update", "B.LateUpdate"], _calls.Take());
 
-        rt.Get<Recorder>("A").Enabled = true;
-        Assert.Equal(["A.OnEnable"], calls.Take());
-        rt.Frame();
-        Assert.Equal(["B.FixedUpdate", "A.FixedUpdate", "B.Update", "A.Update", "B.LateUpdate", "A.LateUpdate"], calls.Take());
+        _rt.Get<Recorder>("A").Enabled = true;
+        Assert.Equal(["A.OnEnable"], _calls.Take());
+        _rt.Frame();
+        Assert.Equal(["B.FixedUpdate", "A.FixedUpdate", "B.Update", "A.Update", "B.LateUpdate", "A.LateUpdate"], _calls.Take());
     }
 
     [Fact]
     public void A_behaviour_turned_off_before_its_first_frame_starts_when_turned_back_on()
     {
-        rt.Load(TestRuntime.Recorded("A", calls));
-        rt.Get<Recorder>("A").Enabled = false;
-        rt.Frame();
-        Assert.DoesNotContain("A.Start", calls.Calls);
+        _rt.Load(TestRuntime.Recorded("A", _calls));
+        _rt.Get<Recorder>("A").Enabled = false;
+        _rt.Frame();
+        Assert.DoesNotContain("A.Start", _calls.Calls);
 
-        rt.Get<Recorder>("A").Enabled = true;
-        calls.Clear();
-        rt.Frame();
-        Assert.Equal(["A.Start", "A.Update", "A.LateUpdate"], calls.Take());
+        _rt.Get<Recorder>("A").Enabled = true;
+        _calls.Clear();
+        _rt.Frame();
+        Assert.Equal(["A.Start", "A.Update", "A.LateUpdate"], _calls.Take());
     }
 
     [Fact]
     public void Shutdown_runs_quit_on_active_behaviours_only_and_saves_the_store()
     {
-        rt.Load(TestRuntime.Recorded("A", calls), TestRuntime.Recorded("Off", calls, active: false), TestRuntime.Recorded("B", calls));
-        rt.Frame();
-        rt.Get<Recorder>("B").Enabled = false;
-        calls.Clear();
+        _rt.Load(TestRuntime.Recorded("A", _calls), TestRuntime.Recorded("Off", _calls, active: false), TestRuntime.Recorded("B", _calls));
+        _rt.Frame();
+        _rt.Get<Recorder>("B").Enabled = false;
+        _calls.Clear();
 
-        rt.Runtime.Shutdown();
+        _rt.Runtime.Shutdown();
 
-        Assert.Equal(["A.OnApplicationQuit"], calls.Take());
-        Assert.Equal(1, rt.Preferences.SaveCount);
+        Assert.Equal(["A.OnApplicationQuit"], _calls.Take());
+        Assert.Equal(1, _rt.Preferences.SaveCount);
     }
 
     [Theory]
@@ -198,35 +198,35 @@ public sealed class LifecycleTests
     [InlineData("LateUpdate")]
     public void A_behaviour_that_throws_is_logged_as_an_error_and_the_others_still_run(string moment)
     {
-        var broken = TestRuntime.Recorded("B", calls);
+        var broken = TestRuntime.Recorded("B", _calls);
         broken.GetComponent<Recorder>()!.FailIn = moment;
-        rt.Load(TestRuntime.Recorded("A", calls), broken, TestRuntime.Recorded("C", calls));
-        rt.Frames(3);
+        _rt.Load(TestRuntime.Recorded("A", _calls), broken, TestRuntime.Recorded("C", _calls));
+        _rt.Frames(3);
 
-        var errors = rt.Errors;
+        var errors = _rt.Errors;
         Assert.NotEmpty(errors);
         Assert.All(errors, e =>
         {
             Assert.Contains("Recorder on /B", e, StringComparison.Ordinal);
             Assert.Contains("InvalidOperationException: B broke in " + moment, e, StringComparison.Ordinal);
         });
-        calls.Clear();
-        rt.Frame();
+        _calls.Clear();
+        _rt.Frame();
         Assert.Equal(
             ["A.FixedUpdate", "B.FixedUpdate", "C.FixedUpdate", "A.Update", "B.Update", "C.Update", "A.LateUpdate", "B.LateUpdate", "C.LateUpdate"],
-            calls.Take());
+            _calls.Take());
     }
 
     [Fact]
     public void A_behaviour_added_to_a_live_object_runs_its_creation_at_once_and_starts_next_frame()
     {
-        rt.Load(TestRuntime.Object("Host"));
-        rt.Frame();
+        _rt.Load(TestRuntime.Object("Host"));
+        _rt.Frame();
 
-        rt.Find("Host").AddComponent(new Recorder { Label = "R", Calls = calls });
-        Assert.Equal(["R.Awake", "R.OnEnable"], calls.Take());
+        _rt.Find("Host").AddComponent(new Recorder { Label = "R", Calls = _calls });
+        Assert.Equal(["R.Awake", "R.OnEnable"], _calls.Take());
 
-        rt.Frame();
-        Assert.Equal(["R.Start", "R.Update", "R.LateUpdate"], calls.Take());
+        _rt.Frame();
+        Assert.Equal(["R.Start", "R.Update", "R.LateUpdate"], _calls.Take());
     }
 }

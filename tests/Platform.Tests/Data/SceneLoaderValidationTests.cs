@@ -5,15 +5,15 @@ namespace HazardSprint.Platform.Tests.Data;
 
 public sealed class SceneLoaderValidationTests : IDisposable
 {
-    private readonly SceneFiles files = new();
+    private readonly SceneFiles _files = new();
 
-    public void Dispose() => files.Dispose();
+    public void Dispose() => _files.Dispose();
 
     /// <summary>Track / Racer carries the entry under test; Plain and a Coin template exist for references.</summary>
     private void WriteRacer(string racerJson)
     {
-        files.Write("templates/Coin.json", """{ "object": { "name": "Coin", "components": [ { "type": "Receiver" } ] } }""");
-        files.WriteScene($$"""
+        _files.Write("templates/Coin.json", """{ "object": { "name": "Coin", "components": [ { "type": "Receiver" } ] } }""");
+        _files.WriteScene($$"""
             [
               { "name": "Track", "id": "track", "children": [ {{racerJson}} ] },
               { "name": "Plain", "id": "plain" }
@@ -66,7 +66,7 @@ public sealed class SceneLoaderValidationTests : IDisposable
     {
         WriteRacer(racerJson);
 
-        var e = Assert.Throws<SceneDataException>(() => files.Load());
+        var e = Assert.Throws<SceneDataException>(() => _files.Load());
 
         Assert.Equal("scene.json", e.File);
         Assert.Equal("/Track/Racer", e.ObjectPath);
@@ -96,9 +96,9 @@ public sealed class SceneLoaderValidationTests : IDisposable
     {
         WriteRacer(racerJson);
         // A file the damaged entries point at, just outside the content folder.
-        File.WriteAllText(Path.Combine(files.Root, "..", "outside.json"), """{ "name": "Outside" }""");
+        File.WriteAllText(Path.Combine(_files.Root, "..", "outside.json"), """{ "name": "Outside" }""");
 
-        var e = Assert.Throws<SceneDataException>(() => files.Load());
+        var e = Assert.Throws<SceneDataException>(() => _files.Load());
 
         Assert.Equal("scene.json", e.File);
         Assert.Equal(field, e.Field);
@@ -131,7 +131,7 @@ public sealed class SceneLoaderValidationTests : IDisposable
     {
         WriteRacer(racerJson);
 
-        var e = Assert.Throws<SceneDataException>(() => files.Load());
+        var e = Assert.Throws<SceneDataException>(() => _files.Load());
 
         Assert.Equal(path, e.ObjectPath);
         Assert.Equal(field, e.Field);
@@ -144,9 +144,9 @@ public sealed class SceneLoaderValidationTests : IDisposable
     [InlineData("{ \"objects\": {} }", "a scene file needs an \"objects\" list")]
     public void A_file_that_is_not_a_scene_fails_the_load(string json, string expected)
     {
-        files.Write("scene.json", json);
+        _files.Write("scene.json", json);
 
-        var e = Assert.Throws<SceneDataException>(() => files.Load());
+        var e = Assert.Throws<SceneDataException>(() => _files.Load());
 
         Assert.Equal("scene.json", e.File);
         Assert.Equal("/", e.ObjectPath);
@@ -156,12 +156,12 @@ public sealed class SceneLoaderValidationTests : IDisposable
     [Fact]
     public void A_fault_inside_a_template_names_the_template_file_and_its_object()
     {
-        files.Write("templates/Hammer.json", """
+        _files.Write("templates/Hammer.json", """
             { "object": { "name": "Hammer", "children": [ { "name": "Head", "components": [ { "type": "Receiver", "Count": true } ] } ] } }
             """);
-        files.WriteScene("""[ { "name": "Course", "children": [ { "template": "Hammer" } ] } ]""");
+        _files.WriteScene("""[ { "name": "Course", "children": [ { "template": "Hammer" } ] } ]""");
 
-        var e = Assert.Throws<SceneDataException>(() => files.Load());
+        var e = Assert.Throws<SceneDataException>(() => _files.Load());
 
         Assert.Equal("templates/Hammer.json", e.File);
         Assert.Equal("/Hammer/Head", e.ObjectPath);
@@ -171,10 +171,10 @@ public sealed class SceneLoaderValidationTests : IDisposable
     [Fact]
     public void A_fault_inside_an_included_file_names_that_file()
     {
-        files.Write("parts/lamp.json", """{ "object": { "name": "Lamp", "components": [ { "type": "Receiver", "Speed": [] } ] } }""");
-        files.WriteScene("""[ { "name": "Street", "children": [ { "include": "parts/lamp.json" } ] } ]""");
+        _files.Write("parts/lamp.json", """{ "object": { "name": "Lamp", "components": [ { "type": "Receiver", "Speed": [] } ] } }""");
+        _files.WriteScene("""[ { "name": "Street", "children": [ { "include": "parts/lamp.json" } ] } ]""");
 
-        var e = Assert.Throws<SceneDataException>(() => files.Load());
+        var e = Assert.Throws<SceneDataException>(() => _files.Load());
 
         Assert.Equal("parts/lamp.json", e.File);
         Assert.Equal("/Street/Lamp", e.ObjectPath);
@@ -184,10 +184,10 @@ public sealed class SceneLoaderValidationTests : IDisposable
     [Fact]
     public void A_template_that_contains_itself_is_refused()
     {
-        files.Write("templates/Loop.json", """{ "object": { "name": "Loop", "children": [ { "template": "Loop" } ] } }""");
-        files.WriteScene("""[ { "template": "Loop" } ]""");
+        _files.Write("templates/Loop.json", """{ "object": { "name": "Loop", "children": [ { "template": "Loop" } ] } }""");
+        _files.WriteScene("""[ { "template": "Loop" } ]""");
 
-        var e = Assert.Throws<SceneDataException>(() => files.Load());
+        var e = Assert.Throws<SceneDataException>(() => _files.Load());
 
         Assert.Contains("template 'Loop' includes itself", e.Message, StringComparison.Ordinal);
         Assert.Equal("templates/Loop.json", e.File);
@@ -196,11 +196,11 @@ public sealed class SceneLoaderValidationTests : IDisposable
     [Fact]
     public void A_list_field_can_be_read_from_a_file_of_its_own()
     {
-        files.Write("lists/names.json", "// the racers' names\n[ \"Blaze\", \"Splash\" ]");
-        files.Write("lists/numbers.json", "[ 3, 1, 4 ]");
+        _files.Write("lists/names.json", "// the racers' names\n[ \"Blaze\", \"Splash\" ]");
+        _files.Write("lists/numbers.json", "[ 3, 1, 4 ]");
         WriteRacer(Component("\"Names\": { \"include\": \"lists/names.json\" }, \"Numbers\": { \"include\": \"lists/numbers.json\" }"));
 
-        var racer = files.Load();
+        var racer = _files.Load();
 
         var receiver = racer.Roots[0].Transform.Find("Racer")!.GameObject.GetComponent<Receiver>()!;
         Assert.Equal(["Blaze", "Splash"], receiver.Names);
@@ -212,10 +212,10 @@ public sealed class SceneLoaderValidationTests : IDisposable
     [InlineData("lists/bad.json", "[ \"Blaze\", 7 ]", "lists/bad.json", "expected a text")]
     public void A_list_file_that_is_missing_or_wrong_fails_the_load_naming_the_file(string include, string? content, string file, string expected)
     {
-        if (content is not null) files.Write(include, content);
+        if (content is not null) _files.Write(include, content);
         WriteRacer(Component($"\"Names\": {{ \"include\": \"{include}\" }}"));
 
-        var e = Assert.Throws<SceneDataException>(() => files.Load());
+        var e = Assert.Throws<SceneDataException>(() => _files.Load());
 
         Assert.Equal(file, e.File);
         Assert.Equal("Names", e.Field);

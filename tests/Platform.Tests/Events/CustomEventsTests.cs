@@ -8,15 +8,15 @@ namespace HazardSprint.Platform.Tests.Events;
 
 public sealed class CustomEventsTests : IDisposable
 {
-    private readonly SceneFiles files = new();
-    private readonly TestRuntime rt = new();
+    private readonly SceneFiles _files = new();
+    private readonly TestRuntime _rt = new();
 
-    public void Dispose() => files.Dispose();
+    public void Dispose() => _files.Dispose();
 
     /// <summary>A scene with a "Button" whose receiver's OnHitEvents holds <paramref name="actionsJson"/>, a "Target" and an "Other" with a "Tip".</summary>
     private void LoadButton(string actionsJson)
     {
-        files.WriteScene($$"""
+        _files.WriteScene($$"""
             [
               { "name": "Button", "id": "button", "components": [ { "type": "Receiver", "OnHitEvents": {{actionsJson}} } ] },
               { "name": "Target", "id": "target", "components": [ { "type": "Receiver" } ] },
@@ -24,12 +24,12 @@ public sealed class CustomEventsTests : IDisposable
               { "name": "Plain", "id": "plain" }
             ]
             """);
-        rt.Load(files.Load());
+        _rt.Load(_files.Load());
     }
 
-    private CustomEvents ButtonEvents => rt.Get<Receiver>("Button").OnHitEvents;
+    private CustomEvents ButtonEvents => _rt.Get<Receiver>("Button").OnHitEvents;
 
-    private List<string> TargetReceived => rt.Get<Receiver>("Target").Received;
+    private List<string> TargetReceived => _rt.Get<Receiver>("Target").Received;
 
     [Theory]
     [InlineData("Ping", null, "Ping()")]
@@ -54,7 +54,7 @@ public sealed class CustomEventsTests : IDisposable
         ButtonEvents.Invoke();
 
         Assert.Equal([expected, expected], TargetReceived);
-        Assert.Empty(rt.Errors);
+        Assert.Empty(_rt.Errors);
     }
 
     [Fact]
@@ -63,8 +63,8 @@ public sealed class CustomEventsTests : IDisposable
         LoadButton("""[ { "target": "@target", "op": "SetTarget", "arg": "@other" } ]""");
         var action = Assert.Single(ButtonEvents.Actions);
 
-        Assert.Same(rt.Find("Other"), action.Argument.Object);
-        Assert.Same(rt.Find("Target"), action.Target);
+        Assert.Same(_rt.Find("Other"), action.Argument.Object);
+        Assert.Same(_rt.Find("Target"), action.Target);
     }
 
     [Fact]
@@ -81,8 +81,8 @@ public sealed class CustomEventsTests : IDisposable
         ButtonEvents.Invoke();
 
         Assert.Equal(["SetCount(1)", "Ping()", "SetCount(2)"], TargetReceived);
-        Assert.Equal(["Ping()"], rt.Get<Receiver>("Other").Received);
-        Assert.Equal(["SetTitle(self)"], rt.Get<Receiver>("Button").Received);
+        Assert.Equal(["Ping()"], _rt.Get<Receiver>("Other").Received);
+        Assert.Equal(["SetTitle(self)"], _rt.Get<Receiver>("Button").Received);
     }
 
     [Fact]
@@ -97,13 +97,13 @@ public sealed class CustomEventsTests : IDisposable
             .Add(b, nameof(Recorder), nameof(Recorder.Mark), EventArgument.Of("2"))
             .Add(a, nameof(Recorder), nameof(Recorder.Ping))
             .Add(b, "GameObject", "SetActive", EventArgument.Of(false));
-        rt.Load(a, b, button);
+        _rt.Load(a, b, button);
         calls.Clear();
 
         ButtonEvents.Invoke();
 
         Assert.Equal(["A.Mark(1)", "B.Mark(2)", "A.Ping", "B.OnDisable"], calls.Take());
-        Assert.False(rt.Find("B").ActiveSelf);
+        Assert.False(_rt.Find("B").ActiveSelf);
         Assert.True(b.ActiveSelf); // the parsed scene is untouched
     }
 
@@ -111,7 +111,7 @@ public sealed class CustomEventsTests : IDisposable
     public void SetActive_actions_deactivate_and_activate_objects_with_their_moments()
     {
         var calls = new CallLog();
-        files.WriteScene("""
+        _files.WriteScene("""
             [
               { "name": "Button", "components": [ { "type": "Receiver", "OnHitEvents": [
                   { "target": "@door", "component": "GameObject", "op": "SetActive", "arg": false },
@@ -120,15 +120,15 @@ public sealed class CustomEventsTests : IDisposable
               { "name": "Lamp", "id": "lamp", "active": false, "components": [ { "type": "Recorder", "Label": "Lamp" } ] }
             ]
             """);
-        rt.Load(files.Load());
-        rt.Get<Recorder>("Door").Calls = calls;
-        rt.Get<Recorder>("Lamp").Calls = calls;
+        _rt.Load(_files.Load());
+        _rt.Get<Recorder>("Door").Calls = calls;
+        _rt.Get<Recorder>("Lamp").Calls = calls;
 
         ButtonEvents.Invoke();
 
         Assert.Equal(["Door.OnDisable", "Lamp.Awake", "Lamp.OnEnable"], calls.Take());
-        Assert.False(rt.Find("Door").ActiveSelf);
-        Assert.True(rt.Find("Lamp").ActiveInHierarchy);
+        Assert.False(_rt.Find("Door").ActiveSelf);
+        Assert.True(_rt.Find("Lamp").ActiveInHierarchy);
     }
 
     [Theory]
@@ -136,16 +136,16 @@ public sealed class CustomEventsTests : IDisposable
     [InlineData(null)]
     public void An_empty_list_does_nothing(string? actionsJson)
     {
-        files.WriteScene(actionsJson is null
+        _files.WriteScene(actionsJson is null
             ? """[ { "name": "Button", "components": [ { "type": "Receiver" } ] } ]"""
             : $$"""[ { "name": "Button", "components": [ { "type": "Receiver", "OnHitEvents": {{actionsJson}} } ] } ]""");
-        rt.Load(files.Load());
+        _rt.Load(_files.Load());
 
         ButtonEvents.Invoke();
 
         Assert.Equal(0, ButtonEvents.Count);
-        Assert.Empty(rt.Get<Receiver>("Button").Received);
-        Assert.Empty(rt.Log.Lines);
+        Assert.Empty(_rt.Get<Receiver>("Button").Received);
+        Assert.Empty(_rt.Log.Lines);
     }
 
     [Theory]
@@ -163,7 +163,7 @@ public sealed class CustomEventsTests : IDisposable
         ButtonEvents.Invoke();
 
         Assert.Equal(["SetCount(1)", "SetCount(2)"], TargetReceived);
-        Assert.Equal(expectedError, Assert.Single(rt.Log.LinesAt(LogLevel.Error)).Message);
+        Assert.Equal(expectedError, Assert.Single(_rt.Log.LinesAt(LogLevel.Error)).Message);
     }
 
     [Theory]
@@ -187,7 +187,7 @@ public sealed class CustomEventsTests : IDisposable
     [InlineData("""{ "target": "@target", "op": "SetPartner", "arg": "@plain" }""", "'/Plain' has no Receiver for SetPartner")]
     public void A_bad_action_is_refused_at_load_naming_file_object_and_field(string actionJson, string expected)
     {
-        files.WriteScene($$"""
+        _files.WriteScene($$"""
             [
               { "name": "Track", "children": [
                 { "name": "Button", "components": [ { "type": "Receiver", "OnHitEvents": [ { "target": "@target", "op": "Ping" }, {{actionJson}} ] } ] } ] },
@@ -196,7 +196,7 @@ public sealed class CustomEventsTests : IDisposable
             ]
             """);
 
-        var e = Assert.Throws<SceneDataException>(() => files.Load());
+        var e = Assert.Throws<SceneDataException>(() => _files.Load());
 
         Assert.Equal("scene.json", e.File);
         Assert.Equal("/Track/Button", e.ObjectPath);

@@ -5,15 +5,15 @@ namespace HazardSprint.Platform.Tests.Loop;
 
 public sealed class FixedStepTests
 {
-    private readonly CallLog calls = new();
-    private readonly TestRuntime rt = new();
-    private readonly RecordingSystems physics;
+    private readonly CallLog _calls = new();
+    private readonly TestRuntime _rt = new();
+    private readonly RecordingSystems _physics;
 
     public FixedStepTests()
     {
-        physics = new RecordingSystems(calls);
-        rt.Runtime.Physics = physics;
-        rt.Load(TestRuntime.Object("Probe"));
+        _physics = new RecordingSystems(_calls);
+        _rt.Runtime.Physics = _physics;
+        _rt.Load(TestRuntime.Object("Probe"));
     }
 
     [Theory]
@@ -28,12 +28,12 @@ public sealed class FixedStepTests
     [InlineData(0.25f, 3, 1f, 24)]
     public void Physics_steps_of_a_fiftieth_accumulate_from_scaled_time_and_are_capped(float frameSeconds, int frames, float timeScale, int expectedSteps)
     {
-        rt.Time.TimeScale = timeScale;
+        _rt.Time.TimeScale = timeScale;
 
-        for (int i = 0; i < frames; i++) rt.Runtime.RunFrame(frameSeconds);
+        for (int i = 0; i < frames; i++) _rt.Runtime.RunFrame(frameSeconds);
 
-        Assert.Equal(expectedSteps, physics.Steps.Count);
-        Assert.All(physics.Steps, s => Assert.Equal(0.02f, s));
+        Assert.Equal(expectedSteps, _physics.Steps.Count);
+        Assert.All(_physics.Steps, s => Assert.Equal(0.02f, s));
     }
 
     [Theory]
@@ -42,42 +42,42 @@ public sealed class FixedStepTests
     [InlineData(-1f, 0f)]
     public void A_frame_counts_at_most_a_third_of_a_second_and_never_backwards(float realSeconds, float expected)
     {
-        double before = rt.Time.Time;
+        double before = _rt.Time.Time;
 
-        rt.Runtime.RunFrame(realSeconds);
+        _rt.Runtime.RunFrame(realSeconds);
 
-        Assert.Equal(expected, rt.Time.UnscaledDeltaTime, 6);
-        Assert.Equal(expected, rt.Time.DeltaTime, 6);
-        Assert.Equal(before + expected, rt.Time.Time, 6);
-        Assert.Equal(1, rt.FrameCount);
+        Assert.Equal(expected, _rt.Time.UnscaledDeltaTime, 6);
+        Assert.Equal(expected, _rt.Time.DeltaTime, 6);
+        Assert.Equal(before + expected, _rt.Time.Time, 6);
+        Assert.Equal(1, _rt.FrameCount);
     }
 
     [Fact]
     public void A_frame_that_hit_the_cap_drops_its_backlog()
     {
-        rt.Runtime.RunFrame(0.25f);
-        Assert.Equal(8, physics.Steps.Count);
+        _rt.Runtime.RunFrame(0.25f);
+        Assert.Equal(8, _physics.Steps.Count);
 
-        rt.Runtime.RunFrame(0.01f);
-        Assert.Equal(8, physics.Steps.Count);
-        rt.Runtime.RunFrame(0.01f);
-        Assert.Equal(9, physics.Steps.Count);
+        _rt.Runtime.RunFrame(0.01f);
+        Assert.Equal(8, _physics.Steps.Count);
+        _rt.Runtime.RunFrame(0.01f);
+        Assert.Equal(9, _physics.Steps.Count);
     }
 
     [Fact]
     public void Behaviours_see_the_fixed_step_inside_physics_steps_and_the_frame_time_outside()
     {
-        var probe = rt.Find("Probe").AddComponent<StepProbe>();
-        rt.Time.TimeScale = 0.5f;
+        var probe = _rt.Find("Probe").AddComponent<StepProbe>();
+        _rt.Time.TimeScale = 0.5f;
 
-        rt.Frames(60);
+        _rt.Frames(60);
 
         Assert.Equal(0.02f, probe.FixedDelta);
         Assert.Equal(0.5f / 60f, probe.UpdateDelta, 6);
-        Assert.Equal(0.5f / 60f, rt.Time.DeltaTime, 6);
-        Assert.Equal(1f / 60f, rt.Time.UnscaledDeltaTime, 6);
-        Assert.Equal(0.5, rt.Time.Time, 5);
-        Assert.Equal(1.0, rt.Time.UnscaledTime, 5);
+        Assert.Equal(0.5f / 60f, _rt.Time.DeltaTime, 6);
+        Assert.Equal(1f / 60f, _rt.Time.UnscaledDeltaTime, 6);
+        Assert.Equal(0.5, _rt.Time.Time, 5);
+        Assert.Equal(1.0, _rt.Time.UnscaledTime, 5);
         // The probe was added before frame 1 and missed no step after its first-frame call.
         Assert.Equal(25, probe.FixedSteps);
         Assert.Equal(60, probe.Updates);
@@ -86,15 +86,15 @@ public sealed class FixedStepTests
     [Fact]
     public void Input_is_polled_once_per_frame_before_anything_else()
     {
-        rt.Input.Calls = calls;
-        rt.Find("Probe").AddComponent(new Recorder { Label = "R", Calls = calls, RecordFixed = false });
-        calls.Clear();
+        _rt.Input.Calls = _calls;
+        _rt.Find("Probe").AddComponent(new Recorder { Label = "R", Calls = _calls, RecordFixed = false });
+        _calls.Clear();
 
-        rt.Frames(3);
+        _rt.Frames(3);
 
-        Assert.Equal(3, rt.Input.Polls);
+        Assert.Equal(3, _rt.Input.Polls);
         Assert.Equal(
             ["poll", "R.Start", "R.Update", "R.LateUpdate", "poll", "physics", "R.Update", "R.LateUpdate", "poll", "physics", "R.Update", "R.LateUpdate"],
-            calls.Take());
+            _calls.Take());
     }
 }

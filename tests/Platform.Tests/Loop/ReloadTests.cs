@@ -6,8 +6,8 @@ namespace HazardSprint.Platform.Tests.Loop;
 
 public sealed class ReloadTests : IDisposable
 {
-    private readonly CallLog calls = new();
-    private readonly TestRuntime rt = new();
+    private readonly CallLog _calls = new();
+    private readonly TestRuntime _rt = new();
 
     public ReloadTests() => LoadCounter.Creations = 0;
 
@@ -15,21 +15,21 @@ public sealed class ReloadTests : IDisposable
 
     private void LoadTwo()
     {
-        var a = TestRuntime.Recorded("A", calls);
+        var a = TestRuntime.Recorded("A", _calls);
         a.GetComponent<Recorder>()!.RecordFixed = false;
-        TestRuntime.Recorded("Kid", calls, parent: a).GetComponent<Recorder>()!.RecordFixed = false;
-        var b = TestRuntime.Recorded("B", calls);
+        TestRuntime.Recorded("Kid", _calls, parent: a).GetComponent<Recorder>()!.RecordFixed = false;
+        var b = TestRuntime.Recorded("B", _calls);
         b.GetComponent<Recorder>()!.RecordFixed = false;
-        rt.Load(a, b);
-        rt.Frame();
-        calls.Clear();
+        _rt.Load(a, b);
+        _rt.Frame();
+        _calls.Clear();
     }
 
     [Fact]
     public void A_reload_asked_for_in_an_update_happens_after_the_rest_of_that_frame()
     {
         LoadTwo();
-        calls.Hook = (r, moment) =>
+        _calls.Hook = (r, moment) =>
         {
             if (r.Label == "A" && moment == "Update" && r.Runtime!.LoadCount == 1)
             {
@@ -37,34 +37,34 @@ public sealed class ReloadTests : IDisposable
                 Assert.True(r.Runtime.ReloadPending);
             }
         };
-        rt.Get<Recorder>("B").Later(nameof(Recorder.Ping), 0f);
+        _rt.Get<Recorder>("B").Later(nameof(Recorder.Ping), 0f);
 
-        rt.Frame();
+        _rt.Frame();
 
         Assert.Equal(
             [
                 "A.Update", "Kid.Update", "B.Update", "B.Ping", "A.LateUpdate", "Kid.LateUpdate", "B.LateUpdate",
                 "A.Awake", "A.OnEnable", "Kid.Awake", "Kid.OnEnable", "B.Awake", "B.OnEnable",
             ],
-            calls.Take());
-        Assert.False(rt.Runtime.ReloadPending);
-        Assert.Equal(2, rt.Runtime.LoadCount);
+            _calls.Take());
+        Assert.False(_rt.Runtime.ReloadPending);
+        Assert.Equal(2, _rt.Runtime.LoadCount);
 
-        rt.Frame();
-        Assert.Equal(["A.Start", "Kid.Start", "B.Start", "A.Update", "Kid.Update", "B.Update", "A.LateUpdate", "Kid.LateUpdate", "B.LateUpdate"], calls.Take());
+        _rt.Frame();
+        Assert.Equal(["A.Start", "Kid.Start", "B.Start", "A.Update", "Kid.Update", "B.Update", "A.LateUpdate", "Kid.LateUpdate", "B.LateUpdate"], _calls.Take());
     }
 
     [Fact]
     public void After_a_reload_every_object_and_behaviour_is_a_new_instance_and_run_time_copies_are_gone()
     {
         LoadTwo();
-        rt.Scene.Instantiate(TestRuntime.Object("Copy"));
-        var before = Everything(rt.Scene);
+        _rt.Scene.Instantiate(TestRuntime.Object("Copy"));
+        var before = Everything(_rt.Scene);
 
-        rt.Runtime.RequestReload();
-        rt.Frame();
+        _rt.Runtime.RequestReload();
+        _rt.Frame();
 
-        var after = Everything(rt.Scene);
+        var after = Everything(_rt.Scene);
         Assert.Equal(["A", "A/Kid", "B", "Copy"], before.Where(o => o is GameObject).Select(Name));
         Assert.Equal(["A", "A/Kid", "B"], after.Where(o => o is GameObject).Select(Name));
         Assert.Equal(3, after.Count(o => o is Recorder));
@@ -93,37 +93,37 @@ public sealed class ReloadTests : IDisposable
     {
         var counter = TestRuntime.Object("Counter");
         counter.AddComponent<LoadCounter>().Lives = 5;
-        rt.Load(counter);
-        rt.Frame();
-        rt.Get<LoadCounter>("Counter").Lives = 1;
+        _rt.Load(counter);
+        _rt.Frame();
+        _rt.Get<LoadCounter>("Counter").Lives = 1;
 
-        rt.Runtime.RequestReload();
-        rt.Frame();
-        rt.Runtime.RequestReload();
-        rt.Frame();
+        _rt.Runtime.RequestReload();
+        _rt.Frame();
+        _rt.Runtime.RequestReload();
+        _rt.Frame();
 
         Assert.Equal(3, LoadCounter.Creations);
-        Assert.Equal(5, rt.Get<LoadCounter>("Counter").Lives);
+        Assert.Equal(5, _rt.Get<LoadCounter>("Counter").Lives);
     }
 
     [Fact]
     public void Scheduled_calls_sequences_and_destroys_of_the_old_scene_never_run()
     {
         LoadTwo();
-        var oldA = rt.Get<Recorder>("A");
+        var oldA = _rt.Get<Recorder>("A");
         oldA.Later(nameof(Recorder.Ping), 0.1f);
-        oldA.Begin("old", Routines.Waits(rt, calls, "old", new WaitForSeconds(0.05f), 2));
-        oldA.Remove(rt.Find("B"), 0.2f);
-        rt.Runtime.RequestReload();
-        rt.Frame();
-        calls.Clear();
+        oldA.Begin("old", Routines.Waits(_rt, _calls, "old", new WaitForSeconds(0.05f), 2));
+        oldA.Remove(_rt.Find("B"), 0.2f);
+        _rt.Runtime.RequestReload();
+        _rt.Frame();
+        _calls.Clear();
 
-        rt.Frames(60);
+        _rt.Frames(60);
 
-        Assert.DoesNotContain(calls.Calls, c => c == "A.Ping" || c.StartsWith("old.", StringComparison.Ordinal) || c.EndsWith("OnDisable", StringComparison.Ordinal));
-        Assert.NotNull(rt.Scene.Find("B"));
-        Assert.Equal(0, rt.Runtime.Scheduler.PendingCount);
-        Assert.Contains("B.Update", calls.Calls);
+        Assert.DoesNotContain(_calls.Calls, c => c == "A.Ping" || c.StartsWith("old.", StringComparison.Ordinal) || c.EndsWith("OnDisable", StringComparison.Ordinal));
+        Assert.NotNull(_rt.Scene.Find("B"));
+        Assert.Equal(0, _rt.Runtime.Scheduler.PendingCount);
+        Assert.Contains("B.Update", _calls.Calls);
     }
 
     [Fact]
@@ -139,22 +139,22 @@ public sealed class ReloadTests : IDisposable
                     "OnHitEvents": [ { "target": "@track", "component": "GameObject", "op": "SetActive", "arg": false } ] } ] }
             ]
             """);
-        rt.Load(files.Load());
-        var firstRacer = rt.Get<Receiver>("Racer");
+        _rt.Load(files.Load());
+        var firstRacer = _rt.Get<Receiver>("Racer");
         firstRacer.Count = 99;
         files.DeleteAll();
 
-        rt.Runtime.RequestReload();
-        rt.Frame();
+        _rt.Runtime.RequestReload();
+        _rt.Frame();
 
-        var racer = rt.Get<Receiver>("Racer");
+        var racer = _rt.Get<Receiver>("Racer");
         Assert.NotSame(firstRacer, racer);
         Assert.Equal(7, racer.Count);
         Assert.Equal("Sprinter", racer.Title);
-        Assert.Same(rt.Find("Track/Finish"), racer.Other);
-        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), rt.Find("Track").Transform.Position);
+        Assert.Same(_rt.Find("Track/Finish"), racer.Other);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), _rt.Find("Track").Transform.Position);
         racer.OnHitEvents.Invoke();
-        Assert.False(rt.Find("Track").ActiveSelf);
+        Assert.False(_rt.Find("Track").ActiveSelf);
         Assert.False(Directory.Exists(files.Root));
     }
 
@@ -177,27 +177,27 @@ public sealed class ReloadTests : IDisposable
                       { "target": "@panel", "component": "GameObject", "op": "SetActive", "arg": false } ] } ] }
             ]
             """);
-        rt.Load(files.Load());
+        _rt.Load(files.Load());
         var earlier = new List<Receiver>();
         for (int load = 0; load < 3; load++)
         {
-            var panel = rt.Get<Receiver>("Panel");
-            rt.Get<Receiver>("Button").OnHitEvents.Invoke();
+            var panel = _rt.Get<Receiver>("Panel");
+            _rt.Get<Receiver>("Button").OnHitEvents.Invoke();
 
             // The panel's recorder comes first and has no SetCount: the action naming no component reaches the receiver.
             Assert.Equal(["Ping()", "SetFlag(True)", "SetCount(3)", "SetSpeed(1.5)", "SetTitle(go)", "SetCount(9)"], panel.Received);
             Assert.False(panel.GameObject.ActiveSelf);
             Assert.All(earlier, old => Assert.Equal(6, old.Received.Count));
             earlier.Add(panel);
-            rt.Runtime.RequestReload();
-            rt.Frame();
+            _rt.Runtime.RequestReload();
+            _rt.Frame();
         }
     }
 
     [Fact]
     public void Loading_a_scene_that_was_never_registered_is_refused()
     {
-        var e = Assert.Throws<ArgumentOutOfRangeException>(() => rt.Runtime.LoadScene(3));
+        var e = Assert.Throws<ArgumentOutOfRangeException>(() => _rt.Runtime.LoadScene(3));
         Assert.Contains("No scene 3 is registered", e.Message, StringComparison.Ordinal);
     }
 }

@@ -4,21 +4,21 @@ namespace HazardSprint.Platform.Tests.Loop;
 
 public sealed class ScheduledCallTests
 {
-    private readonly CallLog calls = new();
-    private readonly TestRuntime rt = new();
+    private readonly CallLog _calls = new();
+    private readonly TestRuntime _rt = new();
 
     public ScheduledCallTests()
     {
         var host = TestRuntime.Object("Host");
         host.AddComponent<Recorder>().Label = "Host";
-        rt.Load(host, TestRuntime.Object("Other"));
-        Host.Calls = calls;
-        rt.Frame();
+        _rt.Load(host, TestRuntime.Object("Other"));
+        Host.Calls = _calls;
+        _rt.Frame();
     }
 
-    private Recorder Host => rt.Get<Recorder>("Host");
+    private Recorder Host => _rt.Get<Recorder>("Host");
 
-    private int Pings => calls.Calls.Count(c => c == "Host.Ping");
+    private int Pings => _calls.Calls.Count(c => c == "Host.Ping");
 
     [Theory]
     [InlineData(0.5f, 1f, 30)]
@@ -27,15 +27,15 @@ public sealed class ScheduledCallTests
     [InlineData(0f, 1f, 1)]
     public void The_named_operation_is_called_once_after_the_delay_in_game_time(float delay, float timeScale, int expectedFrames)
     {
-        rt.Time.TimeScale = timeScale;
+        _rt.Time.TimeScale = timeScale;
         Host.Later(nameof(Recorder.Ping), delay);
         Assert.Equal(0, Pings);
 
-        rt.Frames(expectedFrames - 1);
+        _rt.Frames(expectedFrames - 1);
         Assert.Equal(0, Pings);
-        rt.Frame();
+        _rt.Frame();
         Assert.Equal(1, Pings);
-        rt.Frames(120);
+        _rt.Frames(120);
         Assert.Equal(1, Pings);
     }
 
@@ -46,11 +46,11 @@ public sealed class ScheduledCallTests
     public void An_operation_that_cannot_be_called_by_name_is_logged_and_nothing_is_thrown(string name)
     {
         Host.Later(name, 0.1f);
-        rt.Frames(30);
+        _rt.Frames(30);
 
-        var error = Assert.Single(rt.Errors);
+        var error = Assert.Single(_rt.Errors);
         Assert.Contains($"Recorder has no operation '{name}'", error, StringComparison.Ordinal);
-        Assert.Equal(0, rt.Runtime.Scheduler.PendingCount);
+        Assert.Equal(0, _rt.Runtime.Scheduler.PendingCount);
     }
 
     [Theory]
@@ -59,10 +59,10 @@ public sealed class ScheduledCallTests
     public void Operations_that_return_a_value_or_are_private_are_called_too(string name)
     {
         Host.Later(name, 0.1f);
-        rt.Frames(6);
+        _rt.Frames(6);
 
-        Assert.Contains("Host." + name, calls.Calls);
-        Assert.Empty(rt.Errors);
+        Assert.Contains("Host." + name, _calls.Calls);
+        Assert.Empty(_rt.Errors);
     }
 
     [Fact]
@@ -71,11 +71,11 @@ public sealed class ScheduledCallTests
         Host.FailIn = "Ping";
         Host.Later(nameof(Recorder.Ping), 0.1f);
         Host.Later(nameof(Recorder.Ping), 0.1f);
-        rt.Frames(6);
+        _rt.Frames(6);
 
         Assert.Equal(2, Pings);
-        Assert.Equal(2, rt.Errors.Length);
-        Assert.All(rt.Errors, e => Assert.Contains("Host broke in Ping", e, StringComparison.Ordinal));
+        Assert.Equal(2, _rt.Errors.Length);
+        Assert.All(_rt.Errors, e => Assert.Contains("Host broke in Ping", e, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -83,10 +83,10 @@ public sealed class ScheduledCallTests
     {
         Host.Later(nameof(Recorder.Ping), 0.5f);
         Host.Remove(Host.GameObject, 0.25f);
-        rt.Frames(60);
+        _rt.Frames(60);
 
         Assert.Equal(0, Pings);
-        Assert.Null(rt.Scene.Find("Host"));
-        Assert.Empty(rt.Errors);
+        Assert.Null(_rt.Scene.Find("Host"));
+        Assert.Empty(_rt.Errors);
     }
 }

@@ -6,8 +6,8 @@ namespace HazardSprint.Platform.Tests.Loop;
 
 public sealed class SequenceTests
 {
-    private readonly CallLog calls = new();
-    private readonly TestRuntime rt = new();
+    private readonly CallLog _calls = new();
+    private readonly TestRuntime _rt = new();
 
     public SequenceTests()
     {
@@ -16,30 +16,30 @@ public sealed class SequenceTests
         var b = TestRuntime.Object("B");
         b.AddComponent<Recorder>().Label = "B";
         TestRuntime.Object("Kid", parent: b).AddComponent<Recorder>().Label = "Kid";
-        rt.Load(a, b);
+        _rt.Load(a, b);
         // Moments are not recorded here (no call log on the recorders): only steps and calls are.
-        rt.Get<Recorder>("A").Calls = calls;
-        rt.Get<Recorder>("B").Calls = calls;
-        rt.Frame();
-        calls.Clear();
+        _rt.Get<Recorder>("A").Calls = _calls;
+        _rt.Get<Recorder>("B").Calls = _calls;
+        _rt.Frame();
+        _calls.Clear();
     }
 
     private static readonly string[] Moments = [".Awake", ".OnEnable", ".OnDisable", ".Start", ".FixedUpdate", ".Update", ".LateUpdate"];
 
-    private Recorder A => rt.Get<Recorder>("A");
+    private Recorder A => _rt.Get<Recorder>("A");
 
-    private Recorder B => rt.Get<Recorder>("B");
+    private Recorder B => _rt.Get<Recorder>("B");
 
     /// <summary>The steps and calls recorded so far, without the behaviours' moments.</summary>
-    private string[] Steps() => calls.Take().Where(c => !Moments.Any(m => c.EndsWith(m, StringComparison.Ordinal))).ToArray();
+    private string[] Steps() => _calls.Take().Where(c => !Moments.Any(m => c.EndsWith(m, StringComparison.Ordinal))).ToArray();
 
     [Fact]
     public void The_first_step_runs_inside_the_starting_call()
     {
-        long frame = rt.FrameCount;
-        A.Begin("s", Routines.Waits(rt, calls, "s", new WaitForSeconds(1f), 1));
+        long frame = _rt.FrameCount;
+        A.Begin("s", Routines.Waits(_rt, _calls, "s", new WaitForSeconds(1f), 1));
 
-        Assert.Equal([$"s.0@{frame}"], calls.Take());
+        Assert.Equal([$"s.0@{frame}"], _calls.Take());
         Assert.True(A.Running("s"));
     }
 
@@ -52,15 +52,15 @@ public sealed class SequenceTests
     [InlineData(0f, 1f, 1)]
     public void A_wait_lasts_its_seconds_of_scaled_game_time(float seconds, float timeScale, int expectedFrames)
     {
-        rt.Time.TimeScale = timeScale;
-        long start = rt.FrameCount;
-        A.Begin("s", Routines.Waits(rt, calls, "s", new WaitForSeconds(seconds), 1));
-        calls.Clear();
+        _rt.Time.TimeScale = timeScale;
+        long start = _rt.FrameCount;
+        A.Begin("s", Routines.Waits(_rt, _calls, "s", new WaitForSeconds(seconds), 1));
+        _calls.Clear();
 
-        rt.Frames(expectedFrames - 1);
+        _rt.Frames(expectedFrames - 1);
         Assert.Empty(Steps());
 
-        rt.Frame();
+        _rt.Frame();
         Assert.Equal([$"s.1@{start + expectedFrames}"], Steps());
         Assert.False(A.Running("s"));
     }
@@ -68,10 +68,10 @@ public sealed class SequenceTests
     [Fact]
     public void Yielding_nothing_waits_exactly_one_frame()
     {
-        long start = rt.FrameCount;
-        A.Begin("s", Routines.EveryFrame(rt, calls, "s"));
+        long start = _rt.FrameCount;
+        A.Begin("s", Routines.EveryFrame(_rt, _calls, "s"));
 
-        rt.Frames(3);
+        _rt.Frames(3);
 
         Assert.Equal([$"s.0@{start}", $"s.1@{start + 1}", $"s.2@{start + 2}", $"s.3@{start + 3}"], Steps());
     }
@@ -80,13 +80,13 @@ public sealed class SequenceTests
     public void A_sequence_started_in_a_frame_resumes_no_earlier_than_the_next_frame()
     {
         // Started from an update, after which the same frame's sequence pass runs: a frame wait still means the next frame.
-        calls.Hook = (r, moment) =>
+        _calls.Hook = (r, moment) =>
         {
-            if (r.Label == "A" && moment == "Update" && !r.Running("s")) r.Begin("s", Routines.EveryFrame(rt, calls, "s"));
+            if (r.Label == "A" && moment == "Update" && !r.Running("s")) r.Begin("s", Routines.EveryFrame(_rt, _calls, "s"));
         };
-        rt.Frame();
-        long started = rt.FrameCount;
-        rt.Frame();
+        _rt.Frame();
+        long started = _rt.FrameCount;
+        _rt.Frame();
 
         Assert.Equal([$"s.0@{started}", $"s.1@{started + 1}"], Steps());
     }
@@ -94,13 +94,13 @@ public sealed class SequenceTests
     [Fact]
     public void One_wait_object_serves_every_step_and_its_length_is_read_each_time_it_is_yielded()
     {
-        long start = rt.FrameCount;
+        long start = _rt.FrameCount;
         var wait = new WaitForSeconds(0.25f);
-        A.Begin("s", Routines.Waits(rt, calls, "s", wait, 4));
+        A.Begin("s", Routines.Waits(_rt, _calls, "s", wait, 4));
 
-        rt.Frames(30);
+        _rt.Frames(30);
         wait.Seconds = 0.5f; // the third wait was already yielded with 0.25 s; the fourth uses 0.5 s
-        rt.Frames(60);
+        _rt.Frames(60);
 
         Assert.Equal([$"s.0@{start}", $"s.1@{start + 15}", $"s.2@{start + 30}", $"s.3@{start + 45}", $"s.4@{start + 75}"], Steps());
     }
@@ -108,16 +108,16 @@ public sealed class SequenceTests
     [Fact]
     public void Stopping_by_name_stops_only_that_behaviours_sequences_of_that_name()
     {
-        A.Begin("run", Routines.EveryFrame(rt, calls, "A.run"));
-        A.Begin("run", Routines.EveryFrame(rt, calls, "A.run2"));
-        A.Begin("blink", Routines.EveryFrame(rt, calls, "A.blink"));
-        B.Begin("run", Routines.EveryFrame(rt, calls, "B.run"));
-        calls.Clear();
+        A.Begin("run", Routines.EveryFrame(_rt, _calls, "A.run"));
+        A.Begin("run", Routines.EveryFrame(_rt, _calls, "A.run2"));
+        A.Begin("blink", Routines.EveryFrame(_rt, _calls, "A.blink"));
+        B.Begin("run", Routines.EveryFrame(_rt, _calls, "B.run"));
+        _calls.Clear();
 
         A.End("run");
-        rt.Frame();
+        _rt.Frame();
 
-        long f = rt.FrameCount;
+        long f = _rt.FrameCount;
         Assert.Equal([$"A.blink.1@{f}", $"B.run.1@{f}"], Steps());
         Assert.False(A.Running("run"));
         Assert.True(A.Running("blink"));
@@ -128,7 +128,7 @@ public sealed class SequenceTests
     public void A_sequence_can_stop_itself_by_name_and_finishes_the_step_it_is_in()
     {
         A.Begin("self", StopsItself(A));
-        rt.Frames(5);
+        _rt.Frames(5);
 
         Assert.Equal(["self.before", "self.after-stop"], Steps());
         Assert.False(A.Running("self"));
@@ -136,19 +136,19 @@ public sealed class SequenceTests
 
     private IEnumerator StopsItself(Recorder owner)
     {
-        calls.Add("self.before");
+        _calls.Add("self.before");
         yield return null;
         owner.End("self");
-        calls.Add("self.after-stop");
+        _calls.Add("self.after-stop");
         yield return null;
-        calls.Add("self.never");
+        _calls.Add("self.never");
     }
 
     [Fact]
     public void A_sequence_can_restart_itself_under_the_same_name()
     {
         A.Begin("loop", Restarts(A, generation: 0));
-        rt.Frames(3);
+        _rt.Frames(3);
 
         Assert.Equal(["loop.0", "loop.1", "loop.2", "loop.3"], Steps());
         Assert.True(A.Running("loop"));
@@ -156,30 +156,30 @@ public sealed class SequenceTests
 
     private IEnumerator Restarts(Recorder owner, int generation)
     {
-        calls.Add("loop." + generation);
+        _calls.Add("loop." + generation);
         yield return null;
         owner.End("loop");
         owner.Begin("loop", Restarts(owner, generation + 1));
         yield return null;
-        calls.Add("loop.old-" + generation);
+        _calls.Add("loop.old-" + generation);
     }
 
     [Fact]
     public void Deactivating_the_object_or_an_ancestor_stops_its_sequences_for_good()
     {
-        var kid = rt.Get<Recorder>("B/Kid");
-        kid.Begin("k", Routines.EveryFrame(rt, calls, "kid"));
-        B.Begin("b", Routines.EveryFrame(rt, calls, "b"));
-        A.Begin("a", Routines.EveryFrame(rt, calls, "a"));
-        calls.Clear();
+        var kid = _rt.Get<Recorder>("B/Kid");
+        kid.Begin("k", Routines.EveryFrame(_rt, _calls, "kid"));
+        B.Begin("b", Routines.EveryFrame(_rt, _calls, "b"));
+        A.Begin("a", Routines.EveryFrame(_rt, _calls, "a"));
+        _calls.Clear();
 
-        rt.Find("B").SetActive(false);
+        _rt.Find("B").SetActive(false);
         Assert.False(kid.Running("k"));
         Assert.False(B.Running("b"));
-        rt.Find("B").SetActive(true);
-        rt.Frames(2);
+        _rt.Find("B").SetActive(true);
+        _rt.Frames(2);
 
-        long f = rt.FrameCount;
+        long f = _rt.FrameCount;
         Assert.Equal([$"a.1@{f - 1}", $"a.2@{f}"], Steps());
     }
 
@@ -187,16 +187,16 @@ public sealed class SequenceTests
     public void Sequences_and_scheduled_calls_due_in_one_frame_run_in_the_order_they_were_started()
     {
         var half = new WaitForSeconds(0.5f);
-        B.Begin("x", Routines.Waits(rt, calls, "x", half, 1));
+        B.Begin("x", Routines.Waits(_rt, _calls, "x", half, 1));
         A.Later(nameof(Recorder.Ping), 0.5f);
-        A.Begin("y", Routines.Waits(rt, calls, "y", half, 1));
+        A.Begin("y", Routines.Waits(_rt, _calls, "y", half, 1));
         B.Later(nameof(Recorder.Ping), 0.5f);
-        long start = rt.FrameCount;
-        rt.Frames(15);
-        B.Begin("z", Routines.Waits(rt, calls, "z", new WaitForSeconds(0.25f), 1));
-        calls.Clear();
+        long start = _rt.FrameCount;
+        _rt.Frames(15);
+        B.Begin("z", Routines.Waits(_rt, _calls, "z", new WaitForSeconds(0.25f), 1));
+        _calls.Clear();
 
-        rt.Frames(15);
+        _rt.Frames(15);
 
         long f = start + 30;
         Assert.Equal([$"x.1@{f}", "A.Ping", $"y.1@{f}", "B.Ping", $"z.1@{f}"], Steps());
@@ -206,12 +206,12 @@ public sealed class SequenceTests
     public void A_step_that_throws_is_logged_ends_its_sequence_and_the_others_go_on()
     {
         A.Begin("bad", Throws());
-        B.Begin("good", Routines.EveryFrame(rt, calls, "good"));
-        calls.Clear();
+        B.Begin("good", Routines.EveryFrame(_rt, _calls, "good"));
+        _calls.Clear();
 
-        rt.Frames(3);
+        _rt.Frames(3);
 
-        var error = Assert.Single(rt.Errors);
+        var error = Assert.Single(_rt.Errors);
         Assert.Contains("Recorder on /A failed in a timed step: InvalidOperationException: the step broke", error, StringComparison.Ordinal);
         Assert.False(A.Running("bad"));
         Assert.Equal(3, Steps().Count(s => s.StartsWith("good.", StringComparison.Ordinal)));
@@ -226,14 +226,14 @@ public sealed class SequenceTests
     [Fact]
     public void A_destroyed_behaviours_sequences_never_run_again()
     {
-        B.Begin("b", Routines.EveryFrame(rt, calls, "b"));
-        A.Remove(rt.Find("B"));
-        rt.Frame();
-        calls.Clear();
+        B.Begin("b", Routines.EveryFrame(_rt, _calls, "b"));
+        A.Remove(_rt.Find("B"));
+        _rt.Frame();
+        _calls.Clear();
 
-        rt.Frames(3);
+        _rt.Frames(3);
 
         Assert.Empty(Steps());
-        Assert.Equal(0, rt.Runtime.Scheduler.PendingCount);
+        Assert.Equal(0, _rt.Runtime.Scheduler.PendingCount);
     }
 }

@@ -5,9 +5,9 @@ namespace HazardSprint.Platform.Tests.Services;
 public sealed class AppPathsTests : IDisposable
 {
     private const string Home = "/home/racer";
-    private readonly TempFolder folder = new();
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void Linux_defaults_follow_the_xdg_fallbacks_under_home()
@@ -106,7 +106,7 @@ public sealed class AppPathsTests : IDisposable
     [Fact]
     public void One_folder_holds_every_file_and_a_relative_one_is_made_absolute()
     {
-        var root = folder.File("game data");
+        var root = _folder.File("game data");
         var paths = AppPaths.UnderOneFolder(root);
 
         Assert.Equal(root, paths.DataDirectory);
@@ -127,7 +127,7 @@ public sealed class AppPathsTests : IDisposable
     [InlineData("name with ; and ' quotes.png")]
     public void A_plain_screenshot_name_lands_in_the_screenshot_folder_which_is_created(string name)
     {
-        var paths = AppPaths.UnderOneFolder(folder.File("data"));
+        var paths = AppPaths.UnderOneFolder(_folder.File("data"));
 
         var path = paths.GetScreenshotPath(name);
 
@@ -150,7 +150,7 @@ public sealed class AppPathsTests : IDisposable
     [InlineData("")]
     public void A_screenshot_name_that_would_leave_the_folder_is_refused(string name)
     {
-        var paths = AppPaths.UnderOneFolder(folder.File("data"));
+        var paths = AppPaths.UnderOneFolder(_folder.File("data"));
 
         Assert.ThrowsAny<ArgumentException>(() => paths.GetScreenshotPath(name));
     }

@@ -12,15 +12,15 @@ namespace HazardSprint.Platform.Tests.Services;
 /// </summary>
 public sealed class ControlSettingsTests : IDisposable
 {
-    private readonly TempFolder folder = new();
-    private readonly MemoryLog log = new();
+    private readonly TempFolder _folder = new();
+    private readonly MemoryLog _log = new();
 
-    private string SettingsPath => folder.File("settings.json");
+    private string SettingsPath => _folder.File("settings.json");
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     private GameSettings Load(Func<string, string?>? environment = null) =>
-        new SettingsLoader(log, environment ?? (_ => null)) { WriteTemplate = false }.Load(SettingsPath);
+        new SettingsLoader(_log, environment ?? (_ => null)) { WriteTemplate = false }.Load(SettingsPath);
 
     [Fact]
     public void Bindings_in_the_file_are_read_as_one_name_a_list_or_none()
@@ -41,7 +41,7 @@ public sealed class ControlSettingsTests : IDisposable
         Assert.Empty(controls.Of(ControlDevice.Gamepad, ControlAction.Pause));
         Assert.Equal(["RightTrigger", "South"], controls.Of(ControlDevice.Gamepad, ControlAction.Hold));
         Assert.Equal(ControlBindings.Defaults.Of(ControlDevice.Keyboard, ControlAction.Back), controls.Of(ControlDevice.Keyboard, ControlAction.Back));
-        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
     }
 
     [Theory]
@@ -59,7 +59,7 @@ public sealed class ControlSettingsTests : IDisposable
 
         Assert.Equal(ControlBindings.Defaults, settings.Controls);
         Assert.Equal(0.3f, settings.MusicVolume);
-        var warning = Assert.Single(log.LinesAt(LogLevel.Warning)).Message;
+        var warning = Assert.Single(_log.LinesAt(LogLevel.Warning)).Message;
         Assert.Contains($"'{key}' must be", warning, StringComparison.Ordinal);
         Assert.Contains("the value was ignored", warning, StringComparison.Ordinal);
     }
@@ -78,7 +78,7 @@ public sealed class ControlSettingsTests : IDisposable
     public void A_rebinding_writes_only_the_keys_it_changed_and_the_next_start_reads_it_back()
     {
         File.WriteAllText(SettingsPath, """{ "AdGameId": "mine", "PauseKey": "P" }""");
-        var choices = new LiveSettings(Load(), SettingsPath, new SettingsWriter(log));
+        var choices = new LiveSettings(Load(), SettingsPath, new SettingsWriter(_log));
 
         // Escape goes to pause: the back control, left with nothing, takes pause's P.
         choices.SetControls(choices.Current.Controls.Rebind(ControlDevice.Keyboard, ControlAction.Pause, "Escape")!);
@@ -105,6 +105,6 @@ public sealed class ControlSettingsTests : IDisposable
         Assert.True(choices.Save());
         using var reset = JsonDocument.Parse(File.ReadAllText(SettingsPath));
         Assert.Equal(JsonValueKind.Array, reset.RootElement.GetProperty("PressKey").ValueKind);
-        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
     }
 }

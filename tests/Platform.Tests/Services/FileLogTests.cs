@@ -7,20 +7,20 @@ namespace HazardSprint.Platform.Tests.Services;
 public sealed partial class FileLogTests : IDisposable
 {
     private static readonly DateTimeOffset Moment = new(2025, 1, 2, 3, 4, 5, 678, TimeSpan.Zero);
-    private readonly TempFolder folder = new();
-    private readonly StringWriter echo = new();
-    private readonly FixedTime clock = new(Moment);
+    private readonly TempFolder _folder = new();
+    private readonly StringWriter _echo = new();
+    private readonly FixedTime _clock = new(Moment);
 
-    private string LogPath => folder.File("state/hazardsprint.log");
+    private string LogPath => _folder.File("state/hazardsprint.log");
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData(LogLevel.Warning, new[] { "WARN Slow frame", "ERROR Behaviour threw" })]
     [InlineData(LogLevel.Info, new[] { "INFO Race started", "WARN Slow frame", "ERROR Behaviour threw", "WARN raylib: no texture", "ERROR raylib: no shader" })]
     public void The_echo_shows_lines_from_its_level_up_and_library_lines_only_when_it_shows_all(LogLevel echoFrom, string[] echoed)
     {
-        using (var log = new FileLog(LogPath, echo, clock) { EchoFrom = echoFrom })
+        using (var log = new FileLog(LogPath, _echo, _clock) { EchoFrom = echoFrom })
         {
             log.Info("Race started");
             log.Warning("Slow frame");
@@ -32,28 +32,28 @@ public sealed partial class FileLogTests : IDisposable
         // The file keeps every line, whatever the echo shows.
         string[] all = ["INFO Race started", "WARN Slow frame", "ERROR Behaviour threw", "WARN raylib: no texture", "ERROR raylib: no shader"];
         Assert.Equal(all, File.ReadAllLines(LogPath).Select(l => l.Split(' ', 2)[1]));
-        Assert.Equal(echoed, Lines(echo.ToString()).Select(l => l.Split(' ', 2)[1]));
+        Assert.Equal(echoed, Lines(_echo.ToString()).Select(l => l.Split(' ', 2)[1]));
     }
 
     [Fact]
     public void The_game_log_echoes_warnings_and_errors_unless_verbose()
     {
-        var paths = AppPaths.UnderOneFolder(folder.File("game"));
+        var paths = AppPaths.UnderOneFolder(_folder.File("game"));
         using var quiet = FileLog.Open(paths, echoToStandardError: true);
         Assert.Equal(LogLevel.Warning, quiet.EchoFrom);
-        using var verbose = FileLog.Open(AppPaths.UnderOneFolder(folder.File("verbose")), echoToStandardError: true, verbose: true);
+        using var verbose = FileLog.Open(AppPaths.UnderOneFolder(_folder.File("verbose")), echoToStandardError: true, verbose: true);
         Assert.Equal(LogLevel.Info, verbose.EchoFrom);
     }
 
     [Fact]
     public void Each_line_reaches_the_file_and_the_echo_with_its_time_and_level()
     {
-        using (var log = new FileLog(LogPath, echo, clock))
+        using (var log = new FileLog(LogPath, _echo, _clock))
         {
             Assert.True(log.IsWritingFile);
             log.Info("Race started");
             log.Warning("Slow frame");
-            clock.Now = Moment.AddSeconds(1);
+            _clock.Now = Moment.AddSeconds(1);
             log.Error("Behaviour threw");
         }
 
@@ -64,18 +64,18 @@ public sealed partial class FileLogTests : IDisposable
             "2025-01-02T03:04:06.678Z ERROR Behaviour threw",
         ];
         Assert.Equal(expected, File.ReadAllLines(LogPath));
-        Assert.Equal(expected, Lines(echo.ToString()));
+        Assert.Equal(expected, Lines(_echo.ToString()));
     }
 
     [Fact]
     public void A_new_log_appends_to_the_lines_of_the_last_run()
     {
-        using (var first = new FileLog(LogPath, null, clock))
+        using (var first = new FileLog(LogPath, null, _clock))
         {
             first.Info("first run");
         }
 
-        using (var second = new FileLog(LogPath, null, clock))
+        using (var second = new FileLog(LogPath, null, _clock))
         {
             second.Info("second run");
         }
@@ -89,7 +89,7 @@ public sealed partial class FileLogTests : IDisposable
     [InlineData("one\rtwo")]
     public void A_multi_line_message_stays_one_entry_with_indented_continuation_lines(string message)
     {
-        using (var log = new FileLog(LogPath, echo, clock))
+        using (var log = new FileLog(LogPath, _echo, _clock))
         {
             log.Warning(message);
             log.Info("next");
@@ -107,7 +107,7 @@ public sealed partial class FileLogTests : IDisposable
         File.WriteAllText(LogPath, new string('o', 101));
         File.WriteAllText(LogPath + ".1", "the oldest log, replaced");
 
-        using (var log = new FileLog(LogPath, null, clock, rotateAtBytes: 100))
+        using (var log = new FileLog(LogPath, null, _clock, rotateAtBytes: 100))
         {
             log.Info("fresh");
         }
@@ -122,7 +122,7 @@ public sealed partial class FileLogTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(LogPath)!);
         File.WriteAllText(LogPath, new string('o', 99) + "\n");
 
-        using (var log = new FileLog(LogPath, null, clock, rotateAtBytes: 100))
+        using (var log = new FileLog(LogPath, null, _clock, rotateAtBytes: 100))
         {
             Assert.False(File.Exists(LogPath + ".1"));
             log.Info("appended");
@@ -139,7 +139,7 @@ public sealed partial class FileLogTests : IDisposable
         // A fault logged every frame must not grow one file without end during a long session.
         const long limit = 1000;
         var written = new List<string>();
-        using (var log = new FileLog(LogPath, null, clock, limit))
+        using (var log = new FileLog(LogPath, null, _clock, limit))
         {
             for (var i = 0; i < 60; i++)
             {
@@ -163,14 +163,14 @@ public sealed partial class FileLogTests : IDisposable
     [Fact]
     public void A_folder_that_cannot_be_created_falls_back_to_the_echo_without_a_crash()
     {
-        File.WriteAllText(folder.File("state"), "a file where the state folder should be");
+        File.WriteAllText(_folder.File("state"), "a file where the state folder should be");
 
-        using var log = new FileLog(LogPath, echo, clock);
+        using var log = new FileLog(LogPath, _echo, _clock);
         log.Info("still shown");
         log.Error("also shown");
 
         Assert.False(log.IsWritingFile);
-        var lines = Lines(echo.ToString());
+        var lines = Lines(_echo.ToString());
         Assert.Equal(3, lines.Length);
         Assert.StartsWith("2025-01-02T03:04:05.678Z WARN Log file '" + LogPath + "' could not be opened", lines[0], StringComparison.Ordinal);
         Assert.Equal("2025-01-02T03:04:05.678Z INFO still shown", lines[1]);
@@ -182,7 +182,7 @@ public sealed partial class FileLogTests : IDisposable
     {
         Directory.CreateDirectory(LogPath);
 
-        using var log = new FileLog(LogPath, null, clock);
+        using var log = new FileLog(LogPath, null, _clock);
         log.Warning("nowhere to go");
 
         Assert.False(log.IsWritingFile);
@@ -192,7 +192,7 @@ public sealed partial class FileLogTests : IDisposable
     [Fact]
     public void After_dispose_lines_go_to_the_echo_only_and_a_second_dispose_is_harmless()
     {
-        var log = new FileLog(LogPath, echo, clock);
+        var log = new FileLog(LogPath, _echo, _clock);
         log.Info("before");
         log.Dispose();
         log.Info("after");
@@ -200,7 +200,7 @@ public sealed partial class FileLogTests : IDisposable
 
         Assert.False(log.IsWritingFile);
         Assert.Equal(["2025-01-02T03:04:05.678Z INFO before"], File.ReadAllLines(LogPath));
-        Assert.Equal(["2025-01-02T03:04:05.678Z INFO before", "2025-01-02T03:04:05.678Z INFO after"], Lines(echo.ToString()));
+        Assert.Equal(["2025-01-02T03:04:05.678Z INFO before", "2025-01-02T03:04:05.678Z INFO after"], Lines(_echo.ToString()));
     }
 
     [Fact]
@@ -209,7 +209,7 @@ public sealed partial class FileLogTests : IDisposable
         var closed = new StringWriter();
         closed.Dispose();
 
-        using (var log = new FileLog(LogPath, closed, clock))
+        using (var log = new FileLog(LogPath, closed, _clock))
         {
             log.Warning("console gone");
         }
@@ -220,7 +220,7 @@ public sealed partial class FileLogTests : IDisposable
     [Fact]
     public void Lines_written_from_several_threads_are_each_whole()
     {
-        using (var log = new FileLog(LogPath, null, clock))
+        using (var log = new FileLog(LogPath, null, _clock))
         {
             Parallel.For(0, 8, thread =>
             {
@@ -240,7 +240,7 @@ public sealed partial class FileLogTests : IDisposable
     [Fact]
     public void Open_writes_to_the_log_file_of_the_state_folder()
     {
-        var paths = AppPaths.UnderOneFolder(folder.File("data"));
+        var paths = AppPaths.UnderOneFolder(_folder.File("data"));
 
         using (var log = FileLog.Open(paths, echoToStandardError: false))
         {

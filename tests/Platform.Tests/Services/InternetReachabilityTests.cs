@@ -9,19 +9,19 @@ public sealed class InternetReachabilityTests : IDisposable
     // Only guards against a hang; no test depends on how long anything takes.
     private static readonly TimeSpan Guard = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan Never = TimeSpan.FromHours(1);
-    private readonly MemoryLog log = new();
-    private readonly ManualResetEventSlim release = new();
-    private readonly List<InternetReachability> checkers = [];
+    private readonly MemoryLog _log = new();
+    private readonly ManualResetEventSlim _release = new();
+    private readonly List<InternetReachability> _checkers = [];
 
     public void Dispose()
     {
-        release.Set();
-        foreach (var checker in checkers)
+        _release.Set();
+        foreach (var checker in _checkers)
         {
             checker.Dispose();
         }
 
-        release.Dispose();
+        _release.Dispose();
     }
 
     [Theory]
@@ -41,7 +41,7 @@ public sealed class InternetReachabilityTests : IDisposable
         Assert.Equal(result, checker.IsReachable);
         Assert.Equal(1, checker.CheckCount);
         Assert.Equal(1, Volatile.Read(ref calls));
-        Assert.Equal([new LogLine(LogLevel.Info, line)], log.Lines);
+        Assert.Equal([new LogLine(LogLevel.Info, line)], _log.Lines);
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public sealed class InternetReachabilityTests : IDisposable
         var creating = Task.Run(() => Start(_ =>
         {
             probeStarted.Set();
-            release.Wait();
+            _release.Wait();
             return Task.FromResult(true);
         }, timeout: Never));
         var checker = await creating.WaitAsync(Guard);
@@ -63,7 +63,7 @@ public sealed class InternetReachabilityTests : IDisposable
         Assert.Equal(0, checker.CheckCount);
         checker.CheckSoon();
 
-        release.Set();
+        _release.Set();
         Assert.True(await checker.FirstCheck.WaitAsync(Guard));
         Assert.True(checker.IsReachable);
     }
@@ -85,7 +85,7 @@ public sealed class InternetReachabilityTests : IDisposable
             "ignores its token" => _ => never.Task,
             _ => _ =>
             {
-                release.Wait();
+                _release.Wait();
                 return Task.FromResult(true);
             },
         };
@@ -95,7 +95,7 @@ public sealed class InternetReachabilityTests : IDisposable
         Assert.False(await checker.FirstCheck.WaitAsync(Guard));
         Assert.False(checker.IsReachable);
         Assert.Equal(1, checker.CheckCount);
-        Assert.Equal([new LogLine(LogLevel.Info, "Internet is not reachable.")], log.Lines);
+        Assert.Equal([new LogLine(LogLevel.Info, "Internet is not reachable.")], _log.Lines);
     }
 
     public static TheoryData<string> FailingProbes() => ["throws at once", "fails later", "returns no task"];
@@ -121,7 +121,7 @@ public sealed class InternetReachabilityTests : IDisposable
         });
 
         Assert.False(await checker.FirstCheck.WaitAsync(Guard));
-        Assert.Empty(log.LinesAt(LogLevel.Error));
+        Assert.Empty(_log.LinesAt(LogLevel.Error));
 
         Assert.True(await checker.CheckAsync().WaitAsync(Guard));
         Assert.True(checker.IsReachable);
@@ -150,7 +150,7 @@ public sealed class InternetReachabilityTests : IDisposable
 
         Assert.Equal([true, false, false, true], seen);
         Assert.Equal(5, checker.CheckCount);
-        Assert.Equal(["Internet is reachable.", "Internet is not reachable.", "Internet is reachable."], log.Lines.Select(l => l.Message));
+        Assert.Equal(["Internet is reachable.", "Internet is not reachable.", "Internet is reachable."], _log.Lines.Select(l => l.Message));
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public sealed class InternetReachabilityTests : IDisposable
         Assert.True(afterDispose);
         Assert.True(checker.IsReachable);
         Assert.Equal(1, Volatile.Read(ref calls));
-        Assert.Equal(["Internet is reachable."], log.Lines.Select(l => l.Message));
+        Assert.Equal(["Internet is reachable."], _log.Lines.Select(l => l.Message));
     }
 
     [Fact]
@@ -206,7 +206,7 @@ public sealed class InternetReachabilityTests : IDisposable
 
         Assert.False(await checker.FirstCheck.WaitAsync(Guard));
         Assert.False(checker.IsReachable);
-        Assert.Empty(log.LinesAt(LogLevel.Error));
+        Assert.Empty(_log.LinesAt(LogLevel.Error));
     }
 
     [Theory]
@@ -230,12 +230,12 @@ public sealed class InternetReachabilityTests : IDisposable
     {
         Assert.Throws<ArgumentException>(() => InternetReachability.ParseTarget(address));
 
-        var checker = new InternetReachability(address, log, interval: Never);
-        checkers.Add(checker);
+        var checker = new InternetReachability(address, _log, interval: Never);
+        _checkers.Add(checker);
 
         Assert.False(await checker.FirstCheck.WaitAsync(Guard));
-        Assert.Single(log.LinesAt(LogLevel.Warning));
-        Assert.Contains("Internet check address is not usable", log.LinesAt(LogLevel.Warning)[0].Message, StringComparison.Ordinal);
+        Assert.Single(_log.LinesAt(LogLevel.Warning));
+        Assert.Contains("Internet check address is not usable", _log.LinesAt(LogLevel.Warning)[0].Message, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, NetworkLink[], bool> Networks() => new()
@@ -271,7 +271,7 @@ public sealed class InternetReachabilityTests : IDisposable
         Volatile.Write(ref now, [new("eth0", true, false, true, true)]);
         checker.CheckSoon();
         await WaitUntil(() => checker.IsReachable);
-        Assert.Equal(["Internet is reachable.", "Internet is not reachable.", "Internet is reachable."], log.Lines.Select(l => l.Message));
+        Assert.Equal(["Internet is reachable.", "Internet is not reachable.", "Internet is reachable."], _log.Lines.Select(l => l.Message));
     }
 
     [Fact]
@@ -281,10 +281,10 @@ public sealed class InternetReachabilityTests : IDisposable
         Assert.Contains(machine, link => link.Loopback); // every machine has its own loopback, which never counts
         Assert.False(NetworkLinks.AnyReachesOut(machine.Where(l => l.Loopback)));
 
-        var checker = new InternetReachability("", log, interval: Never);
-        checkers.Add(checker);
+        var checker = new InternetReachability("", _log, interval: Never);
+        _checkers.Add(checker);
         Assert.Equal(NetworkLinks.AnyReachesOut(NetworkLinks.OfThisMachine()), await checker.FirstCheck.WaitAsync(Guard));
-        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
     }
 
     [Fact]
@@ -295,14 +295,14 @@ public sealed class InternetReachabilityTests : IDisposable
         int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
         var accepted = listener.AcceptSocketAsync();
 
-        var open = new InternetReachability($"http://127.0.0.1:{port}/generate_204", log, interval: Never);
-        checkers.Add(open);
+        var open = new InternetReachability($"http://127.0.0.1:{port}/generate_204", _log, interval: Never);
+        _checkers.Add(open);
         Assert.True(await open.FirstCheck.WaitAsync(Guard));
         using (var socket = await accepted.WaitAsync(Guard)) Assert.True(socket.Connected);
 
         listener.Stop();
-        var closed = new InternetReachability($"127.0.0.1:{port}", log, interval: Never);
-        checkers.Add(closed);
+        var closed = new InternetReachability($"127.0.0.1:{port}", _log, interval: Never);
+        _checkers.Add(closed);
         Assert.False(await closed.FirstCheck.WaitAsync(Guard));
     }
 
@@ -318,10 +318,10 @@ public sealed class InternetReachabilityTests : IDisposable
 
     private InternetReachability Start(Func<CancellationToken, Task<bool>> probe, TimeSpan? timeout = null)
     {
-        var checker = new InternetReachability(probe, log, timeout ?? Guard, Never);
-        lock (checkers)
+        var checker = new InternetReachability(probe, _log, timeout ?? Guard, Never);
+        lock (_checkers)
         {
-            checkers.Add(checker);
+            _checkers.Add(checker);
         }
 
         return checker;

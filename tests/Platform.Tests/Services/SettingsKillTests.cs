@@ -9,9 +9,9 @@ namespace HazardSprint.Platform.Tests.Services;
 /// </summary>
 public sealed class SettingsKillTests : IDisposable
 {
-    private readonly TempFolder folder = new();
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     private static Process StartWriter(string file, bool checkOnly, params string[] wrapper)
     {
@@ -29,7 +29,7 @@ public sealed class SettingsKillTests : IDisposable
     [Fact]
     public void Killing_the_game_while_it_writes_settings_never_leaves_half_a_file()
     {
-        var file = folder.File("settings.json");
+        var file = _folder.File("settings.json");
         var lastFinished = 0;
         for (var round = 0; round < 4; round++)
         {
@@ -65,7 +65,7 @@ public sealed class SettingsKillTests : IDisposable
     [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void A_kill_aimed_at_the_rename_leaves_the_old_file_and_the_next_start_removes_the_private_temporary_copy()
     {
-        var file = folder.File("settings.json");
+        var file = _folder.File("settings.json");
         using (var first = StartWriter(file, checkOnly: true)) first.WaitForExit(30_000);
         File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
 
@@ -79,7 +79,7 @@ public sealed class SettingsKillTests : IDisposable
             Assert.EndsWith("saved 2", output.Trim(), StringComparison.Ordinal);
         }
 
-        var left = Assert.Single(Directory.GetFiles(folder.Path, "settings.json.*.tmp"));
+        var left = Assert.Single(Directory.GetFiles(_folder.Path, "settings.json.*.tmp"));
         // The copy a kill leaves is as private as the file it was to replace, never readable by others.
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(left));
         Assert.Contains("\"WindowX\": 3", File.ReadAllText(left), StringComparison.Ordinal);
@@ -90,7 +90,7 @@ public sealed class SettingsKillTests : IDisposable
         check.WaitForExit();
         Assert.True(check.ExitCode == 0, $"exit {check.ExitCode}: {errors}");
         Assert.Equal("start 2", started.Trim());
-        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp"));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(file));
     }
 }

@@ -14,15 +14,15 @@ public sealed class SettingsLoaderTests : IDisposable
 {
     private const string FilePassword = "file-pass-Qx7!secret";
     private const string EnvironmentPassword = "env-pass-Zk9#secret";
-    private readonly TempFolder folder = new();
-    private readonly MemoryLog log = new();
-    private readonly Dictionary<string, string?> environment = [];
+    private readonly TempFolder _folder = new();
+    private readonly MemoryLog _log = new();
+    private readonly Dictionary<string, string?> _environment = [];
 
-    private string SettingsPath => folder.File("settings.json");
+    private string SettingsPath => _folder.File("settings.json");
 
-    private string TemplatePath => folder.File(SettingsLoader.TemplateFileName);
+    private string TemplatePath => _folder.File(SettingsLoader.TemplateFileName);
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     [Fact]
     public void Without_a_file_the_defaults_are_used_and_the_template_lists_every_key_but_the_secret_at_its_default()
@@ -36,7 +36,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal("", settings.InternetCheckUrl); // no outside host is contacted unless one is set
         Assert.False(settings.AdTestMode);
         Assert.Equal(587, account.SmtpPort);
-        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
         Assert.False(File.Exists(SettingsPath));
 
         var template = File.ReadAllText(TemplatePath);
@@ -54,16 +54,16 @@ public sealed class SettingsLoaderTests : IDisposable
         var again = Loader();
         Assert.Equal(new GameSettings(), again.Load(SettingsPath));
         Assert.Equal(new AccountSettings(), again.Load(SettingsPath, AccountSettings.Schema));
-        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
     }
 
     [Fact]
     public void The_template_is_written_into_a_missing_folder_only_when_asked_and_never_holds_a_secret()
     {
-        environment["HAZARDSPRINT_SMTP_PASSWORD"] = EnvironmentPassword;
-        var nested = Path.Combine(folder.Path, "config", "hazardsprint", "settings.json");
+        _environment["HAZARDSPRINT_SMTP_PASSWORD"] = EnvironmentPassword;
+        var nested = Path.Combine(_folder.Path, "config", "hazardsprint", "settings.json");
 
-        new SettingsLoader(log, Lookup) { WriteTemplate = false, OtherSchemas = [AccountSettings.Schema] }.Load(nested);
+        new SettingsLoader(_log, Lookup) { WriteTemplate = false, OtherSchemas = [AccountSettings.Schema] }.Load(nested);
         Assert.False(Directory.Exists(Path.GetDirectoryName(nested)));
 
         var account = Loader().Load(nested, AccountSettings.Schema);
@@ -111,7 +111,7 @@ public sealed class SettingsLoaderTests : IDisposable
             SmtpFrom = "from@example.com",
             DeveloperMode = true,
         }, account);
-        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
         Assert.False(File.Exists(TemplatePath));
     }
 
@@ -126,7 +126,7 @@ public sealed class SettingsLoaderTests : IDisposable
 
         Assert.Equal("kept", settings.AdGameId);
         Assert.Equal("smtp.example", account.SmtpHost);
-        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        var warning = Assert.Single(_log.LinesAt(LogLevel.Warning));
         Assert.Contains("unknown key 'Unknown'", warning.Message, StringComparison.Ordinal);
     }
 
@@ -148,7 +148,7 @@ public sealed class SettingsLoaderTests : IDisposable
     public void An_environment_variable_wins_over_the_file(string variable, string value, string property, string expected)
     {
         WriteFileWithEverySetting();
-        environment[variable] = value;
+        _environment[variable] = value;
 
         var fromFile = All(new SettingsLoader(new MemoryLog(), _ => null) { OtherSchemas = [AccountSettings.Schema] });
         var settings = All(Loader());
@@ -161,7 +161,7 @@ public sealed class SettingsLoaderTests : IDisposable
             Assert.Equal(fromFile[key], settings[key]);
         }
 
-        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
     }
 
     [Fact]
@@ -170,14 +170,14 @@ public sealed class SettingsLoaderTests : IDisposable
         WriteFileWithEverySetting();
         foreach (var field in AccountSettings.Schema.Fields)
         {
-            environment[field.EnvironmentName] = string.Empty;
+            _environment[field.EnvironmentName] = string.Empty;
         }
 
         var account = Loader().Load(SettingsPath, AccountSettings.Schema);
 
         Assert.Equal(FilePassword, account.SmtpPassword);
         Assert.Equal(2525, account.SmtpPort);
-        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
     }
 
     [Theory]
@@ -192,7 +192,7 @@ public sealed class SettingsLoaderTests : IDisposable
     public void A_bad_environment_value_is_ignored_with_a_warning_naming_the_variable(string variable, string value)
     {
         WriteFileWithEverySetting();
-        environment[variable] = value;
+        _environment[variable] = value;
 
         var loader = Loader();
         var settings = loader.Load(SettingsPath);
@@ -202,7 +202,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.False(settings.AdTestMode);
         // The file's value of the same setting stands.
         Assert.Equal(new SettingsLoader(new MemoryLog(), _ => null).Load(SettingsPath), settings);
-        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        var warning = Assert.Single(_log.LinesAt(LogLevel.Warning));
         Assert.Contains(variable, warning.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(value, warning.Message.Replace(variable, string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
     }
@@ -226,7 +226,7 @@ public sealed class SettingsLoaderTests : IDisposable
     public void A_file_that_cannot_be_read_as_settings_gives_the_defaults_and_one_warning(string kind, byte[] content)
     {
         File.WriteAllBytes(SettingsPath, content);
-        environment["HAZARDSPRINT_AD_GAME_ID"] = "still-applied";
+        _environment["HAZARDSPRINT_AD_GAME_ID"] = "still-applied";
 
         var loader = Loader();
         var settings = loader.Load(SettingsPath);
@@ -234,10 +234,10 @@ public sealed class SettingsLoaderTests : IDisposable
 
         Assert.Equal(new GameSettings { AdGameId = "still-applied" }, settings);
         Assert.Equal(new AccountSettings(), account);
-        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        var warning = Assert.Single(_log.LinesAt(LogLevel.Warning));
         Assert.Contains(SettingsPath, warning.Message, StringComparison.Ordinal);
-        Assert.Empty(log.LinesAt(LogLevel.Error));
-        Assert.DoesNotContain(FilePassword, string.Join("\n", log.Lines), StringComparison.Ordinal);
+        Assert.Empty(_log.LinesAt(LogLevel.Error));
+        Assert.DoesNotContain(FilePassword, string.Join("\n", _log.Lines), StringComparison.Ordinal);
         Assert.False(File.Exists(TemplatePath), kind);
     }
 
@@ -252,7 +252,7 @@ public sealed class SettingsLoaderTests : IDisposable
 
         Assert.Equal(2525, loader.Load(SettingsPath, AccountSettings.Schema).SmtpPort);
         Assert.Equal("bom", settings.AdGameId);
-        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
     }
 
     [Theory]
@@ -275,7 +275,7 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal(All(Loader(), "missing.json")[property], settings[property]);
         Assert.Equal("kept", settings[nameof(GameSettings.AdGameId)]);
         Assert.Equal("also-kept", settings[nameof(AccountSettings.SmtpHost)]);
-        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        var warning = Assert.Single(_log.LinesAt(LogLevel.Warning));
         Assert.Contains($"'{property}' must be {expected}", warning.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(FilePassword, warning.Message, StringComparison.Ordinal);
     }
@@ -290,7 +290,7 @@ public sealed class SettingsLoaderTests : IDisposable
 
         Assert.Equal(new GameSettings { AdGameId = "kept" }, settings);
         Assert.Equal(new AccountSettings(), loader.Load(SettingsPath, AccountSettings.Schema));
-        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        var warning = Assert.Single(_log.LinesAt(LogLevel.Warning));
         Assert.Contains("unknown key 'SmtpPasword'", warning.Message, StringComparison.Ordinal);
         Assert.DoesNotContain(FilePassword, warning.Message, StringComparison.Ordinal);
     }
@@ -300,9 +300,9 @@ public sealed class SettingsLoaderTests : IDisposable
     {
         File.WriteAllText(SettingsPath, "{\"SmtpHost\": \"smtp.example\"}");
 
-        new SettingsLoader(log, Lookup).Load(SettingsPath);
+        new SettingsLoader(_log, Lookup).Load(SettingsPath);
 
-        Assert.Contains("unknown key 'SmtpHost'", Assert.Single(log.LinesAt(LogLevel.Warning)).Message, StringComparison.Ordinal);
+        Assert.Contains("unknown key 'SmtpHost'", Assert.Single(_log.LinesAt(LogLevel.Warning)).Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -313,7 +313,7 @@ public sealed class SettingsLoaderTests : IDisposable
         var settings = Loader().Load(SettingsPath);
 
         Assert.Equal(new GameSettings(), settings);
-        Assert.Empty(log.LinesAt(LogLevel.Error));
+        Assert.Empty(_log.LinesAt(LogLevel.Error));
     }
 
     [Fact]
@@ -331,15 +331,15 @@ public sealed class SettingsLoaderTests : IDisposable
             }
             """;
         var malformed = $$"""{"SmtpHost": "smtp.example", "SmtpPassword" "{{FilePassword}}"}""";
-        environment["HAZARDSPRINT_SMTP_PASSWORD"] = EnvironmentPassword;
-        environment["HAZARDSPRINT_SMTP_PORT"] = EnvironmentPassword;
-        var logFile = folder.File("hazardsprint.log");
+        _environment["HAZARDSPRINT_SMTP_PASSWORD"] = EnvironmentPassword;
+        _environment["HAZARDSPRINT_SMTP_PORT"] = EnvironmentPassword;
+        var logFile = _folder.File("hazardsprint.log");
         var echo = new StringWriter();
 
         var loaded = new List<AccountSettings>();
         using (var fileLog = new FileLog(logFile, echo))
         {
-            var sink = new CompositeLog(fileLog, log);
+            var sink = new CompositeLog(fileLog, _log);
             foreach (var content in new[] { readable, malformed })
             {
                 File.WriteAllText(SettingsPath, content);
@@ -355,17 +355,17 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.All(loaded, account => Assert.Equal(EnvironmentPassword, account.SmtpPassword));
         Assert.Equal(FilePassword + "x", loaded[0].SmtpUser);
         // Two wrong types, one unknown key and the bad port variable twice, then the malformed file.
-        Assert.Equal(6, log.LinesAt(LogLevel.Warning).Count);
-        var everything = string.Join("\n", log.Lines.Select(l => l.Message)) + File.ReadAllText(logFile) + echo;
+        Assert.Equal(6, _log.LinesAt(LogLevel.Warning).Count);
+        var everything = string.Join("\n", _log.Lines.Select(l => l.Message)) + File.ReadAllText(logFile) + echo;
         Assert.DoesNotContain(FilePassword, everything.Replace(FilePassword + "x", "(user)", StringComparison.Ordinal), StringComparison.Ordinal);
         Assert.DoesNotContain(EnvironmentPassword, everything, StringComparison.Ordinal);
         Assert.DoesNotContain("pass-Zk9", everything, StringComparison.Ordinal);
         Assert.Contains("SmtpPassword = " + GameSettings.SecretMask, File.ReadAllText(logFile), StringComparison.Ordinal);
     }
 
-    private SettingsLoader Loader() => new(log, Lookup) { OtherSchemas = [AccountSettings.Schema] };
+    private SettingsLoader Loader() => new(_log, Lookup) { OtherSchemas = [AccountSettings.Schema] };
 
-    private string? Lookup(string name) => environment.TryGetValue(name, out var value) ? value : null;
+    private string? Lookup(string name) => _environment.TryGetValue(name, out var value) ? value : null;
 
     private void WriteFileWithEverySetting() => File.WriteAllText(SettingsPath, $$"""
         {
@@ -394,7 +394,7 @@ public sealed class SettingsLoaderTests : IDisposable
     /// <summary>Every value of both groups by property name, as invariant text.</summary>
     private Dictionary<string, string> All(SettingsLoader loader, string? file = null)
     {
-        var path = file is null ? SettingsPath : folder.File(file);
+        var path = file is null ? SettingsPath : _folder.File(file);
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var record in new object[] { loader.Load(path), loader.Load(path, AccountSettings.Schema) })
         {

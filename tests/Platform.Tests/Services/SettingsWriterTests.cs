@@ -12,12 +12,12 @@ namespace HazardSprint.Platform.Tests.Services;
 /// </summary>
 public sealed class SettingsWriterTests : IDisposable
 {
-    private readonly TempFolder folder = new();
-    private readonly MemoryLog log = new();
+    private readonly TempFolder _folder = new();
+    private readonly MemoryLog _log = new();
 
-    private string SettingsPath => folder.File("settings.json");
+    private string SettingsPath => _folder.File("settings.json");
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     private const string HandWritten = """
         // my set-up
@@ -33,7 +33,7 @@ public sealed class SettingsWriterTests : IDisposable
     public void A_change_is_written_and_read_back_at_the_next_start_beside_the_keys_the_player_typed()
     {
         File.WriteAllText(SettingsPath, HandWritten);
-        var choices = new LiveSettings(Load(), SettingsPath, new SettingsWriter(log));
+        var choices = new LiveSettings(Load(), SettingsPath, new SettingsWriter(_log));
 
         choices.SetEffectsVolume(0.35f);
         choices.SetShowFrameRate(true);
@@ -54,16 +54,16 @@ public sealed class SettingsWriterTests : IDisposable
         Assert.Equal("not a flag", document.RootElement.GetProperty("AdTestMode").GetString());
         Assert.Equal("hand-typed-secret", document.RootElement.GetProperty("senderPass").GetString());
         Assert.Equal(0.35, document.RootElement.GetProperty("effectsvolume").GetDouble());
-        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
-        Assert.DoesNotContain(log.Lines, l => l.Message.Contains("hand-typed-secret", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp"));
+        Assert.DoesNotContain(_log.Lines, l => l.Message.Contains("hand-typed-secret", StringComparison.Ordinal));
     }
 
     [Fact]
     public void Only_choices_changed_in_the_game_are_written_so_an_environment_override_stays_out_of_the_file()
     {
-        var fromEnvironment = new SettingsLoader(log, name => name == "HAZARDSPRINT_MUSIC_VOLUME" ? "0.1" : null) { WriteTemplate = false }.Load(SettingsPath);
+        var fromEnvironment = new SettingsLoader(_log, name => name == "HAZARDSPRINT_MUSIC_VOLUME" ? "0.1" : null) { WriteTemplate = false }.Load(SettingsPath);
         Assert.Equal(0.1f, fromEnvironment.MusicVolume);
-        var choices = new LiveSettings(fromEnvironment, SettingsPath, new SettingsWriter(log));
+        var choices = new LiveSettings(fromEnvironment, SettingsPath, new SettingsWriter(_log));
 
         choices.SetMuted(true);
         choices.Save();
@@ -77,16 +77,16 @@ public sealed class SettingsWriterTests : IDisposable
         File.WriteAllText(SettingsPath, HandWritten);
         var before = File.ReadAllBytes(SettingsPath);
         // The disk fills up after a few bytes of the new text.
-        var writer = new SettingsWriter(log) { OpenTemporary = (path, _) => new FailingStream(File.Create(path), bytesBeforeFailure: 12) };
+        var writer = new SettingsWriter(_log) { OpenTemporary = (path, _) => new FailingStream(File.Create(path), bytesBeforeFailure: 12) };
         var choices = new LiveSettings(Load(), SettingsPath, writer);
 
         choices.SetEffectsVolume(0.1f);
 
         Assert.False(choices.Save());
         Assert.Equal(before, File.ReadAllBytes(SettingsPath));
-        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp"));
         Assert.True(choices.HasUnsavedChanges);
-        Assert.Contains(log.LinesAt(LogLevel.Warning), l => l.Message.Contains("could not be written", StringComparison.Ordinal));
+        Assert.Contains(_log.LinesAt(LogLevel.Warning), l => l.Message.Contains("could not be written", StringComparison.Ordinal));
         Assert.Equal(0.9f, Load().EffectsVolume);
     }
 
@@ -94,7 +94,7 @@ public sealed class SettingsWriterTests : IDisposable
     public void A_full_disk_is_warned_about_once_the_choice_waits_in_memory_and_is_written_when_there_is_room()
     {
         var full = true;
-        var writer = new SettingsWriter(log)
+        var writer = new SettingsWriter(_log)
         {
             OpenTemporary = (path, _) => full ? new FailingStream(File.Create(path), bytesBeforeFailure: 0) : File.Create(path),
         };
@@ -107,7 +107,7 @@ public sealed class SettingsWriterTests : IDisposable
         // Ten seconds of frames on a full disk: the write is tried again and again, the warning is given once.
         for (int frame = 0; frame < 600; frame++) Step(choices, time);
 
-        Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Single(_log.LinesAt(LogLevel.Warning));
         Assert.True(choices.HasUnsavedChanges);
         Assert.Equal(0.3f, choices.Current.MusicVolume);
         Assert.Equal(SettingsWriter.NotWritableNote, choices.UnsavedNote);
@@ -120,8 +120,8 @@ public sealed class SettingsWriterTests : IDisposable
         Assert.Equal(0.3f, Load().MusicVolume);
         Assert.Null(choices.UnsavedNote);
         Assert.Equal([SettingsWriter.NotWritableNote, null], notes);
-        Assert.Contains(log.LinesAt(LogLevel.Info), l => l.Message.Contains("written again", StringComparison.Ordinal));
-        Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Contains(_log.LinesAt(LogLevel.Info), l => l.Message.Contains("written again", StringComparison.Ordinal));
+        Assert.Single(_log.LinesAt(LogLevel.Warning));
     }
 
     public static TheoryData<string> UnreadableFiles() => new()
@@ -138,19 +138,19 @@ public sealed class SettingsWriterTests : IDisposable
         // The last case is not UTF-8: a password typed in another encoding.
         var bytes = text.Contains('\u00e9', StringComparison.Ordinal) ? System.Text.Encoding.Latin1.GetBytes(text) : System.Text.Encoding.UTF8.GetBytes(text);
         File.WriteAllBytes(SettingsPath, bytes);
-        var choices = new LiveSettings(Load(), SettingsPath, new SettingsWriter(log));
-        log.Clear();
+        var choices = new LiveSettings(Load(), SettingsPath, new SettingsWriter(_log));
+        _log.Clear();
 
         choices.SetVSync(true);
         Assert.False(choices.Save());
         Assert.False(choices.Save());
 
         Assert.Equal(bytes, File.ReadAllBytes(SettingsPath));
-        Assert.Single(Directory.GetFiles(folder.Path));
+        Assert.Single(Directory.GetFiles(_folder.Path));
         Assert.True(choices.Current.VSync);
         Assert.True(choices.HasUnsavedChanges);
         Assert.Equal(SettingsWriter.UnreadableNote, choices.UnsavedNote);
-        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        var warning = Assert.Single(_log.LinesAt(LogLevel.Warning));
         Assert.Contains("left as it is", warning.Message, StringComparison.Ordinal);
 
         // The player mends the file while the game runs: the next try writes the choice beside what they typed.
@@ -173,25 +173,25 @@ public sealed class SettingsWriterTests : IDisposable
               "SmtpUser": "game@example.com"
             }
             """);
-        var loader = new SettingsLoader(log, _ => null) { WriteTemplate = false, OtherSchemas = [AccountSettings.Schema] };
+        var loader = new SettingsLoader(_log, _ => null) { WriteTemplate = false, OtherSchemas = [AccountSettings.Schema] };
         var loaded = loader.Load(SettingsPath);
         var account = loader.Load(SettingsPath, AccountSettings.Schema);
 
         Assert.Equal(0.4f, loaded.MusicVolume);
         Assert.Equal("smtp.example.com", account.SmtpHost);
-        var warnings = log.LinesAt(LogLevel.Warning).Select(l => l.Message).ToArray();
+        var warnings = _log.LinesAt(LogLevel.Warning).Select(l => l.Message).ToArray();
         Assert.Equal(2, warnings.Length);
         Assert.Contains(warnings, w => w.Contains("'SmtpHost' is given more than once; the last one counts", StringComparison.Ordinal));
         Assert.Contains(warnings, w => w.Contains("'musicvolume' is given more than once", StringComparison.Ordinal));
 
-        log.Clear();
-        var choices = new LiveSettings(loaded, SettingsPath, new SettingsWriter(log) { OtherSchemas = [AccountSettings.Schema] });
+        _log.Clear();
+        var choices = new LiveSettings(loaded, SettingsPath, new SettingsWriter(_log) { OtherSchemas = [AccountSettings.Schema] });
         choices.SetMusicVolume(0.7f);
         choices.SetMuted(true);
         Assert.True(choices.Save());
 
-        Assert.Empty(log.LinesAt(LogLevel.Warning));
-        Assert.Single(Directory.GetFiles(folder.Path));
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
+        Assert.Single(Directory.GetFiles(_folder.Path));
         using var document = JsonDocument.Parse(File.ReadAllText(SettingsPath));
         var properties = document.RootElement.EnumerateObject().Select(p => (p.Name, p.Value.ToString())).ToArray();
         // Every key stays where it was; both spellings of the changed volume carry the new value.
@@ -227,7 +227,7 @@ public sealed class SettingsWriterTests : IDisposable
 
         // What the temporary file looks like at the moment it is renamed over the old one.
         UnixFileMode? atRename = null;
-        var writer = new SettingsWriter(log)
+        var writer = new SettingsWriter(_log)
         {
             OtherSchemas = [AccountSettings.Schema],
             OpenTemporary = (path, mode) => new WatchedStream(SettingsWriter.CreateTemporary(path, mode), () => atRename = OperatingSystem.IsWindows() ? null : File.GetUnixFileMode(path)),
@@ -240,7 +240,7 @@ public sealed class SettingsWriterTests : IDisposable
         Assert.Equal((UnixFileMode)after, File.GetUnixFileMode(SettingsPath));
         Assert.Equal((UnixFileMode)after, atRename);
         Assert.Equal(0.25f, Load().EffectsVolume);
-        Assert.Empty(Directory.GetFiles(folder.Path, "*.tmp"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.tmp"));
     }
 
     [Fact]
@@ -253,13 +253,13 @@ public sealed class SettingsWriterTests : IDisposable
         var other = SettingsPath + ".bak.tmp";
         foreach (var file in new[] { left, mine, other }) File.WriteAllText(file, "{ \"senderPass\": \"hand-typed-secret\" }");
 
-        SettingsWriter.RemoveLeftovers(SettingsPath, log);
+        SettingsWriter.RemoveLeftovers(SettingsPath, _log);
 
         Assert.False(File.Exists(left));
         Assert.True(File.Exists(mine));
         Assert.True(File.Exists(other));
         Assert.True(File.Exists(SettingsPath));
-        Assert.Contains(log.LinesAt(LogLevel.Info), l => l.Message.Contains("2147483000.tmp", StringComparison.Ordinal));
+        Assert.Contains(_log.LinesAt(LogLevel.Info), l => l.Message.Contains("2147483000.tmp", StringComparison.Ordinal));
     }
 
     public static TheoryData<string, string> BadChoices() => new()
@@ -281,14 +281,14 @@ public sealed class SettingsWriterTests : IDisposable
 
         Assert.Equal(0.2f, settings.MusicVolume);
         Assert.Equal(new GameSettings() with { MusicVolume = 0.2f }, settings);
-        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        var warning = Assert.Single(_log.LinesAt(LogLevel.Warning));
         Assert.Contains(key, warning.Message, StringComparison.Ordinal);
     }
 
     [Fact]
     public void Changes_are_written_once_they_rest_for_the_delay_not_on_every_frame()
     {
-        var choices = new LiveSettings(new GameSettings(), SettingsPath, new SettingsWriter(log));
+        var choices = new LiveSettings(new GameSettings(), SettingsPath, new SettingsWriter(_log));
         var time = new GameTime();
 
         // A slider dragged across half a second of frames, then let go.
@@ -310,7 +310,7 @@ public sealed class SettingsWriterTests : IDisposable
     public void The_volumes_reach_the_audio_service_when_attached_and_at_every_change()
     {
         var audio = new SilentAudio();
-        var runtime = new GameRuntime(new GameServices { Log = log, Preferences = new MemoryPreferences(), Audio = audio });
+        var runtime = new GameRuntime(new GameServices { Log = _log, Preferences = new MemoryPreferences(), Audio = audio });
         var choices = new LiveSettings(new GameSettings { EffectsVolume = 0.4f, MusicVolume = 0.3f });
 
         choices.AttachTo(runtime);
@@ -329,7 +329,7 @@ public sealed class SettingsWriterTests : IDisposable
         choices.Update(time);
     }
 
-    private GameSettings Load() => new SettingsLoader(log, _ => null) { WriteTemplate = false }.Load(SettingsPath);
+    private GameSettings Load() => new SettingsLoader(_log, _ => null) { WriteTemplate = false }.Load(SettingsPath);
 
     /// <summary>A stream that runs <paramref name="onClose"/> once the text is written and the file closed, just before the rename.</summary>
     private sealed class WatchedStream(FileStream inner, Action onClose) : Stream
@@ -361,7 +361,7 @@ public sealed class SettingsWriterTests : IDisposable
     /// <summary>A file stream that throws, as a full disk does, once a number of bytes went through.</summary>
     private sealed class FailingStream(Stream inner, int bytesBeforeFailure) : Stream
     {
-        private int left = bytesBeforeFailure;
+        private int _left = bytesBeforeFailure;
 
         public override bool CanRead => false;
         public override bool CanSeek => false;
@@ -377,10 +377,10 @@ public sealed class SettingsWriterTests : IDisposable
 
         public override void Write(ReadOnlySpan<byte> buffer)
         {
-            int now = Math.Min(left, buffer.Length);
+            int now = Math.Min(_left, buffer.Length);
             inner.Write(buffer[..now]);
             inner.Flush();
-            left -= now;
+            _left -= now;
             if (now < buffer.Length) throw new IOException("No space left on device");
         }
 

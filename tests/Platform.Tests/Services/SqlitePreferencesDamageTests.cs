@@ -9,15 +9,15 @@ namespace HazardSprint.Platform.Tests.Services;
 public sealed class SqlitePreferencesDamageTests : IDisposable
 {
     private static readonly DateTimeOffset Moment = new(2025, 1, 2, 3, 4, 5, TimeSpan.Zero);
-    private readonly TempFolder folder = new();
-    private readonly MemoryLog log = new();
-    private readonly FixedTime clock = new(Moment);
+    private readonly TempFolder _folder = new();
+    private readonly MemoryLog _log = new();
+    private readonly FixedTime _clock = new(Moment);
 
-    private string StorePath => folder.File("prefs.db");
+    private string StorePath => _folder.File("prefs.db");
 
     private string MovedPath => StorePath + ".damaged-20250102T030405Z";
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     public static TheoryData<string> DamageKinds() =>
     [
@@ -38,7 +38,7 @@ public sealed class SqlitePreferencesDamageTests : IDisposable
         Damage(damage);
         var damagedBytes = File.ReadAllBytes(StorePath);
 
-        using (var store = new SqlitePreferences(StorePath, log, clock))
+        using (var store = new SqlitePreferences(StorePath, _log, _clock))
         {
             Assert.True(store.IsPersistent);
             Assert.False(store.HasKey("k0"));
@@ -47,14 +47,14 @@ public sealed class SqlitePreferencesDamageTests : IDisposable
             store.Save();
         }
 
-        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        var warning = Assert.Single(_log.LinesAt(LogLevel.Warning));
         Assert.Contains(StorePath, warning.Message, StringComparison.Ordinal);
         Assert.Contains(MovedPath, warning.Message, StringComparison.Ordinal);
-        Assert.Empty(log.LinesAt(LogLevel.Error));
+        Assert.Empty(_log.LinesAt(LogLevel.Error));
         Assert.Equal(damagedBytes, File.ReadAllBytes(MovedPath));
 
         var again = new MemoryLog();
-        using var reopened = new SqlitePreferences(StorePath, again, clock);
+        using var reopened = new SqlitePreferences(StorePath, again, _clock);
         Assert.Equal(1, reopened.GetInt("fresh"));
         Assert.Empty(again.Lines);
     }
@@ -67,7 +67,7 @@ public sealed class SqlitePreferencesDamageTests : IDisposable
         File.WriteAllText(StorePath + "-shm", "stale shm");
         File.WriteAllText(StorePath + "-journal", "stale journal");
 
-        using (var store = new SqlitePreferences(StorePath, log, clock))
+        using (var store = new SqlitePreferences(StorePath, _log, _clock))
         {
             Assert.False(store.HasKey("anything"));
             store.SetInt("fresh", 7);
@@ -80,8 +80,8 @@ public sealed class SqlitePreferencesDamageTests : IDisposable
         }
 
         Assert.True(File.Exists(MovedPath));
-        Assert.Single(log.LinesAt(LogLevel.Warning));
-        using var reopened = new SqlitePreferences(StorePath, new MemoryLog(), clock);
+        Assert.Single(_log.LinesAt(LogLevel.Warning));
+        using var reopened = new SqlitePreferences(StorePath, new MemoryLog(), _clock);
         Assert.Equal(7, reopened.GetInt("fresh"));
     }
 
@@ -89,18 +89,18 @@ public sealed class SqlitePreferencesDamageTests : IDisposable
     public void A_second_damage_in_the_same_second_does_not_overwrite_the_first_moved_file()
     {
         File.WriteAllText(StorePath, "first damage, not a database at all");
-        using (new SqlitePreferences(StorePath, log, clock))
+        using (new SqlitePreferences(StorePath, _log, _clock))
         {
         }
 
         File.WriteAllText(StorePath, "second damage, not a database either");
-        using (new SqlitePreferences(StorePath, log, clock))
+        using (new SqlitePreferences(StorePath, _log, _clock))
         {
         }
 
         Assert.Equal("first damage, not a database at all", File.ReadAllText(MovedPath));
         Assert.Equal("second damage, not a database either", File.ReadAllText(MovedPath + "-2"));
-        Assert.Equal(2, log.LinesAt(LogLevel.Warning).Count);
+        Assert.Equal(2, _log.LinesAt(LogLevel.Warning).Count);
     }
 
     [Theory]
@@ -123,29 +123,29 @@ public sealed class SqlitePreferencesDamageTests : IDisposable
 
         Assert.True(File.Exists(StorePath));
 
-        using (var store = new SqlitePreferences(StorePath, log, clock))
+        using (var store = new SqlitePreferences(StorePath, _log, _clock))
         {
             store.SetString("name", "first run");
         }
 
-        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        var warning = Assert.Single(_log.LinesAt(LogLevel.Warning));
         Assert.Contains("No saved data was found in", warning.Message, StringComparison.Ordinal);
         Assert.Contains(StorePath, warning.Message, StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFiles(folder.Path, "*damaged*"));
-        using var reopened = new SqlitePreferences(StorePath, log, clock);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*damaged*"));
+        using var reopened = new SqlitePreferences(StorePath, _log, _clock);
         Assert.Equal("first run", reopened.GetString("name"));
-        Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Single(_log.LinesAt(LogLevel.Warning));
     }
 
     [Fact]
     public void A_store_made_where_there_was_no_file_logs_no_warning()
     {
-        using (var store = new SqlitePreferences(StorePath, log, clock))
+        using (var store = new SqlitePreferences(StorePath, _log, _clock))
         {
             store.SetInt("a", 1);
         }
 
-        Assert.Empty(log.LinesAt(LogLevel.Warning));
+        Assert.Empty(_log.LinesAt(LogLevel.Warning));
     }
 
     private void Damage(string damage)

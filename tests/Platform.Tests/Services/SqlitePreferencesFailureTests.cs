@@ -11,12 +11,12 @@ namespace HazardSprint.Platform.Tests.Services;
 /// </summary>
 public sealed class SqlitePreferencesFailureTests : IDisposable
 {
-    private readonly TempFolder folder = new();
-    private readonly MemoryLog log = new();
+    private readonly TempFolder _folder = new();
+    private readonly MemoryLog _log = new();
 
-    private string StorePath => folder.File("prefs.db");
+    private string StorePath => _folder.File("prefs.db");
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     public static TheoryData<string, string, int, bool> WrongKinds() => new()
     {
@@ -35,16 +35,16 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
     {
         WriteRows(("Kept", "int", 3, null), (key, "string", null, text));
 
-        using var store = new SqlitePreferences(StorePath, log);
+        using var store = new SqlitePreferences(StorePath, _log);
         Assert.True(store.HasKey(key));
         Assert.Equal(expected, store.GetInt(key, 7));
         Assert.Equal(expected, store.GetInt(key, 7));
         Assert.Equal(3, store.GetInt("Kept"));
 
-        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        var warning = Assert.Single(_log.LinesAt(LogLevel.Warning));
         Assert.Contains($"'{key}'", warning.Message, StringComparison.Ordinal);
         Assert.Contains(clean ? $"read as {expected}" : "read as 7", warning.Message, StringComparison.Ordinal);
-        Assert.Empty(Directory.GetFiles(folder.Path, "*damaged*"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*damaged*"));
     }
 
     [Fact]
@@ -52,20 +52,20 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
     {
         WriteRows(("Coins", "int", 50000, null), ("FirstTime", "int", 1, null), ("Diamonds", "int", 4294967296L, null), ("Car3_Bought", "bool", 1, null));
 
-        using (var store = new SqlitePreferences(StorePath, log))
+        using (var store = new SqlitePreferences(StorePath, _log))
         {
-            Assert.True(store.IsPersistent, string.Join("\n", log.Lines));
-            Assert.True(50000 == store.GetInt("Coins"), string.Join("\n", log.Lines));
+            Assert.True(store.IsPersistent, string.Join("\n", _log.Lines));
+            Assert.True(50000 == store.GetInt("Coins"), string.Join("\n", _log.Lines));
             Assert.Equal(1, store.GetInt("FirstTime"));
             Assert.False(store.HasKey("Diamonds"));
             Assert.False(store.HasKey("Car3_Bought"));
         }
 
-        var warnings = log.LinesAt(LogLevel.Warning);
+        var warnings = _log.LinesAt(LogLevel.Warning);
         Assert.Equal(2, warnings.Count);
         Assert.Contains(warnings, line => line.Message.Contains("'Diamonds'", StringComparison.Ordinal) && line.Message.Contains("4294967296", StringComparison.Ordinal));
         Assert.Contains(warnings, line => line.Message.Contains("'Car3_Bought'", StringComparison.Ordinal));
-        Assert.Empty(Directory.GetFiles(folder.Path, "*damaged*"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*damaged*"));
         Assert.Equal(2L, Scalar("SELECT count(*) FROM prefs_set_aside;"));
         Assert.Equal(4294967296L, Scalar("SELECT ival FROM prefs_set_aside WHERE key = 'Diamonds';"));
 
@@ -89,7 +89,7 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
 
         var before = File.ReadAllBytes(StorePath);
         Exception? fault = new SqliteException("disk trouble", code);
-        using (var store = new SqlitePreferences(StorePath, log, null, moment => moment == "open" ? fault : null))
+        using (var store = new SqlitePreferences(StorePath, _log, null, moment => moment == "open" ? fault : null))
         {
             Assert.Equal(50000, store.GetInt("Coins"));
             Assert.NotNull(store.SaveProblem);
@@ -107,8 +107,8 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
             Assert.Null(store.SaveProblem);
         }
 
-        Assert.Empty(Directory.GetFiles(folder.Path, "*damaged*"));
-        Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*damaged*"));
+        Assert.Single(_log.LinesAt(LogLevel.Warning));
         using var reopened = new SqlitePreferences(StorePath, new MemoryLog());
         Assert.Equal(50120, reopened.GetInt("Coins"));
     }
@@ -117,7 +117,7 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
     public void Failing_saves_warn_once_per_kind_of_failure_keep_the_changes_and_a_failed_last_save_is_reported()
     {
         Exception? fault = null;
-        var store = new SqlitePreferences(StorePath, log, null, moment => moment == "save" ? fault : null);
+        var store = new SqlitePreferences(StorePath, _log, null, moment => moment == "save" ? fault : null);
         store.SetInt("Coins", 1000);
         store.Save();
 
@@ -131,13 +131,13 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
         fault = new SqliteException("disk I/O error", 10);
         store.Save();
         store.Save();
-        Assert.Equal(2, log.LinesAt(LogLevel.Warning).Count);
+        Assert.Equal(2, _log.LinesAt(LogLevel.Warning).Count);
         Assert.Equal(1200, store.GetInt("Coins"));
         Assert.NotNull(store.SaveProblem);
 
         store.Dispose();
         Assert.True(store.FinalSaveFailed);
-        var error = Assert.Single(log.LinesAt(LogLevel.Error));
+        var error = Assert.Single(_log.LinesAt(LogLevel.Error));
         Assert.Contains("Coins", error.Message, StringComparison.Ordinal);
         using var reopened = new SqlitePreferences(StorePath, new MemoryLog());
         Assert.Equal(1000, reopened.GetInt("Coins"));
@@ -153,7 +153,7 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
 
         // Neither the open nor the read-only look gets through: the run starts from nothing.
         Exception? fault = new SqliteException("disk I/O error", 10);
-        using (var store = new SqlitePreferences(StorePath, log, null, _ => fault))
+        using (var store = new SqlitePreferences(StorePath, _log, null, _ => fault))
         {
             Assert.Equal(0, store.GetInt("Coins"));
             store.SetInt("Coins", 1000);
@@ -161,7 +161,7 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
             store.Save();
             Assert.False(store.IsPersistent);
             Assert.NotNull(store.SaveProblem);
-            Assert.True(log.Contains(LogLevel.Warning, "could not read at its start"));
+            Assert.True(_log.Contains(LogLevel.Warning, "could not read at its start"));
         }
 
         using var reopened = new SqlitePreferences(StorePath, new MemoryLog());
@@ -171,11 +171,11 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
     [TinyDiskFact]
     public void On_a_full_disk_a_first_start_moves_nothing_aside_and_the_changes_are_saved_once_there_is_room()
     {
-        using var disk = TinyDisk.Mount(folder.File("tiny"));
+        using var disk = TinyDisk.Mount(_folder.File("tiny"));
         var path = Path.Combine(disk.Path, "prefs.db");
         var filler = disk.Fill();
 
-        var store = new SqlitePreferences(path, log);
+        var store = new SqlitePreferences(path, _log);
         store.SetInt("Coins", 1000);
         store.SetInt("FirstTime", 1);
         store.Save();
@@ -190,8 +190,8 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
         store.Dispose();
         Assert.False(store.FinalSaveFailed);
         Assert.Empty(Directory.GetFiles(disk.Path, "*damaged*"));
-        Assert.Empty(log.LinesAt(LogLevel.Error));
-        Assert.Single(log.LinesAt(LogLevel.Warning), line => line.Message.Contains(path, StringComparison.Ordinal));
+        Assert.Empty(_log.LinesAt(LogLevel.Error));
+        Assert.Single(_log.LinesAt(LogLevel.Warning), line => line.Message.Contains(path, StringComparison.Ordinal));
 
         using var reopened = new SqlitePreferences(path, new MemoryLog());
         Assert.Equal(1040, reopened.GetInt("Coins"));
@@ -201,9 +201,9 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
     [TinyDiskFact]
     public void A_disk_that_fills_during_play_keeps_the_store_and_a_failed_last_save_is_reported()
     {
-        using var disk = TinyDisk.Mount(folder.File("tiny"));
+        using var disk = TinyDisk.Mount(_folder.File("tiny"));
         var path = Path.Combine(disk.Path, "prefs.db");
-        var store = new SqlitePreferences(path, log);
+        var store = new SqlitePreferences(path, _log);
         store.SetInt("Coins", 50000);
         store.Save();
         disk.Fill();
@@ -217,7 +217,7 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
         Assert.NotNull(store.SaveProblem);
         store.Dispose();
         Assert.True(store.FinalSaveFailed);
-        Assert.Single(log.LinesAt(LogLevel.Error));
+        Assert.Single(_log.LinesAt(LogLevel.Error));
         Assert.Empty(Directory.GetFiles(disk.Path, "*damaged*"));
         using var reopened = new SqlitePreferences(path, new MemoryLog());
         Assert.Equal(50000, reopened.GetInt("Coins"));
@@ -226,7 +226,7 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
     [Fact]
     public void A_long_run_of_saves_keeps_every_value_while_the_log_is_folded_into_the_file_beside_it()
     {
-        using (var store = new SqlitePreferences(StorePath, log))
+        using (var store = new SqlitePreferences(StorePath, _log))
         {
             for (var i = 1; i <= 1000; i++)
             {
@@ -236,9 +236,9 @@ public sealed class SqlitePreferencesFailureTests : IDisposable
             }
         }
 
-        Assert.Empty(log.Lines);
+        Assert.Empty(_log.Lines);
         Assert.False(File.Exists(StorePath + "-wal") && new FileInfo(StorePath + "-wal").Length > 0, "the closed store left its log behind");
-        using var reopened = new SqlitePreferences(StorePath, log);
+        using var reopened = new SqlitePreferences(StorePath, _log);
         Assert.Equal(40000, reopened.GetInt("Coins"));
         Assert.Equal(new string((char)('a' + (1000 % 26)), 500), reopened.GetString("pad" + (1000 % 7)));
     }

@@ -9,9 +9,9 @@ namespace HazardSprint.Platform.Tests.Services;
 /// </summary>
 public sealed class SqlitePreferencesKillTests : IDisposable
 {
-    private readonly TempFolder folder = new();
+    private readonly TempFolder _folder = new();
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     private static string KillerPath => Path.Combine(AppContext.BaseDirectory, "HazardSprint.StoreKiller.dll");
 
@@ -38,7 +38,7 @@ public sealed class SqlitePreferencesKillTests : IDisposable
     [InlineData(450)]
     public void Killing_the_writer_mid_save_never_tears_or_loses_a_finished_save(int savesBeforeKill)
     {
-        var store = folder.File("prefs.db");
+        var store = _folder.File("prefs.db");
         var lastFinished = 0;
         for (var round = 0; round < 4; round++)
         {

@@ -7,12 +7,12 @@ namespace HazardSprint.Platform.Tests.Services;
 
 public sealed class SqlitePreferencesTests : IDisposable
 {
-    private readonly TempFolder folder = new();
-    private readonly MemoryLog log = new();
+    private readonly TempFolder _folder = new();
+    private readonly MemoryLog _log = new();
 
-    private string StorePath => folder.File("prefs.db");
+    private string StorePath => _folder.File("prefs.db");
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose() => _folder.Dispose();
 
     [Theory]
     [InlineData(0)]
@@ -22,16 +22,16 @@ public sealed class SqlitePreferencesTests : IDisposable
     [InlineData(int.MinValue)]
     public void Integers_survive_a_reopen(int value)
     {
-        using (var store = new SqlitePreferences(StorePath, log))
+        using (var store = new SqlitePreferences(StorePath, _log))
         {
             store.SetInt("best-lap", value);
             store.Save();
         }
 
-        using var reopened = new SqlitePreferences(StorePath, log);
+        using var reopened = new SqlitePreferences(StorePath, _log);
         Assert.True(reopened.HasKey("best-lap"));
         Assert.Equal(value, reopened.GetInt("best-lap", 12345));
-        Assert.DoesNotContain(log.Lines, line => line.Level != LogLevel.Info);
+        Assert.DoesNotContain(_log.Lines, line => line.Level != LogLevel.Info);
     }
 
     [Theory]
@@ -42,13 +42,13 @@ public sealed class SqlitePreferencesTests : IDisposable
     [InlineData("line one\nline two\r\n\0after nul")]
     public void Strings_survive_a_reopen(string value)
     {
-        using (var store = new SqlitePreferences(StorePath, log))
+        using (var store = new SqlitePreferences(StorePath, _log))
         {
             store.SetString("player-name", value);
             store.Save();
         }
 
-        using var reopened = new SqlitePreferences(StorePath, log);
+        using var reopened = new SqlitePreferences(StorePath, _log);
         Assert.True(reopened.HasKey("player-name"));
         Assert.Equal(value, reopened.GetString("player-name", "absent"));
     }
@@ -56,7 +56,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     [Fact]
     public void Many_keys_of_both_kinds_survive_a_reopen_and_the_last_write_of_a_key_wins()
     {
-        using (var store = new SqlitePreferences(StorePath, log))
+        using (var store = new SqlitePreferences(StorePath, _log))
         {
             for (var i = 0; i < 300; i++)
             {
@@ -70,7 +70,7 @@ public sealed class SqlitePreferencesTests : IDisposable
             store.Save();
         }
 
-        using var reopened = new SqlitePreferences(StorePath, log);
+        using var reopened = new SqlitePreferences(StorePath, _log);
         Assert.Equal(299 * 7, reopened.GetInt("coins-299"));
         Assert.Equal(new string('x', 123), reopened.GetString("course-123"));
         Assert.Equal(-5, reopened.GetInt("coins-5"));
@@ -81,7 +81,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     [Fact]
     public void Unsaved_writes_answer_reads_at_once_but_are_lost_when_the_process_dies()
     {
-        using (var store = new SqlitePreferences(StorePath, log))
+        using (var store = new SqlitePreferences(StorePath, _log))
         {
             store.SetInt("saved", 1);
             store.Save();
@@ -93,7 +93,7 @@ public sealed class SqlitePreferencesTests : IDisposable
             store.CloseWithoutSavingForTests();
         }
 
-        using var reopened = new SqlitePreferences(StorePath, log);
+        using var reopened = new SqlitePreferences(StorePath, _log);
         Assert.Equal(1, reopened.GetInt("saved"));
         Assert.False(reopened.HasKey("unsaved"));
     }
@@ -101,13 +101,13 @@ public sealed class SqlitePreferencesTests : IDisposable
     [Fact]
     public void Dispose_saves_unsaved_writes()
     {
-        using (var store = new SqlitePreferences(StorePath, log))
+        using (var store = new SqlitePreferences(StorePath, _log))
         {
             store.SetInt("laps", 3);
             store.SetString("car", "red");
         }
 
-        using var reopened = new SqlitePreferences(StorePath, log);
+        using var reopened = new SqlitePreferences(StorePath, _log);
         Assert.Equal(3, reopened.GetInt("laps"));
         Assert.Equal("red", reopened.GetString("car"));
         Assert.False(reopened.HasUnsavedChanges);
@@ -118,7 +118,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     [InlineData("string", false, true)]
     public void HasKey_is_true_for_either_kind_and_a_read_of_the_other_kind_takes_what_reads_cleanly(string kind, bool isInt, bool isString)
     {
-        using var store = new SqlitePreferences(StorePath, log);
+        using var store = new SqlitePreferences(StorePath, _log);
         Assert.False(store.HasKey("key"));
         if (kind == "int")
         {
@@ -139,7 +139,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     [Fact]
     public void DeleteAll_removes_every_key_in_memory_and_on_save_in_the_file()
     {
-        using (var store = new SqlitePreferences(StorePath, log))
+        using (var store = new SqlitePreferences(StorePath, _log))
         {
             store.SetInt("a", 1);
             store.SetString("b", "two");
@@ -151,7 +151,7 @@ public sealed class SqlitePreferencesTests : IDisposable
             store.Save();
         }
 
-        using var reopened = new SqlitePreferences(StorePath, log);
+        using var reopened = new SqlitePreferences(StorePath, _log);
         Assert.False(reopened.HasKey("a"));
         Assert.False(reopened.HasKey("b"));
         Assert.Equal(3, reopened.GetInt("after"));
@@ -160,7 +160,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     [Fact]
     public void DeleteAll_is_itself_a_write_that_a_kill_before_save_undoes()
     {
-        using (var store = new SqlitePreferences(StorePath, log))
+        using (var store = new SqlitePreferences(StorePath, _log))
         {
             store.SetInt("a", 1);
             store.Save();
@@ -168,14 +168,14 @@ public sealed class SqlitePreferencesTests : IDisposable
             store.CloseWithoutSavingForTests();
         }
 
-        using var reopened = new SqlitePreferences(StorePath, log);
+        using var reopened = new SqlitePreferences(StorePath, _log);
         Assert.Equal(1, reopened.GetInt("a"));
     }
 
     [Fact]
     public void A_failing_save_keeps_the_values_in_memory_and_the_file_at_the_last_saved_state()
     {
-        using var store = new SqlitePreferences(StorePath, log);
+        using var store = new SqlitePreferences(StorePath, _log);
         store.SetInt("level", 1);
         store.Save();
         var db = store.ConnectionForTests!;
@@ -187,7 +187,7 @@ public sealed class SqlitePreferencesTests : IDisposable
         store.SetString("ghost", new string('g', 64 * 1024));
         store.Save();
 
-        Assert.Contains(log.Lines, line => line.Level == LogLevel.Warning && line.Message.Contains("Saving preferences", StringComparison.Ordinal));
+        Assert.Contains(_log.Lines, line => line.Level == LogLevel.Warning && line.Message.Contains("Saving preferences", StringComparison.Ordinal));
         Assert.Equal(2, store.GetInt("level"));
         Assert.True(store.HasUnsavedChanges);
         using (var other = new SqlitePreferences(StorePath, new MemoryLog()))
@@ -207,7 +207,7 @@ public sealed class SqlitePreferencesTests : IDisposable
     [Fact]
     public void Saves_that_keep_failing_warn_once_and_report_the_problem_until_one_succeeds()
     {
-        using var store = new SqlitePreferences(StorePath, log);
+        using var store = new SqlitePreferences(StorePath, _log);
         store.SetInt("level", 1);
         store.Save();
         Assert.Null(store.SaveProblem);
@@ -221,7 +221,7 @@ public sealed class SqlitePreferencesTests : IDisposable
             store.Save();
         }
 
-        Assert.Single(log.LinesAt(LogLevel.Warning));
+        Assert.Single(_log.LinesAt(LogLevel.Warning));
         Assert.Equal("Progress cannot be saved in " + Path.GetDirectoryName(StorePath), store.SaveProblem);
 
         Count(db, "PRAGMA max_page_count = 1000000;");
@@ -232,10 +232,10 @@ public sealed class SqlitePreferencesTests : IDisposable
     [Fact]
     public void A_folder_that_cannot_be_created_leaves_a_working_store_in_memory_with_one_warning()
     {
-        File.WriteAllText(folder.File("blocker"), "a file where a folder should be");
-        var path = Path.Combine(folder.File("blocker"), "prefs.db");
+        File.WriteAllText(_folder.File("blocker"), "a file where a folder should be");
+        var path = Path.Combine(_folder.File("blocker"), "prefs.db");
 
-        using var store = new SqlitePreferences(path, log);
+        using var store = new SqlitePreferences(path, _log);
         store.SetInt("a", 5);
         store.Save();
         store.Save();
@@ -243,14 +243,14 @@ public sealed class SqlitePreferencesTests : IDisposable
         Assert.False(store.IsPersistent);
         Assert.Equal(5, store.GetInt("a"));
         Assert.NotNull(store.SaveProblem);
-        Assert.Single(log.LinesAt(LogLevel.Warning));
-        Assert.Contains(path, log.LinesAt(LogLevel.Warning)[0].Message, StringComparison.Ordinal);
+        Assert.Single(_log.LinesAt(LogLevel.Warning));
+        Assert.Contains(path, _log.LinesAt(LogLevel.Warning)[0].Message, StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_store_locked_by_another_process_is_not_moved_aside()
     {
-        using (var store = new SqlitePreferences(StorePath, log))
+        using (var store = new SqlitePreferences(StorePath, _log))
         {
             store.SetInt("kept", 9);
         }
@@ -268,13 +268,13 @@ public sealed class SqlitePreferencesTests : IDisposable
 
             Count(other, "BEGIN EXCLUSIVE;");
 
-            using var blocked = new SqlitePreferences(StorePath, log);
+            using var blocked = new SqlitePreferences(StorePath, _log);
             Assert.False(blocked.IsPersistent);
-            Assert.True(log.Contains(LogLevel.Warning, "in use"));
+            Assert.True(_log.Contains(LogLevel.Warning, "in use"));
             Count(other, "ROLLBACK;");
         }
 
-        Assert.Empty(Directory.GetFiles(folder.Path, "*damaged*"));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*damaged*"));
         Assert.Equal(before, File.ReadAllBytes(StorePath));
         using var reopened = new SqlitePreferences(StorePath, new MemoryLog());
         Assert.Equal(9, reopened.GetInt("kept"));

@@ -9,8 +9,8 @@ namespace HazardSprint.Platform.Tests.Services;
 
 public sealed class SystemUrlOpenerTests
 {
-    private readonly MemoryLog log = new();
-    private readonly List<ProcessStartInfo> started = [];
+    private readonly MemoryLog _log = new();
+    private readonly List<ProcessStartInfo> _started = [];
 
     public static TheoryData<string, string> GoodAddresses() => new()
     {
@@ -66,11 +66,11 @@ public sealed class SystemUrlOpenerTests
     [MemberData(nameof(GoodAddresses))]
     public void An_http_address_is_handed_to_xdg_open_as_exactly_one_argument_without_a_shell(string address, string expected)
     {
-        var opener = new SystemUrlOpener(log, Record);
+        var opener = new SystemUrlOpener(_log, Record);
 
         Assert.True(opener.Open(address));
 
-        var info = Assert.Single(started);
+        var info = Assert.Single(_started);
         Assert.Equal(OperatingSystem.IsMacOS() ? "open" : "xdg-open", info.FileName);
         Assert.False(info.UseShellExecute);
         Assert.Equal([expected], info.ArgumentList);
@@ -78,7 +78,7 @@ public sealed class SystemUrlOpenerTests
         Assert.DoesNotContain(' ', info.ArgumentList[0]);
         Assert.DoesNotContain('"', info.ArgumentList[0]);
         Assert.StartsWith("http", info.ArgumentList[0], StringComparison.Ordinal);
-        Assert.Empty(log.Lines);
+        Assert.Empty(_log.Lines);
     }
 
     [Theory]
@@ -86,11 +86,11 @@ public sealed class SystemUrlOpenerTests
     [InlineData("macos", "open")]
     public void Unix_systems_pass_the_address_as_the_only_argument_of_their_handler(string system, string handler)
     {
-        var opener = new SystemUrlOpener(log, system == "macos" ? HostSystem.MacOS : HostSystem.Linux, Record);
+        var opener = new SystemUrlOpener(_log, system == "macos" ? HostSystem.MacOS : HostSystem.Linux, Record);
 
         Assert.True(opener.Open("https://hazardsprint.example/a b;c"));
 
-        var info = Assert.Single(started);
+        var info = Assert.Single(_started);
         Assert.Equal(handler, info.FileName);
         Assert.False(info.UseShellExecute);
         Assert.Equal(["https://hazardsprint.example/a%20b;c"], info.ArgumentList);
@@ -100,11 +100,11 @@ public sealed class SystemUrlOpenerTests
     [Fact]
     public void Windows_hands_the_escaped_address_to_the_shell_as_the_file_with_no_arguments()
     {
-        var opener = new SystemUrlOpener(log, HostSystem.Windows, Record);
+        var opener = new SystemUrlOpener(_log, HostSystem.Windows, Record);
 
         Assert.True(opener.Open("https://hazardsprint.example/a b&c"));
 
-        var info = Assert.Single(started);
+        var info = Assert.Single(_started);
         Assert.Equal("https://hazardsprint.example/a%20b&c", info.FileName);
         Assert.True(info.UseShellExecute);
         Assert.Empty(info.ArgumentList);
@@ -115,14 +115,14 @@ public sealed class SystemUrlOpenerTests
     [MemberData(nameof(BadAddresses))]
     public void Anything_but_an_absolute_http_address_is_refused_with_a_warning_and_nothing_started(string? address)
     {
-        var opener = new SystemUrlOpener(log, Record);
+        var opener = new SystemUrlOpener(_log, Record);
 
         Assert.False(SystemUrlOpener.IsOpenable(address, out var uri));
         Assert.Null(uri);
         Assert.False(opener.Open(address!));
 
-        Assert.Empty(started);
-        var warning = Assert.Single(log.Lines);
+        Assert.Empty(_started);
+        var warning = Assert.Single(_log.Lines);
         Assert.Equal(LogLevel.Warning, warning.Level);
         Assert.StartsWith("Refused to open '", warning.Message, StringComparison.Ordinal);
         Assert.DoesNotContain("hunter2", warning.Message, StringComparison.Ordinal);
@@ -132,25 +132,25 @@ public sealed class SystemUrlOpenerTests
     [Fact]
     public void A_very_long_refused_address_is_shortened_in_the_log()
     {
-        var opener = new SystemUrlOpener(log, Record);
+        var opener = new SystemUrlOpener(_log, Record);
 
         Assert.False(opener.Open("javascript:" + new string('a', 5000)));
 
-        Assert.True(log.Lines[0].Message.Length < 300);
+        Assert.True(_log.Lines[0].Message.Length < 300);
     }
 
     [Fact]
     public void A_handler_that_does_not_start_gives_false_and_a_warning()
     {
-        var opener = new SystemUrlOpener(log, _ => false);
+        var opener = new SystemUrlOpener(_log, _ => false);
 
         Assert.False(opener.Open("https://hazardsprint.example/store"));
 
-        var warning = Assert.Single(log.LinesAt(LogLevel.Warning));
+        var warning = Assert.Single(_log.LinesAt(LogLevel.Warning));
         Assert.Contains("https://hazardsprint.example/store", warning.Message, StringComparison.Ordinal);
         Assert.Contains("did not start", warning.Message, StringComparison.Ordinal);
         Assert.Equal(LinkOpeningState.Failed, opener.OpenWatched("https://hazardsprint.example/store").State);
-        Assert.Equal(LinkOpeningState.Opened, new SystemUrlOpener(log, _ => true).OpenWatched("https://hazardsprint.example/store").State);
+        Assert.Equal(LinkOpeningState.Opened, new SystemUrlOpener(_log, _ => true).OpenWatched("https://hazardsprint.example/store").State);
     }
 
     public static TheoryData<string> StartFailures() => ["missing program", "no shell here", "broken pipe", "unsupported"];
@@ -159,7 +159,7 @@ public sealed class SystemUrlOpenerTests
     [MemberData(nameof(StartFailures))]
     public void A_handler_that_throws_while_starting_gives_false_and_a_warning(string failure)
     {
-        var opener = new SystemUrlOpener(log, _ => throw failure switch
+        var opener = new SystemUrlOpener(_log, _ => throw failure switch
         {
             "missing program" => new Win32Exception(2, "No such file or directory"),
             "no shell here" => new InvalidOperationException("no shell"),
@@ -169,7 +169,7 @@ public sealed class SystemUrlOpenerTests
 
         Assert.False(opener.Open("https://hazardsprint.example/store"));
 
-        Assert.Contains("no handler could be started", Assert.Single(log.LinesAt(LogLevel.Warning)).Message, StringComparison.Ordinal);
+        Assert.Contains("no handler could be started", Assert.Single(_log.LinesAt(LogLevel.Warning)).Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -179,9 +179,9 @@ public sealed class SystemUrlOpenerTests
         info.ArgumentList.Add("https://hazardsprint.example/");
 
         var opening = new LinkOpening("https://hazardsprint.example/");
-        Assert.Null(SystemUrlOpener.Launch(info, log, opening));
+        Assert.Null(SystemUrlOpener.Launch(info, _log, opening));
 
-        Assert.Contains("could not be started", Assert.Single(log.LinesAt(LogLevel.Warning)).Message, StringComparison.Ordinal);
+        Assert.Contains("could not be started", Assert.Single(_log.LinesAt(LogLevel.Warning)).Message, StringComparison.Ordinal);
         Assert.Equal(LinkOpeningState.Failed, opening.State);
     }
 
@@ -193,21 +193,21 @@ public sealed class SystemUrlOpenerTests
         info.ArgumentList.Add("--hazardsprint-no-such-option");
 
         var opening = new LinkOpening("https://hazardsprint.example/");
-        var watching = SystemUrlOpener.Launch(info, log, opening);
+        var watching = SystemUrlOpener.Launch(info, _log, opening);
 
         Assert.NotNull(watching);
         await watching.WaitAsync(TimeSpan.FromSeconds(30));
         // The game learns it too, to say on screen that no browser opened.
         Assert.Equal(LinkOpeningState.Failed, opening.State);
         Assert.True(info.RedirectStandardOutput);
-        var warning = Assert.Single(log.LinesAt(LogLevel.Warning)).Message;
+        var warning = Assert.Single(_log.LinesAt(LogLevel.Warning)).Message;
         Assert.StartsWith("The address handler 'dotnet' failed with exit code ", warning, StringComparison.Ordinal);
         Assert.DoesNotContain("exit code 0", warning, StringComparison.Ordinal);
     }
 
     private bool Record(ProcessStartInfo info)
     {
-        started.Add(info);
+        _started.Add(info);
         return true;
     }
 }
