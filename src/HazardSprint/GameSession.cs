@@ -25,7 +25,7 @@ public sealed class GameSession : IDisposable
 {
     private readonly DataFolderLock _folderLock;
 
-    private readonly Task<SqlitePreferences> preferences;
+    private readonly Task<SqlitePreferences> _preferences;
 
     private GameSession(DataFolderLock folderLock, AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, LinkSettings links, Task<SqlitePreferences> prefs, InternetReachability internet)
     {
@@ -35,7 +35,7 @@ public sealed class GameSession : IDisposable
         Paths = paths;
         Log = log;
         Settings = settings;
-        preferences = prefs;
+        _preferences = prefs;
         Internet = internet;
         Records = new RecordBook(Path.Combine(paths.DataDirectory, RecordBook.FileName), log);
         Choices = new LiveSettings(settings, paths.SettingsFile, new SettingsWriter(log) { OtherSchemas = [RedeemSettings.Schema, LinkSettings.Schema] });
@@ -60,7 +60,7 @@ public sealed class GameSession : IDisposable
     public LinkSettings Links { get; }
 
     /// <summary>The saved store, opened on another thread while the session's other parts and the window open; the first use waits for it.</summary>
-    public SqlitePreferences Preferences => preferences.GetAwaiter().GetResult();
+    public SqlitePreferences Preferences => _preferences.GetAwaiter().GetResult();
 
     /// <summary>The best times and best runs, kept in the data folder.</summary>
     public RecordBook Records { get; }

@@ -16,11 +16,11 @@ namespace HazardSprint.Platform.Tests.Data;
 public sealed class SceneLoaderIncludeTests : IDisposable
 {
     private const int Courses = 6;
-    private readonly SceneFiles files = new();
+    private readonly SceneFiles _files = new();
 
-    public SceneLoaderIncludeTests() => WriteFixture(files);
+    public SceneLoaderIncludeTests() => WriteFixture(_files);
 
-    public void Dispose() => files.Dispose();
+    public void Dispose() => _files.Dispose();
 
     private static void WriteFixture(SceneFiles files)
     {
@@ -65,8 +65,8 @@ public sealed class SceneLoaderIncludeTests : IDisposable
     [Fact]
     public void Courses_read_side_by_side_make_the_scene_a_reading_in_file_order_makes()
     {
-        var inOrder = Loader(files, atOnce: false).LoadScene("scene.json");
-        var spreadLoader = Loader(files, atOnce: true);
+        var inOrder = Loader(_files, atOnce: false).LoadScene("scene.json");
+        var spreadLoader = Loader(_files, atOnce: true);
         var spread = spreadLoader.LoadScene("scene.json");
 
         Assert.True(spreadLoader.LastLoadSpread);
@@ -99,7 +99,7 @@ public sealed class SceneLoaderIncludeTests : IDisposable
     public void Courses_read_side_by_side_bind_their_actions_to_the_live_copies()
     {
         var rt = new TestRuntime();
-        rt.Load(Loader(files, atOnce: true).LoadScene("scene.json"));
+        rt.Load(Loader(_files, atOnce: true).LoadScene("scene.json"));
 
         var course0 = rt.Find("Holder/Course0");
         course0.GetComponent<Receiver>()!.OnHitEvents.Invoke();
@@ -131,18 +131,18 @@ public sealed class SceneLoaderIncludeTests : IDisposable
     [MemberData(nameof(Faults))]
     public void A_fault_in_one_file_is_told_as_a_reading_in_file_order_tells_it(string fault, string file, string find, string replace)
     {
-        var path = Path.Combine(files.Root, file);
+        var path = Path.Combine(_files.Root, file);
         var text = File.ReadAllText(path);
         Assert.Contains(find, text, StringComparison.Ordinal);
         File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
         if (fault.StartsWith("two faults", StringComparison.Ordinal))
         {
-            var early = Path.Combine(files.Root, "courses/c1.json");
+            var early = Path.Combine(_files.Root, "courses/c1.json");
             File.WriteAllText(early, File.ReadAllText(early).Replace("\"Count\": 1", "\"Count\": true", StringComparison.Ordinal));
         }
 
-        var inOrder = Assert.Throws<SceneDataException>(() => Loader(files, atOnce: false).LoadScene("scene.json"));
-        var spread = Assert.Throws<SceneDataException>(() => Loader(files, atOnce: true).LoadScene("scene.json"));
+        var inOrder = Assert.Throws<SceneDataException>(() => Loader(_files, atOnce: false).LoadScene("scene.json"));
+        var spread = Assert.Throws<SceneDataException>(() => Loader(_files, atOnce: true).LoadScene("scene.json"));
 
         Assert.Equal(inOrder.Message, spread.Message);
     }
