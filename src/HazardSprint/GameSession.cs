@@ -4,6 +4,7 @@ using HazardSprint.Game.Ads;
 using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Physics;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services.Audio;
 using HazardSprint.Platform.Services.Device;
@@ -81,6 +82,8 @@ public sealed class GameSession : IDisposable
         var folderLock = DataFolderLock.Take(paths.DataDirectory);
         // The scene files are read on another thread while the log, the settings, the store and the window open.
         var scene = Task.Run(() => GameContent.LoadMainScene(GameContent.DefaultRoot));
+        // The physics engine's contact code is compiled meanwhile too, instead of while the start waits for it.
+        var warmUp = Task.Run(() => PhysicsWarmUp.Run());
         var log = FileLog.Open(paths, echoToStandardError: true, options.Verbose);
         log.Info($"HazardSprint {GameVersion.Text} starting ({(options.Headless ? "headless" : "window")}): {paths}");
         // Opening the store loads the database library and checks the file: it needs nothing else of the session.
@@ -93,11 +96,14 @@ public sealed class GameSession : IDisposable
         var redeem = loader.Load(paths.SettingsFile, RedeemSettings.Schema);
         var links = loader.Load(paths.SettingsFile, LinkSettings.Schema);
         var internet = new InternetReachability(settings.InternetCheckUrl, log);
-        return new GameSession(folderLock, paths, log, settings, redeem, links, prefs, internet) { SceneBeingRead = scene };
+        return new GameSession(folderLock, paths, log, settings, redeem, links, prefs, internet) { SceneBeingRead = scene, PhysicsWarmingUp = warmUp };
     }
 
     /// <summary>The shipped scene, being read since the session opened.</summary>
     private Task<SceneDefinition>? SceneBeingRead { get; init; }
+
+    /// <summary>The physics warm-up, under way since the session opened.</summary>
+    private Task<bool>? PhysicsWarmingUp { get; init; }
 
     /// <summary>The runtime's physics, motion and widget systems, once <see cref="StartRuntime"/> has run.</summary>
     public GameSystems? Systems { get; private set; }
@@ -120,6 +126,7 @@ public sealed class GameSession : IDisposable
         {
             TextMeasurer = measurer,
             SceneBeingRead = SceneBeingRead,
+            PhysicsWarmingUp = PhysicsWarmingUp,
             BeforeLoad = runtime =>
             {
                 // The player's volumes apply from the first sound; the settings screen finds the choices on the runtime.
