@@ -16,8 +16,9 @@ public sealed partial class SceneLoader
     /// Whether a children list of several included files (the level holder's courses) reads them side by side on
     /// several threads. The scene is the same either way, object for object and field for field: every template they
     /// place is loaded beforehand in the order a reading in file order meets them, the objects join their parent in
-    /// the list's order and their fields are set afterwards in file order. A fault found that way is told as a reading
-    /// in file order tells it, since the scene is then read again in that order.
+    /// the list's order, and their fields are set (on several threads too) once every id of the scene is known, their
+    /// actions bound in file order. A fault found that way is told as a reading in file order tells it, since the
+    /// scene is then read again in that order.
     /// </summary>
     public bool ReadIncludesAtOnce { get; init; } = true;
 
