@@ -7,6 +7,7 @@ using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race.Runner;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Ui;

@@ -48,9 +48,23 @@ internal static class Program
         var reloadFrames = Count(reload, "--frames", 600, "steady frames measured in the menu and in a race");
         reload.SetAction(r => ReloadBench.Run(r.GetValue(reloads), r.GetValue(reloadFrames)));
 
-        var scene = Measurement("scene", "time to re-instantiate the full scene with every level, and the simulation cost per frame on the busiest course");
+        var scene = Measurement("scene", "time to re-instantiate the full scene with every level, and the simulation cost per frame on the busiest course (or another)");
         var loads = Count(scene, "--loads", 20, "full-scene loads timed");
-        scene.SetAction(r => SceneBench.Run(r.GetValue(loads)));
+        var sceneRaces = Count(scene, "--races", 1, "races of the course measured, one after another");
+        var sceneLevel = new Option<int?>("--level")
+        {
+            HelpName = "N",
+            Description = "race this level of the multi-player track (0 to 59) instead of the busiest",
+            CustomParser = r =>
+            {
+                var text = r.Tokens[0].Value;
+                if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 59) return n;
+                r.AddError($"--level needs a level from 0 to 59, not '{text}'");
+                return null;
+            },
+        };
+        scene.Options.Add(sceneLevel);
+        scene.SetAction(r => SceneBench.Run(r.GetValue(loads), r.GetValue(sceneRaces), r.GetValue(sceneLevel)));
 
         var save = Measurement("save", "what one coin pickup's save costs the frame thread, beside a fully synced commit and a writer thread");
         var saveCount = Count(save, "--saves", 300, "saves timed of each kind");

@@ -4,7 +4,7 @@ using HazardSprint.Game;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race;
 using HazardSprint.Game.Race.Runner;
-using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Ui;
 

@@ -3,6 +3,7 @@ using System.Globalization;
 using HazardSprint.Game;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Logs;
 

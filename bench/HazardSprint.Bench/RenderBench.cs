@@ -1,9 +1,11 @@
 using System.Numerics;
 using HazardSprint.Desktop;
 using HazardSprint.Desktop.Rendering;
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Logs;
 using Raylib_cs;

@@ -5,7 +5,7 @@ using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race;
 using HazardSprint.Game.Race.Runner;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Ui;
 
@@ -13,14 +13,14 @@ namespace HazardSprint.Bench;
 
 /// <summary>
 /// The whole course set: how long re-instantiating the full scene with every level takes (median of N loads), and
-/// the simulation cost of a frame on the busiest course (the one with the most objects), raced unattended with
-/// three racers.
+/// the simulation cost of a frame on the busiest course (the one with the most objects, or a level asked for),
+/// raced unattended with three racers, once or a few times over.
 /// </summary>
 internal static class SceneBench
 {
     private const float FrameSeconds = 1f / 60f;
 
-    public static int Run(int loads)
+    public static int Run(int loads, int races = 1, int? level = null)
     {
         var prefs = new MemoryPreferences();
         var input = new AutoplayInput(new ScriptedInput());
@@ -63,27 +63,33 @@ internal static class SceneBench
         Console.WriteLine($"  load of the scene, courses standing in (n={loads}): median {Percentile(times, 0.5):F2} ms   p99 {Percentile(times, 0.99):F2} ms   (target: median under 3 ms)");
         Console.WriteLine($"  allocated per load {allocatedPerLoad:F2} MB (target: under 1 MB); collections during them: {gen0} young, {gen1} middle, {gen2} full");
 
-        // The busiest course, raced on the multi-player track by the unattended player.
-        prefs.SetInt(PreferenceKeys.LevelsCompletedMulti, busiest);
-        var autoplay = new RaceAutoplay(runtime, held => input.Hold = held, 0, _ => { });
-        runtime.LoadScene(0);
-        runtime.RunFrame(FrameSeconds);
-        runtime.Scene.Find("UI/MainMenu/MultiPlayerButton")!.GetComponent<Button>()!.Click();
+        // The busiest course (or the one asked for), raced on the multi-player track by the unattended player, from
+        // the start menu each time, so every race is the same course.
+        int raced = level ?? busiest;
+        int objectsRaced = Count(holder.Levels[raced].Transform);
         var ms = new List<double>(1 << 15);
         var bytes = new List<long>(1 << 15);
-        for (int f = 0; f < 60 * 300 && autoplay.Results == 0; f++)
+        for (int race = 0; race < races; race++)
         {
-            bool steady = IsSteady();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
+            prefs.SetInt(PreferenceKeys.LevelsCompletedMulti, raced);
+            var autoplay = new RaceAutoplay(runtime, held => input.Hold = held, 0, _ => { });
+            runtime.LoadScene(0);
             runtime.RunFrame(FrameSeconds);
-            autoplay.AfterFrame();
-            double elapsed = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            long after = GC.GetAllocatedBytesForCurrentThread();
-            if (steady && IsSteady())
+            runtime.Scene.Find("UI/MainMenu/MultiPlayerButton")!.GetComponent<Button>()!.Click();
+            for (int f = 0; f < 60 * 300 && autoplay.Results == 0; f++)
             {
-                ms.Add(elapsed);
-                bytes.Add(after - before);
+                bool steady = IsSteady();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                long t0 = Stopwatch.GetTimestamp();
+                runtime.RunFrame(FrameSeconds);
+                autoplay.AfterFrame();
+                double elapsed = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                long after = GC.GetAllocatedBytesForCurrentThread();
+                if (steady && IsSteady())
+                {
+                    ms.Add(elapsed);
+                    bytes.Add(after - before);
+                }
             }
         }
 
@@ -91,7 +97,8 @@ internal static class SceneBench
         Array.Sort(sorted);
         long allocating = 0;
         foreach (var b in bytes) if (b > 0) allocating++;
-        Console.WriteLine($"  busiest course: level {busiest} ({most} objects), {sorted.Length} racing frames of 1/60 s");
+        string which = raced == busiest ? $"busiest course: level {raced} ({objectsRaced} objects)" : $"course: level {raced} ({objectsRaced} objects; the busiest is level {busiest}, {most})";
+        Console.WriteLine($"  {which}, {races} race{(races == 1 ? "" : "s")}, {sorted.Length} racing frames of 1/60 s");
         Console.WriteLine($"  simulation per frame: median {Percentile(sorted, 0.5) * 1000:F1} µs (target: under 10 µs)   p99 {Percentile(sorted, 0.99) * 1000:F1} µs; frames allocating {allocating} of {bytes.Count}");
         return 0;
     }

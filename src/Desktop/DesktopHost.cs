@@ -2,14 +2,16 @@ using HazardSprint.Desktop.Input;
 using HazardSprint.Desktop.Rendering;
 using HazardSprint.Desktop.Services;
 using HazardSprint.Platform.Ads;
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Services;
+using HazardSprint.Platform.Services.Device;
+using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Services.Internet;
 using HazardSprint.Platform.Services.Links;
 using HazardSprint.Platform.Services.Logs;
 using Raylib_cs;
-using HazardSprint.Platform.Services.Device;
-using HazardSprint.Platform.Services.Input;
 
 namespace HazardSprint.Desktop;
 
@@ -38,7 +40,7 @@ public sealed class DesktopHost : IDisposable
     private readonly SceneDrawer _scene;
     private readonly UiDrawer _ui;
     private readonly VideoAdPainter _ads;
-    private LocalVideoAds? _videoAds;
+    private IVideoAds? _videoAds;
     private readonly WindowPlacement _window;
     private readonly string? _libraryDirectory;
     private readonly List<UiDraw> _scaledUi = new(512);
@@ -154,7 +156,7 @@ public sealed class DesktopHost : IDisposable
         bool libraryPicture = Raylib.IsKeyPressed(KeyboardKey.F12);
 
         float seconds = Raylib.GetFrameTime();
-        _videoAds = runtime.VideoAds as LocalVideoAds;
+        _videoAds = runtime.Services.Extra.Find<IVideoAds>();
         _videoAds?.SetScreenSize(ScreenWidth, ScreenHeight);
         runtime.RunFrame(seconds);
         afterFrame?.Invoke();

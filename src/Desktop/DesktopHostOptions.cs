@@ -1,3 +1,5 @@
+using HazardSprint.Platform.Loop;
+
 namespace HazardSprint.Desktop;
 
 /// <summary>How the desktop window is opened and, for smoke runs, when it takes a screenshot and closes.</summary>
@@ -16,7 +18,7 @@ public sealed class DesktopHostOptions
     /// The player's choices: the window opens at the remembered size, place and full screen, and keeps them as they
     /// change; the sound follows the chosen volumes. Null opens at <see cref="Width"/> x <see cref="Height"/> and remembers nothing.
     /// </summary>
-    public HazardSprint.Platform.Services.Settings.LiveSettings? Settings { get; init; }
+    public HazardSprint.Platform.Loop.LiveSettings? Settings { get; init; }
 
     /// <summary>The content folder (fonts/, sounds/, pictures); null looks for one beside the program or above the working folder.</summary>
     public string? ContentDirectory { get; init; }

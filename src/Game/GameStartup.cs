@@ -1,7 +1,9 @@
+using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Physics;
 using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Services;
 
 namespace HazardSprint.Game;
 
@@ -85,7 +87,11 @@ public static class GameStartup
         ClassWideState.Reset();
         // Best times live as long as the game: a host that keeps none in a file gets a book in memory.
         if (services.Extra.Find<Race.Records.RecordBook>() is null) services.Extra.Add(new Race.Records.RecordBook());
-        var runtime = new GameRuntime(services);
+        // The video-ad service is the system that holds the game while a video plays: a host that gives none gets
+        // one with ads off, so nothing is ever ready.
+        var ads = services.Extra.Find<IVideoAds>() ?? new LocalVideoAds(VideoAdCatalog.Empty, null, adsOff: true);
+        services.Extra.Add(ads);
+        var runtime = new GameRuntime(services) { Holder = ads };
         var warmedUp = options.PhysicsWarmingUp;
         if (warmedUp is not null) WaitForWarmUp(warmedUp, services);
         var systems = GameSystems.Attach(runtime, options.TextMeasurer);

@@ -1,11 +1,13 @@
-using HazardSprint.Game.Race.Records;
 using HazardSprint.Game;
 using HazardSprint.Game.Ads;
+using HazardSprint.Game.Race.Records;
 using HazardSprint.Game.Shop;
+using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Physics;
 using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Audio;
 using HazardSprint.Platform.Services.Device;
 using HazardSprint.Platform.Services.Input;
@@ -115,8 +117,8 @@ public sealed class GameSession : IDisposable
     public GameServices ServicesFor(IInput input, IAudio audio, IDevice device, int? seed) => new()
     {
         Log = Log, Preferences = Preferences, Input = input, Audio = audio, Device = device, Settings = Settings, Seed = seed,
-        VideoAds = GameContent.CreateVideoAds(GameContent.DefaultRoot, Log, Settings),
-        Extra = new ServiceSet().Add(Redeem).Add(Links).Add(Records),
+        Extra = new ServiceSet().Add<IVideoAds>(GameContent.CreateVideoAds(GameContent.DefaultRoot, Log, Settings))
+            .Add(Redeem).Add(Links).Add(Records),
     };
 
     /// <summary>Builds the game on the host's services and loads the scene.</summary>

@@ -3,6 +3,7 @@ using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Device;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Input;

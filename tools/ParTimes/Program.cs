@@ -5,6 +5,7 @@ using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race.Records;
 using HazardSprint.Game.Race.Runner;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 
 namespace HazardSprint.ParTimes;

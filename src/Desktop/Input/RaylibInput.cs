@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Services.Settings;
 using Raylib_cs;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Services.Settings;
 using Raylib_cs;

@@ -2,7 +2,6 @@ using System.Collections;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Loop;
 
 namespace HazardSprint.Game.Ads;
 
@@ -34,7 +33,7 @@ public class VideoAdControl : Behaviour, IVideoAdsListener
 
     private readonly WaitForSeconds _bannerRetry = new(0.5f);
 
-    private IVideoAds Ads => Runtime!.VideoAds;
+    private IVideoAds Ads => Runtime!.Services.Extra.Get<IVideoAds>();
 
     /// <inheritdoc/>
     protected override void Awake()
@@ -133,6 +132,6 @@ public class VideoAdControl : Behaviour, IVideoAdsListener
     /// <inheritdoc/>
     protected override void OnDestroy()
     {
-        Runtime?.VideoAds.RemoveListener(this);
+        Runtime?.Services.Extra.Find<IVideoAds>()?.RemoveListener(this);
     }
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Audio;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Physics;
 
 namespace HazardSprint.Game.Course;
@@ -12,7 +11,7 @@ namespace HazardSprint.Game.Course;
 /// saved balance and the race's total, and the coin is gone a second later. The class-wide fields describe the
 /// race's coins as a whole.
 /// </summary>
-public class CoinScript : Behaviour
+public class CoinScript : TriggerBehaviour
 {
     /// <summary>The kind of the current race, which sets what a pickup is worth.</summary>
     public static GameMode levelMode = GameMode.Normal;

@@ -119,19 +119,5 @@ public class HelperScript : Behaviour
     }
 
     /// <summary>The parent of the camera the window shows (the active window camera of highest depth), or null.</summary>
-    private Transform? CameraHolder()
-    {
-        _cameras.Clear();
-        GameObject.Scene!.FindObjectsOfType(_cameras);
-        Camera? main = null;
-        for (int i = 0; i < _cameras.Count; i++)
-        {
-            var c = _cameras[i];
-            if (!c.IsActiveAndEnabled || c.TargetTexture != Camera.WindowTarget) continue;
-            if (main is null || c.Depth > main.Depth) main = c;
-        }
-
-        _cameras.Clear();
-        return main?.Transform.Parent;
-    }
+    private Transform? CameraHolder() => WindowCameras.Shown(GameObject.Scene!, _cameras)?.Transform.Parent;
 }

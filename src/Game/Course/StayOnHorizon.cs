@@ -42,17 +42,5 @@ public class StayOnHorizon : Behaviour
     /// <summary>The active camera that draws to the window with the highest depth: the one whose picture the window shows.</summary>
     /// <param name="scene">The scene searched.</param>
     /// <param name="scratch">A list the search may use; left empty.</param>
-    public static Camera? ShownCamera(Scene scene, List<Camera> scratch)
-    {
-        scratch.Clear();
-        scene.FindObjectsOfType(scratch);
-        Camera? shown = null;
-        foreach (var c in scratch)
-        {
-            if (!c.IsActiveAndEnabled || c.TargetTexture != Camera.WindowTarget) continue;
-            if (shown is null || c.Depth > shown.Depth) shown = c;
-        }
-        scratch.Clear();
-        return shown;
-    }
+    public static Camera? ShownCamera(Scene scene, List<Camera> scratch) => WindowCameras.Shown(scene, scratch);
 }

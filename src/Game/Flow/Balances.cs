@@ -1,5 +1,5 @@
 using System.Globalization;
-using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Services.Store;
 
@@ -54,7 +54,7 @@ public sealed class Balances : IFrameSystem
     public bool HasDiamonds => _prefs.HasKey(PreferenceKeys.Diamonds);
 
     /// <summary>The runtime's owner, attached on first use.</summary>
-    public static Balances For(GameRuntime runtime)
+    public static Balances For(IGameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var balances = runtime.GetFrameSystem<Balances>();

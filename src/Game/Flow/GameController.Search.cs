@@ -4,7 +4,6 @@ using System.Numerics;
 using HazardSprint.Game.Race;
 using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Motion;
 using HazardSprint.Platform.Rendering;
 

@@ -5,8 +5,6 @@ using HazardSprint.Game.Course;
 using HazardSprint.Game.Race;
 using HazardSprint.Game.Ui;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
-using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Motion;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Ui;

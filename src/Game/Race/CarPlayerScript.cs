@@ -1,6 +1,5 @@
 using System.Numerics;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Physics;
 
 namespace HazardSprint.Game.Race;

@@ -2,7 +2,6 @@ using System.Numerics;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Motion;
 using HazardSprint.Platform.Physics;
 using HazardSprint.Platform.Rendering;

@@ -3,7 +3,6 @@ using HazardSprint.Game.Course;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Animation;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Motion;
 using HazardSprint.Platform.Physics;
 using HazardSprint.Platform.Rendering;

@@ -4,7 +4,6 @@ using System.Security.Cryptography;
 using System.Security.Cryptography.X509Certificates;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Ui;

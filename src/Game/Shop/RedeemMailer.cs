@@ -1,5 +1,5 @@
 using HazardSprint.Game.Flow;
-using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Core;
 
 namespace HazardSprint.Game.Shop;
 
@@ -26,11 +26,11 @@ public sealed class RedeemMailer : IFrameSystem
     /// <summary>Longest wait at quit for a mail still being sent.</summary>
     public static readonly TimeSpan QuitWait = TimeSpan.FromSeconds(5);
 
-    private readonly GameRuntime _runtime;
+    private readonly IGameRuntime _runtime;
     private InFlight? _sending;
     private RedeemOutcome? _unshown;
 
-    private RedeemMailer(GameRuntime runtime)
+    private RedeemMailer(IGameRuntime runtime)
     {
         _runtime = runtime;
         LookForInterrupted();
@@ -40,7 +40,7 @@ public sealed class RedeemMailer : IFrameSystem
     public bool IsSending => _sending is not null;
 
     /// <summary>The runtime's mailer, attached on first use (the game attaches it at start).</summary>
-    public static RedeemMailer For(GameRuntime runtime)
+    public static RedeemMailer For(IGameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var mailer = runtime.GetFrameSystem<RedeemMailer>();

@@ -3,7 +3,6 @@ using System.Globalization;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Animation;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Ui;
 
 namespace HazardSprint.Game.Ui;

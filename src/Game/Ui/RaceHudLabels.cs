@@ -1,6 +1,7 @@
 using System.Globalization;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Motion;
 using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Services.Settings;

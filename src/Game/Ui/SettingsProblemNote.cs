@@ -1,4 +1,5 @@
 using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Settings;
 using HazardSprint.Platform.Ui;
 

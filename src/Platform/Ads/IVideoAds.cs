@@ -1,14 +1,14 @@
-using HazardSprint.Platform.Services.Input;
+using HazardSprint.Platform.Loop;
 
 namespace HazardSprint.Platform.Ads;
 
 /// <summary>
 /// The video-ad service: named placements (between-race videos, rewarded videos, a banner) that become ready a
 /// while after the service is initialised and again after every show. Reports go to the registered listeners on
-/// the frame loop, on a later frame than the call that caused them. While a video is on screen the game is held:
-/// the frame loop runs no game frame and the window draws the video alone.
+/// the frame loop, on a later frame than the call that caused them. Registered with the frame loop as the system
+/// that holds the game: while a video is on screen the loop runs no game frame and the window draws the video alone.
 /// </summary>
-public interface IVideoAds
+public interface IVideoAds : IHoldingSystem
 {
     /// <summary>Starts the service for a game; asking for test videos marks every video as a test.</summary>
     void Initialize(string gameId, bool testMode);
@@ -47,17 +47,19 @@ public interface IVideoAds
     /// <summary>Hides the banner without discarding it.</summary>
     void HideBanner();
 
-    // ---- The frame loop's side. ----
+    // ---- The window's side. ----
 
     /// <summary>True while a video covers the screen: the frame loop then runs no game frame.</summary>
     bool IsShowingVideo { get; }
 
-    /// <summary>
-    /// Advances the service by a frame of <paramref name="seconds"/>: start-up, loading, and the video on screen,
-    /// whose close control (and Escape) is read from <paramref name="input"/>.
-    /// </summary>
-    void Advance(IInput input, float seconds);
+    bool IHoldingSystem.IsHolding => IsShowingVideo;
 
-    /// <summary>Hands the reports gathered since the last call to the listeners, in the order they arose.</summary>
-    void DeliverReports();
+    /// <summary>The video on screen, or null: the window draws it alone while it plays.</summary>
+    VideoOnScreen? Video { get; }
+
+    /// <summary>The banner as the window draws it.</summary>
+    BannerOnScreen Banner { get; }
+
+    /// <summary>The drawing area's size, which the video's controls are laid out in.</summary>
+    void SetScreenSize(float width, float height);
 }

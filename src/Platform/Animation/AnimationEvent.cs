@@ -1,4 +1,4 @@
-using HazardSprint.Platform.Events;
+using HazardSprint.Platform.Core;
 
 namespace HazardSprint.Platform.Animation;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
-using HazardSprint.Platform.Motion;
 
 namespace HazardSprint.Platform.Animation;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
-using HazardSprint.Platform.Motion;
 
 namespace HazardSprint.Platform.Animation;
 
@@ -143,7 +141,7 @@ public partial class Animator : Behaviour
         _enabledBefore = true;
         var runtime = Runtime;
         if (runtime is null) return;
-        _system = MotionSystems.Animators(runtime);
+        _system = AnimatorSystem.Of(runtime);
         _system.Register(this);
     }
 

@@ -1,4 +1,4 @@
-using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Services.Logs;
 
 namespace HazardSprint.Platform.Animation;
@@ -20,6 +20,18 @@ public sealed class AnimatorSystem : IFrameSystem
     {
         _log = log;
         _items = new Animator?[Math.Max(4, capacity)];
+    }
+
+    /// <summary>
+    /// The runtime's animation system, attached first if it has none: the first animator of a runtime built without
+    /// the motion systems brings its own.
+    /// </summary>
+    public static AnimatorSystem Of(IGameRuntime runtime)
+    {
+        if (runtime.GetFrameSystem<AnimatorSystem>() is { } system) return system;
+        system = new AnimatorSystem(runtime.Log);
+        runtime.AddFrameSystem(system);
+        return system;
     }
 
     /// <summary>Number of animators taking part.</summary>

@@ -1,6 +1,4 @@
 using System.Collections;
-using HazardSprint.Platform.Loop;
-using HazardSprint.Platform.Physics;
 using HazardSprint.Platform.Services.Audio;
 using HazardSprint.Platform.Services.Device;
 using HazardSprint.Platform.Services.Input;
@@ -57,12 +55,6 @@ public abstract class Behaviour : Component
     /// <summary>Runs every physics step (fixed rate).</summary>
     protected internal virtual void FixedUpdate() { }
 
-    /// <summary>A collider entered this object's trigger volume.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-
-    /// <summary>A collider left this object's trigger volume.</summary>
-    protected internal virtual void OnTriggerExit(Collider other) { }
-
     /// <summary>The behaviour became active and enabled.</summary>
     protected internal virtual void OnEnable() { }
 
@@ -75,7 +67,7 @@ public abstract class Behaviour : Component
     /// <summary>The application is quitting normally.</summary>
     protected internal virtual void OnApplicationQuit() { }
 
-    private GameRuntime RunningRuntime => Runtime ?? throw new InvalidOperationException($"{this} is not in a running scene.");
+    private IGameRuntime RunningRuntime => Runtime ?? throw new InvalidOperationException($"{this} is not in a running scene.");
 
     /// <summary>Game time of the running scene.</summary>
     protected GameTime Time => RunningRuntime.Time;

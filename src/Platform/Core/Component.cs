@@ -1,5 +1,3 @@
-using HazardSprint.Platform.Loop;
-
 namespace HazardSprint.Platform.Core;
 
 /// <summary>
@@ -21,7 +19,7 @@ public abstract class Component
     public bool IsAttached => _gameObject is not null;
 
     /// <summary>The runtime of the scene the object lives in (null for templates and objects being built).</summary>
-    public GameRuntime? Runtime => _gameObject?.Scene?.Runtime;
+    public IGameRuntime? Runtime => _gameObject?.Scene?.Runtime;
 
     /// <summary>The object's tag.</summary>
     public string Tag => GameObject.Tag;

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
-using HazardSprint.Platform.Events;
 
 namespace HazardSprint.Platform.Core;
 

@@ -1,12 +1,11 @@
-using HazardSprint.Platform.Physics;
-
 namespace HazardSprint.Platform.Core;
 
 /// <summary>
 /// Calls the moments of one scene's behaviours: creation, activation and deactivation as they happen, and the
 /// frame loop's passes (first frame, physics step, update, after-update) over the lists of the behaviours that
-/// override each one (<see cref="MomentTable"/>, <see cref="MomentList"/>), then trigger, destroy and quit moments. A
-/// moment that throws is logged with the behaviour, its object and the moment, and the rest go on.
+/// override each one (<see cref="MomentTable"/>, <see cref="MomentList"/>), then destroy and quit moments. A
+/// moment that throws is logged with the behaviour, its object and the moment, and the rest go on; the systems
+/// above that call moments of their own (the physics world's trigger moments) report theirs the same way.
 /// </summary>
 internal sealed class MomentDispatcher
 {
@@ -101,26 +100,6 @@ internal sealed class MomentDispatcher
         }
     }
 
-    /// <summary>Tells the behaviours on a trigger's object that a collider entered or left it.</summary>
-    public void ReportTrigger(GameObject triggerObject, Collider other, bool entered)
-    {
-        var comps = triggerObject.Components;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            if (comps[i] is not Behaviour b || !b.InEnabledState || b.Moments is null) continue;
-            if (entered && b.Moments.TriggerEnter)
-            {
-                try { b.OnTriggerEnter(other); }
-                catch (Exception e) { Report(b, "trigger enter", e); }
-            }
-            else if (!entered && b.Moments.TriggerExit)
-            {
-                try { b.OnTriggerExit(other); }
-                catch (Exception e) { Report(b, "trigger leave", e); }
-            }
-        }
-    }
-
     /// <summary>Runs the destroy moment of a behaviour whose object is being destroyed, once.</summary>
     public void Destroyed(Behaviour b)
     {
@@ -152,7 +131,8 @@ internal sealed class MomentDispatcher
         catch (Exception e) { Report(b, moment, e); }
     }
 
-    private void Report(Behaviour b, string moment, Exception e)
+    /// <summary>Logs a moment that threw, with the behaviour, its object and the moment.</summary>
+    internal void Report(Behaviour b, string moment, Exception e)
     {
         var at = e.StackTrace?.Split('\n').FirstOrDefault(l => l.Contains(" in ", StringComparison.Ordinal) || l.Contains("at ", StringComparison.Ordinal))?.Trim();
         _scene.Runtime.Log.Error($"{b.GetType().Name} on {b.GameObject.Path} failed in its {moment}: {e.GetType().Name}: {e.Message} {at}");

@@ -8,7 +8,7 @@ internal sealed class MomentTable
 {
     private static readonly ConcurrentDictionary<Type, MomentTable> Cache = new();
 
-    public bool Update, LateUpdate, FixedUpdate, TriggerEnter, TriggerExit, ApplicationQuit, Destroy;
+    public bool Update, LateUpdate, FixedUpdate, ApplicationQuit, Destroy;
 
     public static MomentTable For(Type type) => Cache.GetOrAdd(type, Build);
 
@@ -17,8 +17,6 @@ internal sealed class MomentTable
         Update = Overrides(type, nameof(Behaviour.Update)),
         LateUpdate = Overrides(type, nameof(Behaviour.LateUpdate)),
         FixedUpdate = Overrides(type, nameof(Behaviour.FixedUpdate)),
-        TriggerEnter = Overrides(type, nameof(Behaviour.OnTriggerEnter)),
-        TriggerExit = Overrides(type, nameof(Behaviour.OnTriggerExit)),
         ApplicationQuit = Overrides(type, nameof(Behaviour.OnApplicationQuit)),
         Destroy = Overrides(type, nameof(Behaviour.OnDestroy)),
     };

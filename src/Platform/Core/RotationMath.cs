@@ -20,9 +20,11 @@ public static class RotationMath
         // Quaternion.CreateFromYawPitchRoll with scalar sines: the library's vectorised sine, as precompiled,
         // costs several times more, and animated racers and coins turn this way every frame.
         float halfRoll = degrees.Z * DegreesToRadians * 0.5f, halfPitch = degrees.X * DegreesToRadians * 0.5f, halfYaw = degrees.Y * DegreesToRadians * 0.5f;
-        float sr = MathF.Sin(halfRoll), cr = MathF.Cos(halfRoll);
-        float sp = MathF.Sin(halfPitch), cp = MathF.Cos(halfPitch);
-        float sy = MathF.Sin(halfYaw), cy = MathF.Cos(halfYaw);
+        // Most turns are about one or two axes: an angle of zero has the sine and cosine it would be given (a zero of
+        // the same sign, and one) without calling them, so the rotation comes out the same, bit for bit.
+        float sr = halfRoll == 0f ? halfRoll : MathF.Sin(halfRoll), cr = halfRoll == 0f ? 1f : MathF.Cos(halfRoll);
+        float sp = halfPitch == 0f ? halfPitch : MathF.Sin(halfPitch), cp = halfPitch == 0f ? 1f : MathF.Cos(halfPitch);
+        float sy = halfYaw == 0f ? halfYaw : MathF.Sin(halfYaw), cy = halfYaw == 0f ? 1f : MathF.Cos(halfYaw);
         return new Quaternion(
             cy * sp * cr + sy * cp * sr,
             sy * cp * cr - cy * sp * sr,

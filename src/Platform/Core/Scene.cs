@@ -1,5 +1,3 @@
-using HazardSprint.Platform.Loop;
-
 namespace HazardSprint.Platform.Core;
 
 /// <summary>
@@ -12,14 +10,14 @@ public sealed class Scene
     private readonly List<(GameObject Target, double At)> _destroyQueue = new();
     private readonly List<Behaviour> _behaviourScratch = new(64);
 
-    internal Scene(GameRuntime runtime)
+    internal Scene(IGameRuntime runtime)
     {
         Runtime = runtime;
         Moments = new MomentDispatcher(this);
     }
 
     /// <summary>The runtime that drives this scene.</summary>
-    public GameRuntime Runtime { get; }
+    public IGameRuntime Runtime { get; }
 
     /// <summary>Calls the behaviours' moments: creation, activation, the frame passes, triggers and quit.</summary>
     internal MomentDispatcher Moments { get; }

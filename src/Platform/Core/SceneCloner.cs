@@ -1,5 +1,4 @@
 using System.Collections;
-using HazardSprint.Platform.Events;
 
 namespace HazardSprint.Platform.Core;
 

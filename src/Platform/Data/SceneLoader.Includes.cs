@@ -1,6 +1,5 @@
 using System.Text.Json;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Rendering;
 
 namespace HazardSprint.Platform.Data;

@@ -4,7 +4,6 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Rendering;
 
 namespace HazardSprint.Platform.Data;

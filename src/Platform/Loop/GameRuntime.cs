@@ -1,6 +1,6 @@
-using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Audio;
 using HazardSprint.Platform.Services.Device;
 using HazardSprint.Platform.Services.Input;
@@ -12,8 +12,9 @@ namespace HazardSprint.Platform.Loop;
 
 /// <summary>
 /// Owns the live scene and drives it, one frame at a time. <see cref="RunFrame"/> is the frame loop, top to bottom.
+/// The scene and its behaviours see it as their <see cref="IGameRuntime"/>.
 /// </summary>
-public sealed class GameRuntime
+public sealed class GameRuntime : IGameRuntime
 {
     private readonly List<IFrameSystem> _frameSystems = new();
     private readonly List<SceneDefinition?> _scenes = new();
@@ -70,10 +71,13 @@ public sealed class GameRuntime
     /// <summary>The game's settings.</summary>
     public GameSettings Settings => Services.Settings;
 
-    /// <summary>The video-ad service.</summary>
-    public IVideoAds VideoAds => Services.VideoAds;
+    /// <summary>
+    /// The system that can hold the game (the video-ad service: a video on screen), advanced every frame; with
+    /// none, nothing holds it.
+    /// </summary>
+    public IHoldingSystem? Holder { get; set; }
 
-    /// <summary>Frames that showed a video instead of running the game.</summary>
+    /// <summary>Frames the holder took instead of the game (a video on screen).</summary>
     public long VideoFrameCount { get; private set; }
 
     /// <summary>The physics world, stepped at the fixed rate (none until a physics system is attached).</summary>
@@ -137,10 +141,10 @@ public sealed class GameRuntime
     {
         // 0. A video on screen holds the game, so the player misses nothing of a race while watching: input is read
         // for the video's close control, and nothing of the game runs, moves or counts time until the video has gone.
-        if (VideoAds.IsShowingVideo)
+        if (Holder is { IsHolding: true } holder)
         {
             Input.Poll();
-            VideoAds.Advance(Input, Math.Clamp(float.IsFinite(realSeconds) ? realSeconds : 0f, 0f, Time.MaximumDeltaTime));
+            holder.Advance(Input, Math.Clamp(float.IsFinite(realSeconds) ? realSeconds : 0f, 0f, Time.MaximumDeltaTime));
             VideoFrameCount++;
             return;
         }
@@ -149,7 +153,7 @@ public sealed class GameRuntime
 
         // 1. Input is sampled once, so every behaviour sees the same frame.
         Input.Poll();
-        VideoAds.Advance(Input, Time.UnscaledDeltaTime);
+        Holder?.Advance(Input, Time.UnscaledDeltaTime);
 
         // 2. Physics steps at the fixed rate, in scaled time: a pause (time scale 0) runs none.
         _fixedAccumulator += Time.DeltaTime;
@@ -172,7 +176,7 @@ public sealed class GameRuntime
         Scene.Moments.RunPendingStarts();
         // The ad service's reports since the last frame (a video that ended, a placement that loaded), after the
         // first-frame calls, so the ad control of a scene loaded while a video played hears how it ended.
-        VideoAds.DeliverReports();
+        Holder?.DeliverReports();
         Scene.Moments.RunUpdates();
         foreach (var system in _frameSystems) system.Update(Time);
 

@@ -48,8 +48,11 @@ public class PathFollower : Behaviour
     {
         var path = Path;
         if (path is null) return;
-        // A coin on a path stands still: the path need not be worked out again every frame to find it there.
-        if (path == _placedOn && DistanceTravelled == _placedDistance && Offset == _placedOffset && RotationOffset == _placedRotationOffset &&
+        // A coin on a path stands still, and a follower past the end of a path that stops there (a cannon ball sunk at
+        // the end of its flight) is held at the same point however far it travels: the path need not be worked out
+        // again every frame to find it there. The place depends on the distance only through where the path puts it.
+        float distance = path.ResolveDistance(DistanceTravelled);
+        if (path == _placedOn && distance == _placedDistance && Offset == _placedOffset && RotationOffset == _placedRotationOffset &&
             FollowRotation == _placedFollow && path.BuildCount == _placedBuild && path.Transform.RefreshedVersion() == _placedPathVersion &&
             Transform.RefreshedVersion() == _placedVersion)
             return;
@@ -58,7 +61,7 @@ public class PathFollower : Behaviour
         _placedBuild = path.BuildCount;
         _placedPathVersion = path.Transform.RefreshedVersion();
         _placedVersion = Transform.RefreshedVersion();
-        _placedDistance = DistanceTravelled;
+        _placedDistance = distance;
         _placedOffset = Offset;
         _placedRotationOffset = RotationOffset;
         _placedFollow = FollowRotation;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 
 namespace HazardSprint.Platform.Motion;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Logs;
 
 namespace HazardSprint.Platform.Motion;

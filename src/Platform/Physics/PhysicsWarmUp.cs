@@ -2,6 +2,7 @@ using System.Numerics;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 
 namespace HazardSprint.Platform.Physics;
@@ -36,7 +37,7 @@ public static class PhysicsWarmUp
     }
 
     /// <summary>Counts what enters its trigger.</summary>
-    private sealed class EntryCounter : Behaviour
+    private sealed class EntryCounter : TriggerBehaviour
     {
         public int Entries;
 

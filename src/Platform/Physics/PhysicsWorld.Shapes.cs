@@ -1,6 +1,5 @@
 using System.Numerics;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Loop;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Loop;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -339,9 +338,7 @@ public sealed partial class PhysicsWorld
 
     private static void Report(Collider trigger, Collider other, bool entered)
     {
-        var triggerObject = trigger.GameObject;
-        triggerObject.Scene?.Moments.ReportTrigger(triggerObject, other, entered);
-        var otherObject = other.GameObject;
-        otherObject.Scene?.Moments.ReportTrigger(otherObject, trigger, entered);
+        TriggerBehaviour.Report(trigger.GameObject, other, entered);
+        TriggerBehaviour.Report(other.GameObject, trigger, entered);
     }
 }

@@ -22,7 +22,7 @@ namespace HazardSprint.Platform.Physics;
 /// object or its own rigid body. A collider that starts to overlap is reported entering on that step, one that
 /// stops overlapping, or leaves the world (disabled, deactivated, destroyed; or the trigger itself leaves),
 /// is reported leaving on the next step. Both sides hear of it: the trigger object's behaviours get
-/// <see cref="Behaviour.OnTriggerEnter"/> / <see cref="Behaviour.OnTriggerExit"/> with the other collider, and
+/// <see cref="TriggerBehaviour.OnTriggerEnter"/> / <see cref="TriggerBehaviour.OnTriggerExit"/> with the other collider, and
 /// the other collider's object's behaviours get them with the trigger collider. Triggers do not sense triggers
 /// and rays pass through them. Per trigger, leaves are reported before entries, in the order colliders joined.</item>
 /// <item>Pairs of layers can be set apart with <see cref="IgnoreLayerCollision"/>: colliders on their objects

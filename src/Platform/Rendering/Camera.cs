@@ -31,4 +31,10 @@ public class Camera : Behaviour
 
     /// <summary>True when the camera draws render layer <paramref name="layer"/>.</summary>
     public bool Sees(int layer) => RenderLayers.Contains(CullingMask, layer);
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => WindowCameras.Enabled(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => WindowCameras.Disabled(this);
 }

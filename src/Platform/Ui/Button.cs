@@ -1,5 +1,4 @@
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Rendering;
 
 namespace HazardSprint.Platform.Ui;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Rendering;
 
 namespace HazardSprint.Platform.Ui;

@@ -1,5 +1,4 @@
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 
 namespace HazardSprint.Platform.Ui;
 

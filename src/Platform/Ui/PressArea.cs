@@ -1,4 +1,4 @@
-using HazardSprint.Platform.Events;
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Rendering;
 
 namespace HazardSprint.Platform.Ui;

@@ -33,16 +33,12 @@ public sealed partial class UiSystem
         _drawOrder.Clear();
         _marked.Clear();
         _nodeOf.Clear();
-        _scanWidgets.Clear();
-        _scanGroups.Clear();
 
+        // One walk of the scene marks every active object with a widget or a canvas group, and the objects above it.
         var scene = _runtime.Scene;
-        scene.FindObjectsOfType(_scanWidgets);
-        scene.FindObjectsOfType(_scanGroups);
-        foreach (var w in _scanWidgets) Mark(w.GameObject);
-        foreach (var g in _scanGroups) Mark(g.GameObject);
-
         var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) MarkWidgets(roots[i]);
+
         for (int i = 0; i < roots.Count; i++)
         {
             if (_marked.Contains(roots[i])) Visit(roots[i], -1, 0);
@@ -60,6 +56,21 @@ public sealed partial class UiSystem
             if (node.Widget is not null) _drawOrder.Add(node);
         }
         _drawOrder.Sort(DrawComparison);
+    }
+
+    /// <summary>Marks the objects of an active subtree that hold a widget or a canvas group (widgets switched off included).</summary>
+    private void MarkWidgets(GameObject go)
+    {
+        if (!go.ActiveInHierarchy && go.Scene is not null) return;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not (Widget or CanvasGroup)) continue;
+            Mark(go);
+            break;
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkWidgets(children[i].GameObject);
     }
 
     private void Mark(GameObject go)

@@ -43,8 +43,6 @@ public sealed partial class UiSystem : IFrameSystem
     private readonly List<UiNode> _nodes = new(256);
     private readonly List<UiNode> _spareNodes = new(256);
     private readonly List<UiNode> _drawOrder = new(256);
-    private readonly List<Widget> _scanWidgets = new(256);
-    private readonly List<CanvasGroup> _scanGroups = new(32);
     private readonly HashSet<GameObject> _marked = new(256);
     private readonly Dictionary<GameObject, UiNode> _nodeOf = new(256);
     private readonly UiPainter _painter;

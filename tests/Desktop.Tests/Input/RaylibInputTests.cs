@@ -1,5 +1,6 @@
 using System.Numerics;
 using HazardSprint.Desktop.Input;
+using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Services.Settings;

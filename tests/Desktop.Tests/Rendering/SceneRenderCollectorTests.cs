@@ -3,6 +3,7 @@ using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 
 namespace HazardSprint.Desktop.Tests.Rendering;

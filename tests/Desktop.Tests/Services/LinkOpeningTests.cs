@@ -6,6 +6,7 @@ using HazardSprint.Game.Ads;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Links;
 using HazardSprint.Platform.Ui;

@@ -1,4 +1,5 @@
 using HazardSprint.Desktop.Services;
+using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Settings;
 
 namespace HazardSprint.Desktop.Tests.Services;

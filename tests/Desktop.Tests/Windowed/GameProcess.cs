@@ -254,12 +254,11 @@ internal sealed class GameProcess : IDisposable
     /// <summary>A real key press (an xdotool key name such as "Home"): held over several frames, then released.</summary>
     public void PressKey(string key)
     {
-        Run("windowfocus", "--sync", Window);
-        Run("keydown", key);
-        // Long enough to span frames even while other games draw beside this one on the same cores.
-        Thread.Sleep(300);
-        Run("keyup", key);
-        Thread.Sleep(300);
+        // One xdotool run holds the key for a fixed 0.15 s: the game queues every key that went down, so a short
+        // press is seen on a slow frame too, while separate runs for down and up could hold it, on a busy machine,
+        // past the X server's auto-repeat delay and press it several times.
+        Run("windowfocus", "--sync", Window, "keydown", key, "sleep", "0.15", "keyup", key);
+        Thread.Sleep(450);
     }
 
     /// <summary>

@@ -211,10 +211,23 @@ public sealed class PlayThroughTests : IDisposable
     private static void AssertResult(PngPixels shot, UiRect card, UiRect ribbon, string picture)
     {
         // The card's own colour shows in its margins: beside the finish order on both sides and below the buttons.
-        (int X, int Y)[] margins = [((int)card.X + 20, (int)card.Center.Y), ((int)card.Right - 20, (int)card.Center.Y), ((int)card.Center.X, (int)card.Bottom - 14)];
-        foreach (var (x, y) in margins)
+        // Each margin is read along a short line, most of which must show the card: a confetti piece falling over
+        // one point hides that point, not the card.
+        (int X, int Y, int StepX, int StepY)[] margins =
+        [
+            ((int)card.X + 20, (int)card.Center.Y, 0, 9),
+            ((int)card.Right - 20, (int)card.Center.Y, 0, 9),
+            ((int)card.Center.X, (int)card.Bottom - 14, 9, 0),
+        ];
+        foreach (var (x, y, stepX, stepY) in margins)
         {
-            Assert.True(Near(shot[x, y], ResultCard, 10), $"The result card is not drawn where its layout puts it in {picture}: {shot[x, y]} at ({x}, {y}).");
+            int onCard = 0;
+            for (int i = -2; i <= 2; i++)
+            {
+                if (Near(shot[x + i * stepX, y + i * stepY], ResultCard, 10)) onCard++;
+            }
+
+            Assert.True(onCard >= 3, $"The result card is not drawn where its layout puts it in {picture}: {onCard} of 5 points near ({x}, {y}) show it, {shot[x, y]} at the middle one.");
         }
 
         Assert.True(Filled(shot, ribbon, ResultRibbon, 10), $"The result card's title ribbon is not drawn where its layout puts it in {picture}.");

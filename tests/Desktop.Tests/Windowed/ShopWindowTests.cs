@@ -3,6 +3,7 @@ using HazardSprint.Game.Flow;
 using HazardSprint.Game.Shop;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Store;
 using HazardSprint.Platform.Ui;

@@ -159,7 +159,7 @@ public class CarRiderTests
         copy.Name = "Car";
         var car = copy.GetComponent<CarPlayerScript>()!;
         var marker = game.Find("Marker");
-        car.OnRagDollEnd.Add(marker, "GameObject", "SetActive", Platform.Events.EventArgument.Of(false));
+        car.OnRagDollEnd.Add(marker, "GameObject", "SetActive", Platform.Core.EventArgument.Of(false));
         copy.SetActive(true);
         if (started) game.Frames(1);
 

@@ -5,6 +5,7 @@ using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Physics;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Logs;
 
@@ -89,7 +90,7 @@ public sealed class CourseRuntime : IDisposable
 }
 
 /// <summary>Counts the hazard volumes (tag "Hazard") that touched its object, and when the last one did.</summary>
-public sealed class HitCounter : Behaviour
+public sealed class HitCounter : TriggerBehaviour
 {
     [NotSceneData] public int Hits;
     [NotSceneData] public double LastHitTime = -1;

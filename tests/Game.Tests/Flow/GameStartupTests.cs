@@ -2,6 +2,7 @@ using HazardSprint.Game.Flow;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Logs;
 

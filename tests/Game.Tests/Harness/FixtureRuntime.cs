@@ -1,6 +1,7 @@
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Logs;
 

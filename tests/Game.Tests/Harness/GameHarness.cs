@@ -1,11 +1,12 @@
-using HazardSprint.Game.Race.Records;
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Flow;
-using HazardSprint.Platform.Ads;
+using HazardSprint.Game.Race.Records;
 using HazardSprint.Game.Shop;
+using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Services.Settings;
@@ -42,8 +43,7 @@ public sealed class GameHarness
             new GameServices
             {
                 Log = Log, Preferences = Preferences, Input = Input, Device = Device, Seed = seed, Settings = settings ?? new GameSettings(),
-                VideoAds = videoAds ?? new LocalVideoAds(VideoAdCatalog.Empty, null, adsOff: true),
-                Extra = ExtraServices(redeem, links, records),
+                Extra = ExtraServices(redeem, links, records, videoAds),
             },
             new GameStartOptions { Scene = scene ?? ShippedScene, WarmUpPhysics = false, LoadScene = false });
         Runtime = game.Runtime;
@@ -52,9 +52,10 @@ public sealed class GameHarness
     }
 
     /// <summary>The game's own services this harness was given, added to the runtime's set.</summary>
-    private static ServiceSet ExtraServices(RedeemSettings? redeem, LinkSettings? links, RecordBook? records)
+    private static ServiceSet ExtraServices(RedeemSettings? redeem, LinkSettings? links, RecordBook? records, IVideoAds? videoAds)
     {
         var services = new ServiceSet();
+        if (videoAds is not null) services.Add(videoAds);
         if (records is not null) services.Add(records);
         if (redeem is not null) services.Add(redeem);
         if (links is not null) services.Add(links);

@@ -4,7 +4,6 @@ using System.Reflection;
 using System.Text;
 using System.Text.RegularExpressions;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 
 namespace HazardSprint.Game.Tests.Harness;
 

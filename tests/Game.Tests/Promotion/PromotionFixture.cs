@@ -2,6 +2,7 @@ using HazardSprint.Game.Ads;
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Ui;
 

@@ -1,6 +1,6 @@
 using HazardSprint.Game.Ads;
 using HazardSprint.Game.Tests.Harness;
-using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Ui;
 

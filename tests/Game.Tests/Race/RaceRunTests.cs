@@ -1,7 +1,7 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Race;
 using HazardSprint.Game.Tests.Harness;
-using HazardSprint.Platform.Events;
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Physics;
 
 namespace HazardSprint.Game.Tests.Race;

@@ -1,10 +1,9 @@
 using System.Numerics;
 using HazardSprint.Game.Race;
+using HazardSprint.Game.Race.Relays;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Physics;
-using HazardSprint.Game.Race.Relays;
 
 namespace HazardSprint.Game.Tests.Relays;
 

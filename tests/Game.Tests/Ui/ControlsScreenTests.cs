@@ -1,6 +1,7 @@
 using System.Text.Json;
 using HazardSprint.Game.Tests.Harness;
 using HazardSprint.Game.Ui;
+using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Services.Settings;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Tests.Fixtures;
 
 namespace HazardSprint.Platform.Tests.Core;

@@ -121,6 +121,29 @@ public sealed class TransformTests
     }
 
     [Theory]
+    [InlineData(0f, 0f, -89.2f)]
+    [InlineData(0f, -0f, 12.5f)]
+    [InlineData(-0f, 33f, -0f)]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(17.25f, 0f, 0f)]
+    [InlineData(0f, 359.9f, 0f)]
+    [InlineData(-41f, 7.5f, 190f)]
+    [InlineData(1e-30f, 0f, -1e-30f)]
+    public void Euler_angles_with_zeros_turn_exactly_as_every_sine_and_cosine_worked_out_would(float x, float y, float z)
+    {
+        // An animated limb or a spinning hazard writes this every frame: skipping the sines of zero angles must not
+        // move a single bit of what physics and triggers are then given.
+        const float r = MathF.PI / 180f;
+        float hr = z * r * 0.5f, hp = x * r * 0.5f, hy = y * r * 0.5f;
+        float sr = MathF.Sin(hr), cr = MathF.Cos(hr), sp = MathF.Sin(hp), cp = MathF.Cos(hp), sy = MathF.Sin(hy), cy = MathF.Cos(hy);
+        var expected = new Quaternion(cy * sp * cr + sy * cp * sr, sy * cp * cr - cy * sp * sr, cy * cp * sr - sy * sp * cr, cy * cp * cr + sy * sp * sr);
+        var q = RotationMath.Euler(V(x, y, z));
+        Assert.Equal(
+            new[] { BitConverter.SingleToInt32Bits(expected.X), BitConverter.SingleToInt32Bits(expected.Y), BitConverter.SingleToInt32Bits(expected.Z), BitConverter.SingleToInt32Bits(expected.W) },
+            new[] { BitConverter.SingleToInt32Bits(q.X), BitConverter.SingleToInt32Bits(q.Y), BitConverter.SingleToInt32Bits(q.Z), BitConverter.SingleToInt32Bits(q.W) });
+    }
+
+    [Theory]
     [InlineData(30, 45, 60, 30, 45, 60)]
     [InlineData(10, 200, 350, 10, 200, 350)]
     [InlineData(-10, 370, 0, 350, 10, 0)]

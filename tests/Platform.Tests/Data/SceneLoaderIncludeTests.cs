@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Reflection;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Tests.Fixtures;
 

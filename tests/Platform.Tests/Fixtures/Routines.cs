@@ -1,5 +1,5 @@
 using System.Collections;
-using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Core;
 
 namespace HazardSprint.Platform.Tests.Fixtures;
 

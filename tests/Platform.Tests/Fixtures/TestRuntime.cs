@@ -2,6 +2,7 @@ using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Logs;
 
@@ -20,8 +21,8 @@ public sealed class TestRuntime
     public TestRuntime(int seed = 1, IVideoAds? videoAds = null)
     {
         var services = new GameServices { Log = Log, Preferences = Preferences, Input = Input, Seed = seed };
-        if (videoAds is not null) services = new GameServices { Log = Log, Preferences = Preferences, Input = Input, Seed = seed, VideoAds = videoAds };
-        Runtime = new GameRuntime(services);
+        if (videoAds is not null) services.Extra.Add(videoAds);
+        Runtime = new GameRuntime(services) { Holder = videoAds };
     }
 
     /// <summary>Every line the runtime logged.</summary>

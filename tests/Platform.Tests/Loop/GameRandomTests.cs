@@ -1,4 +1,4 @@
-using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Core;
 
 namespace HazardSprint.Platform.Tests.Loop;
 

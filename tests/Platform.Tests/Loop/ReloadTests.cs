@@ -1,5 +1,4 @@
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Tests.Fixtures;
 
 namespace HazardSprint.Platform.Tests.Loop;
@@ -31,9 +30,9 @@ public sealed class ReloadTests : IDisposable
         LoadTwo();
         _calls.Hook = (r, moment) =>
         {
-            if (r.Label == "A" && moment == "Update" && r.Runtime!.LoadCount == 1)
+            if (r.Label == "A" && moment == "Update" && _rt.Runtime.LoadCount == 1)
             {
-                r.Runtime.RequestReload();
+                r.Runtime!.RequestReload();
                 Assert.True(r.Runtime.ReloadPending);
             }
         };

@@ -1,3 +1,4 @@
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Tests.Fixtures;
 
 namespace HazardSprint.Platform.Tests.Loop;

@@ -1,5 +1,6 @@
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Logs;
 

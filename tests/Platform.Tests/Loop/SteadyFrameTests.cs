@@ -1,6 +1,5 @@
 using System.Collections;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Tests.Fixtures;
 
 namespace HazardSprint.Platform.Tests.Loop;

@@ -1,4 +1,4 @@
-using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Tests.Fixtures;
 
 namespace HazardSprint.Platform.Tests.Loop;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using HazardSprint.Platform.Animation;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 
 namespace HazardSprint.Platform.Tests.Motion;
 

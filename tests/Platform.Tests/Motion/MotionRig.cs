@@ -2,6 +2,7 @@ using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Motion;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 
 namespace HazardSprint.Platform.Tests.Motion;

@@ -153,15 +153,23 @@ public class PathFollowerTests
         Assert.Equal(6f, rig.Find("Racer").Transform.Position.X, 3);
     }
 
-    public enum Disturbance { PathMoved, FollowerMovedByGame, HolderMoved, PathRemeasured }
+    public enum Disturbance { PathMoved, FollowerMovedByGame, HolderMoved, PathRemeasured, DistanceWritten }
 
     [Theory]
-    [InlineData(Disturbance.PathMoved)]
-    [InlineData(Disturbance.FollowerMovedByGame)]
-    [InlineData(Disturbance.HolderMoved)]
-    [InlineData(Disturbance.PathRemeasured)]
-    public void A_resting_follower_is_put_back_on_its_path_point_whatever_moved(Disturbance disturbance)
+    [InlineData(Disturbance.PathMoved, false)]
+    [InlineData(Disturbance.FollowerMovedByGame, false)]
+    [InlineData(Disturbance.HolderMoved, false)]
+    [InlineData(Disturbance.PathRemeasured, false)]
+    [InlineData(Disturbance.DistanceWritten, false)]
+    [InlineData(Disturbance.PathMoved, true)]
+    [InlineData(Disturbance.FollowerMovedByGame, true)]
+    [InlineData(Disturbance.HolderMoved, true)]
+    [InlineData(Disturbance.PathRemeasured, true)]
+    [InlineData(Disturbance.DistanceWritten, true)]
+    public void A_resting_follower_is_put_back_on_its_path_point_whatever_moved(Disturbance disturbance, bool pastTheEnd)
     {
+        // Resting: a coin standing on its path, or a cannon ball still travelling past the end of a path that stops
+        // there (so it is held at the end point, frame after frame).
         var pathObject = new GameObject("Path");
         var path = pathObject.AddComponent<PathCreator>();
         path.Points = new[] { Vector3.Zero, new Vector3(10, 0, 0) };
@@ -170,18 +178,20 @@ public class PathFollowerTests
         coin.Transform.SetParent(holder.Transform, keepWorld: false);
         var follower = coin.AddComponent<PathFollower>();
         follower.Path = path;
-        follower.DistanceTravelled = 4f;
+        follower.DistanceTravelled = pastTheEnd ? 10.5f : 4f;
+        follower.Speed = pastTheEnd ? 3f : 0f;
         var rig = MotionRig.Load(pathObject, holder);
         var live = rig.Find("Holder/Coin").Transform;
         rig.Frames(3);
-        Assert.True(Vector3.Distance(new Vector3(4, 0, 0), live.Position) < 1e-3f, $"at {live.Position}");
+        float rest = pastTheEnd ? 10f : 4f;
+        Assert.True(Vector3.Distance(new Vector3(rest, 0, 0), live.Position) < 1e-3f, $"at {live.Position}");
 
-        var expected = new Vector3(4, 0, 0);
+        var expected = new Vector3(rest, 0, 0);
         switch (disturbance)
         {
             case Disturbance.PathMoved:
                 rig.Find("Path").Transform.Position = new Vector3(0, 0, 5);
-                expected = new Vector3(4, 0, 5);
+                expected = new Vector3(rest, 0, 5);
                 break;
             case Disturbance.FollowerMovedByGame:
                 live.Position = new Vector3(-3, 2, 1);
@@ -193,7 +203,12 @@ public class PathFollowerTests
                 var livePath = rig.Get<PathCreator>("Path");
                 livePath.Points = new[] { new Vector3(0, 0, 0), new Vector3(0, 10, 0) };
                 livePath.Rebuild();
-                expected = new Vector3(0, 4, 0);
+                expected = new Vector3(0, rest, 0);
+                break;
+            case Disturbance.DistanceWritten:
+                // The cannon throws its ball again: back to the start, whose place on the path it has not been at.
+                rig.Get<PathFollower>("Holder/Coin").DistanceTravelled = 0f;
+                expected = new Vector3(pastTheEnd ? 3f / 60f : 0f, 0, 0);
                 break;
         }
         rig.Frames(1);

@@ -2,9 +2,10 @@ using System.Numerics;
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Physics;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Tests.Fixtures;
-using HazardSprint.Platform.Physics;
 using static HazardSprint.Platform.Tests.Physics.PhysicsFixture;
 
 namespace HazardSprint.Platform.Tests.Physics;
@@ -158,7 +159,7 @@ public class PhysicsWorldTests
     }
 
     /// <summary>Counts trigger reports without allocating.</summary>
-    public sealed class TriggerCounter : Behaviour
+    public sealed class TriggerCounter : TriggerBehaviour
     {
         public int Entered, Left;
 

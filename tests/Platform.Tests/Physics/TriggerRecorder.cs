@@ -4,7 +4,7 @@ using HazardSprint.Platform.Physics;
 namespace HazardSprint.Platform.Tests.Physics;
 
 /// <summary>Writes down every trigger report its object receives, with the frame it came in.</summary>
-public sealed class TriggerRecorder : Behaviour
+public sealed class TriggerRecorder : TriggerBehaviour
 {
     public readonly List<string> Events = new();
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Input;
 using HazardSprint.Platform.Services.Logs;

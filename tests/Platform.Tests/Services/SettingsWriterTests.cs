@@ -1,5 +1,7 @@
 using System.Text.Json;
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Services.Settings;

@@ -127,7 +127,7 @@ public class PointerRoutingTests
     public void A_click_that_hides_the_button_runs_once_and_the_next_press_reaches_the_hold_area()
     {
         var (f, area, pause, _) = RaceView();
-        pause.OnClick.Add(pause.GameObject, "GameObject", "SetActive", HazardSprint.Platform.Events.EventArgument.Of(false));
+        pause.OnClick.Add(pause.GameObject, "GameObject", "SetActive", HazardSprint.Platform.Core.EventArgument.Of(false));
         f.Tap(60, 60);
         Assert.Equal(new[] { "click" }, f.Recorder.Calls);
         Assert.False(pause.IsShown);

@@ -1,8 +1,8 @@
 using System.Numerics;
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Ui;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using HazardSprint.Game.Flow;
 using HazardSprint.Game.Flow.Menus;
 using HazardSprint.Platform.Core;
+using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services.Settings;
 using HazardSprint.Platform.Ui;

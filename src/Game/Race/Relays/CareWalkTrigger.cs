@@ -4,7 +4,7 @@ using HazardSprint.Platform.Physics;
 namespace HazardSprint.Game.Race.Relays;
 
 /// <summary>A volume at one end of a careful-walk zone: racers entering it start (or stop) walking carefully.</summary>
-public class CareWalkTrigger : Behaviour
+public class CareWalkTrigger : TriggerBehaviour
 {
     /// <summary>The level whose racers it switches.</summary>
     public LevelScript? LS;

@@ -1,11 +1,10 @@
 using HazardSprint.Platform.Core;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Physics;
 
 namespace HazardSprint.Game.Race.Relays;
 
 /// <summary>Runs action lists when an object with a given tag enters or leaves this object's trigger volume.</summary>
-public class TriggerEnterExit : Behaviour
+public class TriggerEnterExit : TriggerBehaviour
 {
     /// <summary>Tag that a touching object must carry.</summary>
     public string ActivatorTag = "";

@@ -1,5 +1,6 @@
 using HazardSprint.Game.Flow;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
 
 namespace HazardSprint.Game.Race.Runner;

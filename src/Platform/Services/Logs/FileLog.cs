@@ -12,9 +12,6 @@ namespace HazardSprint.Platform.Services.Logs;
 /// </summary>
 public sealed class FileLog : ILog, IDisposable
 {
-    /// <summary>The name of the log file in the state folder.</summary>
-    public const string DefaultFileName = "hazardsprint.log";
-
     /// <summary>A log file larger than this (at open or while writing) is moved to "name.1" and a new file is started.</summary>
     public const long DefaultRotateAtBytes = 5L * 1024 * 1024;
 

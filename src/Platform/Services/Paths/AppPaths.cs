@@ -1,5 +1,3 @@
-using HazardSprint.Platform.Services.Logs;
-
 namespace HazardSprint.Platform.Services.Paths;
 
 /// <summary>
@@ -16,6 +14,9 @@ public sealed class AppPaths
 
     /// <summary>The file name of the settings file.</summary>
     public const string SettingsFileName = "settings.json";
+
+    /// <summary>The file name of the log in the state folder.</summary>
+    public const string LogFileName = "hazardsprint.log";
 
     /// <summary>The folders given explicitly (each made absolute).</summary>
     public AppPaths(string dataDirectory, string configDirectory, string stateDirectory)
@@ -44,7 +45,7 @@ public sealed class AppPaths
     public string SettingsFile => Path.Combine(ConfigDirectory, SettingsFileName);
 
     /// <summary>The log file (hazardsprint.log in the state folder).</summary>
-    public string LogFile => Path.Combine(StateDirectory, FileLog.DefaultFileName);
+    public string LogFile => Path.Combine(StateDirectory, LogFileName);
 
     /// <summary>The folder screenshots are written to.</summary>
     public string ScreenshotDirectory => Path.Combine(DataDirectory, "screenshots");

@@ -7,7 +7,7 @@ namespace HazardSprint.Platform.Services.Settings;
 /// choices (sound volumes, full screen, vertical sync, the frame-rate counter, the window's size and place, the controls).
 /// Read from settings.json and HAZARDSPRINT_* environment variables by <see cref="SettingsLoader"/>; the game
 /// reads its own settings (the mail account of redeems, the link addresses) from the same file through its own schema. The player's
-/// choices are changed in the game through <see cref="LiveSettings"/>, which writes them back to settings.json.
+/// choices are changed in the game through the frame loop's LiveSettings, which writes them back to settings.json.
 /// </summary>
 public sealed partial record GameSettings
 {

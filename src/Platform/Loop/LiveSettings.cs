@@ -1,8 +1,9 @@
+using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Services.Audio;
 using HazardSprint.Platform.Services.Input;
-using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Services.Settings;
 
-namespace HazardSprint.Platform.Services.Settings;
+namespace HazardSprint.Platform.Loop;
 
 /// <summary>
 /// The player's choices while the game runs: the settings screen and the window change them, the sound and the

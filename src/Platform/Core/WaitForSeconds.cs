@@ -1,4 +1,4 @@
-namespace HazardSprint.Platform.Loop;
+namespace HazardSprint.Platform.Core;
 
 /// <summary>A wait of some seconds of game time, yielded by a timed sequence. One object can be yielded again and again.</summary>
 public sealed class WaitForSeconds

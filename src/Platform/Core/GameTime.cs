@@ -1,4 +1,4 @@
-namespace HazardSprint.Platform.Loop;
+namespace HazardSprint.Platform.Core;
 
 /// <summary>Game time as the frame loop advances it: scaled time, frame time, the time scale and the frame settings.</summary>
 public sealed class GameTime

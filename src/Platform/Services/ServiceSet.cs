@@ -1,4 +1,4 @@
-namespace HazardSprint.Platform.Loop;
+namespace HazardSprint.Platform.Services;
 
 /// <summary>
 /// Services a runtime has no property of its own for (the game's own ones, such as a video-ad service or a mail

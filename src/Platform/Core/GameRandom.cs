@@ -1,4 +1,4 @@
-namespace HazardSprint.Platform.Loop;
+namespace HazardSprint.Platform.Core;
 
 /// <summary>The game's random numbers: a whole-number draw that excludes its upper bound and a float draw that includes both.</summary>
 public sealed class GameRandom

@@ -1,4 +1,4 @@
-namespace HazardSprint.Platform.Events;
+namespace HazardSprint.Platform.Core;
 
 /// <summary>What kind of fixed argument an action carries.</summary>
 public enum EventArgumentKind

@@ -1,10 +1,9 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
-using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Services.Logs;
 
-namespace HazardSprint.Platform.Loop;
+namespace HazardSprint.Platform.Core;
 
 /// <summary>
 /// Timed sequences and scheduled calls. Both wait in scaled game time and are resumed by the frame loop,

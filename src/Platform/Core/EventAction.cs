@@ -1,8 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using HazardSprint.Platform.Core;
 
-namespace HazardSprint.Platform.Events;
+namespace HazardSprint.Platform.Core;
 
 /// <summary>
 /// One entry of an action list: a target object, one public operation of a component on it (or the object's own

@@ -1,10 +1,9 @@
 using HazardSprint.Platform.Core;
 using HazardSprint.Platform.Data;
-using HazardSprint.Platform.Events;
 using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Tests.Fixtures;
 
-namespace HazardSprint.Platform.Tests.Events;
+namespace HazardSprint.Platform.Tests.Core;
 
 public sealed class CustomEventsTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace HazardSprint.Platform.Events;
+namespace HazardSprint.Platform.Core;
 
 /// <summary>A scene-configured list of actions invoked together, in list order, on the caller's thread.</summary>
 public sealed class CustomEvents

@@ -1,4 +1,3 @@
-using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Services.Audio;
 using HazardSprint.Platform.Services.Device;
 using HazardSprint.Platform.Services.Headless;
@@ -7,7 +6,7 @@ using HazardSprint.Platform.Services.Logs;
 using HazardSprint.Platform.Services.Settings;
 using HazardSprint.Platform.Services.Store;
 
-namespace HazardSprint.Platform.Loop;
+namespace HazardSprint.Platform.Services;
 
 /// <summary>The services a runtime is built from: real ones in the game, headless or recording ones in tests.</summary>
 public sealed class GameServices
@@ -29,9 +28,6 @@ public sealed class GameServices
 
     /// <summary>The runtime's settings (link addresses, the internet check, ad settings).</summary>
     public GameSettings Settings { get; init; } = new();
-
-    /// <summary>The video-ad service; with none given, ads are off (nothing is ever ready).</summary>
-    public IVideoAds VideoAds { get; init; } = new LocalVideoAds(VideoAdCatalog.Empty, null, adsOff: true);
 
     /// <summary>Seed of the random numbers; null seeds from the clock.</summary>
     public int? Seed { get; init; }

@@ -1,4 +1,4 @@
-namespace HazardSprint.Platform.Loop;
+namespace HazardSprint.Platform.Core;
 
 /// <summary>A runtime service the frame loop advances once per frame, after the behaviours' updates (tweens, animation).</summary>
 public interface IFrameSystem

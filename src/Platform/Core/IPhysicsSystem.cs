@@ -1,4 +1,4 @@
-namespace HazardSprint.Platform.Loop;
+namespace HazardSprint.Platform.Core;
 
 /// <summary>The physics world the frame loop steps at the fixed rate, after the behaviours' physics steps.</summary>
 public interface IPhysicsSystem
