@@ -68,15 +68,18 @@ internal static class StartBench
         return times;
     }
 
-    /// <summary>The published Linux build if there is one, else the Release build of the executable, found from the repository root above the bench.</summary>
+    /// <summary>The newest published Linux build if there is one, else the Release build of the executable, found from the repository root above the bench.</summary>
     private static string? FindGame()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
             if (!File.Exists(Path.Combine(dir.FullName, "HazardSprint.slnx"))) continue;
-            var published = Path.Combine(dir.FullName, "dist", "HazardSprint-linux-x64", "HazardSprint");
-            if (File.Exists(published)) return published;
-            return Path.Combine(dir.FullName, "src", "HazardSprint", "bin", "Release", "net10.0", "HazardSprint");
+            // publish.sh names the folder after the version (dist/HazardSprint-0.9.0-linux-x64): the newest one published.
+            var dist = new DirectoryInfo(Path.Combine(dir.FullName, "dist"));
+            var published = dist.Exists
+                ? dist.GetDirectories("HazardSprint-*linux-x64").Select(d => Path.Combine(d.FullName, "HazardSprint")).Where(File.Exists).OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault()
+                : null;
+            return published ?? Path.Combine(dir.FullName, "src", "HazardSprint", "bin", "Release", "net10.0", "HazardSprint");
         }
 
         return null;

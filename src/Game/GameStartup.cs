@@ -33,6 +33,13 @@ public sealed class GameStartOptions
     /// </summary>
     public bool WarmUpPhysics { get; init; } = true;
 
+    /// <summary>
+    /// A physics warm-up the host started early (the real game: as its session opens, so it runs while the window
+    /// opens), taken instead of one started here; it is waited for before the game's own physics world is made, so
+    /// the engine numbers the game's bodies as it would after a warm-up started here.
+    /// </summary>
+    public Task<bool>? PhysicsWarmingUp { get; init; }
+
     /// <summary>Load the scene before returning; false leaves that to the caller (<c>Runtime.LoadScene(0)</c>).</summary>
     public bool LoadScene { get; init; } = true;
 
@@ -85,22 +92,17 @@ public static class GameStartup
         var ads = services.Extra.Find<IVideoAds>() ?? new LocalVideoAds(VideoAdCatalog.Empty, null, adsOff: true);
         services.Extra.Add(ads);
         var runtime = new GameRuntime(services) { Holder = ads };
+        var warmedUp = options.PhysicsWarmingUp;
+        if (warmedUp is not null) WaitForWarmUp(warmedUp, services);
         var systems = GameSystems.Attach(runtime, options.TextMeasurer);
         // At once, before any scene: a redeem left pending by a stopped game is told and settled at every start.
         Shop.RedeemMailer.For(runtime);
         try
         {
-            var warmUp = options.WarmUpPhysics ? Task.Run(() => PhysicsWarmUp.Run()) : null;
+            var warmUp = warmedUp is null && options.WarmUpPhysics ? Task.Run(() => PhysicsWarmUp.Run()) : null;
             var scene = options.Scene ?? options.SceneBeingRead?.GetAwaiter().GetResult() ?? GameContent.LoadMainScene(options.ContentRoot);
             runtime.RegisterScene(MainSceneIndex, scene);
-            try
-            {
-                warmUp?.Wait();
-            }
-            catch (AggregateException e)
-            {
-                services.Log.Warning("The physics warm-up failed (" + e.InnerException?.Message + "); the first fall may stutter.");
-            }
+            if (warmUp is not null) WaitForWarmUp(warmUp, services);
 
             options.BeforeLoad?.Invoke(runtime);
             if (options.LoadScene) runtime.LoadScene(MainSceneIndex);
@@ -110,6 +112,18 @@ public static class GameStartup
         {
             systems.Dispose();
             throw;
+        }
+    }
+
+    private static void WaitForWarmUp(Task warmUp, GameServices services)
+    {
+        try
+        {
+            warmUp.Wait();
+        }
+        catch (AggregateException e)
+        {
+            services.Log.Warning("The physics warm-up failed (" + e.InnerException?.Message + "); the first fall may stutter.");
         }
     }
 }

@@ -5,6 +5,7 @@ using HazardSprint.Game.Shop;
 using HazardSprint.Platform.Ads;
 using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
+using HazardSprint.Platform.Physics;
 using HazardSprint.Platform.Rendering;
 using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Audio;
@@ -27,7 +28,9 @@ public sealed class GameSession : IDisposable
 {
     private readonly DataFolderLock _folderLock;
 
-    private GameSession(DataFolderLock folderLock, AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, LinkSettings links, SqlitePreferences prefs, InternetReachability internet)
+    private readonly Task<SqlitePreferences> _preferences;
+
+    private GameSession(DataFolderLock folderLock, AppPaths paths, FileLog log, GameSettings settings, RedeemSettings redeem, LinkSettings links, Task<SqlitePreferences> prefs, InternetReachability internet)
     {
         _folderLock = folderLock;
         Redeem = redeem;
@@ -35,7 +38,7 @@ public sealed class GameSession : IDisposable
         Paths = paths;
         Log = log;
         Settings = settings;
-        Preferences = prefs;
+        _preferences = prefs;
         Internet = internet;
         Records = new RecordBook(Path.Combine(paths.DataDirectory, RecordBook.FileName), log);
         Choices = new LiveSettings(settings, paths.SettingsFile, new SettingsWriter(log) { OtherSchemas = [RedeemSettings.Schema, LinkSettings.Schema] });
@@ -59,8 +62,8 @@ public sealed class GameSession : IDisposable
     /// <summary>The addresses of the game's link controls, read with <see cref="Settings"/>.</summary>
     public LinkSettings Links { get; }
 
-    /// <summary>The saved store.</summary>
-    public SqlitePreferences Preferences { get; }
+    /// <summary>The saved store, opened on another thread while the session's other parts and the window open; the first use waits for it.</summary>
+    public SqlitePreferences Preferences => _preferences.GetAwaiter().GetResult();
 
     /// <summary>The best times and best runs, kept in the data folder.</summary>
     public RecordBook Records { get; }
@@ -81,8 +84,12 @@ public sealed class GameSession : IDisposable
         var folderLock = DataFolderLock.Take(paths.DataDirectory);
         // The scene files are read on another thread while the log, the settings, the store and the window open.
         var scene = Task.Run(() => GameContent.LoadMainScene(GameContent.DefaultRoot));
+        // The physics engine's contact code is compiled meanwhile too, instead of while the start waits for it.
+        var warmUp = Task.Run(() => PhysicsWarmUp.Run());
         var log = FileLog.Open(paths, echoToStandardError: true, options.Verbose);
         log.Info($"HazardSprint {GameVersion.Text} starting ({(options.Headless ? "headless" : "window")}): {paths}");
+        // Opening the store loads the database library and checks the file: it needs nothing else of the session.
+        var prefs = Task.Run(() => new SqlitePreferences(paths.PreferencesFile, log));
         if (folderLock.Problem is not null) log.Warning("The data folder is not locked against a second game: " + folderLock.Problem);
         // A game killed in the middle of writing its settings left a temporary copy that may hold the mail password.
         SettingsWriter.RemoveLeftovers(paths.SettingsFile, log);
@@ -91,12 +98,14 @@ public sealed class GameSession : IDisposable
         var redeem = loader.Load(paths.SettingsFile, RedeemSettings.Schema);
         var links = loader.Load(paths.SettingsFile, LinkSettings.Schema);
         var internet = new InternetReachability(settings.InternetCheckUrl, log);
-        var prefs = new SqlitePreferences(paths.PreferencesFile, log);
-        return new GameSession(folderLock, paths, log, settings, redeem, links, prefs, internet) { SceneBeingRead = scene };
+        return new GameSession(folderLock, paths, log, settings, redeem, links, prefs, internet) { SceneBeingRead = scene, PhysicsWarmingUp = warmUp };
     }
 
     /// <summary>The shipped scene, being read since the session opened.</summary>
     private Task<SceneDefinition>? SceneBeingRead { get; init; }
+
+    /// <summary>The physics warm-up, under way since the session opened.</summary>
+    private Task<bool>? PhysicsWarmingUp { get; init; }
 
     /// <summary>The runtime's physics, motion and widget systems, once <see cref="StartRuntime"/> has run.</summary>
     public GameSystems? Systems { get; private set; }
@@ -119,6 +128,7 @@ public sealed class GameSession : IDisposable
         {
             TextMeasurer = measurer,
             SceneBeingRead = SceneBeingRead,
+            PhysicsWarmingUp = PhysicsWarmingUp,
             BeforeLoad = runtime =>
             {
                 // The player's volumes apply from the first sound; the settings screen finds the choices on the runtime.

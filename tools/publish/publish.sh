@@ -28,9 +28,11 @@ for rid in "$@"; do
   echo "publishing HazardSprint $version for $rid into $dir"
   # Precompiled (ReadyToRun) code starts the game without compiling most of it first; tiered compilation with
   # profile-guided optimisation then recompiles what races run most, so long runs are faster than with every
-  # method compiled once at first use (the build's default for development runs).
+  # method compiled once at first use (the build's default for development runs). The game and the .NET libraries
+  # are precompiled together into one image (composite), so the libraries' generic code used with the game's and the
+  # drawing library's types (their lists, dictionaries, queries) is precompiled too instead of compiled at start.
   dotnet publish "$root/src/HazardSprint/HazardSprint.csproj" -c Release -r "$rid" --self-contained \
-    -p:PublishReadyToRun=true -p:TieredCompilation=true -p:TieredPGO=true \
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true -p:TieredCompilation=true -p:TieredPGO=true \
     -p:DebugType=none -p:GenerateDocumentationFile=false -o "$dir" --nologo -v quiet
   cp "$root/content/icon.png" "$dir/hazardsprint.png"
   if [ "$rid" = linux-x64 ]; then

@@ -36,7 +36,7 @@ internal sealed class FieldSchema
 
     private Func<object> WarmCreate()
     {
-        if (++_creates == FieldSlot.UsesBeforeCompiling) FieldSlot.CompileAside(() => MakeFactory(Type), create => _create = create);
+        if (Interlocked.Increment(ref _creates) == FieldSlot.UsesBeforeCompiling) FieldSlot.CompileAside(() => MakeFactory(Type), create => _create = create);
         return _reflectedCreate ??= MakeReflectedFactory(Type);
     }
 
@@ -55,7 +55,7 @@ internal sealed class FieldSchema
         {
             if (_copierMade) return _copyValues;
             if (_plainValues.Length == 0) return null;
-            if (++_copies == FieldSlot.UsesBeforeCompiling)
+            if (Interlocked.Increment(ref _copies) == FieldSlot.UsesBeforeCompiling)
             {
                 FieldSlot.CompileAside(() => MakeValueCopier(Type, Slots), copier =>
                 {

@@ -14,8 +14,43 @@ internal sealed class FieldSlot
     /// </summary>
     internal const int UsesBeforeCompiling = 4;
 
-    /// <summary>Compiles <paramref name="compile"/> on another thread and hands the result to <paramref name="ready"/>.</summary>
-    internal static void CompileAside<T>(Func<T> compile, Action<T> ready) => Task.Run(() => ready(compile()));
+    /// <summary>
+    /// Compiles <paramref name="compile"/> on another thread and hands the result to <paramref name="ready"/>. The
+    /// compilations wait in one queue worked by one thread at a time: the start asks for about a thousand while the
+    /// scene files are read on every core, and a task each would take those cores from the reading.
+    /// </summary>
+    internal static void CompileAside<T>(Func<T> compile, Action<T> ready)
+    {
+        CompilesWaiting.Enqueue(() => ready(compile()));
+        if (Interlocked.CompareExchange(ref _compiling, 1, 0) == 0) Task.Run(CompileWaiting);
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<Action> CompilesWaiting = new();
+
+    // 1 while a thread works the queue.
+    private static int _compiling;
+
+    private static void CompileWaiting()
+    {
+        while (true)
+        {
+            while (CompilesWaiting.TryDequeue(out var compile))
+            {
+                try
+                {
+                    compile();
+                }
+                catch (Exception)
+                {
+                    // An accessor that cannot be compiled keeps working through reflection.
+                }
+            }
+
+            Volatile.Write(ref _compiling, 0);
+            // One asked for after the queue looked empty and before the flag fell: take it, unless another thread has.
+            if (CompilesWaiting.IsEmpty || Interlocked.CompareExchange(ref _compiling, 1, 0) != 0) return;
+        }
+    }
 
     public required FieldInfo Field { get; init; }
     public required FieldKind Kind { get; init; }
@@ -43,13 +78,13 @@ internal sealed class FieldSlot
 
     private Func<object, object?> WarmGet()
     {
-        if (++_getUses == UsesBeforeCompiling) CompileAside(() => CompileGet(Field), get => _get = get);
+        if (Interlocked.Increment(ref _getUses) == UsesBeforeCompiling) CompileAside(() => CompileGet(Field), get => _get = get);
         return _reflectedGet ??= Field.GetValue;
     }
 
     private Action<object, object?> WarmSet()
     {
-        if (++_setUses == UsesBeforeCompiling) CompileAside(() => CompileSet(Field), set => _set = set);
+        if (Interlocked.Increment(ref _setUses) == UsesBeforeCompiling) CompileAside(() => CompileSet(Field), set => _set = set);
         return _reflectedSet ??= SetByReflection;
     }
 

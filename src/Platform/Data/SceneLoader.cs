@@ -25,7 +25,7 @@ public sealed partial class SceneLoader
     private readonly HashSet<string> _templatesLoading = new(StringComparer.Ordinal);
     private readonly List<Pending> _pending = new();
 
-    private sealed record Pending(Scope Scope, string File, GameObject Owner, Component Component, JsonElement Fields);
+    private sealed record Pending(Scope Scope, string File, GameObject Owner, Component Component, JsonElement Fields, bool ReadAside = false);
 
     private sealed class Scope
     {
@@ -54,6 +54,31 @@ public sealed partial class SceneLoader
     /// <summary>Loads a scene file (path relative to the content root).</summary>
     public SceneDefinition LoadScene(string file)
     {
+        if (!ReadIncludesAtOnce) return ReadScene(file);
+        var before = new LoaderState(this);
+        _spreadIncludes = true;
+        try
+        {
+            var scene = ReadScene(file);
+            LastLoadSpread = true;
+            return scene;
+        }
+        catch (Exception)
+        {
+            // A fault is told as a reading of one file after another finds it: the first in the files' order, in its own words.
+            before.Restore(this);
+        }
+        finally
+        {
+            _spreadIncludes = false;
+        }
+
+        LastLoadSpread = false;
+        return ReadScene(file);
+    }
+
+    private SceneDefinition ReadScene(string file)
+    {
         var scope = new Scope();
         var roots = new List<GameObject>();
         using var doc = Parse(file);
@@ -80,6 +105,7 @@ public sealed partial class SceneLoader
     public GameObject GetTemplate(string name, string fromFile = "?", string fromPath = "?", string? fromField = null)
     {
         if (_templates.TryGetValue(name, out var t)) return t;
+        if (_readingAside || _settingFieldsAside) throw new TemplateNotLoadedAhead(name);
         if (!_templatesLoading.Add(name))
             throw new SceneDataException(fromFile, fromPath, fromField, $"template '{name}' includes itself");
         var file = $"templates/{name}.json";
@@ -146,8 +172,7 @@ public sealed partial class SceneLoader
             if (!File.Exists(Path.Combine(_contentRoot, incFile)))
                 throw new SceneDataException(file, parentPath, "include", $"no file '{incFile}'");
             using var incDoc = Parse(incFile);
-            var incRoot = incDoc.RootElement.TryGetProperty("object", out var io) ? io : incDoc.RootElement;
-            return ReadObject(incFile, scope, incRoot, parent, parentPath);
+            return ReadObject(incFile, scope, IncludedObject(incDoc), parent, parentPath);
         }
 
         GameObject go;
@@ -215,8 +240,16 @@ public sealed partial class SceneLoader
         {
             if (children.ValueKind != JsonValueKind.Array)
                 throw new SceneDataException(file, path, "children", "expected a list of objects");
+            var readAside = _spreadIncludes ? ReadIncludesAside(file, children, go.Transform, path) : null;
+            int index = -1;
             foreach (var ch in children.EnumerateArray())
             {
+                index++;
+                if (readAside?[index] is { } included)
+                {
+                    Adopt(included, go.Transform, scope);
+                    continue;
+                }
                 // A child entry naming an existing child (of a template copy) overrides it; otherwise it adds a child.
                 if (ch.ValueKind == JsonValueKind.Object &&
                     !ch.TryGetProperty("template", out _) && !ch.TryGetProperty("include", out _) &&
@@ -264,25 +297,16 @@ public sealed partial class SceneLoader
         // A field may name a template that is loaded right now, which resolves its own pending fields: take ours first.
         var batch = _pending.ToArray();
         _pending.Clear();
-        foreach (var p in batch)
+        for (int i = 0; i < batch.Length; i++)
         {
-            var schema = FieldSchema.For(p.Component.GetType());
-            string path = p.Owner.Path;
-            foreach (var f in p.Fields.EnumerateObject())
+            int run = _spreadIncludes ? ReadAsideRun(batch, i) : 0;
+            if (run >= IncludesWorthSpreading)
             {
-                if (f.Name == "type") continue;
-                if (f.Name == "enabled" && p.Component is Behaviour b)
-                {
-                    if (f.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-                        throw new SceneDataException(p.File, path, f.Name, $"expected true or false, not {Describe(f.Value)}");
-                    b.Enabled = f.Value.GetBoolean();
-                    continue;
-                }
-                if (!schema.ByName.TryGetValue(f.Name, out var slot))
-                    throw new SceneDataException(p.File, path, f.Name, $"{schema.Type.Name} has no scene field of that name");
-                var ctx = new FieldContext(p.File, path, f.Name, p.Scope, actions, p);
-                slot.Set(p.Component, CheckedFile(ctx, slot, ParseValue(ctx, slot.Type, f.Value)));
+                SetFieldsAside(batch, i, run, actions);
+                i += run - 1;
+                continue;
             }
+            SetFields(batch[i], actions);
         }
         foreach (var (p, field, a) in actions)
         {
@@ -290,5 +314,27 @@ public sealed partial class SceneLoader
             if (error is not null) throw new SceneDataException(p.File, p.Owner.Path, field, error);
         }
         foreach (var p in batch) p.Component.OnFieldsLoaded();
+    }
+
+    /// <summary>Sets the fields of one component entry from its JSON values; action entries are listed in <paramref name="actions"/> for binding.</summary>
+    private void SetFields(Pending p, List<(Pending P, string Field, EventAction A)> actions)
+    {
+        var schema = FieldSchema.For(p.Component.GetType());
+        string path = p.Owner.Path;
+        foreach (var f in p.Fields.EnumerateObject())
+        {
+            if (f.Name == "type") continue;
+            if (f.Name == "enabled" && p.Component is Behaviour b)
+            {
+                if (f.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+                    throw new SceneDataException(p.File, path, f.Name, $"expected true or false, not {Describe(f.Value)}");
+                b.Enabled = f.Value.GetBoolean();
+                continue;
+            }
+            if (!schema.ByName.TryGetValue(f.Name, out var slot))
+                throw new SceneDataException(p.File, path, f.Name, $"{schema.Type.Name} has no scene field of that name");
+            var ctx = new FieldContext(p.File, path, f.Name, p.Scope, actions, p);
+            slot.Set(p.Component, CheckedFile(ctx, slot, ParseValue(ctx, slot.Type, f.Value)));
+        }
     }
 }

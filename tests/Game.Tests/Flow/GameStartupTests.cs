@@ -4,6 +4,7 @@ using HazardSprint.Platform.Data;
 using HazardSprint.Platform.Loop;
 using HazardSprint.Platform.Services;
 using HazardSprint.Platform.Services.Headless;
+using HazardSprint.Platform.Services.Logs;
 
 namespace HazardSprint.Game.Tests.Flow;
 
@@ -57,6 +58,30 @@ public class GameStartupTests
             new GameStartOptions { SceneBeingRead = damaged, WarmUpPhysics = false, BeforeLoad = _ => beforeLoadRan = true }));
         Assert.Contains("a damaged field", e.Message);
         Assert.False(beforeLoadRan);
+    }
+
+    public static TheoryData<string, string?> HandedInWarmUps => new()
+    {
+        { "finishes late", null },
+        { "fails", "The physics warm-up failed (the engine refused); the first fall may stutter." },
+    };
+
+    [Theory]
+    [MemberData(nameof(HandedInWarmUps))]
+    public void A_warm_up_the_host_started_is_waited_for_before_the_game_is_built_and_a_failed_one_is_only_told(string warmUp, string? warning)
+    {
+        var log = new MemoryLog();
+        var handedIn = warning is null
+            ? Task.Delay(300).ContinueWith(_ => true, TaskScheduler.Default)
+            : Task.FromException<bool>(new InvalidOperationException("the engine refused"));
+
+        using var game = GameStartup.Start(
+            new GameServices { Log = log, Preferences = new MemoryPreferences(), Seed = 3 },
+            new GameStartOptions { Scene = GameHarness.ShippedScene, PhysicsWarmingUp = handedIn, LoadScene = false });
+
+        Assert.True(handedIn.IsCompleted, warmUp);
+        Assert.NotNull(game.Runtime.Physics);
+        Assert.Equal(warning is null ? [] : [warning], log.LinesAt(LogLevel.Warning).Select(l => l.Message));
     }
 
     private static SceneDefinition ReadDamaged() => throw new SceneDataException("levels/level_3.json", "Level 3/Course", "Speed", "a damaged field");
