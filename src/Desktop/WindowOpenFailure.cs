@@ -11,7 +11,7 @@ namespace HazardSprint.Desktop;
 /// setting up its drawing for a window that is not there, and the process ends in a segmentation fault. That report
 /// is the last moment the game has. On Linux it starts the game over in the same process (the same program,
 /// arguments and environment, after a short pause), as the next connection is very likely taken; after the last
-/// attempt, or on another system, it tells the player there is no window and ends the process with exit code 1.
+/// attempt, in a process that only hosts the window (a test, a bench), or on another system, it tells the player there is no window and ends the process with exit code 1.
 /// The start-up has written nothing by then that a stopped process would not leave behind as well.
 /// </summary>
 internal static class WindowOpenFailure
@@ -26,10 +26,15 @@ internal static class WindowOpenFailure
     private const string LayerFailed = "GLFW: Failed to initialize";
 
     private static ILog? _watchingFor;
+    private static bool _startAgain;
 
-    /// <summary>Watches the library's messages while <paramref name="open"/> opens the window.</summary>
-    internal static void WhileOpening(ILog log, Action open)
+    /// <summary>
+    /// Watches the library's messages while <paramref name="open"/> opens the window; <paramref name="startAgain"/>
+    /// says whether this process may be started again when the window fails.
+    /// </summary>
+    internal static void WhileOpening(ILog log, bool startAgain, Action open)
     {
+        Volatile.Write(ref _startAgain, startAgain);
         Volatile.Write(ref _watchingFor, log);
         try
         {
@@ -46,7 +51,7 @@ internal static class WindowOpenFailure
     {
         if (Volatile.Read(ref _watchingFor) is not { } log || !message.StartsWith(LayerFailed, StringComparison.Ordinal)) return;
         int attempt = int.TryParse(Environment.GetEnvironmentVariable(AttemptVariable), NumberStyles.None, CultureInfo.InvariantCulture, out int a) && a > 0 ? a : 1;
-        if (OperatingSystem.IsLinux() && attempt < MaxAttempts)
+        if (Volatile.Read(ref _startAgain) && OperatingSystem.IsLinux() && attempt < MaxAttempts)
         {
             log.Warning($"The window could not be opened ({message}); starting the game again (attempt {attempt + 1} of {MaxAttempts}).");
             Thread.Sleep(200 * attempt);
