@@ -85,9 +85,25 @@ internal static class Program
         difficulty.Options.Add(difficultyEach);
         difficulty.SetAction(r => DifficultyBench.Run(r.GetValue(difficultySeed), r.GetValue(difficultyEach)));
 
+        var runUps = Measurement("rival-runups", "times the rivals' run-up to each hazard of levels FROM to TO on the course and writes the speeds for the course builder");
+        var runUpsFrom = Count(runUps, "--from", 1, "first level (from 1)");
+        var runUpsTo = Count(runUps, "--to", 60, "last level");
+        var runUpsFile = new Option<string>("--out") { HelpName = "FILE", Description = "the table to write (and extend)", DefaultValueFactory = _ => "tools/CourseBuilder/rival-runups.json" };
+        runUps.Options.Add(runUpsFile);
+        var runUpsHome = new Option<bool>("--home-only") { Description = "keep the run-ups the courses were built with and time only the paces home" };
+        runUps.Options.Add(runUpsHome);
+        runUps.SetAction(r => RivalRunUpBench.Run(r.GetValue(runUpsFrom), r.GetValue(runUpsTo), r.GetValue(runUpsFile)!, r.GetValue(runUpsHome)));
+
+        var phases = Measurement("holder-phases", "sets the moment of its beat each hazard of levels FROM to TO starts at, against a player who never lets go, and writes them for the course builder");
+        var phasesFrom = Count(phases, "--from", 4, "first level (from 1; levels 1-3 are left as they are)");
+        var phasesTo = Count(phases, "--to", 60, "last level");
+        var phasesFile = new Option<string>("--out") { HelpName = "FILE", Description = "the table to write (and extend)", DefaultValueFactory = _ => "tools/CourseBuilder/rival-runups.json" };
+        phases.Options.Add(phasesFile);
+        phases.SetAction(r => HolderPhaseBench.Run(r.GetValue(phasesFrom), r.GetValue(phasesTo), r.GetValue(phasesFile)!));
+
         var root = new RootCommand("HazardSprint's measurements: frame rates in a window, simulation and reload costs headless, the difficulty curve.")
         {
-            render, level, race, reload, scene, save, start, difficulty,
+            render, level, race, reload, scene, save, start, difficulty, runUps, phases,
         };
         for (int i = root.Options.Count - 1; i >= 0; i--)
         {

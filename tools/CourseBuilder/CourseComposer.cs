@@ -45,12 +45,15 @@ internal sealed class CourseComposer(Random rng, float t, bool car, int level)
     private PieceKind _last1 = PieceKind.Run, _last2 = PieceKind.Run;
 
     /// <summary>Shortest and longest run between pieces at an even spacing.</summary>
-    private float GapMax => 7.5f - 4f * t;
+    private float GapMax => 6.5f - 3.5f * t;
 
     private float GapMin => MathF.Max(2.5f, GapMax - 2f);
 
-    /// <summary>Whether hazards may follow each other back to back from this level on.</summary>
-    private bool Twins => level >= 12;
+    /// <summary>
+    /// Whether hazards may follow each other back to back, with no checkpoint between: never, as the computer
+    /// racers cannot be timed through two hazards at once; close pairs keep a short run and a checkpoint between.
+    /// </summary>
+    private bool Twins => false;
 
     /// <summary>Hazards and features one after another at an even spacing.</summary>
     public List<Piece> Steady(int hazards)
@@ -70,9 +73,12 @@ internal sealed class CourseComposer(Random rng, float t, bool car, int level)
         var lead = features.Take(Math.Max(1, features.Count - 1)).ToList();
         foreach (var f in lead) Then(pieces, f, Round(Draw(4.5f, 6.5f)));
         var list = Hazards(hazards);
+        bool twinned = false;
         for (int h = 0; h < list.Count; h++)
         {
-            bool twin = Twins && h > 0 && rng.NextDouble() < 0.35 + 0.3 * t;
+            // Back to back in pairs at most: three in a row would leave a fallen racer no checkpoint among them.
+            bool twin = Twins && h > 0 && rng.NextDouble() < 0.35 + 0.3 * t && !twinned;
+            twinned = twin;
             if (twin)
             {
                 // Back to back: no run between, the second hazard on a short stretch of its own.
@@ -135,7 +141,7 @@ internal sealed class CourseComposer(Random rng, float t, bool car, int level)
         features.Add(car ? Rough(3 + rng.Next(0, 3)) : Ramp());
         foreach (var f in features) middle.Insert(rng.Next(0, middle.Count + 1), f);
         var pieces = new List<Piece> { Run(5) };
-        for (int k = 0; k < middle.Count; k++) Then(pieces, middle[k], k % 2 == 0 ? Round(Draw(6f, 8.5f)) : Gap());
+        for (int k = 0; k < middle.Count; k++) Then(pieces, middle[k], k % 2 == 0 ? Round(Draw(4.5f, 6.5f)) : Gap());
         return pieces;
     }
 
@@ -161,9 +167,12 @@ internal sealed class CourseComposer(Random rng, float t, bool car, int level)
         while (h < list.Count)
         {
             int wave = Math.Min(list.Count - h, 2 + rng.Next(0, 2));
+            bool twinned = false;
             for (int k = 0; k < wave; k++, h++)
             {
-                if (k > 0 && Twins && rng.NextDouble() < 0.3)
+                bool twin = k > 0 && Twins && rng.NextDouble() < 0.3 && !twinned;
+                twinned = twin;
+                if (twin)
                 {
                     pieces.RemoveAt(pieces.Count - 1);
                     Then(pieces, list[h] with { Stretch = 4.8f }, Tight());
@@ -212,15 +221,13 @@ internal sealed class CourseComposer(Random rng, float t, bool car, int level)
         var features = new List<Piece>();
         if (car)
         {
-            features.Add(Rough(4 + (int)(t * 5) + rng.Next(0, 2)));
-            if (level >= 25) features.Add(Rough(3 + rng.Next(0, 3)));
+            features.Add(Rough(4 + (int)(t * 2) + rng.Next(0, 2)));
             if (level % 3 != 2) features.Add(Hill(Round(0.8f + t * 1.4f)));
         }
         else
         {
-            if (level % 4 != 3) features.Add(Climb(5 + (int)(t * 9) + rng.Next(0, 2)));
-            features.Add(Beams(4 + (int)(t * 5) + rng.Next(0, 2)));
-            if (level >= 30) features.Add(Beams(3 + rng.Next(0, 3)));
+            if (level % 4 != 3) features.Add(Climb(5 + (int)(t * 4) + rng.Next(0, 2)));
+            features.Add(Beams(4 + (int)(t * 2) + rng.Next(0, 2)));
         }
 
         return features;
@@ -243,8 +250,8 @@ internal sealed class CourseComposer(Random rng, float t, bool car, int level)
             {
                 PieceKind.Bar => Bar(_reverse = !_reverse, BarPace(t)),
                 PieceKind.Rotator => Rotator(_delay = (_delay + 0.7f + (float)rng.NextDouble()) % 4f, RotatorPace(t)),
-                PieceKind.Hammer => Hammer(rng.Next(0, 2) == 1),
-                _ => Cannon(rng.Next(0, 2) == 1),
+                PieceKind.Hammer => Hammer(rng.Next(0, 2) == 1, HammerPace(t)),
+                _ => Cannon(rng.Next(0, 2) == 1, CannonPace(t)),
             });
         }
 
@@ -274,7 +281,7 @@ internal sealed class CourseComposer(Random rng, float t, bool car, int level)
 
     private float Tight() => Round(Draw(0.6f, 1.6f - 0.6f * t));
 
-    private float Calm() => Round(Draw(9f, 12.5f));
+    private float Calm() => Round(Draw(6f, 8.5f));
 
     private static float Round(float v) => MathF.Round(v, 1);
 }

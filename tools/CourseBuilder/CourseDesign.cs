@@ -82,17 +82,18 @@ internal static class CourseDesign
         bool car = IsCarLevel(i);
         float t = i / (LevelCount - 1f);
         var course = new CourseComposer(rng, t, car, i);
-        int hazards = 1 + (int)MathF.Round(t * 6.4f);
+        // From level 11, where holding through stops winning, the courses are busier at once.
+        int hazards = 3 + (int)MathF.Round(t * 2.6f) + (i >= 10 && i < 20 ? 1 : 0);
 
         var pieces = shape switch
         {
             CourseShape.Steady => course.Steady(hazards),
-            CourseShape.Gauntlet => course.Gauntlet(hazards + 1),
-            CourseShape.CalmThenStorm => course.CalmThenStorm(hazards),
+            CourseShape.Gauntlet => course.Gauntlet(hazards + 2),
+            CourseShape.CalmThenStorm => course.CalmThenStorm(hazards + 1),
             CourseShape.OpeningRush => course.OpeningRush(hazards),
             CourseShape.Sprint => course.Sprint(Math.Max(2, hazards - 1)),
-            CourseShape.Marathon => course.Marathon(hazards + 1),
-            CourseShape.Waves => course.Waves(hazards + 1),
+            CourseShape.Marathon => course.Marathon(hazards),
+            CourseShape.Waves => course.Waves(hazards),
             _ => course.Heights(hazards),
         };
 
@@ -106,17 +107,26 @@ internal static class CourseDesign
     internal static Piece Beams(float length) => new(PieceKind.Beams, length);
     internal static Piece Rough(float length) => new(PieceKind.Rough, length);
     internal static Piece Hill(float height) => new(PieceKind.Hill, height);
-    internal static Piece Hammer(bool flip) => new(PieceKind.Hammer, Flip: flip);
-    internal static Piece Cannon(bool flip) => new(PieceKind.Cannon, Flip: flip);
+    internal static Piece Hammer(bool flip, float pace = 1f) => new(PieceKind.Hammer, Flip: flip, Pace: pace);
+    internal static Piece Cannon(bool flip, float pace = 1f) => new(PieceKind.Cannon, Flip: flip, Pace: pace);
     internal static Piece Bar(bool reverse, float pace = 0.6f) => new(PieceKind.Bar, Flip: reverse, Pace: pace);
     internal static Piece Rotator(float delay, float pace) => new(PieceKind.Rotator, Delay: MathF.Round(delay, 2), Pace: pace);
 
     /// <summary>
-    /// Swing pace of bars: a bar at full pace leaves a gap between two passes that a computer racer (1.4 units a
-    /// second, its car or body 1.7 units long) is too slow to cross, so bars swing slower, a little faster later on.
+    /// The hazards' paces over the set. Each is quick enough that a racer who runs into it blind at run speed is hit
+    /// more often than not (its lane is blocked, or will be before the racer is through, for over half its beat), and
+    /// slow enough that its beat stays more than twice as long as a computer racer takes to cross it: a racer hit
+    /// late in its crossing then never comes back at the same moment again and again (see <see cref="HazardBeat"/>),
+    /// and the gap a racer at run speed can use is a second or more on the first levels, less on the last.
     /// </summary>
-    internal static float BarPace(float t) => MathF.Round(0.55f + 0.02f * t, 2);
+    internal static float HammerPace(float t) => MathF.Round(1f + 0.08f * t, 2);
 
-    /// <summary>Turning pace of rotators: slower than full pace for the same reason, faster later on.</summary>
-    internal static float RotatorPace(float t) => MathF.Round(0.55f + 0.02f * t, 2);
+    /// <summary>Firing pace of cannons (see <see cref="HammerPace"/>).</summary>
+    internal static float CannonPace(float t) => MathF.Round(1.05f + 0.12f * t, 2);
+
+    /// <summary>Swing pace of bars (see <see cref="HammerPace"/>).</summary>
+    internal static float BarPace(float t) => MathF.Round(0.56f + 0.06f * t, 2);
+
+    /// <summary>Turning pace of rotators (see <see cref="HammerPace"/>).</summary>
+    internal static float RotatorPace(float t) => MathF.Round(0.68f + 0.1f * t, 2);
 }

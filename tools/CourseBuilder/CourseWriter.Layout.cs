@@ -43,6 +43,7 @@ internal sealed partial class CourseWriter
                 LayHill(piece);
                 break;
             default:
+                RoomForRunUp(StretchOf(piece));
                 if (piece.Bridge) BridgeOver(StretchOf(piece), () => LayHazard(piece));
                 else LayHazard(piece);
                 break;

@@ -59,7 +59,8 @@ internal sealed partial class CourseWriter
     /// </summary>
     private JsonObject RivalPaceMarkers()
     {
-        var pace = new RivalPace(_plan);
+        var pace = new RivalPace(_plan, _hazardZ.Count);
+        float lastHazard = _hazardZ.Count > 0 ? _hazardZ.Max() : float.MaxValue;
         float length = MathF.Max(1f, _z);
         var markers = new JsonArray();
         for (int r = 0; r < (_plan.Bonus ? 0 : 2); r++)
@@ -70,16 +71,19 @@ internal sealed partial class CourseWriter
             for (int i = 0; i < points.Count; i++)
             {
                 var point = points[i];
-                float speed = pace.SpeedAt(r, point.Z / length, point.Kind);
+                float speed = point.Kind == StretchKind.HazardRunUp ? pace.RunUp(r, point.Hazard) : pace.SpeedAt(r, point.Z / length, point.Kind);
+                // Past the last hazard each racer runs home at its own pace home, where one has been timed.
+                if (pace.Home(r) > 0f && point.Kind != StretchKind.HazardRunUp && point.Z + PaceVolumeAhead + PaceVolumeDepth / 2f > lastHazard + 3f) speed = pace.Home(r);
                 // A volume that would hand the racer the speed it already runs at is left out; where the racer may
                 // arrive at the standard speed instead (put back at a checkpoint, off the stairs, out of a zone), the
-                // stretch's own speed is handed over again.
-                bool needed = speed != current || (point.Resets && speed != RivalPace.StandardSpeed);
+                // stretch's own speed is handed over again. A hazard's run-up always has its volume: its speed is the
+                // one that times the racer into the gap.
+                bool needed = speed != current || (point.Resets && speed != RivalPace.StandardSpeed) || point.Kind == StretchKind.HazardRunUp;
                 current = speed;
                 if (!needed) continue;
                 markers.Add(new JsonObject
                 {
-                    ["name"] = $"Rival{r + 1}Pace{i}",
+                    ["name"] = point.Kind == StretchKind.HazardRunUp ? $"Rival{r + 1}RunUp{point.Hazard}" : $"Rival{r + 1}Pace{i}",
                     ["layer"] = 9,
                     ["position"] = Vec(new(_laneX[r], point.Y + 0.25f, point.Z + PaceVolumeAhead + PaceVolumeDepth / 2f)),
                     ["components"] = new JsonArray
@@ -127,7 +131,7 @@ internal sealed partial class CourseWriter
     /// <summary>
     /// A point of a course where the computer racers take a new pace: its place along the course, its height, what
     /// follows it, and whether a racer may arrive there at the standard speed whatever it ran before (a checkpoint,
-    /// the end of a climb or of a careful-walk zone).
+    /// the end of a climb or of a careful-walk zone), and for a hazard's run-up the hazard's place in course order.
     /// </summary>
-    private readonly record struct PacePoint(float Z, float Y, StretchKind Kind, bool Resets = true);
+    private readonly record struct PacePoint(float Z, float Y, StretchKind Kind, bool Resets = true, int Hazard = -1);
 }

@@ -90,7 +90,7 @@ internal sealed partial class CourseWriter
         static string Word(Piece p) =>
             (p.Stretch > 0f ? "+" : "") + p.Kind.ToString().ToLowerInvariant() + (p.IsSummit ? "^" + p.Carries.ToString().ToLowerInvariant() : "") + (p.Bridge ? "~" : "");
         var kinds = string.Join(" ", _plan.Pieces.Where(p => p.Kind != PieceKind.Run || p.Bridge).Select(Word));
-        return $"{_plan.Name,-9} {(_plan.Car ? "car " : "foot")} {_plan.Shape,-13} length {Distance(_z - 3f),6:F1}  objects {Objects(_written),4}  {kinds}";
+        return $"{_plan.Name,-9} {(_plan.Car ? "car " : "foot")} {_plan.Shape,-13} length {Distance(_z - 3f),6:F1}  objects {Objects(_written),4}  {kinds}" + (_timings.Count > 0 ? "\n          " + string.Join(" | ", _timings) : "");
     }
 
     /// <summary>Objects the level file writes (template copies count as one).</summary>

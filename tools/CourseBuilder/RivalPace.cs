@@ -20,8 +20,10 @@ internal enum StretchKind
     Open,
     /// <summary>The last open track before a hazard's checkpoint.</summary>
     BeforeHazard,
-    /// <summary>From a hazard's checkpoint through the hazard.</summary>
+    /// <summary>From a hazard's checkpoint to the edge of its reach.</summary>
     HazardRunUp,
+    /// <summary>Through the hazard itself.</summary>
+    HazardCrossing,
 }
 
 /// <summary>
@@ -49,14 +51,25 @@ internal sealed class RivalPace
     private readonly PaceStyle[] _style = new PaceStyle[2];
     private readonly float _swing;
 
-    /// <summary>The pace of the racers on the course <paramref name="plan"/>.</summary>
-    public RivalPace(CoursePlan plan)
+    private readonly float[][] _runUps;
+    private readonly float[] _home;
+
+    /// <summary>
+    /// The pace racer <paramref name="racer"/> runs home at past the last hazard, timed in the game so the faster
+    /// rival finishes a set share behind a well-timed run (see <see cref="RivalRunUps"/>); 0 where none was timed.
+    /// </summary>
+    public float Home(int racer) => racer < _home.Length ? _home[racer] : 0f;
+
+    /// <summary>The pace of the racers on the course <paramref name="plan"/>, which has <paramref name="hazards"/> hazards.</summary>
+    public RivalPace(CoursePlan plan, int hazards = 0)
     {
+        _runUps = RivalRunUps.For(plan.Id, hazards);
+        _home = RivalRunUps.Home(plan.Id);
         var rng = new Random(plan.Bonus ? 9001 + 17 * plan.Number : 4271 * plan.Number + 5);
         // Bonus runs sit with the early levels: they are for coins, not for a close race.
         float t = plan.Bonus ? 0.15f : plan.Number / (CourseDesign.LevelCount - 1f);
         // The first courses are the easiest to win: the field starts slow and closes in over the first half.
-        float mean = 1.05f + 0.35f * t - 0.06f * (1f - t) * (1f - t);
+        float mean = 1.2f + 0.3f * t - 0.06f * (1f - t) * (1f - t);
         float apart = 0.03f + 0.13f * t;
         _swing = 0.06f + 0.14f * t;
 
@@ -72,11 +85,27 @@ internal sealed class RivalPace
         while (_style[1] == _style[0]);
     }
 
+    /// <summary>Speed of a racer through a hazard, once its run-up has brought it to the edge in a gap.</summary>
+    public const float CrossingSpeed = 1.75f;
+
+    /// <summary>
+    /// The speed racer <paramref name="racer"/> takes the run-up to hazard <paramref name="hazard"/> at: the one
+    /// that brings it to the hazard's edge as its lane clears (timed on the course in the game, see
+    /// <see cref="RivalRunUps"/>), or the standard run-up speed where none has been timed.
+    /// </summary>
+    public float RunUp(int racer, int hazard) =>
+        hazard >= 0 && hazard < _runUps[racer].Length && _runUps[racer][hazard] > 0f ? _runUps[racer][hazard] : HazardRunUpSpeed;
+
     /// <summary>The style of computer racer <paramref name="racer"/> (0 or 1).</summary>
     public PaceStyle Style(int racer) => _style[racer];
 
-    /// <summary>The pace a racer is given back after a fall: a fall is always at a hazard, whose run-up it takes again.</summary>
-    public static float RespawnPace => HazardRunUpSpeed;
+    /// <summary>
+    /// The pace a racer is given back after a fall, from the checkpoint through the hazard that hit it: a fall is
+    /// always at a hazard, and a checkpoint lies where a racer coming back at this pace meets the hazard at a moment
+    /// of its beat that lets it through soon (see <see cref="HazardBeat"/>). It is close enough to the player's run
+    /// speed that the same way back suits the player's racer too.
+    /// </summary>
+    public const float RespawnPace = 1.6f;
 
     /// <summary>The speed a computer racer runs at when nothing on the course has said otherwise: at the start, off the stairs, out of a careful-walk zone, after a fall.</summary>
     public static float StandardSpeed => HazardRunUpSpeed;
@@ -88,6 +117,7 @@ internal sealed class RivalPace
     public float SpeedAt(int racer, float along, StretchKind kind)
     {
         if (kind == StretchKind.HazardRunUp) return HazardRunUpSpeed;
+        if (kind == StretchKind.HazardCrossing) return CrossingSpeed;
         float b = _base[racer], a = _swing;
         float speed = _style[racer] switch
         {

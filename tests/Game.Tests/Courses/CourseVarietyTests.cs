@@ -127,4 +127,73 @@ public class CourseVarietyTests(ITestOutputHelper output)
         Assert.False(Alike(course, course with { Hazards = [4f, 22f, 40f, 58f, 76f] }), "hazards spread far apart");
         Assert.False(Alike(course, course with { Grounds = ["beams", "bridge", "climb"] }));
     }
+
+    private static readonly string[] HazardNames = ["hammer", "cannon", "bar", "rotator"];
+
+    /// <summary>
+    /// A course's pieces in the order a player meets them: each hazard by kind (on a deck "^", on a bridge "~") and
+    /// each stretch of special ground (climb, beams, gravel, hill, ramp, bridge), with "car:" before every piece
+    /// of a car level.
+    /// </summary>
+    public static List<string> Pieces(GameObject level)
+    {
+        float Along(Transform t) => level.Transform.InverseTransformPoint(t.Position).Z;
+        var course = level.Transform.Find("Course")!;
+        var bridges = new List<float>();
+        var pieces = new List<(float Z, string Piece)>();
+        for (int i = 0; i < course.ChildCount; i++)
+        {
+            var child = course.GetChild(i)!;
+            string name = child.GameObject.Name;
+            foreach (var (prefix, ground) in new[] { ("Climb", "climb"), ("Beam", "beams"), ("Gravel", "gravel"), ("HillTop", "hill"), ("RampTop", "ramp"), ("Bridge", "bridge") })
+                if (name.StartsWith(prefix, StringComparison.Ordinal)) pieces.Add((Along(child), ground));
+            if (name.StartsWith("Bridge", StringComparison.Ordinal)) bridges.Add(Along(child));
+        }
+
+        var behaviours = new List<Behaviour>();
+        level.GetComponentsInChildren(behaviours, includeInactive: true);
+        foreach (var b in behaviours)
+        {
+            string? kind = b switch { HammerScript => "hammer", CannonObstacle => "cannon", SimpleRotationBarScript => "bar", RotatorScript => "rotator", _ => null };
+            if (kind is null) continue;
+            float z = Along(b.Transform);
+            bool deck = level.Transform.InverseTransformPoint(b.Transform.Position).Y > 0.3f;
+            pieces.Add((z + 0.01f, kind + (deck ? "^" : "") + (bridges.Any(x => MathF.Abs(x - z) < 2.5f) ? "~" : "")));
+        }
+
+        bool car = Read(level).Car;
+        var order = new List<string>();
+        foreach (var (_, piece) in pieces.OrderBy(p => p.Z))
+        {
+            string named = (car ? "car:" : "") + piece;
+            // A ground laid in several parts (the beams, a bridge's deck and posts) is one piece; a bridge carrying a hazard is the hazard's.
+            if (order.Count > 0 && order[^1] == named && !HazardNames.Any(h => piece.StartsWith(h, StringComparison.Ordinal))) continue;
+            if (piece.EndsWith('~') && order.Count > 0 && order[^1] == (car ? "car:" : "") + "bridge") order.RemoveAt(order.Count - 1);
+            order.Add(named);
+        }
+
+        return order;
+    }
+
+    [Fact]
+    public void Each_of_the_first_ten_levels_brings_something_the_levels_before_it_had_not()
+    {
+        var game = new GameHarness().Start();
+        var levels = game.Controller.LevelsParent!.Levels.Take(10).Select(Pieces).ToList();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var stale = new List<string>();
+        for (int i = 0; i < levels.Count; i++)
+        {
+            // What a player notices as new: a piece, or two pieces one after the other, never met before.
+            var features = levels[i].Concat(levels[i].Zip(levels[i].Skip(1), (a, b) => a + " then " + b)).ToList();
+            var fresh = features.Where(f => !seen.Contains(f)).ToList();
+            output.WriteLine($"level {i + 1,2}: {string.Join(" ", levels[i])}  new: {string.Join(", ", fresh)}");
+            if (fresh.Count == 0) stale.Add($"level {i + 1}");
+            seen.UnionWith(features);
+        }
+
+        Assert.True(stale.Count == 0, "levels with nothing new: " + string.Join(", ", stale));
+        var repeats = levels.Select(l => string.Join(" ", l)).GroupBy(s => s).Where(g => g.Count() > 1).ToList();
+        Assert.True(repeats.Count == 0, "two of the first ten levels run the same sequence of pieces");
+    }
 }

@@ -15,8 +15,8 @@ public sealed class DamagedContentTests : IDisposable
     public static TheoryData<string, string, string, string, string> Damages() => new()
     {
         // File, text in it, the text put in its place, the field named, what the error says.
-        { "levels/level00.json", "\"TotalLength\":40.009", "\"TotalLength\":1e999", "TotalLength", "1e999 is out of range" },
-        { "levels/level00.json", "\"TotalLength\":40.009", "\"TotalLength\":-4e7", "TotalLength", "-4e7 is out of range" },
+        { "levels/level00.json", "\"TotalLength\":41.609", "\"TotalLength\":1e999", "TotalLength", "1e999 is out of range" },
+        { "levels/level00.json", "\"TotalLength\":41.609", "\"TotalLength\":-4e7", "TotalLength", "-4e7 is out of range" },
         { "levels/level00.json", "\"Points\":[[0,0,0],[0,0,5]", "\"Points\":[[0,0,0],[0,0,1e999]", "Points", "1e999 is out of range" },
         { "promotion/games.json", "\"promotion/0ad.png\"", "\"../../../../etc/passwd\"", "iconGame", "'../../../../etc/passwd' is not a file inside the content folder" },
         { "promotion/games.json", "\"promotion/0ad.png\"", "\"/etc/passwd\"", "iconGame", "'/etc/passwd' is not a file inside the content folder" },

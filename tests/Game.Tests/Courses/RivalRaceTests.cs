@@ -30,15 +30,15 @@ public class RivalRaceTests(RivalRaces races, ITestOutputHelper output) : IClass
         Assert.True(r.RivalGap > 0.01, $"the computer racers finish apart, not together ({r.Rival1:F2} and {r.Rival2:F2})");
         Assert.Empty(r.LaneFaults);
 
-        // Each racer ran at a speed its own pace volumes gave it (beside the standard run-up to a hazard), and at none
-        // that only the other's give.
+        // Each racer ran at a speed its own pace volumes gave it (beside the standard speed it starts at and the pace
+        // every fallen racer is given back), and at none that only the other's give.
         var own = races.PacesOf(level, bonus);
         var seen = new[] { r.Speeds1, r.Speeds2 };
         for (int i = 0; i < 2; i++)
         {
-            var paced = seen[i].Where(s => own[i].Contains(s) && s != 1.4f).ToList();
+            var paced = seen[i].Where(s => own[i].Contains(s) && s != 1.4f && s != 1.6f).ToList();
             Assert.True(paced.Count >= 1, $"computer racer {i + 1} takes a pace of its own (saw {string.Join(", ", seen[i])})");
-            var othersOnly = own[1 - i].Where(s => !own[i].Contains(s) && s != 1.4f && s != 0.6f && s != 0.7f).ToList();
+            var othersOnly = own[1 - i].Where(s => !own[i].Contains(s) && s != 1.4f && s != 1.6f && s != 0.6f && s != 0.7f).ToList();
             Assert.DoesNotContain(seen[i], othersOnly.Contains);
         }
     }
