@@ -59,6 +59,8 @@ internal static class WindowOpenFailure
             log.Warning("The game could not be started again.");
         }
 
+        // Said apart from the player's line, so that a test or bench process ended here shows why.
+        Console.Error.WriteLine($"The window could not be opened: {message}.");
         log.Detail(LogLevel.Error, NoDisplayException.PlayerMessage);
         Console.Error.WriteLine(NoDisplayException.PlayerMessage);
         // Nothing else may run: the library crashes the process on its next step, and the exit handlers would take it there.
