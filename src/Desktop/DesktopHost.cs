@@ -324,7 +324,7 @@ public sealed class DesktopHost : IDisposable
         {
             if (!DisplayProbe.CanOpenWindow()) throw new NoDisplayException();
             var (width, height) = WindowPlacement.OpeningSize(options.Settings, options.Width, options.Height);
-            Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title);
+            WindowOpenFailure.WhileOpening(log, options.StartAgainIfTheWindowFails, () => Raylib.InitWindow(Math.Max(1, width), Math.Max(1, height), options.Title));
             // Without a display the library returns with no window, and any later call of it would crash.
             if (!Raylib.IsWindowReady()) throw new NoDisplayException();
         }

@@ -47,4 +47,10 @@ public sealed class DesktopHostOptions
 
     /// <summary>Close the window after this many drawn frames (0: run until closed or quit).</summary>
     public int ExitAfterFrames { get; init; }
+
+    /// <summary>
+    /// When the window's connection to the X server is dropped while it opens, start this program again in the same
+    /// process (the game does; a test or bench process that only hosts the window ends with the no-display message).
+    /// </summary>
+    public bool StartAgainIfTheWindowFails { get; init; }
 }

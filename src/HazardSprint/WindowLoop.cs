@@ -26,6 +26,7 @@ internal static class WindowLoop
         {
             Settings = session.Choices, ScreenshotDirectory = session.Paths.ScreenshotDirectory, LibraryDirectory = session.Paths.LibraryDirectory,
             GamepadMappingsFile = Path.Combine(session.Paths.ConfigDirectory, GamepadMappings.UserFileName),
+            StartAgainIfTheWindowFails = true,
         };
         using var host = new DesktopHost(hostOptions, session.Log, session.Internet);
         var input = new AutoplayInput(host.Input);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using HazardSprint.Desktop;
 using HazardSprint.Platform.Services.Headless;
 using HazardSprint.Platform.Services.Store;
 
@@ -96,6 +97,24 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(1, run.Code);
         Assert.Equal("No display found: HazardSprint needs a desktop session, or run it with --headless", run.Errors.Trim());
         Assert.Contains(" ERROR No display found", LogText);
+    }
+
+    [Fact]
+    public void A_display_that_drops_the_window_connection_is_tried_again_then_reported_without_a_crash()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var server = new HangingUpXServer();
+
+        var run = RunGame(new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["WAYLAND_DISPLAY"] = null }, "--data-dir", _folder, "--seconds", "1");
+
+        Assert.True(run.Code == 1, $"exit code {run.Code}: {run.Errors}");
+        Assert.Equal(NoDisplayException.PlayerMessage, run.Errors.Trim().Split('\n')[^1]);
+        var log = LogText;
+        for (int attempt = 2; attempt <= 4; attempt++) Assert.Contains($"starting the game again (attempt {attempt} of 4)", log);
+        Assert.DoesNotContain("attempt 5", log);
+        Assert.Contains(" ERROR No display found", log);
+        // Every attempt knocked on the server and then tried to open the window on it.
+        Assert.True(server.Connections >= 8, $"{server.Connections} connections");
     }
 
     [Fact]

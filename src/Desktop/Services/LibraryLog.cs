@@ -62,6 +62,7 @@ public static unsafe class LibraryLog
         {
             var message = Format(text, args);
             Volatile.Read(ref _target)?.Detail(LevelOf(level), "raylib: " + message);
+            WindowOpenFailure.Heard(message);
         }
         catch (Exception)
         {
