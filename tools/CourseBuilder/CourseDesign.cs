@@ -97,6 +97,14 @@ internal static class CourseDesign
             _ => course.Heights(hazards),
         };
 
+        // Level 34's steady run ends close behind its last hazard, and a player who never lets go got home there
+        // before both rivals: one more hammer before the finish, and a straight home behind it for the rivals' pace.
+        if (i == 33)
+        {
+            pieces.Add(Hammer(rng.Next(0, 2) == 1, HammerPace(t)));
+            pieces.Add(Run(6f));
+        }
+
         float height = (car ? 3.6f : 3.3f) + (float)rng.NextDouble() * 0.5f;
         float back = (car ? 4.7f : 4.3f) + (float)rng.NextDouble() * 0.5f;
         return new CoursePlan(i, car, false, pieces, MathF.Round(height, 2), MathF.Round(back, 2)) { Shape = shape };
