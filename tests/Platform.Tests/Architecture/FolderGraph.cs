@@ -302,9 +302,9 @@ public sealed class FolderGraph
                     else _ = member.DecodeFieldSignature(this, null);
                     break;
                 case HandleKind.MethodSpecification:
-                    var spec = md.GetMethodSpecification((MethodSpecificationHandle)handle);
-                    Entity(spec.Method);
-                    _ = spec.DecodeSignature(this, null);
+                    var instantiation = md.GetMethodSpecification((MethodSpecificationHandle)handle);
+                    Entity(instantiation.Method);
+                    _ = instantiation.DecodeSignature(this, null);
                     break;
                 default: break; // references to other assemblies, modules
             }
